@@ -1,0 +1,23 @@
+using System.Reflection;
+using BenchmarkDotNet.Running;
+using Coaster.Bench;
+
+// --quick: each figure runs briefly and prints "name value unit"; otherwise BenchmarkDotNet's full run.
+if (args.Contains("--quick"))
+{
+    var filter = args.SkipWhile(a => a != "--filter").Skip(1).FirstOrDefault();
+    var figures = typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(IQuickFigures).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+        .OrderBy(t => t.Name, StringComparer.Ordinal);
+    foreach (var type in figures)
+    {
+        if (filter != null && !type.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+        var source = (IQuickFigures)Activator.CreateInstance(type)!;
+        foreach (var figure in source.Run())
+            Console.WriteLine(figure.ToString());
+    }
+    return 0;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -1,0 +1,7 @@
+namespace Coaster.Backend;
+
+/// <summary>Placeholder until the backend service lands.</summary>
+public static class BackendInfo
+{
+    public const string Name = "coaster-backend";
+}

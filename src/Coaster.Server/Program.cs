@@ -1,0 +1,2 @@
+// Backend server entry; filled in by the backend work.
+return 0;
