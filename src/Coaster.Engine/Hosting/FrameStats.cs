@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Coaster.Engine;
+
+/// <summary>Frame durations of a run, summarised in one line people and scripts can read.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _ms = new();
+
+    public void Add(double milliseconds) => _ms.Add(milliseconds);
+    public int Count => _ms.Count;
+
+    public double Percentile(double p)
+    {
+        if (_ms.Count == 0) return 0;
+        var sorted = _ms.OrderBy(x => x).ToArray();
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
+
+    public string Summary() => string.Format(CultureInfo.InvariantCulture,
+        "frames={0} mean_ms={1:0.###} p50_ms={2:0.###} p99_ms={3:0.###}", _ms.Count, Mean, Percentile(50), Percentile(99));
+}

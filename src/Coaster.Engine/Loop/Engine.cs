@@ -1,0 +1,229 @@
+using System.Reflection;
+
+namespace Coaster.Engine;
+
+/// <summary>Everything one engine instance needs from its host.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The folder of built-in resources; "content" beside the program by default.</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public PlatformServices Platform { get; set; } = new();
+    /// <summary>The preferences store; by default the JSON file in the data folder.</summary>
+    public PreferenceStore? Preferences { get; set; }
+    public IClock Clock { get; set; } = new RealClock();
+    /// <summary>Where log lines go besides the notices (the console by default).</summary>
+    public Action<LogEntry>? LogSink { get; set; } = DefaultSink;
+
+    public static void DefaultSink(LogEntry e)
+    {
+        var w = e.Type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
+        w.WriteLine(e.Type switch { LogType.Warning => "[warn] ", LogType.Log => "", _ => "[error] " } + e.Message);
+        if (e.Type == LogType.Exception && e.StackTrace.Length > 0) w.WriteLine(e.StackTrace);
+    }
+}
+
+/// <summary>
+/// One running engine: objects, scenes, the frame loop and its services. The game reaches it
+/// through static facades (<see cref="Time"/>, <see cref="SceneManager"/>...), which read
+/// <see cref="Current"/>. A new instance is a new "process": static game state is reset.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? s_current;
+    private double _lastReal;
+
+    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running");
+    public static Engine? CurrentOrNull => s_current;
+
+    internal readonly EngineTime Time = new();
+    internal readonly Lifecycle Lifecycle = new();
+    internal readonly Destroyer Destroyer;
+    internal readonly RoutineScheduler Routines;
+    internal readonly SceneSystem Scenes;
+    internal readonly LogSystem Log = new();
+    internal readonly ResourceSystem Resources;
+    internal readonly RenderState RenderState = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+    public PlatformServices Platform { get; }
+    public PreferenceStore Preferences { get; }
+    public InputState Input { get; } = new();
+    public RenderRegistry Render { get; } = new();
+    public IClock Clock { get; }
+    public List<EngineSystem> Systems { get; } = new();
+
+    /// <summary>Called between late update and end of frame: the host draws here.</summary>
+    public Action? DrawHook { get; set; }
+
+    public bool InFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public double RealNow => Clock.Now;
+    public int FrameCount => Time.FrameCount;
+
+    public Engine(EngineOptions options)
+    {
+        Platform = options.Platform;
+        Clock = options.Clock;
+        Log.Sink = options.LogSink;
+        Destroyer = new Destroyer(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneSystem(this);
+        Resources = new ResourceSystem(options.ContentRoot);
+        s_current = this;
+        ResetProcessState();
+        Preferences = options.Preferences ?? PreferenceStore.OpenFile(Path.Combine(Platform.DataDir, "preferences.json"));
+        Scenes.Loaded += (scene, _) => { foreach (var s in Systems) s.OnSceneLoaded(scene); };
+        _lastReal = Clock.Now;
+    }
+
+    /// <summary>Captures every log line into a list (tests read it).</summary>
+    public List<LogEntry> CaptureLog()
+    {
+        Log.Capture ??= new List<LogEntry>();
+        return Log.Capture;
+    }
+
+    public event Action<string, string, LogType>? LogMessage
+    {
+        add => Log.MessageReceived += value;
+        remove => Log.MessageReceived -= value;
+    }
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        Systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem => Systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs one frame: fixed steps, updates, routines, late updates, drawing, end-of-frame routines.</summary>
+    public void RunFrame()
+    {
+        double now = Clock.Now;
+        float realDelta = (float)Math.Max(0, now - _lastReal);
+        _lastReal = now;
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(now, realDelta);
+            Input.BeginFrame();
+            MainThread.Pump();
+            Scenes.ProcessPending();
+            Lifecycle.RunStarts();
+
+            // Fixed steps catch scaled time up in steps of the fixed length.
+            int steps = 0;
+            while (Time.FixedTime + Time.FixedDeltaTime <= Time.Time + 1E-6f && steps < 50)
+            {
+                Time.FixedTime += Time.FixedDeltaTime;
+                Time.InFixedStep = true;
+                Lifecycle.FixedUpdates.Run(static b => b.FixedUpdate());
+                foreach (var s in Systems) Guard(() => s.FixedStep(Time.FixedDeltaTime));
+                Time.InFixedStep = false;
+                Routines.RunFixed();
+                steps++;
+            }
+            if (steps == 50) Time.FixedTime = Time.Time;
+
+            foreach (var s in Systems) Guard(s.EarlyUpdate);
+            Lifecycle.RunStarts();
+            Lifecycle.Updates.Run(static b => b.Update());
+            Routines.RunFrame();
+            Destroyer.RunDelayed();
+            Lifecycle.LateUpdates.Run(static b => b.LateUpdate());
+            foreach (var s in Systems) Guard(s.LateUpdate);
+            foreach (var s in Systems) Guard(s.PreRender);
+            if (DrawHook is { } draw) Guard(draw);
+            Routines.RunEndOfFrame();
+            Destroyer.Flush();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            InFrame = false;
+        }
+    }
+
+    private static void Guard(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every active behaviour that the window lost or regained focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (Platform.Focused == focused) return;
+        Platform.Focused = focused;
+        foreach (var b in Scenes.EnumerateComponents<Behaviour>(false).ToArray())
+        {
+            Guard(() => b.OnApplicationFocus(focused));
+            Guard(() => b.OnApplicationPause(!focused));
+        }
+    }
+
+    /// <summary>The end of the process: quit notices, then the preferences are written.</summary>
+    public void Shutdown()
+    {
+        foreach (var b in Scenes.EnumerateComponents<Behaviour>(true).ToArray())
+            Guard(b.OnApplicationQuit);
+        foreach (var s in Systems) Guard(s.Shutdown);
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            Debug.LogError($"Could not save preferences: {e.Message}");
+        }
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
+    private static readonly Dictionary<Assembly, MethodInfo[]> s_resetMethods = new();
+
+    private static void ResetProcessState()
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            MethodInfo[]? methods;
+            lock (s_resetMethods)
+            {
+                if (!s_resetMethods.TryGetValue(asm, out methods))
+                    s_resetMethods[asm] = methods = References(asm) ? FindResetMethods(asm) : Array.Empty<MethodInfo>();
+            }
+            foreach (var m in methods) m.Invoke(null, null);
+        }
+    }
+
+    private static MethodInfo[] FindResetMethods(Assembly asm)
+    {
+        Type[] types;
+        try
+        {
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t is not null).ToArray()!;
+        }
+        return types
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetCustomAttribute<ResetOnNewProcessAttribute>() is not null && m.GetParameters().Length == 0)
+            .ToArray();
+    }
+
+    private static readonly string s_engineName = typeof(Engine).Assembly.GetName().Name!;
+
+    private static bool References(Assembly asm) =>
+        asm == typeof(Engine).Assembly || asm.GetReferencedAssemblies().Any(r => r.Name == s_engineName);
+}

@@ -1,0 +1,54 @@
+namespace Coaster.Engine;
+
+/// <summary>The frame clock of one engine instance.</summary>
+internal sealed class EngineTime
+{
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    public float TimeScale = 1f;
+    public float FixedDeltaTime = 0.02f;
+    public float DeltaTime;
+    public float UnscaledDeltaTime;
+    public float Time;
+    public float UnscaledTime;
+    public float FixedTime;
+    public double RealtimeSinceStartup;
+    public int FrameCount;
+    public bool InFixedStep;
+
+    /// <summary>Advances by one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void BeginFrame(double realNow, float realDelta)
+    {
+        FrameCount++;
+        RealtimeSinceStartup = realNow;
+        UnscaledDeltaTime = realDelta;
+        UnscaledTime += realDelta;
+        DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * TimeScale;
+        Time += DeltaTime;
+    }
+}
+
+/// <summary>Frame time, scaled and real, and the global time scale.</summary>
+public static class Time
+{
+    private static EngineTime T => Engine.Current.Time;
+
+    /// <summary>Seconds of the last frame, scaled and capped at 1/3 s; the fixed step inside fixed updates.</summary>
+    public static float deltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
+    public static float unscaledDeltaTime => T.UnscaledDeltaTime;
+    public static float time => T.InFixedStep ? T.FixedTime : T.Time;
+    public static float unscaledTime => T.UnscaledTime;
+    public static float fixedTime => T.FixedTime;
+    public static float fixedDeltaTime { get => T.FixedDeltaTime; set => T.FixedDeltaTime = MathF.Max(0.0001f, value); }
+    public static float realtimeSinceStartup => (float)Engine.Current.RealNow;
+    public static double realtimeSinceStartupAsDouble => Engine.Current.RealNow;
+    public static int frameCount => T.FrameCount;
+    public static float maximumDeltaTime => EngineTime.MaximumDeltaTime;
+    public static bool inFixedTimeStep => T.InFixedStep;
+
+    public static float timeScale
+    {
+        get => T.TimeScale;
+        set => T.TimeScale = MathF.Max(0f, value);
+    }
+}

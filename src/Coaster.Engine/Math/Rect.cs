@@ -1,0 +1,27 @@
+namespace Coaster.Engine;
+
+/// <summary>An axis-aligned rectangle (x, y at its minimum corner).</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float x, y, width, height;
+
+    public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
+
+    public readonly float xMin => x;
+    public readonly float yMin => y;
+    public readonly float xMax => x + width;
+    public readonly float yMax => y + height;
+    public readonly Vector2 position => new(x, y);
+    public readonly Vector2 size => new(width, height);
+    public readonly Vector2 center => new(x + width / 2f, y + height / 2f);
+
+    public readonly bool Contains(Vector2 p) => p.x >= x && p.x < x + width && p.y >= y && p.y < y + height;
+    public readonly bool Overlaps(Rect o) => o.xMax > xMin && o.xMin < xMax && o.yMax > yMin && o.yMin < yMax;
+
+    public readonly bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    public override readonly string ToString() => FormattableString.Invariant($"(x:{x:F2}, y:{y:F2}, width:{width:F2}, height:{height:F2})");
+}

@@ -1,0 +1,51 @@
+namespace Coaster.Engine;
+
+public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
+
+/// <summary>A view into the scene: viewport (normalised, bottom-left origin), projection and clear settings.</summary>
+public sealed class Camera : Toggleable
+{
+    public float fieldOfView { get; set; } = 60f;
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+    public Rect rect { get; set; } = new(0, 0, 1, 1);
+    public float depth { get; set; }
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    /// <summary>Bit per layer; only renderers on those layers are drawn.</summary>
+    public int cullingMask { get; set; } = -1;
+    public bool orthographic { get; set; }
+    public float orthographicSize { get; set; } = 5f;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? main => Engine.Current.Render.Cameras.FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
+
+    public static Camera[] allCameras => Engine.Current.Render.Cameras.Where(c => c.isActiveAndEnabled).ToArray();
+
+    public float aspect => Screen.height > 0 ? Screen.width * rect.width / (Screen.height * rect.height) : 1f;
+    public int pixelWidth => (int)(Screen.width * rect.width);
+    public int pixelHeight => (int)(Screen.height * rect.height);
+
+    internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Cameras, this);
+    internal override void InternalDisable() => Engine.Current.Render.Cameras.Remove(this);
+
+    /// <summary>A ray from the camera through a screen point (pixels, bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        float vx = (screen.x - rect.x * Screen.width) / Math.Max(1, pixelWidth) * 2f - 1f;
+        float vy = (screen.y - rect.y * Screen.height) / Math.Max(1, pixelHeight) * 2f - 1f;
+        float tan = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+        var dirLocal = new Vector3(vx * tan * aspect, vy * tan, 1f);
+        return new Ray(transform.position, transform.rotation * dirLocal);
+    }
+
+    /// <summary>Screen pixels (bottom-left origin) and depth in metres of a world point.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Quaternion.Inverse(transform.rotation) * (world - transform.position);
+        float tan = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+        if (MathF.Abs(local.z) < 1E-6f) local.z = 1E-6f;
+        float vx = local.x / (local.z * tan * aspect), vy = local.y / (local.z * tan);
+        return new Vector3((vx + 1f) * 0.5f * pixelWidth + rect.x * Screen.width, (vy + 1f) * 0.5f * pixelHeight + rect.y * Screen.height, local.z);
+    }
+}

@@ -1,0 +1,75 @@
+namespace Coaster.Engine;
+
+/// <summary>Base of what draws something at its object's place.</summary>
+public abstract class Renderer : Toggleable
+{
+    private Material? _shared;
+    private Material? _instance;
+
+    public Material? sharedMaterial { get => _instance ?? _shared; set { _shared = value; _instance = null; } }
+
+    /// <summary>This renderer's own copy of its material, made on first use.</summary>
+    public Material material
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = _shared is null ? new Material() : new Material(_shared);
+                _instance.name = (_shared?.name ?? "Default") + " (Instance)";
+            }
+            return _instance;
+        }
+        set { _instance = null; _shared = value; }
+    }
+
+    public Bounds bounds => WorldBounds();
+    public int sortingOrder { get; set; }
+
+    protected abstract Bounds WorldBounds();
+
+    internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Renderers, this);
+    internal override void InternalDisable() => Engine.Current.Render.Renderers.Remove(this);
+}
+
+/// <summary>Holds the mesh that a mesh renderer on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? sharedMesh { get; set; }
+    public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
+}
+
+/// <summary>Draws its object's mesh with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    public Mesh? Mesh => (_filter is not null && !_filter._destroyed ? _filter : _filter = GetComponent<MeshFilter>())?.sharedMesh;
+
+    protected override Bounds WorldBounds()
+    {
+        var mesh = Mesh;
+        if (mesh is null) return new Bounds(transform.position, Vector3.zero);
+        var b = mesh.bounds;
+        var m = transform.localToWorldMatrix;
+        var result = new Bounds(m.MultiplyPoint3x4(b.center), Vector3.zero);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.center + Vector3.Scale(b.extents, new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1));
+            result.Encapsulate(m.MultiplyPoint3x4(corner));
+        }
+        return result;
+    }
+}
+
+/// <summary>A line of text drawn over the view at a screen position (pixels from the top-left).</summary>
+public sealed class TextLabel : Toggleable
+{
+    public string text { get; set; } = "";
+    public Vector2 screenPosition { get; set; } = new(16, 16);
+    public int fontSize { get; set; } = 24;
+    public Color color { get; set; } = Color.white;
+
+    internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Labels, this);
+    internal override void InternalDisable() => Engine.Current.Render.Labels.Remove(this);
+}

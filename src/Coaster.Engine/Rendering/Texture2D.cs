@@ -1,0 +1,109 @@
+using StbImageSharp;
+
+namespace Coaster.Engine;
+
+public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
+public enum TextureWrapMode { Repeat = 0, Clamp = 1 }
+
+/// <summary>
+/// A picture in memory: RGBA bytes, top row first. The window host uploads it to the GPU when
+/// its version changes.
+/// </summary>
+public class Texture2D : EngineObject
+{
+    public Texture2D(int width, int height)
+    {
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
+        pixels = new byte[this.width * this.height * 4];
+    }
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public byte[] pixels { get; private set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+    /// <summary>Raised by every change of the pixels; the host re-uploads on a new version.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture; false (unchanged) when they are not a picture.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        if (data is null || data.Length == 0) return false;
+        try
+        {
+            var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            width = img.Width;
+            height = img.Height;
+            pixels = img.Data;
+            version++;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        // Texture coordinates count rows from the bottom.
+        int i = ((height - 1 - y) * width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (x < 0 || y < 0 || x >= width || y >= height) return;
+        int i = ((height - 1 - y) * width + x) * 4;
+        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
+    }
+
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
+        version++;
+    }
+
+    public void Resize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+        pixels = new byte[width * height * 4];
+        version++;
+    }
+
+    /// <summary>Marks pixel changes for upload.</summary>
+    public void Apply() => version++;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public static Texture2D whiteTexture { get; } = MakeWhite();
+
+    private static Texture2D MakeWhite()
+    {
+        var t = new Texture2D(2, 2) { name = "white" };
+        t.Fill(Color.white);
+        return t;
+    }
+}
+
+/// <summary>A rectangle of a texture shown by UI images and sprites.</summary>
+public sealed class Sprite : EngineObject
+{
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+    }
+
+    public Texture2D texture { get; }
+    public Rect rect { get; }
+    public Vector2 pivot { get; }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot) => new(texture, rect, pivot) { name = texture.name };
+}
