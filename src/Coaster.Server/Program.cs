@@ -1,2 +1,1 @@
-// Backend server entry; filled in by the backend work.
-return 0;
+return await Coaster.Server.BackendServer.RunCommandLine(args);
