@@ -86,10 +86,18 @@ public static class BackendServer
 
     private static async Task Serve(HttpContext http, string operation, BackendService backend)
     {
-        string body;
-        using (var reader = new StreamReader(http.Request.Body, Encoding.UTF8))
-            body = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
-        var reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http))).ConfigureAwait(false);
+        BackendReply reply;
+        try
+        {
+            string body;
+            using (var reader = new StreamReader(http.Request.Body, Encoding.UTF8))
+                body = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
+            reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http))).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            reply = BackendReply.Fail(413, ReasonCodes.TooLarge, "The request is too large.");
+        }
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";

@@ -202,7 +202,7 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
             if (value == null) sql.Append(" IS NULL");
             else sql.Append(" = ").Append(Bind(value));
         }
-        sql.Append(" ORDER BY created_at, id LIMIT ").Append(Bind(maxReturn));
+        sql.Append(" ORDER BY created_at, rowid LIMIT ").Append(Bind(maxReturn));
         return Many(sql.ToString(), MapEntity, [.. args]);
     }
 
