@@ -298,10 +298,10 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     }
 
     public IReadOnlyList<string> ListFollowing(string profileId, int max) =>
-        Many("SELECT followee_id FROM follows WHERE follower_id = $1 ORDER BY created_at, followee_id LIMIT $2", r => r.GetString(0), profileId, max);
+        Many("SELECT followee_id FROM follows WHERE follower_id = $1 ORDER BY created_at, rowid LIMIT $2", r => r.GetString(0), profileId, max);
 
     public IReadOnlyList<string> ListFollowers(string profileId, int max) =>
-        Many("SELECT follower_id FROM follows WHERE followee_id = $1 ORDER BY created_at, follower_id LIMIT $2", r => r.GetString(0), profileId, max);
+        Many("SELECT follower_id FROM follows WHERE followee_id = $1 ORDER BY created_at, rowid LIMIT $2", r => r.GetString(0), profileId, max);
 
     public int CountFollowers(string profileId) => (int)LongScalar("SELECT COUNT(*) FROM follows WHERE followee_id = $1", profileId);
     public int CountFollowing(string profileId) => (int)LongScalar("SELECT COUNT(*) FROM follows WHERE follower_id = $1", profileId);
