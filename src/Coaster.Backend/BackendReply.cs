@@ -21,6 +21,22 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
     /// <summary>A success whose "data" member is already compact JSON text.</summary>
     public static BackendReply OkRaw(string dataJson) => new(200, 0, Wrap(dataJson));
 
+    /// <summary>A success whose "data" member is written straight to text, for large replies where building a tree first costs too much.</summary>
+    public static BackendReply OkWritten(Action<JsonTextWriter> writeData)
+    {
+        var text = new StringWriter(new System.Text.StringBuilder(4096), System.Globalization.CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None })
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("data");
+            writeData(writer);
+            writer.WritePropertyName("status");
+            writer.WriteValue(200);
+            writer.WriteEndObject();
+        }
+        return new(200, 0, text.ToString());
+    }
+
     /// <summary>A success with an empty reply text (the answer for a singleton never written).</summary>
     public static BackendReply Empty() => new(200, 0, "");
 

@@ -1,1 +1,7 @@
-return await Coaster.Server.BackendServer.RunCommandLine(args);
+namespace Coaster.Server;
+
+// A named entry class, so projects that load the server as a library do not get a second global Program type.
+internal static class ServerEntry
+{
+    private static Task<int> Main(string[] args) => BackendServer.RunCommandLine(args);
+}

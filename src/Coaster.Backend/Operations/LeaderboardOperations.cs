@@ -28,24 +28,43 @@ internal static class LeaderboardOperations
         return id;
     }
 
-    private static JObject EntryJson(LeaderboardRow e) => new()
+    /// <summary>Reads <paramref name="count"/> entries from <paramref name="firstRank"/> on; one more is read only to tell whether more follow
+    /// (counting a whole board on every page would cost far more than the page).</summary>
+    private static BackendReply Reply(IStoreReader r, string board, long firstRank, int count)
     {
-        ["playerId"] = e.PlayerId,
-        ["name"] = e.PlayerName,
-        ["score"] = e.Score,
-        ["rank"] = e.Rank,
-        ["data"] = new JRaw(e.DataJson),
-        ["postedAt"] = e.PostedAt,
-    };
-
-    private static BackendReply Reply(string board, IReadOnlyList<LeaderboardRow> entries, long total) => BackendReply.Ok(new JObject
-    {
-        ["leaderboardId"] = board,
-        ["leaderboard"] = new JArray(entries.Select(EntryJson)),
-        ["moreBefore"] = entries.Count > 0 && entries[0].Rank > 1,
-        ["moreAfter"] = entries.Count > 0 && entries[^1].Rank < total,
-        ["totalCount"] = total,
-    });
+        var entries = count > 0 ? r.GetLeaderboardRange(board, firstRank, count + 1) : [];
+        return BackendReply.OkWritten(w =>
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("leaderboardId");
+            w.WriteValue(board);
+            w.WritePropertyName("leaderboard");
+            w.WriteStartArray();
+            foreach (var e in entries.Take(count))
+            {
+                w.WriteStartObject();
+                w.WritePropertyName("playerId");
+                w.WriteValue(e.PlayerId);
+                w.WritePropertyName("name");
+                w.WriteValue(e.PlayerName);
+                w.WritePropertyName("score");
+                w.WriteValue(e.Score);
+                w.WritePropertyName("rank");
+                w.WriteValue(e.Rank);
+                w.WritePropertyName("data");
+                w.WriteRawValue(e.DataJson);
+                w.WritePropertyName("postedAt");
+                w.WriteValue(e.PostedAt);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WritePropertyName("moreBefore");
+            w.WriteValue(firstRank > 1 && count > 0);
+            w.WritePropertyName("moreAfter");
+            w.WriteValue(entries.Count > count);
+            w.WriteEndObject();
+        });
+    }
 
     private static Task<BackendReply> Post(CallContext ctx, Params p)
     {
@@ -68,7 +87,7 @@ internal static class LeaderboardOperations
         var end = p.Int("endIndex", 0);
         if (end < start) throw BackendFailure.BadParameter("\"endIndex\" must not lie before \"startIndex\".");
         var count = (int)Math.Min((long)end - start + 1, MaxPage);
-        return ctx.Store.Read(r => Reply(board, r.GetLeaderboardRange(board, start + 1L, count), r.CountLeaderboard(board)));
+        return ctx.Store.Read(r => Reply(r, board, start + 1L, count));
     }
 
     private static Task<BackendReply> View(CallContext ctx, Params p)
@@ -78,10 +97,9 @@ internal static class LeaderboardOperations
         var after = Math.Min(p.Int("after", 0), MaxAround);
         return ctx.Store.Read(r =>
         {
-            if (r.GetLeaderboardEntry(board, ctx.ProfileId) is not { } own) return Reply(board, [], r.CountLeaderboard(board));
+            if (r.GetLeaderboardEntry(board, ctx.ProfileId) is not { } own) return Reply(r, board, 1, 0);
             var first = Math.Max(1, own.Rank - before);
-            var count = (int)(own.Rank - first) + 1 + after;
-            return Reply(board, r.GetLeaderboardRange(board, first, count), r.CountLeaderboard(board));
+            return Reply(r, board, first, (int)(own.Rank - first) + 1 + after);
         });
     }
 
