@@ -132,3 +132,30 @@ public class ObjectModelTests
         Assert.True(down == Vector3.down);
     }
 }
+
+public class TransformTests
+{
+    [Fact]
+    public void ChildPosesFollowTheParentAndReparentingCanKeepTheWorldPose()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.rotation = Quaternion.Euler(0, 90, 0);
+        parent.localScale = Vector3.one * 2f;
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0, 0, 1);
+        Assert.True(child.position == new Vector3(12, 0, 0));
+        Assert.True(child.forward == Vector3.right);
+        Assert.True(parent.InverseTransformPoint(child.position) == child.localPosition);
+
+        var other = new GameObject("o").transform;
+        other.position = new Vector3(0, 5, 0);
+        child.SetParent(other, worldPositionStays: true);
+        Assert.True(child.position == new Vector3(12, 0, 0));
+        Assert.True(child.localPosition == new Vector3(12, -5, 0));
+        Assert.Same(other, child.parent);
+        Assert.Empty(parent.Cast<Transform>());
+    }
+}
