@@ -186,7 +186,7 @@ public sealed class BackendClient : Behaviour
                     _sessionToken = null;
                 done(reply);
             });
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static string NewAnonymousId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
