@@ -1,0 +1,180 @@
+namespace Coaster.Engine;
+
+/// <summary>
+/// The centre line of one segment in its local space: from the origin (facing +z, up +y) to the
+/// local end pose. A cubic Bezier sampled into an arc-length table, with an orientation frame
+/// carried along by rotation-minimising steps (so loops need no world up) and its remaining roll
+/// spread evenly over the length so that it meets the end rotation exactly.
+/// </summary>
+public sealed class TrackCurve
+{
+    /// <summary>Samples of the table; enough for lengths within a few parts per million on quarter circles.</summary>
+    public const int Samples = 65;
+
+    private readonly float[] _t = new float[Samples];
+    private readonly float[] _dist = new float[Samples];
+    private readonly Vector3[] _pos = new Vector3[Samples];
+    private readonly Vector3[] _tan = new Vector3[Samples];
+    private readonly Vector3[] _up = new Vector3[Samples];
+    private Vector3 _p0, _p1, _p2, _p3;
+    private TrackCurveType _type;
+    private Quaternion _endRotation = Quaternion.identity;
+    private Vector3 _endPosition;
+
+    public float Length { get; private set; }
+    public Vector3 EndPosition => _endPosition;
+    public Quaternion EndRotation => _endRotation;
+
+    /// <summary>Builds the table. Strengths are the handle lengths as shares of the distance between the ends.</summary>
+    public void Build(TrackPose localEnd, float startStrength, float endStrength, TrackCurveType type)
+    {
+        _type = type;
+        _endPosition = localEnd.position;
+        _endRotation = localEnd.rotation.normalized;
+        float chord = localEnd.position.magnitude;
+        _p0 = Vector3.zero;
+        _p3 = localEnd.position;
+        _p1 = Vector3.forward * (startStrength * chord);
+        _p2 = _p3 - (_endRotation * Vector3.forward) * (endStrength * chord);
+
+        var startUp = Vector3.up;
+        var endUp = _endRotation * Vector3.up;
+        float total = 0f;
+        for (int i = 0; i < Samples; i++)
+        {
+            float t = i / (float)(Samples - 1);
+            _t[i] = t;
+            _pos[i] = Point(t);
+            _tan[i] = Tangent(t, i);
+            if (i > 0) total += (_pos[i] - _pos[i - 1]).magnitude;
+            _dist[i] = total;
+        }
+        Length = total;
+
+        if (type == TrackCurveType.Linear)
+        {
+            for (int i = 0; i < Samples; i++)
+                _up[i] = Quaternion.Slerp(Quaternion.identity, _endRotation, _t[i]) * Vector3.up;
+            return;
+        }
+
+        // Rotation-minimising frame by double reflection (Wang, Juettler, Zheng and Liu, 2008).
+        _up[0] = Orthogonal(startUp, _tan[0]);
+        for (int i = 0; i < Samples - 1; i++)
+        {
+            var v1 = _pos[i + 1] - _pos[i];
+            float c1 = Vector3.Dot(v1, v1);
+            if (c1 < 1E-12f) { _up[i + 1] = Orthogonal(_up[i], _tan[i + 1]); continue; }
+            var rL = _up[i] - v1 * (2f / c1 * Vector3.Dot(v1, _up[i]));
+            var tL = _tan[i] - v1 * (2f / c1 * Vector3.Dot(v1, _tan[i]));
+            var v2 = _tan[i + 1] - tL;
+            float c2 = Vector3.Dot(v2, v2);
+            var r = c2 < 1E-12f ? rL : rL - v2 * (2f / c2 * Vector3.Dot(v2, rL));
+            _up[i + 1] = Orthogonal(r, _tan[i + 1]);
+        }
+        // The roll still missing at the end, spread over the length.
+        var last = Samples - 1;
+        float twist = Vector3.SignedAngle(_up[last], Orthogonal(endUp, _tan[last]), _tan[last]);
+        if (MathF.Abs(twist) > 1E-4f && total > 1E-6f)
+            for (int i = 1; i < Samples; i++)
+                _up[i] = Quaternion.AngleAxis(twist * (_dist[i] / total), _tan[i]) * _up[i];
+    }
+
+    private static Vector3 Orthogonal(Vector3 up, Vector3 tangent)
+    {
+        var u = up - tangent * Vector3.Dot(up, tangent);
+        if (u.sqrMagnitude < 1E-10f) u = Vector3.Cross(tangent, Vector3.right);
+        if (u.sqrMagnitude < 1E-10f) u = Vector3.Cross(tangent, Vector3.forward);
+        return u.normalized;
+    }
+
+    private Vector3 Point(float t)
+    {
+        if (_type == TrackCurveType.Linear) return _p3 * t;
+        float u = 1f - t;
+        return _p0 * (u * u * u) + _p1 * (3f * u * u * t) + _p2 * (3f * u * t * t) + _p3 * (t * t * t);
+    }
+
+    private Vector3 Tangent(float t, int index)
+    {
+        if (_type == TrackCurveType.Linear)
+            return _p3.sqrMagnitude > 1E-12f ? _p3.normalized : Vector3.forward;
+        float u = 1f - t;
+        var d = (_p1 - _p0) * (3f * u * u) + (_p2 - _p1) * (6f * u * t) + (_p3 - _p2) * (3f * t * t);
+        if (d.sqrMagnitude > 1E-10f) return d.normalized;
+        // Zero-length handles: the end's own forward axis, or the chord.
+        if (index == 0) return Vector3.forward;
+        if (index == Samples - 1) return _endRotation * Vector3.forward;
+        return _p3.sqrMagnitude > 1E-12f ? _p3.normalized : Vector3.forward;
+    }
+
+    private int SampleAt(float distance, out float blend)
+    {
+        if (distance <= 0f) { blend = 0f; return 0; }
+        if (distance >= Length) { blend = 1f; return Samples - 2; }
+        int lo = 0, hi = Samples - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_dist[mid] <= distance) lo = mid; else hi = mid;
+        }
+        float span = _dist[lo + 1] - _dist[lo];
+        blend = span > 1E-9f ? (distance - _dist[lo]) / span : 0f;
+        return lo;
+    }
+
+    /// <summary>The local position at a fraction of the length.</summary>
+    public Vector3 PositionAt(float fraction)
+    {
+        fraction = Mathx.Clamp01(fraction);
+        if (fraction >= 1f) return _endPosition;
+        int i = SampleAt(fraction * Length, out float b);
+        return Point(_t[i] + (_t[i + 1] - _t[i]) * b);
+    }
+
+    /// <summary>The local pose at a fraction of the length (0 is the start, 1 exactly the end pose).</summary>
+    public TrackPose PoseAt(float fraction)
+    {
+        fraction = Mathx.Clamp01(fraction);
+        if (fraction <= 0f) return new TrackPose(Vector3.zero, Quaternion.identity);
+        if (fraction >= 1f) return new TrackPose(_endPosition, _endRotation);
+        FrameAt(fraction, out var p, out var f, out var u);
+        return new TrackPose(p, Quaternion.LookRotation(f, u));
+    }
+
+    /// <summary>Position, forward and up at a fraction, without building a rotation.</summary>
+    public void FrameAt(float fraction, out Vector3 position, out Vector3 forward, out Vector3 up)
+    {
+        fraction = Mathx.Clamp01(fraction);
+        int i = SampleAt(fraction * Length, out float b);
+        float t = _t[i] + (_t[i + 1] - _t[i]) * b;
+        position = fraction >= 1f ? _endPosition : Point(t);
+        forward = Tangent(t, fraction <= 0f ? 0 : fraction >= 1f ? Samples - 1 : -1);
+        up = Orthogonal(Vector3.LerpUnclamped(_up[i], _up[i + 1], b), forward);
+    }
+
+    /// <summary>The fraction (0..1) of the point of the curve nearest to a local point.</summary>
+    public float NearestFraction(Vector3 localPoint)
+    {
+        if (Length <= 1E-9f) return 0f;
+        float best = float.MaxValue, bestDist = 0f;
+        for (int i = 0; i < Samples - 1; i++)
+        {
+            var a = _pos[i];
+            var ab = _pos[i + 1] - a;
+            float len2 = ab.sqrMagnitude;
+            float k = len2 > 1E-12f ? Mathx.Clamp01(Vector3.Dot(localPoint - a, ab) / len2) : 0f;
+            float d2 = (a + ab * k - localPoint).sqrMagnitude;
+            if (d2 < best) { best = d2; bestDist = _dist[i] + (_dist[i + 1] - _dist[i]) * k; }
+        }
+        return Mathx.Clamp01(bestDist / Length);
+    }
+
+    /// <summary>The mean of the sampled points (local space).</summary>
+    public Vector3 Centroid()
+    {
+        var sum = Vector3.zero;
+        for (int i = 0; i < Samples; i++) sum += _pos[i];
+        return sum / Samples;
+    }
+}

@@ -1,0 +1,174 @@
+namespace Coaster.Engine;
+
+/// <summary>
+/// One piece of rail track. Its object's placement is the start pose; the local end pose, the
+/// curve strengths and the curve type give its shape. It keeps its own track mesh and collider,
+/// rebuilt at its next update when dirty or at once by <see cref="Regenerate"/>.
+/// </summary>
+public sealed class TrackSegment : Behaviour
+{
+    [NonSerialized] private TrackCurve? _curve;
+    [NonSerialized] private bool _curveStale = true;
+    [NonSerialized] private Mesh? _mesh;
+    [NonSerialized] private Mesh? _collisionMesh;
+    [NonSerialized] private MeshFilter? _filter;
+    [NonSerialized] private MeshRenderer? _renderer;
+    [NonSerialized] private MeshCollider? _collider;
+
+    private TrackSegment? _next;
+    private TrackSegment? _previous;
+    private TrackPose _localEndPose = new(new Vector3(0f, 0f, 10f), Quaternion.identity);
+    private float _curveStartStrength = 0.39f;
+    private float _curveEndStrength = 0.39f;
+    private TrackCurveType _curveType = TrackCurveType.Bezier;
+    private Material? _material;
+
+    /// <summary>Pushes carts on this segment towards its target speed (a station, a lift, a launch).</summary>
+    public TrackForce drive;
+    /// <summary>Slows carts on this segment down to its target speed.</summary>
+    public TrackForce brake;
+    /// <summary>Distance between the rails' centres, metres.</summary>
+    public float gauge = 1.1f;
+    public float railRadius = 0.06f;
+    public float spineRadius = 0.14f;
+    /// <summary>How far the spine's centre lies below the rails' centres.</summary>
+    public float spineDrop = 0.35f;
+    /// <summary>Set when the shape changed; a dirty segment rebuilds at its next update.</summary>
+    public bool dirty = true;
+
+    public TrackSegment? nextSegment { get => _next; set => _next = value; }
+    public TrackSegment? previousSegment { get => _previous; set => _previous = value; }
+
+    /// <summary>The end pose relative to the start (a copy; writing it reshapes the segment).</summary>
+    public TrackPose localEndPose
+    {
+        get => _localEndPose.Copy();
+        set { _localEndPose = value.Copy(); Reshaped(); }
+    }
+
+    /// <summary>Bezier handle length at the start, as a share of the distance between the ends.</summary>
+    public float curveStartStrength { get => _curveStartStrength; set { _curveStartStrength = value; Reshaped(); } }
+    public float curveEndStrength { get => _curveEndStrength; set { _curveEndStrength = value; Reshaped(); } }
+    public TrackCurveType curveType { get => _curveType; set { _curveType = value; Reshaped(); } }
+
+    /// <summary>The world start pose. Writing it moves the start and keeps the end where it is.</summary>
+    public TrackPose startPose
+    {
+        get => new(transform);
+        set
+        {
+            var end = endPose;
+            value.ApplyTo(transform);
+            _localEndPose = end.MakeRelative(value);
+            Reshaped();
+        }
+    }
+
+    /// <summary>The world end pose. Writing it moves the end and keeps the start.</summary>
+    public TrackPose endPose
+    {
+        get => _localEndPose.MakeAbsolute(transform);
+        set { _localEndPose = value.MakeRelative(transform); Reshaped(); }
+    }
+
+    /// <summary>The curve of the current shape, rebuilt when the shape changed.</summary>
+    public TrackCurve curve
+    {
+        get
+        {
+            if (_curve is null || _curveStale)
+            {
+                _curve ??= new TrackCurve();
+                _curve.Build(_localEndPose, _curveStartStrength, _curveEndStrength, _curveType);
+                _curveStale = false;
+            }
+            return _curve;
+        }
+    }
+
+    /// <summary>Length of the centre line in metres.</summary>
+    public float length => curve.Length;
+
+    public float NearestFraction(Vector3 localPoint) => curve.NearestFraction(localPoint);
+    public TrackPose LocalPoseAt(float fraction) => curve.PoseAt(fraction);
+    public TrackPose WorldPoseAt(float fraction) => curve.PoseAt(fraction).MakeAbsolute(transform);
+
+    /// <summary>The mean point of the centre line, world space (debug display).</summary>
+    public Vector3 centroid => transform.TransformPoint(curve.Centroid());
+
+    /// <summary>Joins this segment after <paramref name="other"/>: moves this start onto its end and links both ways.</summary>
+    public void SnapTo(TrackSegment other)
+    {
+        var end = other.endPose;
+        // The whole segment moves with its start: its shape stays as it was.
+        end.ApplyTo(transform);
+        Reshaped();
+        _previous = other;
+        other._next = this;
+    }
+
+    /// <summary>The track's renderer; its one material is <see cref="material"/>.</summary>
+    public MeshRenderer meshRenderer { get { EnsureParts(); return _renderer!; } }
+    public MeshCollider trackCollider { get { EnsureParts(); return _collider!; } }
+    public Mesh mesh { get { EnsureParts(); return _mesh!; } }
+
+    public Material? material
+    {
+        get => _material;
+        set { _material = value; if (_renderer is not null) _renderer.sharedMaterial = value; }
+    }
+
+    private void Reshaped()
+    {
+        _curveStale = true;
+        dirty = true;
+    }
+
+    protected internal override void Awake()
+    {
+        EnsureParts();
+        dirty = true;
+    }
+
+    private void EnsureParts()
+    {
+        if (_filter is null || _filter._destroyed) _filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
+        if (_renderer is null || _renderer._destroyed) _renderer = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        if (_collider is null || _collider._destroyed) _collider = GetComponent<MeshCollider>() ?? gameObject.AddComponent<MeshCollider>();
+        // Each segment owns its meshes; a clone makes new ones rather than share the original's.
+        if (_mesh is null) { _mesh = new Mesh { name = "track" }; _filter.sharedMesh = _mesh; }
+        if (_collisionMesh is null) { _collisionMesh = new Mesh { name = "track-collision" }; _collider.sharedMesh = _collisionMesh; }
+        if (_material is not null) _renderer.sharedMaterial = _material;
+        else if (_renderer.sharedMaterial is null) _renderer.sharedMaterial = DefaultMaterial;
+    }
+
+    [NonSerialized] private static Material? s_default;
+
+    private static Material DefaultMaterial => s_default is not null && !s_default._destroyed ? s_default : s_default = new Material { name = "track-default", color = new Color(0.85f, 0.2f, 0.15f) };
+
+    [ResetOnNewProcess]
+    private static void ResetDefault() => s_default = null;
+
+    /// <summary>Rebuilds mesh and collider now from the current shape.</summary>
+    public void Regenerate()
+    {
+        EnsureParts();
+        var c = curve;
+        TrackMeshBuilder.Build(c, this, _mesh!);
+        TrackMeshBuilder.BuildCollision(c, this, _collisionMesh!);
+        _filter!.sharedMesh = _mesh;
+        _collider!.sharedMesh = _collisionMesh;
+        dirty = false;
+    }
+
+    protected internal override void Update()
+    {
+        if (dirty) Regenerate();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_mesh is not null) Destroy(_mesh);
+        if (_collisionMesh is not null) Destroy(_collisionMesh);
+    }
+}

@@ -1,0 +1,236 @@
+using Coaster.Engine;
+
+namespace Coaster.Tests.Track;
+
+public class TrackSegmentTests
+{
+    internal static TrackSegment Segment(string name, TrackPose start, TrackPose localEnd)
+    {
+        var go = new GameObject(name);
+        start.ApplyTo(go.transform);
+        var s = go.AddComponent<TrackSegment>();
+        s.localEndPose = localEnd;
+        return s;
+    }
+
+    internal static TrackPose Straight(float metres) => new(new Vector3(0, 0, metres), Quaternion.identity);
+
+    /// <summary>A quarter circle turning right (yaw +90) of the given radius.</summary>
+    internal static TrackPose QuarterRight(float radius) => new(new Vector3(radius, 0, radius), Quaternion.Euler(0, 90, 0));
+
+    [Fact]
+    public void StraightSegmentLengthIsTheDistance()
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("s", new TrackPose(new Vector3(3, 1, 2), Quaternion.Euler(0, 30, 0)), Straight(12.5f));
+        Assert.Equal(12.5f, s.length, 3);
+    }
+
+    [Fact]
+    public void QuarterCircleLengthWithinHalfAPercent()
+    {
+        using var host = new HeadlessHost();
+        foreach (float r in new[] { 5f, 12f, 30f })
+        {
+            var s = Segment("q", new TrackPose(Vector3.zero, Quaternion.identity), QuarterRight(r));
+            float expected = MathF.PI * r / 2f;
+            Assert.InRange(MathF.Abs(s.length - expected) / expected, 0f, 0.005f);
+        }
+    }
+
+    [Fact]
+    public void PoseAtZeroAndOneAreTheEndsAndTheMiddleLiesOnTheArc()
+    {
+        using var host = new HeadlessHost();
+        var start = new TrackPose(new Vector3(1, 2, 3), Quaternion.Euler(0, 45, 0));
+        var s = Segment("q", start, QuarterRight(10f));
+        var p0 = s.LocalPoseAt(0f);
+        var p1 = s.LocalPoseAt(1f);
+        Assert.True(p0.Approximately(new TrackPose(Vector3.zero, Quaternion.identity)));
+        Assert.True(p1.Approximately(QuarterRight(10f)));
+        Assert.True(s.WorldPoseAt(1f).Approximately(s.endPose));
+        Assert.True(s.WorldPoseAt(0f).Approximately(start));
+        var mid = s.LocalPoseAt(0.5f);
+        Assert.Equal(10f, (mid.position - new Vector3(10, 0, 0)).magnitude, 1);
+        Assert.Equal(45f, mid.rotation.eulerAngles.y, 0);
+    }
+
+    [Fact]
+    public void NearestFractionIsClampedToTheSegment()
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("s", new TrackPose(Vector3.zero, Quaternion.identity), Straight(10f));
+        Assert.Equal(0f, s.NearestFraction(new Vector3(0, 3, -50)));
+        Assert.Equal(1f, s.NearestFraction(new Vector3(2, 0, 80)));
+        Assert.Equal(0.25f, s.NearestFraction(new Vector3(1, 1, 2.5f)), 3);
+    }
+
+    [Fact]
+    public void SnappingMovesTheStartOntoTheOthersEndAndLinksBoth()
+    {
+        using var host = new HeadlessHost();
+        var a = Segment("a", new TrackPose(new Vector3(0, 5, 0), Quaternion.Euler(0, 20, 0)), QuarterRight(8f));
+        var b = Segment("b", new TrackPose(new Vector3(50, 0, 50), Quaternion.identity), Straight(6f));
+        b.SnapTo(a);
+        Assert.True(b.startPose.Approximately(a.endPose));
+        Assert.Same(a, b.previousSegment);
+        Assert.Same(b, a.nextSegment);
+        Assert.Null(a.previousSegment);
+        Assert.Equal(6f, b.length, 3);
+        // Writing one link leaves the other alone.
+        a.nextSegment = null;
+        Assert.Same(a, b.previousSegment);
+    }
+
+    [Fact]
+    public void WritingOnePoseKeepsTheOther()
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("s", new TrackPose(Vector3.zero, Quaternion.identity), Straight(10f));
+        var end = s.endPose;
+        s.startPose = new TrackPose(new Vector3(-4, 2, -6), Quaternion.Euler(0, -30, 0));
+        Assert.True(s.endPose.Approximately(end));
+        Assert.True(s.startPose.Approximately(new TrackPose(new Vector3(-4, 2, -6), Quaternion.Euler(0, -30, 0))));
+
+        var start = s.startPose;
+        s.endPose = new TrackPose(new Vector3(10, 6, 10), Quaternion.Euler(-10, 90, 15));
+        Assert.True(s.startPose.Approximately(start));
+        Assert.True(s.endPose.Approximately(new TrackPose(new Vector3(10, 6, 10), Quaternion.Euler(-10, 90, 15))));
+        Assert.True(s.dirty);
+    }
+
+    [Fact]
+    public void CloneKeepsEverySetting()
+    {
+        using var host = new HeadlessHost();
+        var other = Segment("other", new TrackPose(Vector3.zero, Quaternion.identity), Straight(3f));
+        var s = Segment("s", new TrackPose(new Vector3(1, 2, 3), Quaternion.Euler(0, 10, 0)), QuarterRight(7f));
+        s.curveStartStrength = 0.3f;
+        s.curveEndStrength = 0.45f;
+        s.curveType = TrackCurveType.Linear;
+        s.drive = new TrackForce(5f, 8000f);
+        s.brake = new TrackForce(2f, 12000f);
+        s.gauge = 1.3f;
+        var material = new Material { name = "steel" };
+        s.material = material;
+        s.previousSegment = other;
+        host.Step();
+
+        var copy = EngineObject.Instantiate(s.gameObject).GetComponent<TrackSegment>()!;
+        host.Step();
+        Assert.True(copy.localEndPose.Approximately(QuarterRight(7f)));
+        Assert.Equal(0.3f, copy.curveStartStrength);
+        Assert.Equal(0.45f, copy.curveEndStrength);
+        Assert.Equal(TrackCurveType.Linear, copy.curveType);
+        Assert.Equal(new TrackForce(5f, 8000f), copy.drive);
+        Assert.Equal(new TrackForce(2f, 12000f), copy.brake);
+        Assert.Equal(1.3f, copy.gauge);
+        Assert.Same(material, copy.material);
+        Assert.Same(material, copy.meshRenderer.sharedMaterial);
+        Assert.Same(other, copy.previousSegment);
+        Assert.Equal(s.length, copy.length, 4);
+        // Its own mesh and collider, built from its own shape.
+        Assert.NotSame(s.mesh, copy.mesh);
+        Assert.True(copy.mesh.vertexCount > 0);
+        // Reshaping the copy leaves the original as it was.
+        float before = s.length;
+        copy.localEndPose = Straight(20f);
+        copy.Regenerate();
+        Assert.Equal(20f, copy.length, 3);
+        Assert.Equal(before, s.length);
+        Assert.True(s.localEndPose.Approximately(QuarterRight(7f)));
+    }
+
+    [Fact]
+    public void RegenerateUpdatesMeshAndColliderInTheSameFrame()
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("s", new TrackPose(Vector3.zero, Quaternion.identity), Straight(10f));
+        host.Step();
+        Assert.False(s.dirty);
+        Assert.InRange(s.trackCollider.bounds.max.z, 9.9f, 10.3f);
+
+        s.localEndPose = Straight(30f);
+        Assert.True(s.dirty);
+        s.Regenerate();
+        Assert.False(s.dirty);
+        Assert.InRange(s.meshRenderer.bounds.max.z, 29.9f, 30.3f);
+        Assert.InRange(s.trackCollider.bounds.max.z, 29.9f, 30.3f);
+        Assert.True(Coaster.Engine.Physics.Raycast(new Vector3(0, 5, 25), Vector3.down, out var hit, 10f));
+        Assert.Same(s.trackCollider, hit.collider);
+    }
+
+    [Fact]
+    public void DirtySegmentRebuildsAtItsNextUpdate()
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("s", new TrackPose(Vector3.zero, Quaternion.identity), Straight(10f));
+        host.Step();
+        int version = s.mesh.version;
+        s.endPose = new TrackPose(new Vector3(0, 0, 15), Quaternion.identity);
+        host.Step();
+        Assert.False(s.dirty);
+        Assert.NotEqual(version, s.mesh.version);
+    }
+
+    [Fact]
+    public void MeshHasBoundedResolutionAndOutwardNormals()
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("s", new TrackPose(Vector3.zero, Quaternion.identity), QuarterRight(200f));
+        s.Regenerate();
+        var m = s.mesh;
+        Assert.InRange(m.triangles.Length / 3, 2000, 3200);
+        var v = m.vertices;
+        var n = m.normals;
+        var t = m.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (face.sqrMagnitude < 1E-12f) continue;
+            Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0f, $"triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void FrameStaysUprightThroughAVerticalLoopAndMeetsARoll()
+    {
+        using var host = new HeadlessHost();
+        // First quarter of a loop: from level to straight up; the up axis turns to face the loop's centre.
+        var q = Segment("q", new TrackPose(Vector3.zero, Quaternion.identity), new TrackPose(new Vector3(0, 8, 8), Quaternion.Euler(-90, 0, 0)));
+        for (float f = 0f; f <= 1f; f += 0.05f)
+        {
+            var p = q.LocalPoseAt(f);
+            var towardCentre = (new Vector3(0, 8, 0) - p.position).normalized;
+            Assert.True(Vector3.Dot(p.up, towardCentre) > 0.97f, $"up at {f} is {p.up}");
+            Assert.True(MathF.Abs(p.right.x - 1f) < 1E-3f);
+        }
+        // A straight with a 90 degree roll: the roll grows evenly and ends exactly.
+        var roll = Segment("r", new TrackPose(Vector3.zero, Quaternion.identity), new TrackPose(new Vector3(0, 0, 12), Quaternion.Euler(0, 0, 90)));
+        Assert.Equal(45f, Vector3.SignedAngle(Vector3.up, roll.LocalPoseAt(0.5f).up, Vector3.forward), 0);
+        Assert.True(Quaternion.Angle(roll.LocalPoseAt(1f).rotation, Quaternion.Euler(0, 0, 90)) < 0.01f);
+        Assert.True(Quaternion.Angle(roll.LocalPoseAt(0.9999f).rotation, Quaternion.Euler(0, 0, 90)) < 0.5f);
+    }
+
+    [Fact]
+    public void PoseCopiesTurnsAndMakesAbsolute()
+    {
+        using var host = new HeadlessHost();
+        var p = new TrackPose(new Vector3(1, 0, 0), Quaternion.identity);
+        var copy = p.Copy();
+        copy.position = Vector3.zero;
+        Assert.Equal(new Vector3(1, 0, 0), p.position);
+        var back = p.TurnedAround();
+        Assert.True(Vector3.Dot(back.forward, Vector3.back) > 0.999f);
+        Assert.True(Vector3.Dot(p.forward, Vector3.forward) > 0.999f);
+        p.TurnAround();
+        Assert.True(Vector3.Dot(p.forward, Vector3.back) > 0.999f);
+        var parent = new GameObject("parent");
+        parent.transform.SetPositionAndRotation(new Vector3(0, 0, 10), Quaternion.Euler(0, 90, 0));
+        var abs = new TrackPose(new Vector3(0, 0, 2), Quaternion.identity).MakeAbsolute(parent.transform);
+        Assert.True((abs.position - new Vector3(2, 0, 10)).magnitude < 1E-4f);
+        Assert.True(Vector3.Dot(abs.forward, Vector3.right) > 0.999f);
+        var fromPlacement = new TrackPose(parent.transform);
+        Assert.True(fromPlacement.Approximately(new TrackPose(new Vector3(0, 0, 10), Quaternion.Euler(0, 90, 0))));
+    }
+}
