@@ -21,7 +21,6 @@ public sealed class CloudWorld : IAsyncDisposable
     public string BackendFolder { get; }
     public HeadlessHost Host { get; private set; } = null!;
     public RecordingTransport? Transport { get; private set; }
-    public BackendService? ServerBackend => _server?.Backend;
 
     private CloudWorld(TransportKind kind, string backendFolder, RunningServer? server, bool viaCommandLine)
     {
