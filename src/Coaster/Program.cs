@@ -1,1 +1,56 @@
+using Coaster;
+using Coaster.Desktop;
+using Coaster.Engine;
+using Coaster.Game;
+
+var (options, error) = LaunchOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+var platform = new PlatformServices
+{
+    Device = options.Device,
+    ScreenWidth = options.Width,
+    ScreenHeight = options.Height,
+    CommandLine = options.All,
+};
+if (options.DataDir is not null) platform.DataDir = Path.GetFullPath(options.DataDir);
+Directory.CreateDirectory(platform.DataDir);
+
+var engine = new Engine(new EngineOptions { Platform = platform });
+CoasterGame.RegisterScenes();
+string scene = options.Scene ?? CoasterGame.StartScene();
+if (!SceneManager.CanLoad(scene))
+{
+    Console.Error.WriteLine($"No scene named '{scene}'");
+    engine.Shutdown();
+    return 2;
+}
+SceneManager.LoadScene(scene);
+
+FrameStats stats;
+if (options.Headless)
+{
+    if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; ignored with --headless");
+    var host = new RealtimeHeadlessHost(engine);
+    host.Run(options.Frames);
+    stats = host.Stats;
+}
+else
+{
+    var host = new DesktopHost(engine);
+    host.Run(options.Width, options.Height, "Coaster", options.Frames, options.Screenshot);
+    stats = host.Stats;
+}
+engine.Shutdown();
+if (options.Stats) Console.WriteLine(stats.Summary());
 return 0;

@@ -250,7 +250,7 @@ public sealed class GameObject : EngineObject
 
     internal void MoveToScene(Scene target)
     {
-        if (transform._parent is not null) return;
+        if (transform._parent is not null || ReferenceEquals(_scene, target)) return;
         _scene?.RemoveRoot(this);
         _scene = target;
         target.AddRoot(this);

@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
             Platform = platform,
             Preferences = filePreferences ? null : PreferenceStore.InMemory(),
             LogSink = logSink,
+            CaptureLog = true,
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         Engine = new Engine(options);

@@ -31,11 +31,13 @@ internal sealed class BehaviourList
         b._slots[_slot] = -1;
         _items[i] = null;
         _holes++;
-        if (!_iterating) Compact();
+        // Closing holes one by one would make mass removal quadratic; close them in bulk.
+        if (!_iterating && _holes > 32 && _holes * 2 > _count) Compact();
     }
 
     public void Run(Action<Behaviour> call)
     {
+        if (_holes > 0) Compact();
         _iterating = true;
         try
         {

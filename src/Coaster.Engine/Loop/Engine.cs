@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public IClock Clock { get; set; } = new RealClock();
     /// <summary>Where log lines go besides the notices (the console by default).</summary>
     public Action<LogEntry>? LogSink { get; set; } = DefaultSink;
+    /// <summary>Keep every log line in memory from the first one on (tests).</summary>
+    public bool CaptureLog { get; set; }
 
     public static void DefaultSink(LogEntry e)
     {
@@ -65,6 +67,7 @@ public sealed class Engine
         Platform = options.Platform;
         Clock = options.Clock;
         Log.Sink = options.LogSink;
+        if (options.CaptureLog) Log.Capture = new List<LogEntry>();
         Destroyer = new Destroyer(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneSystem(this);

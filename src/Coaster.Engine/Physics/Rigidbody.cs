@@ -86,7 +86,7 @@ public sealed class Rigidbody : Component
         var target = worldCenterOfMass;
         var colliders = GetComponentsInChildren<Collider>();
         float distance = (target - explosionPosition).magnitude;
-        // The distance counts to the nearest point of the body's colliders, as in the engine the spec names.
+        // The distance counts to the nearest point of the body's colliders, not to its centre.
         foreach (var c in colliders)
             if (c.IsLive) distance = MathF.Min(distance, (c.ClosestPointOnBounds(explosionPosition) - explosionPosition).magnitude);
         if (explosionRadius > 0f && distance >= explosionRadius) return;

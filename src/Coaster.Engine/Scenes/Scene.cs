@@ -22,12 +22,15 @@ public sealed class Scene
 
     public GameObject[] GetRootGameObjects() => _roots.Where(r => !r._destroyed).ToArray();
 
-    internal void AddRoot(GameObject go)
-    {
-        if (!_roots.Contains(go)) _roots.Add(go);
-    }
+    // Callers add an object only when it is not a root yet, so no membership search here.
+    internal void AddRoot(GameObject go) => _roots.Add(go);
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    // New objects start as roots and are often parented at once: search from the end.
+    internal void RemoveRoot(GameObject go)
+    {
+        int i = _roots.LastIndexOf(go);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)

@@ -1,0 +1,103 @@
+using Coaster.Backend;
+using Coaster.Backend.Storage;
+using Coaster.Backend.Transport;
+using Coaster.Server;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Bench.Backend;
+
+/// <summary>
+/// Requests/s and p50/p99 latency over loopback HTTP with 50 concurrent clients: a leaderboard page of 100 out of 100,000
+/// entries, and entity writes; each beside a bare ASP.NET Core endpoint running the same SQLite query, in the same run.
+/// </summary>
+public sealed class BackendHttpFigures : IQuickFigures
+{
+    private const int Clients = 50;
+    private const int BoardSize = 100_000;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(4);
+
+    public IEnumerable<Figure> Run() => RunAsync().GetAwaiter().GetResult();
+
+    private static async Task<List<Figure>> RunAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "coaster-bench-" + Guid.NewGuid().ToString("N"));
+        var db = Path.Combine(folder, "backend.db");
+        var figures = new List<Figure>();
+        try
+        {
+            await using (var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", db)))
+            {
+                await Seed(server.Backend.Store);
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 });
+                using var transport = new HttpTransport(server.Address, http);
+                var tokens = new string[Clients];
+                for (var c = 0; c < Clients; c++)
+                {
+                    var reply = await transport.Call("authenticateAnonymous", $"{{\"anonymousId\":\"bench-device-{c:D6}\"}}", null);
+                    tokens[c] = reply.SessionToken ?? throw new InvalidOperationException(reply.Json);
+                }
+                const string page = "{\"leaderboardId\":\"bench\",\"startIndex\":0,\"endIndex\":99}";
+                var check = await transport.Call("getLeaderboardPage", page, tokens[0]);
+                if (((JArray)JObject.Parse(check.Json)["data"]!["leaderboard"]!).Count != 100) throw new InvalidOperationException("page size");
+
+                figures.AddRange(Report("backend.page", await LoadRun.Measure(Clients, WarmUp, Duration,
+                    async c => (await transport.Call("getLeaderboardPage", page, tokens[c])).IsSuccess)));
+                var seq = 0;
+                figures.AddRange(Report("backend.write", await LoadRun.Measure(Clients, WarmUp, Duration,
+                    async c => (await transport.Call("createEntity",
+                        $"{{\"entityType\":\"benchWrite\",\"data\":{{\"n\":{Interlocked.Increment(ref seq)},\"name\":\"ride\"}}}}", tokens[c])).IsSuccess)));
+            }
+
+            await using (var bare = await BareEndpoint.Start(db))
+            {
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 });
+                var pageUri = new Uri(bare.Address, "page");
+                var writeUri = new Uri(bare.Address, "write");
+                // Both clients read the reply as text, as the game's transport does.
+                figures.AddRange(Report("bare.page", await LoadRun.Measure(Clients, WarmUp, Duration, async _ =>
+                {
+                    using var response = await http.GetAsync(pageUri);
+                    return (await response.Content.ReadAsStringAsync()).Length > 0 && response.IsSuccessStatusCode;
+                })));
+                var seq = 0;
+                figures.AddRange(Report("bare.write", await LoadRun.Measure(Clients, WarmUp, Duration,
+                    async _ => (await http.PostAsync(writeUri, new StringContent($"{{\"n\":{Interlocked.Increment(ref seq)},\"name\":\"ride\"}}"))).IsSuccessStatusCode)));
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+        return figures;
+    }
+
+    private static IEnumerable<Figure> Report(string name, LoadRun.Result r) =>
+    [
+        new($"{name}.throughput", r.RequestsPerSecond, "req/s"),
+        new($"{name}.p50", r.P50Ms, "ms"),
+        new($"{name}.p99", r.P99Ms, "ms"),
+        new($"{name}.failures", r.Failures, "count"),
+    ];
+
+    // 100,000 players with one entry each, written straight through the store in large groups.
+    private static async Task Seed(IBackendStore store)
+    {
+        var random = new Random(7);
+        for (var start = 0; start < BoardSize; start += 10_000)
+        {
+            var first = start;
+            await store.Write(w =>
+            {
+                for (var i = first; i < first + 10_000; i++)
+                {
+                    var id = $"seed-{i:D6}";
+                    w.InsertProfile(new ProfileRow(id, $"Park {i}", 0, 1, 0, 0, 0));
+                    w.UpsertLeaderboardEntry("bench", id, random.Next(0, 1_000_000), $"{{\"parkName\":\"Park {i}\",\"userId\":\"{id}\"}}", i);
+                }
+                return true;
+            });
+        }
+    }
+}

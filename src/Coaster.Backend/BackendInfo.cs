@@ -1,7 +1,0 @@
-namespace Coaster.Backend;
-
-/// <summary>Placeholder until the backend service lands.</summary>
-public static class BackendInfo
-{
-    public const string Name = "coaster-backend";
-}

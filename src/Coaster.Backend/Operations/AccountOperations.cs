@@ -1,0 +1,184 @@
+using Coaster.Backend.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Backend.Operations;
+
+/// <summary>Sign-in and identities: the anonymous device identity, e-mail identities and password resets.</summary>
+internal static class AccountOperations
+{
+    public static IEnumerable<Operation> All =>
+    [
+        new("authenticateAnonymous", false, AuthenticateAnonymous),
+        new("authenticateEmail", false, AuthenticateEmail),
+        new("attachEmailIdentity", true, AttachEmail),
+        new("detachEmailIdentity", true, DetachEmail),
+        new("getIdentities", true, GetIdentities),
+        new("requestPasswordReset", true, RequestPasswordReset),
+        new("completePasswordReset", false, CompletePasswordReset),
+    ];
+
+    private const int MinAnonymousIdLength = 16;
+
+    private static string AnonymousId(Params p, bool required)
+    {
+        var id = required ? p.Str("anonymousId", 128) : p.OptStr("anonymousId", 128) ?? "";
+        if (id.Length > 0 && id.Length < MinAnonymousIdLength)
+            throw BackendFailure.BadParameter($"\"anonymousId\" must hold at least {MinAnonymousIdLength} characters.");
+        return id;
+    }
+
+    private static string Email(Params p)
+    {
+        var email = p.Str("email", 254).Trim().ToLowerInvariant();
+        var at = email.IndexOf('@');
+        if (at <= 0 || at == email.Length - 1 || email.Any(char.IsControl) || email.Contains(' '))
+            throw BackendFailure.BadParameter("\"email\" is not an e-mail address.");
+        return email;
+    }
+
+    private static string Password(Params p)
+    {
+        var password = p.Str("password", 256);
+        if (password.Length < 4) throw BackendFailure.BadParameter("The password must hold at least 4 characters.");
+        return password;
+    }
+
+    /// <summary>Starts a session for the profile inside the caller's write and answers with the player's state.</summary>
+    private static BackendReply SignedIn(IStoreWriter w, CallContext ctx, ProfileRow profile, bool newUser)
+    {
+        var token = Secrets.NewToken();
+        w.InsertSession(new SessionRow(Secrets.Sha256(token), profile.Id, ctx.Now + ctx.Options.SessionIdleSeconds * 1000L));
+        var data = Wallet.PlayerState(profile, ctx.Now);
+        data["newUser"] = newUser;
+        return BackendReply.Ok(data, token);
+    }
+
+    // The anonymous id is the device's secret; the profile id is public and only has to agree with it.
+    private static Task<BackendReply> AuthenticateAnonymous(CallContext ctx, Params p)
+    {
+        var anonymousId = AnonymousId(p, required: true);
+        var claimedProfile = p.OptStr("profileId", 64) ?? "";
+        var hash = Secrets.Sha256(anonymousId);
+        return ctx.Store.Write(w =>
+        {
+            if (w.GetProfileIdByAnonymousId(hash) is { } profileId)
+            {
+                if (claimedProfile.Length > 0 && claimedProfile != profileId)
+                    throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "The anonymous id belongs to another profile.");
+                var profile = w.GetProfile(profileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
+                w.DeleteExpiredSessions(ctx.Now);
+                return SignedIn(w, ctx, profile, newUser: false);
+            }
+            if (claimedProfile.Length > 0)
+                throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "A profile id alone does not sign in.");
+            var created = new ProfileRow(Guid.NewGuid().ToString(), "", 0, 1, ctx.Options.StartingCash, ctx.Options.StartingDiamonds, ctx.Now);
+            w.InsertProfile(created);
+            w.BindAnonymousId(hash, created.Id);
+            return SignedIn(w, ctx, created, newUser: true);
+        });
+    }
+
+    // Stretching the password takes a while, so it happens outside the write; the write checks the identity is unchanged.
+    private static async Task<BackendReply> AuthenticateEmail(CallContext ctx, Params p)
+    {
+        var email = Email(p);
+        var password = p.Str("password", 256);
+        var anonymousId = AnonymousId(p, required: false);
+        var identity = await ctx.Store.Read(r => r.GetEmailIdentity(email)).ConfigureAwait(false);
+        var matches = identity != null
+            ? Secrets.VerifyPassword(password, identity.Hash, identity.Salt, identity.Iterations)
+            : DummyVerify(password, ctx.Options.PasswordIterations);
+        // One answer for an unknown address and a wrong password, so the reply does not tell which addresses exist.
+        if (!matches || identity == null)
+            throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.");
+        return await ctx.Store.Write(w =>
+        {
+            var current = w.GetEmailIdentity(email);
+            if (current == null || current.ProfileId != identity.ProfileId || !current.Hash.AsSpan().SequenceEqual(identity.Hash))
+                throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.");
+            var profile = w.GetProfile(current.ProfileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
+            // The device's anonymous id now signs in to the restored profile.
+            if (anonymousId.Length > 0) w.BindAnonymousId(Secrets.Sha256(anonymousId), profile.Id);
+            return SignedIn(w, ctx, profile, newUser: false);
+        }).ConfigureAwait(false);
+    }
+
+    private static bool DummyVerify(string password, int iterations)
+    {
+        Secrets.VerifyPassword(password, new byte[32], new byte[16], iterations);
+        return false;
+    }
+
+    private static async Task<BackendReply> AttachEmail(CallContext ctx, Params p)
+    {
+        var email = Email(p);
+        var (hash, salt) = Secrets.HashPassword(Password(p), ctx.Options.PasswordIterations);
+        return await ctx.Store.Write(w =>
+        {
+            if (w.GetEmailIdentity(email) != null)
+                throw BackendFailure.Forbidden(ReasonCodes.MergeProfiles, "This e-mail address already belongs to an account.");
+            if (w.GetEmailIdentityOfProfile(ctx.ProfileId) != null)
+                throw BackendFailure.Forbidden(ReasonCodes.IdentityAlreadyAttached, "This profile already has an e-mail address.");
+            w.InsertEmailIdentity(new EmailIdentityRow(email, ctx.ProfileId, hash, salt, ctx.Options.PasswordIterations));
+            return BackendReply.Ok(Identities(w, ctx.ProfileId));
+        }).ConfigureAwait(false);
+    }
+
+    private static Task<BackendReply> DetachEmail(CallContext ctx, Params p)
+    {
+        var email = Email(p);
+        return ctx.Store.Write(w =>
+        {
+            var identity = w.GetEmailIdentity(email);
+            if (identity == null || identity.ProfileId != ctx.ProfileId)
+                throw BackendFailure.NotFound(ReasonCodes.IdentityNotFound, "This profile has no such e-mail address.");
+            w.DeleteEmailIdentity(email);
+            return BackendReply.Ok(Identities(w, ctx.ProfileId));
+        });
+    }
+
+    private static JObject Identities(IStoreReader r, string profileId)
+    {
+        // The anonymous id is a secret: its kind is listed, never its value.
+        var identities = new JObject { ["Anonymous"] = "" };
+        if (r.GetEmailIdentityOfProfile(profileId) is { } email) identities["Email"] = email.Email;
+        return new JObject { ["identities"] = identities };
+    }
+
+    private static Task<BackendReply> GetIdentities(CallContext ctx, Params p) =>
+        ctx.Store.Read(r => BackendReply.Ok(Identities(r, ctx.ProfileId)));
+
+    private const long ResetCodeLifetimeMs = 60 * 60 * 1000;
+
+    // The answer is the same whether or not the address has an account; only a real account gets a mail in the outbox.
+    private static Task<BackendReply> RequestPasswordReset(CallContext ctx, Params p)
+    {
+        var email = Email(p);
+        return ctx.Store.Write(w =>
+        {
+            if (w.GetEmailIdentity(email) != null)
+            {
+                var code = Secrets.NewResetCode();
+                w.InsertResetCode(email, Secrets.Sha256(code), ctx.Now + ResetCodeLifetimeMs);
+                w.InsertOutbox(email, "Coaster password reset",
+                    $"Someone asked to reset the password of your Coaster account.\nYour reset code: {code}\nIt works once, within one hour. If you did not ask for it, ignore this mail.",
+                    ctx.Now);
+            }
+            return BackendReply.Ok(new JObject());
+        });
+    }
+
+    private static async Task<BackendReply> CompletePasswordReset(CallContext ctx, Params p)
+    {
+        var email = Email(p);
+        var codeHash = Secrets.Sha256(p.Str("code", 64).Trim().ToUpperInvariant());
+        var (hash, salt) = Secrets.HashPassword(Password(p), ctx.Options.PasswordIterations);
+        return await ctx.Store.Write(w =>
+        {
+            if (w.GetEmailIdentity(email) == null || !w.TakeResetCode(email, codeHash, ctx.Now))
+                throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
+            w.UpdatePassword(email, hash, salt, ctx.Options.PasswordIterations);
+            return BackendReply.Ok(new JObject());
+        }).ConfigureAwait(false);
+    }
+}

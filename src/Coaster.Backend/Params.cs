@@ -1,0 +1,120 @@
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Backend;
+
+/// <summary>Typed, checked access to a call's parameters. Every check failure refuses the call before anything is written.</summary>
+public sealed class Params(JObject json)
+{
+    public const int MaxDataBytes = 1024 * 1024;
+
+    public JObject Json { get; } = json;
+
+    /// <summary>Parses request text; an empty text counts as no parameters.</summary>
+    public static Params Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return new Params(new JObject());
+        try
+        {
+            var token = ParseJson(text);
+            return token is JObject obj ? new Params(obj) : throw new BackendFailure(400, ReasonCodes.InvalidJson, "Parameters must be a JSON object.");
+        }
+        catch (JsonException e)
+        {
+            throw new BackendFailure(400, ReasonCodes.InvalidJson, "Parameters are not valid JSON: " + e.Message);
+        }
+    }
+
+    /// <summary>Reads JSON without turning date-like strings into dates, so stored text comes back as it was sent.</summary>
+    public static JToken ParseJson(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            MaxDepth = 64,
+        };
+        var token = JToken.ReadFrom(reader);
+        if (reader.Read()) throw new JsonReaderException("Unexpected text after the JSON value.");
+        return token;
+    }
+
+    private JToken? Get(string name) => Json.TryGetValue(name, StringComparison.Ordinal, out var t) && t.Type != JTokenType.Null ? t : null;
+
+    public bool Has(string name) => Get(name) != null;
+
+    public string Str(string name, int maxLength = 256, bool allowEmpty = false) =>
+        OptStr(name, maxLength) is { } s && (allowEmpty || s.Length > 0)
+            ? s
+            : throw BackendFailure.BadParameter($"\"{name}\" must be a non-empty string.");
+
+    public string? OptStr(string name, int maxLength = 256)
+    {
+        var t = Get(name);
+        if (t == null) return null;
+        if (t.Type != JTokenType.String) throw BackendFailure.BadParameter($"\"{name}\" must be a string.");
+        var s = (string)t!;
+        if (s.Length > maxLength) throw new BackendFailure(400, ReasonCodes.TooLarge, $"\"{name}\" is longer than {maxLength} characters.");
+        return s;
+    }
+
+    public long Long(string name, long min = long.MinValue, long max = long.MaxValue) =>
+        OptLong(name, min, max) ?? throw BackendFailure.BadParameter($"\"{name}\" must be an integer.");
+
+    public long? OptLong(string name, long min = long.MinValue, long max = long.MaxValue)
+    {
+        var t = Get(name);
+        if (t == null) return null;
+        if (t.Type != JTokenType.Integer || t is JValue { Value: System.Numerics.BigInteger })
+            throw BackendFailure.BadParameter($"\"{name}\" must be a 64-bit integer.");
+        var v = (long)t;
+        if (v < min || v > max) throw BackendFailure.BadParameter($"\"{name}\" must lie between {min} and {max}.");
+        return v;
+    }
+
+    public int Int(string name, int min = int.MinValue, int max = int.MaxValue) => (int)Long(name, min, max);
+    public int OptInt(string name, int fallback, int min = int.MinValue, int max = int.MaxValue) => (int)(OptLong(name, min, max) ?? fallback);
+
+    public JObject Obj(string name) => OptObj(name) ?? throw BackendFailure.BadParameter($"\"{name}\" must be a JSON object.");
+
+    /// <summary>An object member; a string that holds a JSON object's text is accepted too.</summary>
+    public JObject? OptObj(string name)
+    {
+        var t = Get(name);
+        switch (t)
+        {
+            case null: return null;
+            case JObject o: return o;
+            case JValue { Type: JTokenType.String } v:
+                try
+                {
+                    if (ParseJson((string)v!) is JObject parsed) return parsed;
+                }
+                catch (JsonException) { }
+                break;
+        }
+        throw BackendFailure.BadParameter($"\"{name}\" must be a JSON object.");
+    }
+
+    public JArray Array(string name, int maxCount)
+    {
+        if (Get(name) is not JArray a) throw BackendFailure.BadParameter($"\"{name}\" must be an array.");
+        if (a.Count > maxCount) throw new BackendFailure(400, ReasonCodes.TooLarge, $"\"{name}\" holds more than {maxCount} elements.");
+        return a;
+    }
+
+    public IReadOnlyList<string> StringArray(string name, int maxCount, int maxLength = 256) =>
+        Array(name, maxCount).Select(t => t.Type == JTokenType.String && ((string)t!).Length is > 0 and var n && n <= maxLength
+            ? (string)t!
+            : throw BackendFailure.BadParameter($"Every element of \"{name}\" must be a non-empty string.")).ToList();
+
+    /// <summary>An entity's or singleton's data: a JSON object of at most 1 MB, returned as compact text.</summary>
+    public string Data(string name, int maxBytes = MaxDataBytes)
+    {
+        var text = Obj(name).ToString(Formatting.None);
+        if (Encoding.UTF8.GetByteCount(text) > maxBytes)
+            throw new BackendFailure(400, ReasonCodes.TooLarge, $"\"{name}\" is larger than {maxBytes} bytes.");
+        return text;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Coaster.Backend.Storage;
+
+/// <summary>
+/// SQLite storage in WAL mode. Reads run on pooled connections of their own; writes go to one writer thread that
+/// takes every write waiting at that moment into one transaction (group commit), with a savepoint per write so a
+/// failing write is undone alone. A write's task completes only after its group has committed.
+/// </summary>
+public sealed class SqliteBackendStore : IBackendStore
+{
+    private const int MaxGroup = 512;
+
+    private readonly string _connectionString;
+    private readonly ConcurrentBag<SqliteSlot> _readers = new();
+    private readonly BlockingCollection<WriteJob> _queue = new();
+    private readonly Thread _writerThread;
+    private readonly SqliteSlot _writer;
+    private volatile bool _disposed;
+
+    public string DatabasePath { get; }
+
+    /// <param name="path">The database file; its folder is created when missing.</param>
+    /// <param name="fullSync">true: each commit reaches the disk before it is acknowledged (survives power loss, not only a killed process).</param>
+    public SqliteBackendStore(string path, bool fullSync = true)
+    {
+        DatabasePath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(DatabasePath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+
+        var connection = Open();
+        Pragma(connection, "PRAGMA journal_mode = WAL;");
+        Pragma(connection, fullSync ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;");
+        SqliteSchema.Migrate(connection);
+        _writer = new SqliteSlot(connection);
+
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "backend-writer" };
+        _writerThread.Start();
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        Pragma(connection, "PRAGMA busy_timeout = 10000;");
+        return connection;
+    }
+
+    private static void Pragma(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public Task<T> Read<T>(Func<IStoreReader, T> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_readers.TryTake(out var slot))
+        {
+            var connection = Open();
+            Pragma(connection, "PRAGMA query_only = 1;");
+            slot = new SqliteSlot(connection);
+        }
+        try
+        {
+            // A deferred transaction gives the whole read one snapshot of the WAL.
+            using var tx = slot.Connection.BeginTransaction(deferred: true);
+            slot.Transaction = tx;
+            var result = work(new SqliteStoreTx(slot));
+            tx.Commit();
+            return Task.FromResult(result);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+        finally
+        {
+            slot.Transaction = null;
+            if (_disposed) slot.Dispose();
+            else _readers.Add(slot);
+        }
+    }
+
+    public Task<T> Write<T>(Func<IStoreWriter, T> work)
+    {
+        var job = new WriteJob<T>(work);
+        try
+        {
+            _queue.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(SqliteBackendStore));
+        }
+        return job.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var group = new List<WriteJob>(MaxGroup);
+        var tx = new SqliteStoreTx(_writer);
+        while (!_queue.IsCompleted)
+        {
+            group.Clear();
+            try
+            {
+                group.Add(_queue.Take());
+            }
+            catch (InvalidOperationException)
+            {
+                break;
+            }
+            while (group.Count < MaxGroup && _queue.TryTake(out var more)) group.Add(more);
+            RunGroup(group, tx);
+        }
+    }
+
+    private void RunGroup(List<WriteJob> group, SqliteStoreTx tx)
+    {
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = _writer.Connection.BeginTransaction(deferred: false);
+            _writer.Transaction = transaction;
+            foreach (var job in group)
+            {
+                _writer.Execute("SAVEPOINT job;");
+                try
+                {
+                    job.Run(tx);
+                    _writer.Execute("RELEASE job;");
+                }
+                catch (Exception e)
+                {
+                    _writer.Execute("ROLLBACK TO job;");
+                    _writer.Execute("RELEASE job;");
+                    job.SetError(e);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the group reached the database: every write of it fails, also those that ran cleanly.
+            try { transaction?.Rollback(); } catch (SqliteException) { }
+            var failure = new BackendFailure(503, ReasonCodes.StorageUnavailable, "Storage could not commit: " + e.Message);
+            foreach (var job in group) job.SetError(failure, overwrite: true);
+        }
+        finally
+        {
+            _writer.Transaction = null;
+            transaction?.Dispose();
+        }
+        foreach (var job in group) job.Complete();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _queue.CompleteAdding();
+        _writerThread.Join();
+        _writer.Dispose();
+        while (_readers.TryTake(out var slot)) slot.Dispose();
+        _queue.Dispose();
+    }
+
+    private abstract class WriteJob
+    {
+        public abstract void Run(IStoreWriter writer);
+        public abstract void SetError(Exception error, bool overwrite = false);
+        public abstract void Complete();
+    }
+
+    private sealed class WriteJob<T>(Func<IStoreWriter, T> work) : WriteJob
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override void Run(IStoreWriter writer) => _result = work(writer);
+
+        public override void SetError(Exception error, bool overwrite = false)
+        {
+            if (_error == null || overwrite) _error = error;
+        }
+
+        public override void Complete()
+        {
+            if (_error != null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result!);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Microsoft.Data.Sqlite;
+
+namespace Coaster.Backend.Storage;
+
+/// <summary>The database schema as numbered migrations; a database records the last one applied in user_version.</summary>
+internal static class SqliteSchema
+{
+    // Append only: a shipped migration never changes, a new step goes at the end.
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE profiles (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL DEFAULT '',
+            xp INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            cash INTEGER NOT NULL,
+            diamonds INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX profiles_name ON profiles (name);
+        CREATE TABLE anonymous_ids (
+            id_hash TEXT PRIMARY KEY,
+            profile_id TEXT NOT NULL
+        );
+        CREATE TABLE email_identities (
+            email TEXT PRIMARY KEY,
+            profile_id TEXT NOT NULL UNIQUE,
+            hash BLOB NOT NULL,
+            salt BLOB NOT NULL,
+            iterations INTEGER NOT NULL
+        );
+        CREATE TABLE reset_codes (
+            email TEXT NOT NULL,
+            code_hash TEXT NOT NULL,
+            expires_at INTEGER NOT NULL,
+            used INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (email, code_hash)
+        );
+        CREATE TABLE outbox (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            recipient TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            sent_at INTEGER
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            profile_id TEXT NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE INDEX sessions_expiry ON sessions (expires_at);
+        CREATE TABLE attributes (
+            profile_id TEXT NOT NULL,
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            PRIMARY KEY (profile_id, key)
+        );
+        CREATE TABLE user_stats (
+            profile_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (profile_id, name)
+        );
+        CREATE TABLE global_stats (
+            name TEXT PRIMARY KEY,
+            value INTEGER NOT NULL
+        );
+        CREATE TABLE entities (
+            id TEXT PRIMARY KEY,
+            type TEXT NOT NULL,
+            type_lower TEXT NOT NULL,
+            indexed_id TEXT,
+            owner_id TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            data TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        CREATE INDEX entities_owner ON entities (owner_id, type, created_at);
+        CREATE INDEX entities_type ON entities (type, created_at);
+        CREATE INDEX entities_index ON entities (indexed_id, created_at);
+        CREATE UNIQUE INDEX entities_kept_counter ON entities (type_lower, indexed_id) WHERE type_lower = 'wuxrtstats';
+        CREATE TABLE singletons (
+            owner_id TEXT NOT NULL,
+            type TEXT NOT NULL,
+            id TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            data TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (owner_id, type)
+        );
+        CREATE TABLE leaderboard_entries (
+            board TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            data TEXT NOT NULL,
+            posted_at INTEGER NOT NULL,
+            PRIMARY KEY (board, player_id)
+        );
+        CREATE INDEX leaderboard_order ON leaderboard_entries (board, score DESC, posted_at, player_id);
+        CREATE TABLE friends (
+            profile_id TEXT NOT NULL,
+            friend_id TEXT NOT NULL,
+            PRIMARY KEY (profile_id, friend_id)
+        );
+        CREATE TABLE follows (
+            follower_id TEXT NOT NULL,
+            followee_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (follower_id, followee_id)
+        );
+        CREATE INDEX follows_followee ON follows (followee_id, created_at);
+        """,
+    ];
+
+    public static int LatestVersion => Migrations.Length;
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        var current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
+        if (current > Migrations.Length)
+            throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {Migrations.Length}.");
+        for (var version = current; version < Migrations.Length; version++)
+        {
+            using var tx = connection.BeginTransaction();
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = Migrations[version] + $"\nPRAGMA user_version = {version + 1};";
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Coaster.Backend.Storage;
+
+/// <summary>A player profile with its wallet and experience.</summary>
+public sealed record ProfileRow(string Id, string Name, long Experience, int Level, long Cash, long Diamonds, long CreatedAt);
+
+/// <summary>An e-mail identity; the password is kept only as a salted PBKDF2-SHA256 hash.</summary>
+public sealed record EmailIdentityRow(string Email, string ProfileId, byte[] Hash, byte[] Salt, int Iterations);
+
+public sealed record SessionRow(string TokenHash, string ProfileId, long ExpiresAt);
+
+/// <summary>A shared entity or a per-user singleton (then <see cref="EntityId"/> is derived from owner and type).</summary>
+public sealed record EntityRow(
+    string EntityId, string EntityType, string? IndexedId, string OwnerId, long Version,
+    string DataJson, long CreatedAt, long UpdatedAt);
+
+public sealed record LeaderboardRow(string PlayerId, string PlayerName, long Score, string DataJson, long PostedAt, long Rank);
+
+public sealed record UserSummary(string ProfileId, string Name);
+
+/// <summary>Conditions of an entity listing; every condition that is set must hold.</summary>
+public sealed record EntityFilter(string? EntityType, string? OwnerId, string? IndexedId, IReadOnlyList<(string Path, object? Value)> DataEquals);

@@ -1,0 +1,45 @@
+namespace Coaster.Desktop;
+
+/// <summary>The lit surface shader: one directional light, ambient colour, vertex colours and a texture.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main() {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 lit = texel.rgb * (ambient + lightColor * diffuse);
+            finalColor = vec4(mix(lit, texel.rgb, unlit), texel.a);
+        }
+        """;
+}

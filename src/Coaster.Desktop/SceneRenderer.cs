@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using E = Coaster.Engine;
+
+namespace Coaster.Desktop;
+
+/// <summary>
+/// Draws the engine's cameras (by depth) with their renderers, then the text labels. The only
+/// place that converts the engine's left-handed frame to the renderer's: z is mirrored.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _gpu = new();
+    private readonly Shader _shader;
+    private readonly Material _material;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
+
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public void Draw(E.Engine engine)
+    {
+        DrawCalls = 0;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var cameras = engine.Render.Cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
+        if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
+        SetLight(engine);
+        foreach (var cam in cameras) DrawCamera(engine, cam, width, height);
+        Rlgl.Viewport(0, 0, width, height);
+        // Back to the screen's own projection for 2D drawing.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        foreach (var label in engine.Render.Labels)
+        {
+            if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
+            Raylib.DrawText(label.text, (int)label.screenPosition.x, (int)label.screenPosition.y, label.fontSize, ToRay(label.color));
+        }
+        _gpu.Collect();
+    }
+
+    private void SetLight(E.Engine engine)
+    {
+        var light = engine.Render.Lights.FirstOrDefault(l => l.isActiveAndEnabled && l.type == E.LightType.Directional);
+        var dir = light is null ? new E.Vector3(0.3f, -1f, 0.4f).normalized : light.transform.forward;
+        var color = light is null ? E.Color.white * 0.8f : light.color * light.intensity;
+        var amb = E.RenderSettings.ambientLight;
+        Raylib.SetShaderValue(_shader, _locLightDir, new Vector3(dir.x, dir.y, -dir.z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(color.r, color.g, color.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawCamera(E.Engine engine, E.Camera cam, int width, int height)
+    {
+        var r = cam.rect;
+        int vx = (int)(r.x * width), vy = (int)(r.y * height), vw = Math.Max(1, (int)(r.width * width)), vh = Math.Max(1, (int)(r.height * height));
+        // Viewports count from the bottom-left, as the engine's camera rectangles do.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case E.CameraClearFlags.SolidColor:
+            case E.CameraClearFlags.Skybox:
+                var bg = cam.backgroundColor;
+                Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case E.CameraClearFlags.Depth:
+                Rlgl.ClearColor(0, 0, 0, 0);
+                Rlgl.DrawRenderBatchActive();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+
+        var pos = cam.transform.position;
+        var fwd = cam.transform.forward;
+        var up = cam.transform.up;
+        var eye = new Vector3(pos.x, pos.y, -pos.z);
+        var target = eye + new Vector3(fwd.x, fwd.y, -fwd.z);
+        var proj = Raymath.MatrixPerspective(cam.fieldOfView * E.Mathx.Deg2Rad, (double)vw / vh, cam.nearClipPlane, cam.farClipPlane);
+        var view = Raymath.MatrixLookAt(eye, target, new Vector3(up.x, up.y, -up.z));
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        // Mirroring z keeps what the eye sees, so engine front faces stay clockwise on screen:
+        // for the renderer those are its "front-facing = counter-clockwise" backs.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+
+        foreach (var renderer in engine.Render.Renderers)
+        {
+            if (renderer is not E.MeshRenderer mr || !mr.isActiveAndEnabled) continue;
+            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            var mesh = mr.Mesh;
+            if (mesh is null || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
+            var mat = mr.sharedMaterial;
+            var color = mat?.color ?? E.Color.white;
+            var tex = mat?.mainTexture;
+            _material.Maps[0].Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+            _material.Maps[0].Texture = tex is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : _gpu.GetTexture(tex);
+            float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
+            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(gpu, _material, ToRayModel(mr.transform.localToWorldMatrix));
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The model matrix with z mirrored (S * M), laid out as the renderer stores it.</summary>
+    private static Matrix4x4 ToRayModel(E.Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        -m.m20, -m.m21, -m.m22, -m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static Color ToRay(E.Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private bool _disposed;
+
+    // Must run while the window (and its GL context) still exists.
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _gpu.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Reflection;
+using Coaster.Engine;
+
+namespace Coaster.Game;
+
+/// <summary>The game's entry for hosts: registers its scenes and those of the engine.</summary>
+public static class CoasterGame
+{
+    public static Assembly Assembly => typeof(CoasterGame).Assembly;
+
+    /// <summary>Registers every scene: the game's in build order, then the engine's demos.</summary>
+    public static void RegisterScenes() => SceneCatalog.RegisterFrom(Assembly, typeof(Engine.Engine).Assembly);
+
+    /// <summary>The scene a plain launch starts: build index 0, or the engine demo while the game has none.</summary>
+    public static string StartScene() => SceneManager.GetSceneNameByBuildIndex(0) ?? Engine.Demo.EngineDemoScene.SceneName;
+}

@@ -1,0 +1,20 @@
+using Coaster.Engine;
+using Coaster.Engine.Demo;
+
+namespace Coaster.Game.Framework;
+
+/// <summary>The start scene until the real one exists: the engine's demo with a note.</summary>
+[BuildScene(1)]
+public sealed class FetchContentPlaceholderScene : SceneBuilder
+{
+    public override string Name => StartupScene.StartSceneName;
+
+    public override void Build()
+    {
+        new EngineDemoScene().Build();
+        var note = new GameObject("Placeholder").AddComponent<TextLabel>();
+        note.text = "start scene \"fetch-content\" (placeholder)";
+        note.fontSize = 20;
+        note.screenPosition = new Vector2(16, 56);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Coaster.Engine;
+
+namespace Coaster;
+
+/// <summary>The executable's command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public DeviceChoice Device { get; private set; } = DeviceChoice.Desktop;
+    public string? Scene { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Stats { get; private set; }
+    public bool Help { get; private set; }
+    /// <summary>Options the game reads itself (such as --settings-url and --backend), passed on unchanged.</summary>
+    public string[] All { get; private set; } = Array.Empty<string>();
+
+    public const string Usage = """
+        Usage: Coaster [options]
+          --headless          run without a window (real-time loop)
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame (window only)
+          --data-dir DIR      per-user data folder (preferences, caches, local database)
+          --device KIND       report the device as handheld, tv, console or desktop
+          --scene NAME        start the registered scene NAME
+          --size WxH          window size in pixels (default 1280x720)
+          --stats             on exit, print: frames=N mean_ms=X p50_ms=Y p99_ms=Z
+          --settings-url URL  fetch the online settings file from URL
+          --backend URL       use the backend server at URL instead of the embedded one
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; an error message when they are not valid.</summary>
+    public static (LaunchOptions? options, string? error) Parse(string[] args)
+    {
+        var o = new LaunchOptions { All = args };
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0) return (null, "--frames needs a whole number");
+                    o.Frames = n;
+                    break;
+                case "--screenshot": o.Screenshot = Next() ?? ""; if (o.Screenshot.Length == 0) return (null, "--screenshot needs a file"); break;
+                case "--data-dir": o.DataDir = Next(); if (string.IsNullOrEmpty(o.DataDir)) return (null, "--data-dir needs a folder"); break;
+                case "--scene": o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) return (null, "--scene needs a name"); break;
+                case "--device":
+                    var kind = Next();
+                    switch (kind)
+                    {
+                        case "handheld": o.Device = DeviceChoice.Handheld; break;
+                        case "tv": o.Device = DeviceChoice.Tv; break;
+                        case "console": o.Device = DeviceChoice.Console; break;
+                        case "desktop": o.Device = DeviceChoice.Desktop; break;
+                        default: return (null, "--device is one of handheld, tv, console, desktop");
+                    }
+                    break;
+                case "--size":
+                    var parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+                        return (null, "--size is WxH, e.g. 1280x720");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--settings-url" or "--backend":
+                    if (Next() is null) return (null, $"{a} needs an address");
+                    break;
+                default:
+                    return (null, $"unknown option {a}");
+            }
+        }
+        return (o, null);
+    }
+}

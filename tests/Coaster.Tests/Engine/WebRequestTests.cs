@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Net;
+using WebRequest = Coaster.Engine.WebRequest;
+using System.Text;
+using Coaster.Engine;
+
+namespace Coaster.Tests.Engine;
+
+/// <summary>A tiny HTTP server on a free loopback port, for tests only.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Func<HttpListenerContext, Task> _handle;
+
+    public LoopbackServer(Func<HttpListenerContext, Task> handle)
+    {
+        _handle = handle;
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = Random.Shared.Next(20000, 60000);
+            try
+            {
+                _listener.Prefixes.Clear();
+                _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+                _listener.Start();
+                Url = $"http://127.0.0.1:{port}/";
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20) { }
+        }
+        _ = Task.Run(Loop);
+    }
+
+    public string Url { get; } = "";
+    public List<string> Requests { get; } = new();
+
+    private async Task Loop()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            lock (Requests) Requests.Add(ctx.Request.RawUrl ?? "");
+            _ = Task.Run(async () =>
+            {
+                try { await _handle(ctx); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+                finally { try { ctx.Response.Close(); } catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { } }
+            });
+        }
+    }
+
+    public static async Task Write(HttpListenerContext ctx, int status, string body)
+    {
+        ctx.Response.StatusCode = status;
+        var bytes = Encoding.UTF8.GetBytes(body);
+        ctx.Response.ContentLength64 = bytes.Length;
+        await ctx.Response.OutputStream.WriteAsync(bytes);
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+    }
+}
+
+public class WebRequestTests
+{
+    private sealed class Fetcher : Behaviour
+    {
+        public WebRequest? Request;
+        public int FrameDone = -1;
+        public IEnumerator Fetch(string url, string header)
+        {
+            Request = WebRequest.Get(url);
+            Request.SetRequestHeader("X-Test", header);
+            yield return Request.SendWebRequest();
+            FrameDone = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void GetDeliversTextCodesAndHeadersOnTheMainThread()
+    {
+        using var server = new LoopbackServer(ctx => ctx.Request.Url!.AbsolutePath switch
+        {
+            "/hello" => LoopbackServer.Write(ctx, 200, "hi " + ctx.Request.Headers["X-Test"]),
+            _ => LoopbackServer.Write(ctx, 404, "nope"),
+        });
+        using var host = new HeadlessHost();
+        var f = new GameObject("f").AddComponent<Fetcher>();
+        var g = new GameObject("g").AddComponent<Fetcher>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        f.StartCoroutine(f.Fetch(server.Url + "hello", "abc"));
+        g.StartCoroutine(g.Fetch(server.Url + "missing", ""));
+        int completedOn = -1;
+        f.Request!.SendWebRequest().completed += _ => completedOn = Environment.CurrentManagedThreadId;
+        Assert.False(f.Request.isDone);
+        Assert.True(host.RunUntilReal(() => f.FrameDone > 0 && g.FrameDone > 0));
+
+        Assert.Equal(mainThread, completedOn);
+        Assert.Equal((WebRequestResult.Success, 200L, "hi abc"), (f.Request.result, f.Request.responseCode, f.Request.text));
+        Assert.Equal(1f, f.Request.downloadProgress);
+        Assert.True(g.Request!.isHttpError);
+        Assert.Equal(404, g.Request.responseCode);
+    }
+
+    [Fact]
+    public void UnreachableTimedOutAndOfflineRequestsEndAsConnectionErrors()
+    {
+        using var hang = new LoopbackServer(async ctx => await Task.Delay(5000));
+        using var host = new HeadlessHost();
+        var refused = WebRequest.Get("http://127.0.0.1:1/");
+        refused.SendWebRequest();
+        var slow = WebRequest.Get(hang.Url);
+        slow.timeout = 1;
+        slow.SendWebRequest();
+        Assert.True(host.RunUntilReal(() => refused.isDone && slow.isDone));
+        Assert.True(refused.isNetworkError);
+        Assert.True(slow.isNetworkError);
+        Assert.Equal("Request timeout", slow.error);
+
+        host.Engine.Platform.ForceOffline = true;
+        var offline = WebRequest.Get(hang.Url);
+        offline.SendWebRequest();
+        host.Step(2);
+        Assert.True(offline.isNetworkError);
+        Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
+    }
+
+    [Theory]
+    [InlineData("https://example.invalid/page", true)]
+    [InlineData("mailto:help@example.invalid", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    public void OnlyWebAndMailAddressesAreOpened(string url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(opened, Application.OpenURL(url));
+        Assert.Equal(opened, host.Engine.Platform.OpenedUrls.Contains(url));
+    }
+}

@@ -1,0 +1,33 @@
+using Coaster.Backend;
+using Coaster.Backend.Transport;
+
+namespace Coaster.Tests.Online;
+
+/// <summary>
+/// Passes calls to a real transport and notes what the client sent and when (on the engine's clock).
+/// Synchronous mode waits for each reply inside the call, so replies reach the game on the very next frame.
+/// Offline operations answer "not reachable" without reaching the backend.
+/// </summary>
+public sealed class RecordingTransport(IBackendTransport inner, bool synchronous = false) : IBackendTransport
+{
+    private readonly List<(string Operation, string Json, double At)> _calls = new();
+
+    public HashSet<string> Offline { get; } = new();
+
+    public List<(string Operation, string Json, double At)> Calls
+    {
+        get { lock (_calls) return _calls.ToList(); }
+    }
+
+    public IEnumerable<string> JsonOf(string operation) => Calls.Where(c => c.Operation == operation).Select(c => c.Json);
+
+    public Task<BackendReply> Call(string operation, string jsonParams, string? sessionToken, CancellationToken cancellationToken = default)
+    {
+        lock (_calls) _calls.Add((operation, jsonParams, Coaster.Engine.Engine.Current.RealNow));
+        if (Offline.Contains(operation)) return Task.FromResult(BackendReply.Fail(0, ReasonCodes.Unreachable, "offline"));
+        var call = inner.Call(operation, jsonParams, sessionToken, cancellationToken);
+        return synchronous ? Task.FromResult(call.GetAwaiter().GetResult()) : call;
+    }
+
+    public void Dispose() => inner.Dispose();
+}

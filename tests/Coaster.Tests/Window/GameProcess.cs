@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Coaster.Tests.Window;
+
+/// <summary>Runs the real game executable, under a virtual display when the machine has none.</summary>
+public static class GameProcess
+{
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
+
+    /// <summary>True when a window can be opened here (a display, or xvfb-run to make one).</summary>
+    public static bool CanOpenWindow =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("xvfb-run") is not null;
+
+    public static (int exitCode, string output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display)
+        {
+            psi.FileName = "dotnet";
+        }
+        else
+        {
+            psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static ImageResult LoadPng(string path) =>
+        ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+
+    /// <summary>How many different colours the picture has (capped), to tell a drawn frame from a flat one.</summary>
+    public static int DistinctColours(ImageResult image, int cap = 64)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length && seen.Count < cap; i += 4 * 17)
+            seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        return seen.Count;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
