@@ -142,6 +142,14 @@ public sealed class TrackCart : Behaviour
         CarryOver();
     }
 
+    /// <summary>One step of the ride and the cart's new pose (what FixedUpdate does when released).</summary>
+    public void Simulate(float dt)
+    {
+        if (_segment is null || !_segment) return;
+        Step(dt);
+        ApplyPose();
+    }
+
     private void CarryOver()
     {
         for (int guard = 0; guard < 64 && _segment is not null; guard++)

@@ -142,10 +142,11 @@ public sealed class StartupUI : Behaviour
         focused = buttonOK;
     }
 
-    /// <summary>Runs the entry object's start action; nothing without an entry object.</summary>
+    /// <summary>Runs the registered entry object's start action; nothing without an entry object.</summary>
     public void DoActionReady()
     {
-        var api = FindObjectOfType<QvApi>();
+        // The registered one: an inert copy in the first scene must not stand in for it.
+        var api = QvApi.Instance ?? FindObjectOfType<QvApi>();
         if (api != null) api.RunStartAction();
     }
 

@@ -1,0 +1,85 @@
+using Coaster.Engine;
+using Coaster.Game.Framework;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Tests.Framework;
+
+/// <summary>
+/// One launch of the game on the headless host: the shipped settings (or an edited copy), the
+/// first scene and the placeholder start scene. A new launch over the same data folder with file
+/// preferences is the next run of the same install.
+/// </summary>
+internal sealed class GameLaunch : IDisposable
+{
+    private readonly string? _ownContent;
+
+    public GameLaunch(string? contentRoot = null, string? dataDir = null, PlatformServices? platform = null, bool filePreferences = false)
+    {
+        Host = new HeadlessHost(dataDir, filePreferences, platform, contentRoot);
+        SceneManager.Register(new StartupScene());
+        SceneManager.Register(new FetchContentPlaceholderScene());
+        QvApi.OnInitComplete += done => { ReadyAt = Host.Clock.Now; InitCompleted = done; };
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (scene.name == StartupScene.StartSceneName) StartSceneAt ??= Host.Clock.Now;
+        };
+    }
+
+    /// <summary>A launch whose content folder is a copy of the shipped settings, edited first.</summary>
+    public static GameLaunch WithSettings(Action<JObject, JObject> edit, string? dataDir = null, PlatformServices? platform = null, bool filePreferences = false)
+    {
+        var root = WriteContent(edit);
+        return new GameLaunch(root, dataDir, platform, filePreferences, root);
+    }
+
+    private GameLaunch(string contentRoot, string? dataDir, PlatformServices? platform, bool filePreferences, string own)
+        : this(contentRoot, dataDir, platform, filePreferences) => _ownContent = own;
+
+    public HeadlessHost Host { get; }
+    public double? ReadyAt { get; private set; }
+    public bool? InitCompleted { get; private set; }
+    public double? StartSceneAt { get; private set; }
+
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Copies the shipped settings into a new folder; the edit receives the core settings and the profile.</summary>
+    public static string WriteContent(Action<JObject, JObject> edit)
+    {
+        var root = Directory.CreateTempSubdirectory("coaster-content-").FullName;
+        var core = JObject.Parse(File.ReadAllText(Path.Combine(ShippedContent, "Settings", "CoreSettings.json")));
+        var profile = JObject.Parse(File.ReadAllText(Path.Combine(ShippedContent, "Settings", "BuildProfiles", "Desktop.json")));
+        edit(core, profile);
+        Directory.CreateDirectory(Path.Combine(root, "Settings", "BuildProfiles"));
+        File.WriteAllText(Path.Combine(root, "Settings", "CoreSettings.json"), core.ToString());
+        File.WriteAllText(Path.Combine(root, "Settings", "BuildProfiles", "Desktop.json"), profile.ToString());
+        return root;
+    }
+
+    public static JArray Vars(params (string name, string value)[] vars) =>
+        new(vars.Select(v => new JObject { ["name"] = v.name, ["value"] = v.value }));
+
+    /// <summary>Loads the first scene; the entry object wakes and start-up begins.</summary>
+    public GameLaunch Boot()
+    {
+        SceneManager.LoadScene(StartupScene.SceneName);
+        return this;
+    }
+
+    public QvApi Api => QvApi.Instance ?? throw new InvalidOperationException("no entry object");
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 40) =>
+        Host.RunUntil(condition, (int)(maxSeconds / Host.FrameSeconds));
+
+    public void RunToStartScene() => Assert.True(RunUntil(() => StartSceneAt is not null), "the start scene never loaded: " + string.Join(" / ", Host.Log.Select(l => l.Message)));
+
+    public IEnumerable<string> Warnings => Host.Log.Where(l => l.Type == LogType.Warning).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownContent is not null)
+        {
+            try { Directory.Delete(_ownContent, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,271 @@
+using Coaster.Engine;
+using Coaster.Game.Framework;
+using Coaster.Game.Framework.Platform;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Tests.Framework;
+
+public class StartupTests
+{
+    public enum AdsState { ReadyAtOnce, NeverReady, LoadingForever }
+
+    // The start-up spends one-second steps only on what is not ready, from one shared budget of maxTimeout + 1.
+    [Theory]
+    [InlineData(AdsState.ReadyAtOnce, 20, true, 0, 1)]
+    [InlineData(AdsState.NeverReady, 20, true, 21, 1)]
+    [InlineData(AdsState.NeverReady, 0, true, 1, 1)]
+    [InlineData(AdsState.LoadingForever, 3, true, 4, 1)]
+    [InlineData(AdsState.LoadingForever, 3, false, 0, 0)]
+    [InlineData(AdsState.NeverReady, 2, false, 3, 0)]
+    public void StartUpWaitsForTheAdsWithinOneSharedBudget(AdsState ads, int maxTimeout, bool cacheAd, int oneSecondSteps, int cacheRequests)
+    {
+        using var game = new GameLaunch().Boot();
+        game.Api.maxTimeout = maxTimeout;
+        game.Api.cacheAd = cacheAd;
+        Assert.True(game.RunUntil(QvApi.IsInitDone, 1));
+        double initAt = game.Host.Clock.Now;
+        if (ads == AdsState.NeverReady) QvApi.Ads.adsInitialized = false;
+        if (ads == AdsState.LoadingForever) QvApi.Ads.loadingAd = true;
+
+        game.RunToStartScene();
+
+        // After Init: 0.8 s, the one-second steps, and a few end-of-frame points.
+        double spent = game.ReadyAt!.Value - initAt;
+        Assert.InRange(spent, 0.8 + oneSecondSteps - 0.02, 0.8 + oneSecondSteps + 0.1);
+        Assert.Equal(cacheRequests, QvApi.Ads.startUpCacheRequests);
+        Assert.True(game.InitCompleted);
+        // No start message: the start scene follows at once, in the background.
+        Assert.InRange(game.StartSceneAt!.Value - game.ReadyAt.Value, 0, 0.1);
+    }
+
+    [Fact]
+    public void WithTheFetchOffInitRunsAfterThreeEndsOfFrame()
+    {
+        using var game = new GameLaunch().Boot();
+        Assert.False(QvApi.IsInitDone());
+        game.Host.Step(2);
+        Assert.False(QvApi.IsInitDone());
+        game.Host.Step();
+        Assert.True(QvApi.IsInitDone());
+        Assert.Contains("[quorvex] init done", game.Host.Log.Select(l => l.Message));
+    }
+
+    private sealed class EarlyReader : Behaviour
+    {
+        public bool SawInitDone;
+        public Settings? Seen;
+        protected internal override void Awake()
+        {
+            Seen = QvApi.Settings;
+            SawInitDone = QvApi.IsInitDone();
+        }
+    }
+
+    [Fact]
+    public void AComponentReadingTheSettingsEarlyRunsInitOnceInOrder()
+    {
+        using var game = new GameLaunch();
+        var seenDuringInit = new List<string>();
+        QvApi.OnOverrideOnlineSettings += s =>
+        {
+            // Re-entry while Init runs: the accessors answer what exists so far.
+            seenDuringInit.Add($"initializing={QvApi.IsInitializing()} settings={QvApi.Settings == s} analytics={QvApi.Analytics != null}");
+        };
+        game.Boot();
+        var reader = new GameObject("early").AddComponent<EarlyReader>();
+        Assert.True(reader.SawInitDone);
+        Assert.NotNull(reader.Seen);
+
+        game.RunToStartScene();
+
+        Assert.Equal(new[] { "initializing=True settings=True analytics=False" }, seenDuringInit);
+        var children = Enumerable.Range(0, game.Api.transform.childCount).Select(i => game.Api.transform.GetChild(i).name).Where(n => n.StartsWith('[')).ToArray();
+        Assert.Equal(new[] { "[settings]", "[analytics]", "[ads]", "[play]", "[input]", "[notifications]", "[vr]" }, children);
+        Assert.Single(AnalyticsService.Events, e => e.Name == "qv.boot");
+        Assert.Equal(1, Preferences.GetInt(QvApi.PrefBoots));
+        Assert.Equal(1, Coaster.Game.Ads.CrossPromoData.InitCount);
+        Assert.Equal(1, AdvertisingId.Requests);
+        Assert.Equal("", QvApi.adID);
+    }
+
+    [Fact]
+    public void TheBootEventCarriesProfileVersionAndCounters()
+    {
+        using var game = new GameLaunch().Boot();
+        game.RunToStartScene();
+        var boot = Assert.Single(AnalyticsService.Events, e => e.Name == "qv.boot");
+        Assert.Equal("Desktop", boot.Data["bp-name"]);
+        Assert.Equal(false, boot.Data["tv"]);
+        Assert.Equal("v1.0.0", boot.Data["app-version"]);
+        Assert.Equal(1, boot.Data["boot-count"]);
+        Assert.Equal(0, boot.Data["update-count"]);
+        Assert.True((int)boot.Data["system-memory"]! > 0);
+        var line = JObject.Parse(File.ReadAllLines(Path.Combine(game.Host.DataDir, AnalyticsService.FileName)).Single());
+        Assert.Equal("qv.boot", (string?)line["name"]);
+        Assert.Equal("v1.0.0", (string?)line["data"]!["app-version"]);
+    }
+
+    public static TheoryData<string, Action<string>, string> BrokenSettings => new()
+    {
+        { "no core settings", root => File.Delete(Path.Combine(root, "Settings", "CoreSettings.json")), "CoreSettings NOT found!" },
+        { "unreadable profile", root => File.WriteAllText(Path.Combine(root, "Settings", "BuildProfiles", "Desktop.json"), "{ not json"), "No BuildProfile is set!" },
+        { "profile named but absent", root => File.Delete(Path.Combine(root, "Settings", "BuildProfiles", "Desktop.json")), "No BuildProfile is set!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void BrokenSettingsStillFinishStartUpWithAnEmptyProfile(string what, Action<string> breakIt, string error)
+    {
+        var root = GameLaunch.WriteContent((_, _) => { });
+        breakIt(root);
+        using var game = new GameLaunch(root).Boot();
+        game.RunToStartScene();
+
+        Assert.True(QvApi.IsInitDone(), what);
+        Assert.False(QvApi.IsInitializing());
+        Assert.True(game.InitCompleted);
+        Assert.Contains(error, game.Host.Errors);
+        Assert.Equal(TargetStore.Other, QvApi.Settings.GetTargetStore());
+        Assert.False(QvApi.Settings.HasBuildFlag("noads"));
+        Assert.NotNull(QvApi.Settings.BuildProfile);
+        Assert.NotNull(QvApi.Ads);
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void SessionCountersAcrossThreeLaunchesKeepTheUserId()
+    {
+        var data = Directory.CreateTempSubdirectory("coaster-install-").FullName;
+        string? uid;
+        using (var first = GameLaunch.WithSettings((_, _) => { }, data, filePreferences: true).Boot())
+        {
+            first.RunToStartScene();
+            Assert.Equal(1, Preferences.GetInt(QvApi.PrefBoots));
+            Assert.True(QvApi.IsFirstSession());
+            Assert.Equal(1, QvApi.GetBootCount());
+            Assert.False(QvApi.IsUpdateSession());
+            Assert.Equal("1.0.0", Preferences.GetString(QvApi.PrefFirstVersion));
+            Assert.Equal("1.0.0", Preferences.GetString(QvApi.PrefLastVersion));
+            uid = QvApi.GetGeneratedUserId();
+            var m = System.Text.RegularExpressions.Regex.Match(uid, @"^(\d+)x(\d+)x(\d+)$");
+            Assert.True(m.Success, uid);
+            Assert.InRange(long.Parse(m.Groups[1].Value), DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            Assert.InRange(int.Parse(m.Groups[2].Value), 1000, 999999);
+            Assert.InRange(int.Parse(m.Groups[3].Value), 0, 9999);
+        }
+        using (var same = GameLaunch.WithSettings((_, _) => { }, data, filePreferences: true).Boot())
+        {
+            same.RunToStartScene();
+            Assert.Equal(2, QvApi.GetBootCount());
+            Assert.False(QvApi.IsFirstSession());
+            Assert.False(QvApi.IsUpdateSession());
+            Assert.Equal(0, QvApi.GetUpdateCount());
+            Assert.Equal(uid, QvApi.GetGeneratedUserId());
+        }
+        using (var update = GameLaunch.WithSettings((core, _) => core["appVersion"] = "1.1.0", data, filePreferences: true).Boot())
+        {
+            update.RunToStartScene();
+            Assert.Equal(3, QvApi.GetBootCount());
+            Assert.True(QvApi.IsUpdateSession());
+            Assert.Equal(1, QvApi.GetUpdateCount());
+            Assert.Equal("1.0.0", Preferences.GetString(QvApi.PrefFirstVersion));
+            Assert.Equal("1.1.0", Preferences.GetString(QvApi.PrefLastVersion));
+            Assert.Equal(uid, QvApi.GetGeneratedUserId());
+            var boot = Assert.Single(AnalyticsService.Events, e => e.Name == "qv.boot");
+            Assert.Equal(3, boot.Data["boot-count"]);
+            Assert.Equal(1, boot.Data["update-count"]);
+        }
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void ASecondEntryObjectStaysInertAndTheFrameworkSurvivesSceneLoads()
+    {
+        using var game = new GameLaunch().Boot();
+        var first = game.Api;
+        var second = new GameObject("[quorvex] copy").AddComponent<QvApi>();
+        game.RunToStartScene();
+        game.Host.Step(2);
+        Assert.Same(first, QvApi.Instance);
+        Assert.True(first != null);
+        Assert.True(second == null, "the copy lived in the first scene and went with it");
+        Assert.Equal(1, Preferences.GetInt(QvApi.PrefBoots));
+        Assert.Equal(StartupScene.StartSceneName, SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("[settings]"));
+        Assert.True(GameObject.Find("StartupUI") == null, "the dialog goes once the start scene is loaded");
+    }
+
+    [Theory]
+    [InlineData(ActionReady.LoadScene, "", false)]
+    [InlineData(ActionReady.Nothing, "fetch-content", false)]
+    [InlineData(ActionReady.ActiveObject, "fetch-content", true)]
+    public void TheStartActionLoadsNothingWithoutASceneOrActivatesItsObject(ActionReady action, string scene, bool activates)
+    {
+        using var game = new GameLaunch().Boot();
+        var target = new GameObject("target");
+        target.SetActive(false);
+        game.Api.actionReady = action;
+        game.Api.startScene = scene;
+        game.Api.activateObject = target;
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        game.Host.StepSeconds(2);
+        Assert.Null(game.StartSceneAt);
+        Assert.Equal(activates, target.activeSelf);
+    }
+
+    [Fact]
+    public void QuitAppIsIgnoredOnlyOnTheOculusBackEndOnceStarted()
+    {
+        using (var early = new GameLaunch().Boot())
+        {
+            QvApi.QuitApp();
+            Assert.True(Application.isQuitting, "before Init finished the game always quits");
+        }
+        using var game = new GameLaunch().Boot();
+        game.RunToStartScene();
+        QvApi.VR.vrSystem = "oculus";
+        QvApi.QuitApp();
+        Assert.False(Application.isQuitting);
+        QvApi.VR.vrSystem = "none";
+        QvApi.QuitApp();
+        Assert.True(Application.isQuitting);
+    }
+
+    [Fact]
+    public void AnAttributionIdStartsTheAttributionChildAndTagsSceneLoadsAndResumes()
+    {
+        using var game = GameLaunch.WithSettings((_, profile) => profile["kochavaId"] = "kocoaster-desktop").Boot();
+        game.RunToStartScene();
+        Assert.Equal("kocoaster-desktop", AttributionSdk.StartedWithAppId);
+        var child = GameObject.Find(QvApi.AttributionChildName)!;
+        Assert.Null(child.transform.parent);
+        Assert.Contains("view:scene_loaded", AttributionSdk.Calls);
+
+        game.Host.Engine.SetFocus(false);
+        game.Host.Engine.SetFocus(true);
+        game.Host.StepSeconds(1.2);
+        Assert.Contains("view:resume_app", AttributionSdk.Calls);
+        Assert.Equal(new[] { true, false }, AdsMediationSdk.PauseNotices);
+        Assert.Equal(new[] { "init" }, SocialSdk.Calls);
+    }
+
+    [Fact]
+    public void GetChildHandlerIgnoresLetterCase()
+    {
+        using var game = new GameLaunch().Boot();
+        Assert.Equal(QvApi.AttributionChildName, game.Api.GetChildHandler("kochavaconfiguration")!.name);
+        Assert.Null(game.Api.GetChildHandler("nothing"));
+    }
+
+    [Fact]
+    public void TheRuntimeHostIsTheEntryObjectOrATemporaryObject()
+    {
+        using (var game = new GameLaunch().Boot())
+            Assert.Same(game.Api, InternalUtil.GetRuntimeBehaviour());
+        using var bare = new HeadlessHost();
+        var runtime = InternalUtil.GetRuntimeBehaviour();
+        Assert.IsType<QVRuntime>(runtime);
+        Assert.Equal("[qv-runtime]", runtime.name);
+        Assert.Same(runtime, InternalUtil.GetRuntimeBehaviour());
+    }
+}
