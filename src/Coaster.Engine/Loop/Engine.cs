@@ -75,7 +75,7 @@ public sealed class Engine
         s_current = this;
         ResetProcessState();
         Preferences = options.Preferences ?? PreferenceStore.OpenFile(Path.Combine(Platform.DataDir, "preferences.json"));
-        Scenes.Loaded += (scene, _) => { foreach (var s in Systems) s.OnSceneLoaded(scene); };
+        Scenes.Loaded += (scene, _) => { for (int i = 0; i < Systems.Count; i++) Systems[i].OnSceneLoaded(scene); };
         _lastReal = Clock.Now;
     }
 
@@ -122,21 +122,22 @@ public sealed class Engine
                 Time.FixedTime += Time.FixedDeltaTime;
                 Time.InFixedStep = true;
                 Lifecycle.FixedUpdates.Run(static b => b.FixedUpdate());
-                foreach (var s in Systems) Guard(() => s.FixedStep(Time.FixedDeltaTime));
+                for (int i = 0; i < Systems.Count; i++) { var s = Systems[i]; Guard(() => s.FixedStep(Time.FixedDeltaTime)); }
                 Time.InFixedStep = false;
                 Routines.RunFixed();
                 steps++;
             }
             if (steps == 50) Time.FixedTime = Time.Time;
 
-            foreach (var s in Systems) Guard(s.EarlyUpdate);
+            for (int i = 0; i < Systems.Count; i++) Guard(Systems[i].EarlyUpdate);
             Lifecycle.RunStarts();
             Lifecycle.Updates.Run(static b => b.Update());
             Routines.RunFrame();
             Destroyer.RunDelayed();
             Lifecycle.LateUpdates.Run(static b => b.LateUpdate());
-            foreach (var s in Systems) Guard(s.LateUpdate);
-            foreach (var s in Systems) Guard(s.PreRender);
+            for (int i = 0; i < Systems.Count; i++) Guard(Systems[i].LateUpdate);
+            // Index loops: a system may add another (physics joins on the first collider).
+            for (int i = 0; i < Systems.Count; i++) Guard(Systems[i].PreRender);
             if (DrawHook is { } draw) Guard(draw);
             Routines.RunEndOfFrame();
             Destroyer.Flush();
