@@ -95,8 +95,10 @@ public sealed class WebRequest : IDisposable
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             foreach (var (k, v) in _headers)
             {
-                if (!request.Headers.TryAddWithoutValidation(k, v))
-                    request.Content?.Headers.TryAddWithoutValidation(k, v);
+                if (request.Headers.TryAddWithoutValidation(k, v)) continue;
+                // Content headers (Expires, ...) need a content to ride on, even on a GET without a body.
+                request.Content ??= new ByteArrayContent(Array.Empty<byte>());
+                request.Content.Headers.TryAddWithoutValidation(k, v);
             }
             using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutCts.Token).ConfigureAwait(false);
             Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
