@@ -20,6 +20,12 @@ public sealed class Ads : Behaviour
     public bool AreAdsInitialized() => adsInitialized;
     public bool IsLoadingAd() => loadingAd;
 
+    // Scene checks ask these; with no ad providers there is never an ad, a video or an offer.
+    public bool HasAd() => false;
+    public bool HasRewardedVideo() => false;
+    public bool IsAdActive() => false;
+    public bool HasGetMoreGames() => false;
+
     public void CacheAdStartUp()
     {
         startUpCacheRequests++;

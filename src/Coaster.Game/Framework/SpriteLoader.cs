@@ -1,0 +1,61 @@
+using System.Collections;
+using Coaster.Engine;
+
+namespace Coaster.Game.Framework;
+
+/// <summary>
+/// Puts a downloaded picture into the UI image on its object, through a process-wide cache by
+/// address. A failed download is not cached and leaves the image as it was.
+/// </summary>
+public sealed class SpriteLoader : Behaviour
+{
+    public string spriteURL = "";
+
+    private static Dictionary<string, Sprite> s_spriteCache = new(StringComparer.Ordinal);
+
+    [ResetOnNewProcess]
+    internal static void ResetProcess() => s_spriteCache = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+
+    /// <summary>Sprites by address; it only grows.</summary>
+    public static IReadOnlyDictionary<string, Sprite> spriteCache => s_spriteCache;
+
+    /// <summary>The sprite this loader put on its image; null until then, and after a failure.</summary>
+    public Sprite? loadedSprite { get; private set; }
+    public bool done { get; private set; }
+
+    protected override void Start() => StartCoroutine(Load());
+
+    private IEnumerator Load()
+    {
+        if (s_spriteCache.TryGetValue(spriteURL, out var cached))
+        {
+            Apply(cached);
+            yield return new WaitForEndOfFrame();
+            done = true;
+            yield break;
+        }
+        using (var request = WebRequest.Get(spriteURL))
+        {
+            yield return request.SendWebRequest();
+            if (request.result == WebRequestResult.Success)
+            {
+                var texture = new Texture2D(2, 2) { name = spriteURL };
+                if (texture.LoadImage(request.data))
+                {
+                    var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+                    Apply(sprite);
+                    s_spriteCache[spriteURL] = sprite;
+                }
+                else Debug.LogWarning($"Picture at '{spriteURL}' could not be decoded");
+            }
+            else Debug.LogWarning($"Picture at '{spriteURL}' not loaded: {request.error}");
+        }
+        yield return new WaitForEndOfFrame();
+        done = true;
+    }
+
+    private void Apply(Sprite sprite)
+    {
+        loadedSprite = sprite;
+    }
+}
