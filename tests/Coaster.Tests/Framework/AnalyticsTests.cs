@@ -50,12 +50,12 @@ public class AnalyticsTests
         int before = AnalyticsService.Events.Count;
         analytics.TrackEvent("");
         analytics.TrackEvent(null, 2f);
-        analytics.TrackEvent("", new Dictionary<string, object?> { ["a"] = 1 });
+        analytics.TrackEvent("", new Dictionary<string, object> { ["a"] = 1 });
         Assert.Equal(before, AnalyticsService.Events.Count);
 
         analytics.TrackEvent("menu.open");
         analytics.TrackAdReward(25);
-        analytics.TrackEvent("custom", new Dictionary<string, object?> { ["k"] = "v" });
+        analytics.TrackEvent("custom", new Dictionary<string, object> { ["k"] = "v" });
         analytics.TrackGameProgress(ProgressionStatus.Fail, "park", "loop", "cp2", 30);
         analytics.TrackUserProperty("likes", "loops");
         var sent = After(before);

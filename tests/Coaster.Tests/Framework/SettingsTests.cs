@@ -157,7 +157,7 @@ public class SettingsTests
         Assert.Equal(expected == DeviceType.TV ? "androidtv" : "android", QvApi.GetPlatformString());
     }
 
-    public static TheoryData<string, string?, Func<BuildProfile, object?>, object?> ProfileCopies => new()
+    public static TheoryData<string, string?, Func<BuildProfile, object?>, object> ProfileCopies => new()
     {
         { "qv_ads_rwdgivescooldown", "", p => p.rewardedGivesCooldown, true },
         { "qv_ads_rwdgivescooldown", "false", p => p.rewardedGivesCooldown, false },
