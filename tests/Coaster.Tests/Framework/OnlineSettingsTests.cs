@@ -66,12 +66,17 @@ public class OnlineSettingsTests
 
     private const string Served = """<settings><properties><prop name="qv_msg_oklabel" value="Sure"/><prop name="qv_ads_priority" value="poki"/></properties></settings>""";
 
-    private static GameLaunch WithAddress(string? profileUrl, bool enabled = true, params string[] commandLine) =>
-        GameLaunch.WithSettings((_, p) =>
+    private static GameLaunch WithAddress(string? profileUrl, bool enabled = true, params string[] commandLine)
+    {
+        var game = GameLaunch.WithSettings((_, p) =>
         {
             p["onlineSettings"] = enabled;
             p["onlineSettingsURL"] = profileUrl ?? "";
         }, platform: new PlatformServices { CommandLine = commandLine });
+        // Short frames give the local server plenty of real time within the fetch's six game seconds.
+        game.Host.FrameSeconds = 0.002;
+        return game;
+    }
 
     [Fact]
     public void TheFileIsFetchedAppliedAndHandedOnOnce()
