@@ -111,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = mat?.color ?? E.Color.white;
             var tex = mat?.mainTexture;
             _material.Maps[0].Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
-            _material.Maps[0].Texture = tex is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : _gpu.GetTexture(tex);
+            _material.Maps[0].Texture = tex is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex is E.Texture2D t2 ? _gpu.GetTexture(t2) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
             Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
             Raylib.DrawMesh(gpu, _material, ToRayModel(mr.transform.localToWorldMatrix));
