@@ -25,6 +25,7 @@ public sealed class DesktopHost
         platform.OpenUrlHandler ??= OpenWithSystem;
         var renderer = new SceneRenderer();
         var audio = E.AudioSystem.Current;
+        E.UI.DevGuiSystem.Install(_engine);
         audio.Output ??= RaylibAudioOutput.TryOpen();
         _engine.DrawHook = () => renderer.Draw(_engine);
         var watch = new Stopwatch();

@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // World-space canvases, through the camera each one names (the main camera by default).
         foreach (var list in lists)
         {
-            if (!list.canvas.isWorldSpace || list.canvas.eventCamera is not { } wc || wc.targetTexture is not null) continue;
+            if (list.canvas is not { isWorldSpace: true } wcanvas || wcanvas.eventCamera is not { } wc || wc.targetTexture is not null) continue;
             BeginCamera(wc, width, height, out _, out _, out _, out _);
             Rlgl.DisableBackfaceCulling();
             // Hidden by scene geometry, but drawn in list order among themselves (no fighting over depth).
@@ -78,7 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         foreach (var list in lists)
-            if (!list.canvas.isWorldSpace) _ui.DrawScreen(list, height);
+            if (list.canvas is { isWorldSpace: false }) _ui.DrawScreen(list, height);
+        // The developer overlay goes over every canvas.
+        _ui.DrawScreen(E.UI.DevGui.DrawList, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         foreach (var label in engine.Render.Labels)

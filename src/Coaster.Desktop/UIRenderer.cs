@@ -74,7 +74,7 @@ internal sealed unsafe class UIRenderer : IDisposable
     /// <summary>Draws a screen-space list in window pixels (top-left origin for the renderer).</summary>
     public void DrawScreen(UI.UIDrawList list, int screenHeight)
     {
-        float f = list.canvas.scaleFactor <= 0 ? 1 : list.canvas.scaleFactor;
+        float f = list.scaleFactor;
         DrawList(list, (x, y) => (x * f, screenHeight - y * f, 0f));
         Flush();
     }
@@ -82,7 +82,7 @@ internal sealed unsafe class UIRenderer : IDisposable
     /// <summary>Draws a world-space list through the current 3D matrices (z mirrored as for meshes).</summary>
     public void DrawWorld(UI.UIDrawList list)
     {
-        var canvas = list.canvas;
+        var canvas = list.canvas!;
         var m = canvas.transform.localToWorldMatrix;
         var rt = UI.RectTransform.Of(canvas.gameObject);
         float ox = rt.sizeDelta.x * rt.pivot.x, oy = rt.sizeDelta.y * rt.pivot.y;

@@ -5,7 +5,11 @@ public sealed class UIDrawList
 {
     public UIDrawList(Canvas canvas) => this.canvas = canvas;
 
-    public Canvas canvas { get; }
+    /// <summary>A list in window pixels with no canvas (the developer overlay).</summary>
+    public UIDrawList() { }
+
+    public Canvas? canvas { get; }
+    public float scaleFactor => canvas is null ? 1f : canvas.scaleFactor <= 0 ? 1f : canvas.scaleFactor;
     public List<UIDrawItem> Items { get; } = new();
     public int QuadCount { get; internal set; }
     public int TextCount { get; internal set; }
@@ -40,7 +44,7 @@ public sealed class UIDrawList
         return -1;
     }
 
-    internal void Clear()
+    public void Clear()
     {
         Items.Clear();
         QuadCount = TextCount = 0;

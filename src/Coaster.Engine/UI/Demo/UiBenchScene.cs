@@ -8,5 +8,5 @@ public sealed class UiBenchScene : SceneBuilder
 
     public override string Name => SceneName;
 
-    public override void Build() => UiDemoBuilder.Build(tiles: 120, extraWidgets: 300, extraMeshes: 190);
+    public override void Build() => UiDemoBuilder.Build(tiles: 120, extraWidgets: 300, extraMeshes: 197);
 }

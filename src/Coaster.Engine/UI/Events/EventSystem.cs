@@ -84,7 +84,8 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Whether the pointer is over UI (see <see cref="BaseInputModule.IsPointerOverGameObject"/>).</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(BaseInputModule.kMouseLeftId);
 
-    public bool IsPointerOverGameObject(int pointerId) => currentInputModule is not null && currentInputModule && currentInputModule.IsPointerOverGameObject(pointerId);
+    public bool IsPointerOverGameObject(int pointerId) =>
+        DevGui.IsPointerOver || (currentInputModule is not null && currentInputModule && currentInputModule.IsPointerOverGameObject(pointerId));
 
     internal void Tick()
     {
