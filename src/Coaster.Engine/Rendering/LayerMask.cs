@@ -1,9 +1,27 @@
 namespace Coaster.Engine;
 
-/// <summary>Layer names: the built-in ones and any the game names; masks have one bit per layer.</summary>
-public static class LayerMask
+/// <summary>
+/// A set of layers as bits (for cameras, casts and overlaps), and the layer names: the built-in
+/// ones and any the game names.
+/// </summary>
+public struct LayerMask
 {
     private static readonly string?[] s_names = new string?[32];
+
+    public int value;
+
+    public LayerMask(int value) => this.value = value;
+
+    public static implicit operator int(LayerMask m) => m.value;
+    public static implicit operator LayerMask(int v) => new(v);
+
+    /// <summary>The mask of the given layer numbers.</summary>
+    public static int Of(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) m |= 1 << l;
+        return m;
+    }
 
     static LayerMask() => Reset();
 
