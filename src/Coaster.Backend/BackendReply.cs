@@ -24,7 +24,10 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
     /// <summary>A success whose "data" member is written straight to text, for large replies where building a tree first costs too much.</summary>
     public static BackendReply OkWritten(Action<JsonTextWriter> writeData)
     {
-        var text = new StringWriter(new System.Text.StringBuilder(4096), System.Globalization.CultureInfo.InvariantCulture);
+        // Pages of a hundred entries run to 15 KB; one builder per thread saves growing a new one each reply.
+        var builder = t_builder ??= new System.Text.StringBuilder(32 * 1024);
+        builder.Clear();
+        var text = new StringWriter(builder, System.Globalization.CultureInfo.InvariantCulture);
         using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None })
         {
             writer.WriteStartObject();
@@ -34,8 +37,13 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
             writer.WriteValue(200);
             writer.WriteEndObject();
         }
-        return new(200, 0, text.ToString());
+        var json = builder.ToString();
+        if (builder.Capacity > 256 * 1024) t_builder = null; // do not keep a huge one alive
+        return new(200, 0, json);
     }
+
+    [ThreadStatic]
+    private static System.Text.StringBuilder? t_builder;
 
     /// <summary>A success with an empty reply text (the answer for a singleton never written).</summary>
     public static BackendReply Empty() => new(200, 0, "");

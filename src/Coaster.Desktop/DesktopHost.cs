@@ -24,6 +24,9 @@ public sealed class DesktopHost
         var platform = _engine.Platform;
         platform.OpenUrlHandler ??= OpenWithSystem;
         var renderer = new SceneRenderer();
+        var audio = E.AudioSystem.Current;
+        E.UI.DevGuiSystem.Install(_engine);
+        audio.Output ??= RaylibAudioOutput.TryOpen();
         _engine.DrawHook = () => renderer.Draw(_engine);
         var watch = new Stopwatch();
         double budget = 1.0 / Math.Max(1, TargetFps);
@@ -41,6 +44,7 @@ public sealed class DesktopHost
                 _engine.RunFrame();
                 frames++;
                 if (screenshotPath is not null && (frames == maxFrames || _engine.QuitRequested)) SaveScreenshot(screenshotPath);
+                if (E.ScreenCapture.TakePending() is { } asked) SaveScreenshot(asked);
                 Raylib.EndDrawing();
                 Stats.Add(watch.Elapsed.TotalMilliseconds);
                 double left = budget - watch.Elapsed.TotalSeconds;
@@ -50,6 +54,7 @@ public sealed class DesktopHost
         finally
         {
             _engine.DrawHook = null;
+            if (audio.Output is RaylibAudioOutput) { audio.Output.Shutdown(); audio.Output = null; }
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -10,6 +10,19 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<EMesh, (int version, Mesh gpu)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, (int version, Texture2D gpu)> _textures = new(ReferenceEqualityComparer.Instance);
 
+    private readonly Dictionary<Coaster.Engine.RenderTexture, (int w, int h, RenderTexture2D gpu)> _targets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU render target of an engine render texture, made (or remade at a new size) on demand.</summary>
+    public bool TryGetRenderTexture(Coaster.Engine.RenderTexture rt, out RenderTexture2D gpu)
+    {
+        if (!Coaster.Engine.EngineObject.IsAlive(rt)) { gpu = default; return false; }
+        if (_targets.TryGetValue(rt, out var e) && e.w == rt.width && e.h == rt.height) { gpu = e.gpu; return true; }
+        if (_targets.TryGetValue(rt, out e)) Raylib.UnloadRenderTexture(e.gpu);
+        gpu = Raylib.LoadRenderTexture(rt.width, rt.height);
+        _targets[rt] = (rt.width, rt.height, gpu);
+        return true;
+    }
+
     public bool TryGetMesh(EMesh mesh, out Mesh gpu)
     {
         if (_meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.version)
@@ -100,6 +113,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, _, gpu) in _targets.Values) Raylib.UnloadRenderTexture(gpu);
+        _targets.Clear();
         foreach (var (_, gpu) in _meshes.Values) if (gpu.VertexCount > 0) Raylib.UnloadMesh(gpu);
         foreach (var (_, gpu) in _textures.Values) Raylib.UnloadTexture(gpu);
         _meshes.Clear();

@@ -38,6 +38,14 @@ internal static class InputReader
         input.MousePosition = new E.Vector2(mouse.X, screenHeight - mouse.Y);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) input.Scroll(new E.Vector2(wheel.X, wheel.Y));
+        // The first game pad: buttons as joystick buttons, the left stick as the named axes.
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            for (int b = 0; b < 10; b++) input.SetHeld(E.KeyCode.JoystickButton0 + b, Raylib.IsGamepadButtonDown(0, (GamepadButton)(b + 5)));
+            input.Axes["Horizontal"] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            input.Axes["Vertical"] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            input.JoystickNames = new[] { Raylib.GetGamepadName_(0) };
+        }
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) input.Type(char.ConvertFromUtf32(ch));
     }

@@ -11,6 +11,7 @@ namespace Coaster.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu = new();
+    private readonly UIRenderer _ui;
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
@@ -24,18 +25,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _ui = new UIRenderer(_gpu);
     }
+
+    public int Triangles { get; private set; }
+    public int UiQuads => _ui.Quads;
 
     public int DrawCalls { get; private set; }
 
     public void Draw(E.Engine engine)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        _ui.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var cameras = engine.Render.Cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
         if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
         SetLight(engine);
-        foreach (var cam in cameras) DrawCamera(engine, cam, width, height);
+        var lists = E.UI.UISystem.Current.BuildDrawLists();
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is { } target && _gpu.TryGetRenderTexture(target, out var rt))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginTextureMode(rt);
+                DrawCamera(engine, cam, target.width, target.height);
+                Raylib.EndTextureMode();
+            }
+            else DrawCamera(engine, cam, width, height);
+            PostRender(cam);
+        }
+        // World-space canvases, through the camera each one names (the main camera by default).
+        foreach (var list in lists)
+        {
+            if (list.canvas is not { isWorldSpace: true } wcanvas || wcanvas.eventCamera is not { } wc || wc.targetTexture is not null) continue;
+            BeginCamera(wc, width, height, out _, out _, out _, out _);
+            Rlgl.DisableBackfaceCulling();
+            // Hidden by scene geometry, but drawn in list order among themselves (no fighting over depth).
+            Rlgl.DisableDepthMask();
+            _ui.DrawWorld(list);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
         Rlgl.Viewport(0, 0, width, height);
         // Back to the screen's own projection for 2D drawing.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -43,6 +76,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var list in lists)
+            if (list.canvas is { isWorldSpace: false }) _ui.DrawScreen(list, height);
+        // The developer overlay goes over every canvas.
+        _ui.DrawScreen(E.UI.DevGui.DrawList, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         foreach (var label in engine.Render.Labels)
         {
             if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
@@ -62,6 +102,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
     }
 
+    private static void PostRender(E.Camera cam)
+    {
+        try
+        {
+            cam.RaisePostRender();
+            E.Camera.RaiseGlobalPostRender(cam);
+        }
+        catch (Exception e)
+        {
+            E.Debug.LogException(e);
+        }
+    }
+
     private void DrawCamera(E.Engine engine, E.Camera cam, int width, int height)
     {
         var r = cam.rect;
@@ -73,6 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
         switch (cam.clearFlags)
         {
+            case E.CameraClearFlags.Skybox when E.RenderSettings.skybox is { } sky:
+                Rlgl.ClearScreenBuffers();
+                DrawSky(cam, sky, vw, vh);
+                break;
             case E.CameraClearFlags.SolidColor:
             case E.CameraClearFlags.Skybox:
                 var bg = cam.backgroundColor;
@@ -80,26 +137,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case E.CameraClearFlags.Depth:
-                Rlgl.ClearColor(0, 0, 0, 0);
+                // Drawn over what lies beneath; the depth buffer is shared with earlier cameras.
                 Rlgl.DrawRenderBatchActive();
                 break;
         }
         Rlgl.DisableScissorTest();
 
-        var pos = cam.transform.position;
-        var fwd = cam.transform.forward;
-        var up = cam.transform.up;
-        var eye = new Vector3(pos.x, pos.y, -pos.z);
-        var target = eye + new Vector3(fwd.x, fwd.y, -fwd.z);
-        var proj = Raymath.MatrixPerspective(cam.fieldOfView * E.Mathx.Deg2Rad, (double)vw / vh, cam.nearClipPlane, cam.farClipPlane);
-        var view = Raymath.MatrixLookAt(eye, target, new Vector3(up.x, up.y, -up.z));
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.EnableDepthTest();
-        // Mirroring z keeps what the eye sees, so engine front faces stay clockwise on screen:
-        // for the renderer those are its "front-facing = counter-clockwise" backs.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
+        SetupMatrices(cam, vw, vh);
 
         foreach (var renderer in engine.Render.Renderers)
         {
@@ -111,15 +155,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = mat?.color ?? E.Color.white;
             var tex = mat?.mainTexture;
             _material.Maps[0].Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
-            _material.Maps[0].Texture = tex is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : _gpu.GetTexture(tex);
+            _material.Maps[0].Texture = tex is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex is E.Texture2D t2 ? _gpu.GetTexture(t2) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
             Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
             Raylib.DrawMesh(gpu, _material, ToRayModel(mr.transform.localToWorldMatrix));
             DrawCalls++;
+            Triangles += gpu.TriangleCount;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+    }
+
+    private static void SetupMatrices(E.Camera cam, int vw, int vh)
+    {
+        var pos = cam.transform.position;
+        var fwd = cam.transform.forward;
+        var up = cam.transform.up;
+        var eye = new Vector3(pos.x, pos.y, -pos.z);
+        var target = eye + new Vector3(fwd.x, fwd.y, -fwd.z);
+        var proj = Raymath.MatrixPerspective(cam.fieldOfView * E.Mathx.Deg2Rad, (double)vw / vh * (cam.aspect / Math.Max(1E-4f, (float)vw / vh)), cam.nearClipPlane, cam.farClipPlane);
+        var view = Raymath.MatrixLookAt(eye, target, new Vector3(up.x, up.y, -up.z));
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        // Mirroring z keeps what the eye sees, so engine front faces stay clockwise on screen:
+        // for the renderer those are its "front-facing = counter-clockwise" backs.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>Viewport and matrices of a camera drawing to the window (world-space canvases).</summary>
+    private static void BeginCamera(E.Camera cam, int width, int height, out int vx, out int vy, out int vw, out int vh)
+    {
+        var r = cam.rect;
+        vx = (int)(r.x * width); vy = (int)(r.y * height); vw = Math.Max(1, (int)(r.width * width)); vh = Math.Max(1, (int)(r.height * height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetupMatrices(cam, vw, vh);
+    }
+
+    /// <summary>A sky gradient (sky, horizon, ground colours of the skybox material) placed by the camera's pitch.</summary>
+    private static void DrawSky(E.Camera cam, E.Material sky, int vw, int vh)
+    {
+        var top = sky.HasProperty("_SkyColor") ? sky.GetColor("_SkyColor") : new E.Color(0.35f, 0.55f, 0.85f);
+        var horizon = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new E.Color(0.75f, 0.85f, 0.95f);
+        var ground = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : new E.Color(0.35f, 0.33f, 0.3f);
+        var fwd = cam.transform.forward;
+        float pitch = MathF.Asin(Math.Clamp(fwd.y, -1f, 1f));
+        float tan = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad);
+        // Horizon row in pixels from the top: the middle when level, lower when looking up.
+        float hy = vh * 0.5f * (1f + MathF.Tan(pitch) / Math.Max(1E-4f, tan));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        void Band(float y0, float y1, E.Color a, E.Color b)
+        {
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(ToByte(a.r), ToByte(a.g), ToByte(a.b), 255); Rlgl.Vertex2f(0, y0);
+            Rlgl.Color4ub(ToByte(b.r), ToByte(b.g), ToByte(b.b), 255); Rlgl.Vertex2f(0, y1);
+            Rlgl.Color4ub(ToByte(b.r), ToByte(b.g), ToByte(b.b), 255); Rlgl.Vertex2f(vw, y1);
+            Rlgl.Color4ub(ToByte(a.r), ToByte(a.g), ToByte(a.b), 255); Rlgl.Vertex2f(vw, y0);
+            Rlgl.End();
+        }
+        Band(Math.Min(0, hy - vh), hy, top, horizon);
+        Band(hy, Math.Max(vh, hy + vh), horizon, ground);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The model matrix with z mirrored (S * M), laid out as the renderer stores it.</summary>
@@ -139,6 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _ui.Dispose();
         _gpu.Dispose();
         Raylib.UnloadShader(_shader);
     }

@@ -24,6 +24,8 @@ public sealed class BackendHttpFigures : IQuickFigures
         var folder = Path.Combine(Path.GetTempPath(), "coaster-bench-" + Guid.NewGuid().ToString("N"));
         var db = Path.Combine(folder, "backend.db");
         var figures = new List<Figure>();
+        var tokens = new string[Clients];
+        const string page = "{\"leaderboardId\":\"bench\",\"startIndex\":0,\"endIndex\":99}";
         try
         {
             await using (var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", db)))
@@ -31,13 +33,11 @@ public sealed class BackendHttpFigures : IQuickFigures
                 await Seed(server.Backend.Store);
                 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 });
                 using var transport = new HttpTransport(server.Address, http);
-                var tokens = new string[Clients];
                 for (var c = 0; c < Clients; c++)
                 {
                     var reply = await transport.Call("authenticateAnonymous", $"{{\"anonymousId\":\"bench-device-{c:D6}\"}}", null);
                     tokens[c] = reply.SessionToken ?? throw new InvalidOperationException(reply.Json);
                 }
-                const string page = "{\"leaderboardId\":\"bench\",\"startIndex\":0,\"endIndex\":99}";
                 var check = await transport.Call("getLeaderboardPage", page, tokens[0]);
                 if (((JArray)JObject.Parse(check.Json)["data"]!["leaderboard"]!).Count != 100) throw new InvalidOperationException("page size");
 
@@ -57,7 +57,12 @@ public sealed class BackendHttpFigures : IQuickFigures
                 // Both clients read the reply as text, as the game's transport does.
                 figures.AddRange(Report("bare.page", await LoadRun.Measure(Clients, WarmUp, Duration, async _ =>
                 {
-                    using var response = await http.GetAsync(pageUri);
+                    using var request = new HttpRequestMessage(HttpMethod.Post, pageUri)
+                    {
+                        Content = new StringContent(page, System.Text.Encoding.UTF8, "application/json"),
+                    };
+                    request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", tokens[0]);
+                    using var response = await http.SendAsync(request);
                     return (await response.Content.ReadAsStringAsync()).Length > 0 && response.IsSuccessStatusCode;
                 })));
                 var seq = 0;

@@ -29,8 +29,12 @@ internal sealed class BareEndpoint : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
 
-        app.MapGet("/page", async (HttpContext http) =>
+        // Same request on the wire as the backend's page (POST, JSON body, bearer header), none of its logic.
+        app.MapPost("/page", async (HttpContext http) =>
         {
+            using (var body = new StreamReader(http.Request.Body))
+                await body.ReadToEndAsync();
+            _ = http.Request.Headers.Authorization.ToString();
             using var db = new SqliteConnection(connectionString);
             db.Open();
             using var cmd = db.CreateCommand();
@@ -45,7 +49,7 @@ internal sealed class BareEndpoint : IAsyncDisposable
             var rows = new List<object>(100);
             using (var r = cmd.ExecuteReader())
                 while (r.Read()) rows.Add(new { playerId = r.GetString(0), name = r.GetString(1), score = r.GetInt64(2), data = r.GetString(3), postedAt = r.GetInt64(4) });
-            await http.Response.WriteAsJsonAsync(rows);
+            await http.Response.WriteAsJsonAsync(new { data = new { leaderboard = rows }, status = 200 });
         });
 
         app.MapPost("/write", async (HttpContext http) =>

@@ -20,6 +20,18 @@ public static class Input
     public static Vector2 mouseScrollDelta => S.ScrollDelta;
     public static string inputString => S.TypedThisFrame;
 
+    public static int touchCount => S.Touches.Count;
+    public static Touch[] touches => S.Touches.ToArray();
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static bool touchSupported => Application.isMobilePlatform;
+    public static bool multiTouchEnabled { get; set; } = true;
+    public static bool mousePresent => true;
+
+    public static Gyroscope gyro => S.Gyro;
+    public static Compass compass => S.Compass;
+    public static Vector3 acceleration => S.Acceleration;
+    public static string[] GetJoystickNames() => S.JoystickNames;
+
     /// <summary>"Horizontal", "Vertical" (keys and pads), "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
     public static float GetAxis(string name)
     {

@@ -23,6 +23,23 @@ public sealed class InputState
     /// <summary>Controller axes by name (host fills them from game pads).</summary>
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Fingers this frame: the emulated one from the mouse, or those a host or test set.</summary>
+    public List<Touch> Touches { get; } = new();
+    /// <summary>Real touches from a device; when set, the mouse does not emulate a finger.</summary>
+    public List<Touch>? DeviceTouches { get; set; }
+    public Gyroscope Gyro { get; } = new();
+    public Compass Compass { get; } = new();
+    /// <summary>Accelerometer in g, device axes (gravity included).</summary>
+    public Vector3 Acceleration { get; private set; } = new(0, -1, 0);
+    /// <summary>Emulated head yaw and pitch in degrees.</summary>
+    public float HeadYaw { get; set; }
+    public float HeadPitch { get; set; }
+    public float DeltaTime { get; internal set; }
+    public string[] JoystickNames { get; set; } = Array.Empty<string>();
+    private Vector2 _touchStart;
+    private float _lastTapTime = -10f;
+    private int _tapCount;
+
     public bool Held(KeyCode k) => _held.Contains(k);
     public bool Down(KeyCode k) => _down.Contains(k);
     public bool Up(KeyCode k) => _up.Contains(k);
@@ -64,5 +81,61 @@ public sealed class InputState
         _scrollPending = Vector2.zero;
         TypedThisFrame = _typedPending.ToString();
         _typedPending.Clear();
+        DeltaTime = Engine.CurrentOrNull?.Time.UnscaledDeltaTime ?? 0f;
+        UpdateTouches();
+        UpdateSensors();
+    }
+
+    private void UpdateTouches()
+    {
+        Touches.Clear();
+        if (DeviceTouches is not null) { Touches.AddRange(DeviceTouches); return; }
+        bool down = Down(KeyCode.Mouse0), up = Up(KeyCode.Mouse0), held = Held(KeyCode.Mouse0);
+        if (!down && !up && !held) return;
+        if (down)
+        {
+            _touchStart = MousePosition;
+            float now = _clockSeconds;
+            _tapCount = now - _lastTapTime < 0.3f ? _tapCount + 1 : 1;
+            _lastTapTime = now;
+        }
+        var phase = down ? TouchPhase.Began : up ? TouchPhase.Ended : MouseDelta.sqrMagnitude > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+        Touches.Add(new Touch
+        {
+            fingerId = 0,
+            position = MousePosition,
+            rawPosition = _touchStart,
+            deltaPosition = down ? Vector2.zero : MouseDelta,
+            deltaTime = DeltaTime,
+            tapCount = _tapCount,
+            phase = phase,
+        });
+    }
+
+    private float _clockSeconds;
+
+    /// <summary>Head tracking from the mouse (right button held) and the I/J/K/L keys; gravity stays a real downward vector.</summary>
+    private void UpdateSensors()
+    {
+        float dt = DeltaTime;
+        _clockSeconds += dt;
+        float yawRate = 0, pitchRate = 0;
+        if (Held(KeyCode.Mouse1) && dt > 0) { yawRate = MouseDelta.x * 0.25f / dt; pitchRate = -MouseDelta.y * 0.25f / dt; }
+        if (Held(KeyCode.J)) yawRate -= 90;
+        if (Held(KeyCode.L)) yawRate += 90;
+        if (Held(KeyCode.I)) pitchRate -= 60;
+        if (Held(KeyCode.K)) pitchRate += 60;
+        HeadYaw = (HeadYaw + yawRate * dt) % 360f;
+        if (HeadYaw < 0) HeadYaw += 360f;
+        HeadPitch = Math.Clamp(HeadPitch + pitchRate * dt, -85f, 85f);
+        var att = Quaternion.Euler(HeadPitch, HeadYaw, 0);
+        Gyro.attitude = att;
+        Gyro.rotationRate = new Vector3(pitchRate, yawRate, 0);
+        // World down seen from the device's axes.
+        var gravity = Quaternion.Inverse(att) * new Vector3(0, -1, 0);
+        Gyro.gravity = gravity;
+        Gyro.userAcceleration = Vector3.zero;
+        Acceleration = gravity;
+        Compass.trueHeading = HeadYaw;
     }
 }

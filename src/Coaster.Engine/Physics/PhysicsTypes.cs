@@ -72,22 +72,3 @@ public sealed class Collision
     public int contactCount => contacts.Length;
     public ContactPoint GetContact(int index) => contacts[index];
 }
-
-/// <summary>A set of layers as bits, for casts and overlaps.</summary>
-public struct LayerMask
-{
-    public int value;
-
-    public LayerMask(int value) => this.value = value;
-
-    public static implicit operator int(LayerMask m) => m.value;
-    public static implicit operator LayerMask(int v) => new(v);
-
-    /// <summary>The mask of the given layer numbers.</summary>
-    public static int Of(params int[] layers)
-    {
-        int m = 0;
-        foreach (var l in layers) m |= 1 << l;
-        return m;
-    }
-}

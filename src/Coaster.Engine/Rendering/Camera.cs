@@ -15,6 +15,29 @@ public sealed class Camera : Toggleable
     /// <summary>Bit per layer; only renderers on those layers are drawn.</summary>
     public int cullingMask { get; set; } = -1;
     public bool orthographic { get; set; }
+    /// <summary>Draw into this texture instead of the window.</summary>
+    public RenderTexture? targetTexture { get; set; }
+    public int eventMask { get; set; } = -1;
+    public bool useOcclusionCulling { get; set; } = true;
+    private float? _aspect;
+
+    /// <summary>Called by the host right after this camera has drawn (immediate drawing into its target goes here).</summary>
+    public event Action<Camera>? postRender;
+    internal void RaisePostRender() => postRender?.Invoke(this);
+    public static event Action<Camera>? onPostRender;
+    internal static void RaiseGlobalPostRender(Camera c) => onPostRender?.Invoke(c);
+
+    public void ResetAspect() => _aspect = null;
+
+    /// <summary>Copies every setting (not the transform) from another camera.</summary>
+    public void CopyFrom(Camera other)
+    {
+        fieldOfView = other.fieldOfView; nearClipPlane = other.nearClipPlane; farClipPlane = other.farClipPlane;
+        rect = other.rect; depth = other.depth; clearFlags = other.clearFlags; backgroundColor = other.backgroundColor;
+        cullingMask = other.cullingMask; orthographic = other.orthographic; orthographicSize = other.orthographicSize;
+        targetTexture = other.targetTexture; _aspect = other._aspect;
+        transform.SetPositionAndRotation(other.transform.position, other.transform.rotation);
+    }
     public float orthographicSize { get; set; } = 5f;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
@@ -22,9 +45,17 @@ public sealed class Camera : Toggleable
 
     public static Camera[] allCameras => Engine.Current.Render.Cameras.Where(c => c.isActiveAndEnabled).ToArray();
 
-    public float aspect => Screen.height > 0 ? Screen.width * rect.width / (Screen.height * rect.height) : 1f;
-    public int pixelWidth => (int)(Screen.width * rect.width);
-    public int pixelHeight => (int)(Screen.height * rect.height);
+    public float aspect
+    {
+        get => _aspect ?? (TargetHeight > 0 ? TargetWidth * rect.width / (TargetHeight * rect.height) : 1f);
+        set => _aspect = value;
+    }
+
+    private int TargetWidth => targetTexture?.width ?? Screen.width;
+    private int TargetHeight => targetTexture?.height ?? Screen.height;
+    public int pixelWidth => (int)(TargetWidth * rect.width);
+    public int pixelHeight => (int)(TargetHeight * rect.height);
+    public Rect pixelRect => new(rect.x * TargetWidth, rect.y * TargetHeight, pixelWidth, pixelHeight);
 
     internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Cameras, this);
     internal override void InternalDisable() => Engine.Current.Render.Cameras.Remove(this);

@@ -5,7 +5,7 @@ public sealed class Material : EngineObject
 {
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 offset, Vector2 scale)> _st = new(StringComparer.Ordinal);
 
     public Material(string shader = "Standard") { this.shader = shader; color = Color.white; }
@@ -26,7 +26,7 @@ public sealed class Material : EngineObject
     public int renderQueue { get; set; } = 2000;
 
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
-    public Texture2D? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Texture? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
     public Vector2 mainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
     public Vector2 mainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
 
@@ -35,8 +35,8 @@ public sealed class Material : EngineObject
     public void SetColor(string name, Color value) => _colors[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetFloat(string name, float value) => _floats[name] = value;
-    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
-    public void SetTexture(string name, Texture2D? value) => _textures[name] = value;
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
     public Vector2 GetTextureOffset(string name) => _st.TryGetValue(name, out var st) ? st.offset : Vector2.zero;
     public Vector2 GetTextureScale(string name) => _st.TryGetValue(name, out var st) ? st.scale : Vector2.one;
     public void SetTextureOffset(string name, Vector2 v) => _st[name] = (v, GetTextureScale(name));

@@ -1,17 +1,34 @@
 namespace Coaster.Engine;
 
-/// <summary>The rendering quality level, by index into <see cref="names"/>; hosts read it when they draw.</summary>
+public enum ShadowQuality { Disable = 0, HardOnly = 1, All = 2 }
+
+/// <summary>Quality levels the game switches by performance group; the host reads the current one each frame.</summary>
 public static class QualitySettings
 {
     private static int s_level = 2;
 
-    [ResetOnNewProcess]
-    internal static void ResetProcess() => s_level = 2;
-
-    public static string[] names { get; } = { "Low", "Medium", "High" };
+    public static readonly string[] names = { "Low", "Medium", "High" };
 
     public static int GetQualityLevel() => s_level;
 
-    /// <param name="applyExpensiveChanges">Accepted for callers that ask for costly switches; every change applies at once here.</param>
-    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => s_level = Math.Clamp(index, 0, names.Length - 1);
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        s_level = Math.Clamp(index, 0, names.Length - 1);
+        shadows = s_level == 0 ? ShadowQuality.Disable : s_level == 1 ? ShadowQuality.HardOnly : ShadowQuality.All;
+        antiAliasing = s_level == 2 ? 4 : 0;
+    }
+
+    public static ShadowQuality shadows { get; set; } = ShadowQuality.All;
+    public static int antiAliasing { get; set; } = 4;
+    public static float shadowDistance { get; set; } = 50f;
+    public static int pixelLightCount { get; set; } = 1;
+    public static int vSyncCount { get; set; } = 1;
+
+    [ResetOnNewProcess]
+    private static void Reset()
+    {
+        s_level = 2;
+        shadows = ShadowQuality.All;
+        antiAliasing = 4;
+    }
 }

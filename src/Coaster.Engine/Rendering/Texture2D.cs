@@ -2,14 +2,14 @@ using StbImageSharp;
 
 namespace Coaster.Engine;
 
-public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
-public enum TextureWrapMode { Repeat = 0, Clamp = 1 }
+/// <summary>Formats a caller may ask for; the engine keeps every texture as RGBA bytes.</summary>
+public enum TextureFormat { RGBA32 = 4, RGB24 = 3, ARGB32 = 5, DXT1 = 10, DXT5 = 12 }
 
 /// <summary>
 /// A picture in memory: RGBA bytes, top row first. The window host uploads it to the GPU when
 /// its version changes.
 /// </summary>
-public class Texture2D : EngineObject
+public class Texture2D : Texture
 {
     public Texture2D(int width, int height)
     {
@@ -18,13 +18,15 @@ public class Texture2D : EngineObject
         pixels = new byte[this.width * this.height * 4];
     }
 
-    public int width { get; private set; }
-    public int height { get; private set; }
+    /// <summary>The format and mipmap choice are accepted for callers' sake; pixels stay RGBA.</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height)
+    {
+        this.format = format;
+    }
+
+    public TextureFormat format { get; } = TextureFormat.RGBA32;
+
     public byte[] pixels { get; private set; }
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
-    /// <summary>Raised by every change of the pixels; the host re-uploads on a new version.</summary>
-    public int version { get; private set; }
 
     /// <summary>Decodes PNG or JPEG bytes into this texture; false (unchanged) when they are not a picture.</summary>
     public bool LoadImage(byte[] data)
@@ -89,21 +91,4 @@ public class Texture2D : EngineObject
         t.Fill(Color.white);
         return t;
     }
-}
-
-/// <summary>A rectangle of a texture shown by UI images and sprites.</summary>
-public sealed class Sprite : EngineObject
-{
-    private Sprite(Texture2D texture, Rect rect, Vector2 pivot)
-    {
-        this.texture = texture;
-        this.rect = rect;
-        this.pivot = pivot;
-    }
-
-    public Texture2D texture { get; }
-    public Rect rect { get; }
-    public Vector2 pivot { get; }
-
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot) => new(texture, rect, pivot) { name = texture.name };
 }

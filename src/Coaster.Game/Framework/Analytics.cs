@@ -36,7 +36,7 @@ public sealed class Analytics : Behaviour
 
     private static Scene CurrentScene => s_lastLoaded is { isLoaded: true } s ? s : SceneManager.GetActiveScene();
 
-    private static void AddScene(Dictionary<string, object?> map)
+    private static void AddScene(Dictionary<string, object> map)
     {
         var scene = CurrentScene;
         map["scene"] = scene.name;
@@ -46,7 +46,7 @@ public sealed class Analytics : Behaviour
     public void TrackEvent(string? eventName)
     {
         if (string.IsNullOrEmpty(eventName)) return;
-        var map = new Dictionary<string, object?>();
+        var map = new Dictionary<string, object>();
         AddScene(map);
         AnalyticsService.CustomEvent(eventName, map);
     }
@@ -54,12 +54,12 @@ public sealed class Analytics : Behaviour
     public void TrackEvent(string? eventName, float val)
     {
         if (string.IsNullOrEmpty(eventName)) return;
-        var map = new Dictionary<string, object?> { ["value"] = val };
+        var map = new Dictionary<string, object> { ["value"] = val };
         AddScene(map);
         AnalyticsService.CustomEvent(eventName, map);
     }
 
-    public void TrackEvent(string? eventName, IDictionary<string, object?> dicData)
+    public void TrackEvent(string? eventName, IDictionary<string, object> dicData)
     {
         if (string.IsNullOrEmpty(eventName)) return;
         AnalyticsService.CustomEvent(eventName, dicData);
@@ -74,7 +74,7 @@ public sealed class Analytics : Behaviour
     private static void TrackProgress(ProgressionStatus pg, string campaign, string level, string? checkpoint, int score)
     {
         string suffix = pg switch { ProgressionStatus.Complete => "complete", ProgressionStatus.Fail => "fail", _ => "start" };
-        var map = new Dictionary<string, object?> { ["campaign"] = campaign, ["level"] = level };
+        var map = new Dictionary<string, object> { ["campaign"] = campaign, ["level"] = level };
         if (checkpoint is not null) map["checkpoint"] = checkpoint;
         map["score"] = score;
         AddScene(map);
@@ -91,7 +91,7 @@ public sealed class Analytics : Behaviour
     {
         string t = string.IsNullOrEmpty(topic) ? "default" : topic;
         AttributionSdk.SendViewEvent("@RAT@" + t + "@" + rating.ToString(CultureInfo.InvariantCulture));
-        var map = new Dictionary<string, object?> { ["rating"] = rating, ["topic"] = t };
+        var map = new Dictionary<string, object> { ["rating"] = rating, ["topic"] = t };
         AddScene(map);
         AnalyticsService.CustomEvent("qv.rating", map);
         StoreRating(rating);
@@ -128,12 +128,12 @@ public sealed class Analytics : Behaviour
     public void TrackAdImpression(string ap, int type, bool isPaid, string? customer)
     {
         var (eventName, typeName) = ImpressionNames(type);
-        var first = new Dictionary<string, object?> { ["provider"] = ap, ["customer"] = customer ?? "" };
+        var first = new Dictionary<string, object> { ["provider"] = ap, ["customer"] = customer ?? "" };
         AddScene(first);
         TrackEvent(eventName, first);
 
         var vr = QvApi.VR;
-        var second = new Dictionary<string, object?>
+        var second = new Dictionary<string, object>
         {
             ["provider"] = ap,
             ["type"] = typeName,

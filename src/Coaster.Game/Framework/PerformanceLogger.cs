@@ -40,7 +40,7 @@ public sealed class PerformanceLogger : Behaviour
         int r = (int)Math.Round(fps, MidpointRounding.ToEven);
         var vr = QvApi.VR;
         string name = vr != null && vr.IsVREnabled() ? EventName + "_vr" : EventName;
-        QvApi.Analytics?.TrackEvent(name, new Dictionary<string, object?> { ["fps"] = r });
+        QvApi.Analytics?.TrackEvent(name, new Dictionary<string, object> { ["fps"] = r });
         Debug.Log("FPS Log -> " + r.ToString(CultureInfo.InvariantCulture));
     }
 }

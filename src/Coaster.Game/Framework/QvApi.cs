@@ -266,7 +266,7 @@ public sealed class QvApi : Behaviour
 
     private static void SendBootEvent(Settings settings)
     {
-        AnalyticsService.CustomEvent("qv.boot", new Dictionary<string, object?>
+        AnalyticsService.CustomEvent("qv.boot", new Dictionary<string, object>
         {
             ["bp-name"] = settings.BuildProfile.name,
             ["tv"] = settings.GetDeviceType() == DeviceType.TV,

@@ -99,7 +99,7 @@ public class StartupTests
         Assert.Equal("v1.0.0", boot.Data["app-version"]);
         Assert.Equal(1, boot.Data["boot-count"]);
         Assert.Equal(0, boot.Data["update-count"]);
-        Assert.True((int)boot.Data["system-memory"]! > 0);
+        Assert.True((int)boot.Data["system-memory"] > 0);
         var line = JObject.Parse(File.ReadAllLines(Path.Combine(game.Host.DataDir, AnalyticsService.FileName)).Single());
         Assert.Equal("qv.boot", (string?)line["name"]);
         Assert.Equal("v1.0.0", (string?)line["data"]!["app-version"]);

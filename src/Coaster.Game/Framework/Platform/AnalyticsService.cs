@@ -20,10 +20,10 @@ public static class AnalyticsService
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
-    public static void CustomEvent(string name, IDictionary<string, object?> data)
+    public static void CustomEvent(string name, IDictionary<string, object> data)
     {
         // A copy: callers may reuse their map.
-        var copy = new Dictionary<string, object?>(data);
+        var copy = new Dictionary<string, object>(data);
         s_events.Add(new AnalyticsEvent(name, copy));
         var line = JsonConvert.SerializeObject(new { time = DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture), name, data = copy });
         try

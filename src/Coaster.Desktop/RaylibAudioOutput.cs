@@ -1,0 +1,65 @@
+using Raylib_cs;
+using E = Coaster.Engine;
+
+namespace Coaster.Desktop;
+
+/// <summary>Makes the engine's audio sources heard through the window library's audio device.</summary>
+internal sealed unsafe class RaylibAudioOutput : E.IAudioOutput
+{
+    private readonly Dictionary<E.AudioSource, (E.AudioClip clip, int playCount, Sound sound)> _playing = new(ReferenceEqualityComparer.Instance);
+
+    private RaylibAudioOutput() { }
+
+    /// <summary>The device's output, or null (with one warning) when there is no audio device.</summary>
+    public static RaylibAudioOutput? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
+        E.Debug.LogWarning("No audio device: the game runs silently");
+        return null;
+    }
+
+    public void Update(IReadOnlyList<E.AudioSource> sources, bool hasListener, float globalVolume)
+    {
+        foreach (var src in sources)
+        {
+            var clip = src.clip;
+            if (clip is null) continue;
+            bool known = _playing.TryGetValue(src, out var entry);
+            if (known && !ReferenceEquals(entry.clip, clip)) { Raylib.UnloadSound(entry.sound); _playing.Remove(src); known = false; }
+            if (!src.isPlaying)
+            {
+                if (known && Raylib.IsSoundPlaying(entry.sound)) Raylib.StopSound(entry.sound);
+                continue;
+            }
+            if (!known) { entry = (clip, -1, Load(clip)); }
+            if (entry.playCount != src._playCount || (src.loop && !Raylib.IsSoundPlaying(entry.sound))) Raylib.PlaySound(entry.sound);
+            Raylib.SetSoundVolume(entry.sound, src.mute || !hasListener ? 0f : Math.Clamp(src.volume, 0f, 1f) * globalVolume);
+            Raylib.SetSoundPitch(entry.sound, src.pitch);
+            _playing[src] = (clip, src._playCount, entry.sound);
+        }
+        foreach (var gone in _playing.Keys.Where(s => !E.EngineObject.IsAlive(s) || !sources.Contains(s)).ToList())
+        {
+            Raylib.UnloadSound(_playing[gone].sound);
+            _playing.Remove(gone);
+        }
+    }
+
+    private static Sound Load(E.AudioClip clip)
+    {
+        var pcm = new short[clip.samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)(clip.samples[i] * 32767f), short.MinValue, short.MaxValue);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)clip.sampleCount, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    public void Shutdown()
+    {
+        foreach (var e in _playing.Values) Raylib.UnloadSound(e.sound);
+        _playing.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

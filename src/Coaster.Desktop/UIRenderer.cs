@@ -1,0 +1,185 @@
+using Raylib_cs;
+using E = Coaster.Engine;
+using UI = Coaster.Engine.UI;
+
+namespace Coaster.Desktop;
+
+/// <summary>
+/// Draws the UI canvases' draw lists. Glyphs of the shipped font and the style's panel texture share
+/// one atlas, so a screen of panels and labels goes out in very few draw calls; text is placed by the
+/// engine's own font metrics, so the window shows exactly the layout the headless tests check.
+/// </summary>
+internal sealed unsafe class UIRenderer : IDisposable
+{
+    private const int BaseSize = 48;
+    private readonly Rectangle[] _recs;
+    private readonly GlyphInfo[] _glyphs;
+    private readonly int _baseSize;
+    private readonly Texture2D _atlas;
+    private readonly int _atlasW, _atlasH, _styleY;
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private readonly GpuCache _gpu;
+    private uint _boundTexture;
+
+    public int TextureSwitches { get; private set; }
+    public int Quads { get; private set; }
+
+    public UIRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        var path = UI.Font.defaultFont.path;
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2026, 0x20AC, 0x2022, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D }).ToArray();
+        bool own = path.Length > 0 && File.Exists(path);
+        var font = own ? Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        _baseSize = font.BaseSize;
+        _recs = new Rectangle[font.GlyphCount];
+        _glyphs = new GlyphInfo[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            _recs[i] = font.Recs[i];
+            _glyphs[i] = font.Glyphs[i];
+            _glyphIndex[font.Glyphs[i].Value] = i;
+        }
+
+        // One RGBA atlas: the font's glyphs on top, the style texture below them.
+        var fontImage = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref fontImage, PixelFormat.UncompressedR8G8B8A8);
+        var style = E.UI.UIStyle.atlas;
+        _styleY = fontImage.Height;
+        _atlasW = Math.Max(fontImage.Width, style.width);
+        _atlasH = fontImage.Height + style.height;
+        var pixels = new byte[_atlasW * _atlasH * 4];
+        var src = (byte*)fontImage.Data;
+        for (int y = 0; y < fontImage.Height; y++)
+            for (int x = 0; x < fontImage.Width; x++)
+            {
+                int s = (y * fontImage.Width + x) * 4, d = (y * _atlasW + x) * 4;
+                // The font atlas holds coverage; glyphs are drawn white and tinted.
+                pixels[d] = 255; pixels[d + 1] = 255; pixels[d + 2] = 255; pixels[d + 3] = src[s + 3];
+            }
+        Raylib.UnloadImage(fontImage);
+        for (int y = 0; y < style.height; y++)
+            Array.Copy(style.pixels, y * style.width * 4, pixels, ((_styleY + y) * _atlasW) * 4, style.width * 4);
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = _atlasW, Height = _atlasH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _atlas = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        if (own) Raylib.UnloadFont(font);
+    }
+
+    public void BeginFrame() { TextureSwitches = 0; Quads = 0; }
+
+    /// <summary>Draws a screen-space list in window pixels (top-left origin for the renderer).</summary>
+    public void DrawScreen(UI.UIDrawList list, int screenHeight)
+    {
+        float f = list.scaleFactor;
+        DrawList(list, (x, y) => (x * f, screenHeight - y * f, 0f));
+        Flush();
+    }
+
+    /// <summary>Draws a world-space list through the current 3D matrices (z mirrored as for meshes).</summary>
+    public void DrawWorld(UI.UIDrawList list)
+    {
+        var canvas = list.canvas!;
+        var m = canvas.transform.localToWorldMatrix;
+        var rt = UI.RectTransform.Of(canvas.gameObject);
+        float ox = rt.sizeDelta.x * rt.pivot.x, oy = rt.sizeDelta.y * rt.pivot.y;
+        DrawList(list, (x, y) =>
+        {
+            var w = m.MultiplyPoint3x4(new E.Vector3(x - ox, y - oy, 0));
+            return (w.x, w.y, -w.z);
+        });
+        Flush();
+    }
+
+    private void DrawList(UI.UIDrawList list, Func<float, float, (float, float, float)> map)
+    {
+        var metrics = UI.Font.defaultFont.metrics;
+        foreach (var item in list.Items)
+        {
+            if (!item.IsText)
+            {
+                var (tex, uv) = Resolve(item.Texture, item.Uv);
+                Quad(tex, item.Rect, uv, item.Color, item.Clipped, item.Clip, map);
+                continue;
+            }
+            // The atlas was rasterised at a pixel height of ascent + descent, not at one em.
+            var em = item.Font?.metrics ?? metrics;
+            float k = item.FontSize * (em.Ascent + em.Descent) / _baseSize;
+            float pen = item.X;
+            float top = item.Baseline + (item.Font?.metrics ?? metrics).Ascent * item.FontSize;
+            var fm = item.Font?.metrics ?? metrics;
+            foreach (char c in item.Text!)
+            {
+                if (c != ' ' && _glyphIndex.TryGetValue(c, out int gi))
+                {
+                    var rec = _recs[gi];
+                    var g = _glyphs[gi];
+                    var dest = new E.Rect(pen + g.OffsetX * k, top - (g.OffsetY + rec.Height) * k, rec.Width * k, rec.Height * k);
+                    // Atlas rows count from the top; engine texture coordinates from the bottom.
+                    var uv = new E.Rect(rec.X / _atlasW, 1f - (rec.Y + rec.Height) / _atlasH, rec.Width / _atlasW, rec.Height / _atlasH);
+                    Quad(_atlas.Id, dest, uv, item.Color, item.Clipped, item.Clip, map);
+                }
+                pen += fm.Advance(c) * item.FontSize;
+            }
+        }
+    }
+
+    private (uint tex, E.Rect uv) Resolve(E.Texture? texture, E.Rect uv)
+    {
+        if (texture is null || ReferenceEquals(texture, E.UI.UIStyle.atlas))
+        {
+            var st = E.UI.UIStyle.atlas;
+            // Style pixels sit below the glyphs; flip to the atlas's top-down rows.
+            float u0 = uv.x * st.width / _atlasW, u1 = uv.xMax * st.width / _atlasW;
+            float t0 = (_styleY + (1 - uv.yMax) * st.height) / _atlasH, t1 = (_styleY + (1 - uv.y) * st.height) / _atlasH;
+            return (_atlas.Id, new E.Rect(u0, 1 - t1, u1 - u0, t1 - t0));
+        }
+        if (texture is E.Texture2D t2) return (_gpu.GetTexture(t2).Id, uv);
+        if (texture is E.RenderTexture rtex && _gpu.TryGetRenderTexture(rtex, out var target)) return (target.Texture.Id, new E.Rect(uv.x, 1 - uv.yMax, uv.width, uv.height));
+        return (_atlas.Id, uv);
+    }
+
+    private void Quad(uint tex, E.Rect r, E.Rect uv, E.Color c, bool clipped, E.Rect clip, Func<float, float, (float, float, float)> map)
+    {
+        if (clipped)
+        {
+            float x0 = MathF.Max(r.xMin, clip.xMin), y0 = MathF.Max(r.yMin, clip.yMin), x1 = MathF.Min(r.xMax, clip.xMax), y1 = MathF.Min(r.yMax, clip.yMax);
+            if (x1 <= x0 || y1 <= y0) return;
+            float fu = uv.width / r.width, fv = uv.height / r.height;
+            uv = new E.Rect(uv.x + (x0 - r.x) * fu, uv.y + (y0 - r.y) * fv, (x1 - x0) * fu, (y1 - y0) * fv);
+            r = new E.Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+        if (tex != _boundTexture)
+        {
+            Flush();
+            _boundTexture = tex;
+            TextureSwitches++;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        // Texture rows: engine v up; the renderer's t down from the top of the image.
+        float s0 = uv.x, s1 = uv.xMax, tTop = 1 - uv.yMax, tBottom = 1 - uv.y;
+        var (ax, ay, az) = map(r.xMin, r.yMax);
+        var (bx, by, bz) = map(r.xMin, r.yMin);
+        var (cx, cy, cz) = map(r.xMax, r.yMin);
+        var (dx, dy, dz) = map(r.xMax, r.yMax);
+        Rlgl.TexCoord2f(s0, tTop); Rlgl.Vertex3f(ax, ay, az);
+        Rlgl.TexCoord2f(s0, tBottom); Rlgl.Vertex3f(bx, by, bz);
+        Rlgl.TexCoord2f(s1, tBottom); Rlgl.Vertex3f(cx, cy, cz);
+        Rlgl.TexCoord2f(s1, tTop); Rlgl.Vertex3f(dx, dy, dz);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Quads++;
+    }
+
+    private void Flush() => _boundTexture = 0;
+
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose() => Raylib.UnloadTexture(_atlas);
+}

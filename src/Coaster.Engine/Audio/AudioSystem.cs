@@ -1,0 +1,42 @@
+namespace Coaster.Engine;
+
+/// <summary>Advances the sources' play positions each frame and hands them to the host's audio output.</summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private static AudioSystem? s_current;
+    private static Engine? s_engine;
+
+    public readonly List<AudioSource> Sources = new();
+    public IAudioOutput? Output { get; set; }
+
+    public static AudioSystem Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (s_current is not null && ReferenceEquals(s_engine, engine)) return s_current;
+            s_engine = engine;
+            s_current = engine.GetSystem<AudioSystem>() ?? engine.AddSystem(new AudioSystem());
+            return s_current;
+        }
+    }
+
+    public static AudioSystem? CurrentOrNull => Engine.CurrentOrNull is null ? null : Current;
+
+    public override void LateUpdate()
+    {
+        float dt = AudioListener.pause ? 0 : Time.unscaledDeltaTime;
+        foreach (var s in Sources.ToArray()) s.Advance(dt);
+        bool listener = EngineObject.FindObjectOfType<AudioListener>() is { isActiveAndEnabled: true };
+        Output?.Update(Sources, listener, AudioListener.pause ? 0 : AudioListener.volume);
+    }
+
+    public override void Shutdown() => Output?.Shutdown();
+
+    [ResetOnNewProcess]
+    private static void Reset()
+    {
+        s_current = null;
+        s_engine = null;
+    }
+}

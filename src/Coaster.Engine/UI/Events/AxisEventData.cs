@@ -1,0 +1,12 @@
+namespace Coaster.Engine.UI;
+
+public enum MoveDirection { Left = 0, Up = 1, Right = 2, Down = 3, None = 4 }
+
+/// <summary>A navigation move (arrow keys, pad stick).</summary>
+public sealed class AxisEventData : BaseEventData
+{
+    public AxisEventData(EventSystem eventSystem) : base(eventSystem) { }
+
+    public Vector2 moveVector { get; set; }
+    public MoveDirection moveDir { get; set; } = MoveDirection.None;
+}

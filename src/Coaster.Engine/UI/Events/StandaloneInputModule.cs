@@ -1,0 +1,47 @@
+namespace Coaster.Engine.UI;
+
+/// <summary>The standard module: mouse (and the finger emulated from it) for pointer events, axes and buttons for navigation.</summary>
+public class StandaloneInputModule : BaseInputModule
+{
+    private float _nextMoveTime;
+
+    public string horizontalAxis { get; set; } = "Horizontal";
+    public string verticalAxis { get; set; } = "Vertical";
+    public string submitButton { get; set; } = "Submit";
+    public string cancelButton { get; set; } = "Cancel";
+    public float inputActionsPerSecond { get; set; } = 10f;
+    public float repeatDelay { get; set; } = 0.5f;
+
+    public override void Process()
+    {
+        bool used = SendUpdateEventToSelectedObject();
+        ProcessMouseEvent();
+        if (!eventSystem.sendNavigationEvents) return;
+        if (!used) used = SendMoveEventToSelectedObject();
+        if (!used) SendSubmitEventToSelectedObject(Input.GetButtonDown(submitButton), Input.GetButtonDown(cancelButton));
+    }
+
+    protected void ProcessMouseEvent()
+    {
+        var data = GetMousePointerEventData();
+        ProcessPress(data, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
+        ProcessMove(data);
+        ProcessDrag(data);
+        ProcessScroll(data);
+    }
+
+    protected bool SendMoveEventToSelectedObject()
+    {
+        var sel = eventSystem.currentSelectedGameObject;
+        if (sel is null || !sel) return false;
+        float x = Input.GetAxisRaw(horizontalAxis), y = Input.GetAxisRaw(verticalAxis);
+        if (x == 0 && y == 0) { _nextMoveTime = 0; return false; }
+        float now = Time.unscaledTime;
+        if (now < _nextMoveTime) return false;
+        var data = GetAxisEventData(x, y, 0.6f);
+        if (data.moveDir == MoveDirection.None) return false;
+        ExecuteEvents.Execute(sel, data, ExecuteEvents.moveHandler);
+        _nextMoveTime = now + (_nextMoveTime == 0 ? repeatDelay : 1f / Math.Max(1f, inputActionsPerSecond));
+        return data.used;
+    }
+}

@@ -1,0 +1,70 @@
+using Coaster.Engine;
+using Coaster.Game.Framework;
+using Coaster.Game.Framework.Platform;
+
+namespace Coaster.Tests.Framework;
+
+public class NotificationTests
+{
+    [Fact]
+    public void RemindersAreScheduledAndCancelled()
+    {
+        using var game = new GameLaunch().Boot();
+        game.RunToStartScene();
+        var notifications = QvApi.Notifications;
+        Assert.False(notifications.IsInitialized());
+        int a = notifications.ScheduleNotification(86400, "Coaster", "Your park misses you");
+        int b = notifications.ScheduleNotification(3600, "Coaster", "New rides");
+        Assert.True(notifications.IsInitialized());
+        Assert.NotEqual(a, b);
+        Assert.Equal(new[] { a, b }, LocalNotificationService.Pending.Select(n => n.id));
+        var first = LocalNotificationService.Pending[0];
+        Assert.Equal(new[] { 1f, 0f, 0f, 1f }, first.smallIconColor);
+        Assert.False(first.silent);
+
+        notifications.CancelNotification(a);
+        Assert.Equal(new[] { b }, LocalNotificationService.Pending.Select(n => n.id));
+        notifications.ScheduleNotification(10, "Coaster", "x");
+        notifications.CancelAllNotifications();
+        Assert.Empty(LocalNotificationService.Pending);
+    }
+
+    [Fact]
+    public void ADueReminderShowsWhileTheGameRunsOrAtTheNextStart()
+    {
+        var data = Directory.CreateTempSubdirectory("coaster-noti-").FullName;
+        var now = DateTime.UtcNow;
+        using (var game = new GameLaunch(dataDir: data, filePreferences: true).Boot())
+        {
+            LocalNotificationService.UtcNow = () => now;
+            game.RunToStartScene();
+            QvApi.Notifications.ScheduleNotification(30, "Coaster", "Ride again");
+            QvApi.Notifications.ScheduleNotification(86400, "Coaster", "Build a coaster");
+            game.Host.StepSeconds(2);
+            Assert.Empty(LocalNotificationService.Shown);
+            now = now.AddSeconds(31);
+            game.Host.StepSeconds(1.1);
+            Assert.Equal(new[] { "Coaster: Ride again" }, LocalNotificationService.Shown);
+            Assert.NotNull(EngineObject.FindObjectOfType<PlatformToast>());
+            game.Host.StepSeconds(6);
+            Assert.Null(EngineObject.FindObjectOfType<PlatformToast>());
+        }
+        using (var next = new GameLaunch(dataDir: data, filePreferences: true))
+        {
+            LocalNotificationService.UtcNow = () => now.AddDays(2);
+            next.Boot();
+            Assert.True(next.RunUntil(QvApi.IsInitDone, 1));
+            Assert.Equal(new[] { "Coaster: Build a coaster" }, LocalNotificationService.Shown);
+            Assert.Empty(LocalNotificationService.Pending);
+        }
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void TheProfileCanInitialiseNotificationsAtStart()
+    {
+        using var game = GameLaunch.WithSettings((_, p) => p["initNotificationsOnStart"] = true).Boot();
+        game.RunToStartScene();
+        Assert.True(QvApi.Notifications.IsInitialized());
+    }
+}

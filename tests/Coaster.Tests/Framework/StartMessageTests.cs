@@ -1,0 +1,165 @@
+using Coaster.Engine;
+using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
+
+namespace Coaster.Tests.Framework;
+
+public class StartMessageTests
+{
+    private static GameLaunch WithMessage(bool vrAtStart = false, params (string, string)[] vars)
+    {
+        var game = GameLaunch.WithSettings((core, p) =>
+        {
+            core["defaultSharedVariables"] = GameLaunch.Vars(vars);
+            p["enableVRAtStart"] = vrAtStart;
+        });
+        return game;
+    }
+
+    private static StartupUI Dialog => EngineObject.FindObjectOfType<StartupUI>() ?? throw new InvalidOperationException("no dialog");
+
+    [Fact]
+    public void WithoutATextTheStartSceneFollowsAndTheDialogCloses()
+    {
+        using var game = WithMessage().Boot();
+        var dialog = Dialog;
+        var eventSystem = dialog.eventSystem!;
+        Assert.True(dialog.IsLoadingShown, "the first scene asks for the loading indicator");
+        Assert.False(dialog.IsMessageShown);
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        game.Host.Step();
+        Assert.True(eventSystem == null, "the event system goes at the end of the frame");
+        game.RunToStartScene();
+        Assert.False(QvApi.DidShowStartMessage());
+        Assert.Equal(0, Preferences.GetInt(StartupUI.OkCountPref));
+    }
+
+    [Fact]
+    public void ATextShowsTheMessageAndOkLeadsToTheStartScene()
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "New terms apply."), ("qv_msg_fontsize", "20")).Boot();
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        game.Host.StepSeconds(2);
+        var dialog = Dialog;
+        Assert.Null(game.StartSceneAt);
+        Assert.True(dialog.IsMessageShown);
+        Assert.Equal("New terms apply.", dialog.uiTxtMsg!.text);
+        Assert.Equal(20, dialog.uiTxtMsg.fontSize);
+        Assert.Equal("OK", dialog.uiTxtOK!.text);
+        Assert.False(dialog.IsMoreButtonShown);
+        Assert.Same(dialog.buttonOK, dialog.focused);
+        Assert.True(dialog.buttonOKAnimationOn);
+        Assert.True(QvApi.DidShowStartMessage());
+        // Without the input-mapping package the standard input module drives the dialog.
+        Assert.False(dialog.frameworkInputModuleOn);
+        Assert.True(dialog.standaloneInputModuleOn);
+
+        game.Host.Engine.Input.Press(KeyCode.Return);
+        game.Host.Step();
+        // Confirmed: the dialog goes at the end of that frame and the start scene loads in the background.
+        Assert.True(dialog == null);
+        Assert.Equal(1, Preferences.GetInt(StartupUI.OkCountPref));
+        game.RunToStartScene();
+    }
+
+    [Theory]
+    [InlineData("update", true)]
+    [InlineData("Update", false)]
+    [InlineData("terms", false)]
+    public void TheUpdateStyleSwapsTheButtonColours(string style, bool swapped)
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Please update."), ("qv_msg_style", style),
+            ("qv_msg_moreurl", "https://example.com/terms"), ("qv_msg_morelabel", "read more"), ("qv_msg_oklabel", "Later"), ("qv_msg_fontsize", "big")).Boot();
+        var dialog = Dialog;
+        var (okImage, moreImage) = (dialog.buttonOKImage, dialog.buttonMoreImage);
+        var (okText, moreText) = (dialog.uiTxtOK!.color, dialog.uiTxtMore!.color);
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+
+        Assert.Equal(swapped ? moreImage : okImage, dialog.buttonOKImage);
+        Assert.Equal(swapped ? okImage : moreImage, dialog.buttonMoreImage);
+        Assert.Equal(swapped ? moreText : okText, dialog.uiTxtOK.color);
+        Assert.Equal("Later", dialog.uiTxtOK.text);
+        Assert.True(dialog.IsMoreButtonShown);
+        Assert.Equal("read more", dialog.uiTxtMore.text);
+        Assert.Equal(14, dialog.uiTxtMsg!.fontSize);
+    }
+
+    [Fact]
+    public void LabelColoursSwapEvenWhenAButtonHasNoImage()
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Please update."), ("qv_msg_style", "update")).Boot();
+        var dialog = Dialog;
+        dialog.buttonMoreImage = null;
+        var okImage = dialog.buttonOKImage;
+        var (okText, moreText) = (dialog.uiTxtOK!.color, dialog.uiTxtMore!.color);
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        Assert.Equal(okImage, dialog.buttonOKImage);
+        Assert.Equal(moreText, dialog.uiTxtOK.color);
+        Assert.Equal(okText, dialog.uiTxtMore.color);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("javascript:alert(1)", false)]
+    public void TheLinkButtonOpensOnlyWebAddresses(string url, bool opened)
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Terms"), ("qv_msg_moreurl", url)).Boot();
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        game.Host.Engine.Input.Press(KeyCode.Tab);
+        game.Host.Step();
+        Assert.Same(dialog.buttonMore, dialog.focused);
+        Assert.True(dialog.buttonMoreAnimationOn);
+        Assert.False(dialog.buttonOKAnimationOn);
+        game.Host.Engine.Input.Press(KeyCode.Return);
+        game.Host.Step();
+        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), game.Host.Engine.Platform.OpenedUrls);
+        Assert.True(dialog.IsMessageShown, "the link leaves the message up");
+    }
+
+    [Fact]
+    public void EscapeQuitsOnlyWhileTheMessageShows()
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Terms")).Boot();
+        game.Host.Engine.Input.Press(KeyCode.Escape);
+        game.Host.Step();
+        game.Host.Engine.Input.Release(KeyCode.Escape);
+        game.Host.Step();
+        Assert.False(Application.isQuitting, "only the loading indicator shows");
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        game.Host.Engine.Input.Press(KeyCode.Escape);
+        game.Host.Step();
+        Assert.False(Application.isQuitting);
+        game.Host.Engine.Input.Release(KeyCode.Escape);
+        game.Host.Step();
+        Assert.True(Application.isQuitting);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UnderTheVrViewerTheDialogHangsAheadAndStillMarksTheMessageShown(bool viewerPresent)
+    {
+        using var game = WithMessage(true, ("qv_msg_text", "Terms")).Boot();
+        UniversalVRViewer? viewer = null;
+        if (viewerPresent)
+        {
+            viewer = new GameObject("VR Camera").AddComponent<UniversalVRViewer>();
+            viewer.transform.position = new Vector3(1, 2, 3);
+        }
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        Assert.True(dialog._vrEnabled);
+        Assert.True(dialog.canvasWorldSpace);
+        if (viewerPresent)
+        {
+            Assert.Same(viewer!.transform, dialog.transform.parent);
+            Assert.Equal(new Vector3(0, 0, 600), dialog.transform.localPosition);
+            Assert.Equal(Vector3.one * 0.5f, dialog.transform.localScale);
+            Assert.Equal(Vector3.zero, dialog.canvas!.transform.localPosition);
+        }
+        Assert.True(dialog.IsMessageShown);
+        Assert.True(QvApi.DidShowStartMessage());
+        Assert.DoesNotContain(game.Host.Errors, e => e.Contains("_ShowStartMessage"));
+    }
+}
