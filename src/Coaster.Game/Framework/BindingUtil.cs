@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -26,6 +27,12 @@ public static class BindingUtil
 
     private static bool SetText(GameObject target, string text)
     {
+        var uiText = target.GetComponent<Text>();
+        if (uiText != null)
+        {
+            uiText.text = text;
+            return true;
+        }
         var label = target.GetComponent<TextLabel>();
         if (label == null) return false;
         label.text = text;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -42,7 +43,7 @@ public sealed class SpriteLoader : Behaviour
                 var texture = new Texture2D(2, 2) { name = spriteURL };
                 if (texture.LoadImage(request.data))
                 {
-                    var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+                    var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
                     Apply(sprite);
                     s_spriteCache[spriteURL] = sprite;
                 }
@@ -57,5 +58,7 @@ public sealed class SpriteLoader : Behaviour
     private void Apply(Sprite sprite)
     {
         loadedSprite = sprite;
+        var image = GetComponent<Image>();
+        if (image != null) image.sprite = sprite;
     }
 }

@@ -1,8 +1,9 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
-/// <summary>The built-in toast template "[toast]": a message with a warning or an OK mark near the bottom of the screen.</summary>
+/// <summary>The built-in toast template "[toast]": a panel near the bottom of the screen with the message and a warning or OK mark.</summary>
 public static class ToastTemplate
 {
     private static Coaster.Engine.Engine? s_registeredFor;
@@ -10,7 +11,7 @@ public static class ToastTemplate
     [ResetOnNewProcess]
     internal static void ResetProcess() => s_registeredFor = null;
 
-    /// <summary>Registers the template once per engine, unless the content already brings its own.</summary>
+    /// <summary>Registers the template once per engine.</summary>
     public static void EnsureRegistered()
     {
         if (ReferenceEquals(s_registeredFor, Coaster.Engine.Engine.Current)) return;
@@ -20,28 +21,30 @@ public static class ToastTemplate
 
     private static GameObject Build()
     {
-        var root = new GameObject(UIToast.TemplatePath);
+        // Above every scene's own canvases.
+        var canvas = UIFactory.Canvas(UIToast.TemplatePath, RenderMode.ScreenSpaceOverlay, 500);
+        var root = canvas.gameObject;
         var toast = root.AddComponent<UIToast>();
-        var label = new GameObject("Text");
-        label.transform.SetParent(root.transform, false);
-        toast.text = label.AddComponent<TextLabel>();
-        toast.text.screenPosition = new Vector2(80, 640);
+        var panel = UIFactory.Panel(root.transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(720, 84));
+        panel.raycastTarget = false;
+        toast.imgWarning = Mark(panel.transform, "Warning", UIStyle.Warm);
+        toast.imgOK = Mark(panel.transform, "OK", new Color(0.3f, 0.8f, 0.4f));
+        var textArea = UIFactory.Element("Message", panel.transform, new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(600, 70));
+        toast.text = textArea.gameObject.AddComponent<Text>();
         toast.text.fontSize = 24;
-        toast.imgWarning = Mark(root, "Warning", "!", new Color(1f, 0.7f, 0.2f));
-        toast.imgOK = Mark(root, "OK", "OK", new Color(0.4f, 0.9f, 0.4f));
+        toast.text.alignment = TextAnchor.MiddleLeft;
+        toast.text.color = UIStyle.TextColor;
         return root;
     }
 
-    private static GameObject Mark(GameObject root, string name, string sign, Color color)
+    private static Image Mark(Transform parent, string name, Color color)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(root.transform, false);
-        var l = go.AddComponent<TextLabel>();
-        l.text = sign;
-        l.color = color;
-        l.fontSize = 24;
-        l.screenPosition = new Vector2(40, 640);
-        go.SetActive(false);
-        return go;
+        var rt = UIFactory.Element(name, parent, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(52, 52));
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = UIStyle.disc;
+        img.color = color;
+        img.raycastTarget = false;
+        rt.gameObject.SetActive(false);
+        return img;
     }
 }

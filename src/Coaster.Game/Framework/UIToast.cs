@@ -1,5 +1,6 @@
 using System.Collections;
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -13,9 +14,9 @@ public sealed class UIToast : Behaviour
     public const int TYPE_WARNING = 1;
     public const int TYPE_OK = 2;
 
-    public TextLabel? text;
-    public GameObject? imgWarning;
-    public GameObject? imgOK;
+    public Text? text;
+    public Image? imgWarning;
+    public Image? imgOK;
 
     internal float _tm = 3f;
     internal string _txt = "";
@@ -43,8 +44,8 @@ public sealed class UIToast : Behaviour
     protected override void Start()
     {
         if (text != null) text.text = _txt;
-        if (imgWarning != null) imgWarning.SetActive(_tp == TYPE_WARNING);
-        if (imgOK != null) imgOK.SetActive(_tp == TYPE_OK);
+        if (imgWarning != null) imgWarning.gameObject.SetActive(_tp == TYPE_WARNING);
+        if (imgOK != null) imgOK.gameObject.SetActive(_tp == TYPE_OK);
         StartCoroutine(Expire());
     }
 

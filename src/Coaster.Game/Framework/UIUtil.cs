@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -18,5 +19,10 @@ public static class UIUtil
     public static bool HasNotch() => false;
 
     /// <summary>True while a text field has the keyboard, so single-key shortcuts stay out of its way.</summary>
-    public static bool IsTextFieldFocused() => false;
+    public static bool IsTextFieldFocused()
+    {
+        var selected = EventSystem.current?.currentSelectedGameObject;
+        var field = selected != null ? selected.GetComponent<InputField>() : null;
+        return field != null && field.isFocused;
+    }
 }
