@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -13,6 +14,7 @@ public sealed class PrivacyConsentManager : Behaviour
     public bool autoShowIfRequired = true;
     public bool autoHandleEscape = true;
     public ConsentTopic[] consentTopics = Array.Empty<ConsentTopic>();
+    public Font? font;
     public int fontSize = 14;
     public Sprite? background;
     public Sprite? logo;
@@ -22,6 +24,8 @@ public sealed class PrivacyConsentManager : Behaviour
     public string textAgree = "";
     public string textOK = "";
     public string privacyURL = "";
+    /// <summary>A settings variable that may replace the policy address at start; empty for none.</summary>
+    public string privacyURLVariable = "";
 
     public EventList OnUserQualified = new();
     public EventList OnUserNotQualified = new();
@@ -33,6 +37,7 @@ public sealed class PrivacyConsentManager : Behaviour
 
     protected override void Start()
     {
+        if (privacyURLVariable.Length > 0) privacyURL = qvSettings.GetVariable(privacyURLVariable, privacyURL);
         _impl = GetComponentInChildren<PrivacyConsentUIImpl>(true);
         if (_impl != null) _impl.Init(this);
         if (IsUserQualifiedForConsent()) OnUserQualified.Invoke();

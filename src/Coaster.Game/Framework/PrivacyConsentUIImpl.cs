@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -9,7 +10,23 @@ namespace Coaster.Game.Framework;
 public sealed class PrivacyConsentUIImpl : Behaviour
 {
     public GameObject? rootQuick;
+    public Image? imgQuickBackground;
+    public Image? imgQuickLogo;
+    public Text? txtQuickTop;
+    public Text? txtQuickBottom;
+    public Text? txtQuickAgree;
+    public Text? txtQuickOK;
+    public Text? txtQuickPrivacy;
+    public Button? butAgree;
+    public Button? butOK;
+    /// <summary>The check mark of the agree toggle.</summary>
+    public Image? imgAccept;
     public GameObject? rootDetail;
+    public Image? imgDetailedBackground;
+    public Text? txtDetailedOK;
+    public Text? txtDetailedQuestions;
+    public Text? txtDetailedPrivacy;
+    public Color colorFocus = Color.white;
     /// <summary>The topic rows, paired with the manager's topics by index.</summary>
     public GameObject[] rootTopics = Array.Empty<GameObject>();
 
@@ -23,7 +40,58 @@ public sealed class PrivacyConsentUIImpl : Behaviour
         if (rootQuick != null) rootQuick.SetActive(false);
         if (rootDetail != null) rootDetail.SetActive(false);
         _pm = manager;
+        if (butAgree != null && butAgree.image != null) colorFocus = butAgree.image.color;
+        DrawQuickState();
+        int size = manager.fontSize;
+        foreach (var t in new[] { txtQuickTop, txtQuickBottom, txtDetailedQuestions }) Style(t, size);
+        foreach (var row in rootTopics) Style(RowPart<Text>(row, "@@text@@"), size);
+        foreach (var t in new[] { txtQuickAgree, txtQuickOK, txtDetailedOK }) Style(t, size + size / 3);
+        foreach (var t in new[] { txtQuickPrivacy, txtDetailedPrivacy }) Style(t, size - size / 4);
         agreedTopics = new bool[rootTopics.Length];
+    }
+
+    private void Style(Text? text, int size)
+    {
+        if (text == null) return;
+        if (_pm != null && _pm.font != null) text.font = _pm.font;
+        text.fontSize = size;
+        text.resizeTextMaxSize = size;
+    }
+
+    private static T? RowPart<T>(GameObject? row, string name) where T : Component
+    {
+        if (row == null || row.transform.childCount == 0) return null;
+        var part = row.transform.GetChild(0).Find(name);
+        return part != null ? part.GetComponent<T>() : null;
+    }
+
+    protected override void Update() => DrawQuickState();
+
+    // OK only once agreed; the highlight moves from the toggle to OK.
+    private void DrawQuickState()
+    {
+        if (butOK != null)
+        {
+            butOK.interactable = agreed;
+            if (butOK.image != null) butOK.image.color = agreed ? colorFocus : Color.gray;
+        }
+        if (imgAccept != null) imgAccept.gameObject.SetActive(agreed);
+        if (butAgree != null && butAgree.image != null) butAgree.image.color = agreed ? Color.gray : colorFocus;
+    }
+
+    private void DrawRow(int i)
+    {
+        if (_pm == null || i >= _pm.consentTopics.Length || i >= rootTopics.Length) return;
+        var topic = _pm.consentTopics[i];
+        bool a = agreedTopics[i];
+        var text = RowPart<Text>(rootTopics[i], "@@text@@");
+        if (text != null) text.text = topic.description;
+        var mark = RowPart<Image>(rootTopics[i], "@@img-agree@@");
+        if (mark != null) mark.gameObject.SetActive(a);
+        var toggle = RowPart<Image>(rootTopics[i], "@@buttonagree@@");
+        if (toggle != null) toggle.color = a ? colorFocus : topic.required ? Color.red : Color.gray;
+        if (txtDetailedOK != null) txtDetailedOK.text = _pm.textOK;
+        if (txtDetailedQuestions != null) txtDetailedQuestions.text = _pm.textDetailedContactUs;
     }
 
     public bool IsActive() => (rootQuick != null && rootQuick.activeSelf) || (rootDetail != null && rootDetail.activeSelf);
@@ -31,6 +99,20 @@ public sealed class PrivacyConsentUIImpl : Behaviour
     public void ActivateQuickUI()
     {
         agreed = false;
+        if (_pm != null)
+        {
+            if (imgQuickBackground != null) imgQuickBackground.sprite = _pm.background;
+            if (imgQuickLogo != null)
+            {
+                imgQuickLogo.sprite = _pm.logo;
+                imgQuickLogo.gameObject.SetActive(_pm.logo != null);
+            }
+            if (txtQuickTop != null) txtQuickTop.text = _pm.textQuickConsent;
+            if (txtQuickBottom != null) txtQuickBottom.text = _pm.textQuickWithdraw;
+            if (txtQuickAgree != null) txtQuickAgree.text = _pm.textAgree;
+            if (txtQuickOK != null) txtQuickOK.text = _pm.textOK;
+        }
+        DrawQuickState();
         if (rootQuick != null) rootQuick.SetActive(true);
     }
 
@@ -38,6 +120,7 @@ public sealed class PrivacyConsentUIImpl : Behaviour
     {
         var topics = _pm != null ? _pm.consentTopics : Array.Empty<ConsentTopic>();
         if (agreedTopics.Length != rootTopics.Length) agreedTopics = new bool[rootTopics.Length];
+        if (imgDetailedBackground != null && _pm != null) imgDetailedBackground.sprite = _pm.background;
         for (int i = 0; i < rootTopics.Length; i++)
         {
             var row = rootTopics[i];
@@ -47,6 +130,7 @@ public sealed class PrivacyConsentUIImpl : Behaviour
                 row.name = topics[i].topicId;
                 agreedTopics[i] = qvPrivacy.CheckConsent(topics[i].topicId);
                 row.SetActive(true);
+                DrawRow(i);
             }
             else row.SetActive(false);
         }
@@ -60,7 +144,11 @@ public sealed class PrivacyConsentUIImpl : Behaviour
         if (rootDetail != null) rootDetail.SetActive(false);
     }
 
-    public void ClickQuickAgree() => agreed = !agreed;
+    public void ClickQuickAgree()
+    {
+        agreed = !agreed;
+        DrawQuickState();
+    }
 
     public void ClickQuickOK()
     {
@@ -79,6 +167,7 @@ public sealed class PrivacyConsentUIImpl : Behaviour
     {
         if (topic < 0 || topic >= agreedTopics.Length) return;
         agreedTopics[topic] = !agreedTopics[topic];
+        DrawRow(topic);
     }
 
     public void ClickConfirm()

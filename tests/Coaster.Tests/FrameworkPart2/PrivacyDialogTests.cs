@@ -1,0 +1,77 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+using Coaster.Game.Framework;
+
+namespace Coaster.Tests.FrameworkPart2;
+
+public class PrivacyDialogTests
+{
+    [Fact]
+    public void TheBuiltDialogStylesItsTextsAndDrawsItsState()
+    {
+        using var world = new FrameworkWorld();
+        var manager = PrivacyDialog.Build();
+        manager.fontSize = 14;
+        world.Host.Step();
+        var impl = manager.impl!;
+        Assert.True(impl.rootQuick!.activeSelf, "consent is required on a fresh install");
+        Assert.Equal((18, 18, 18), (impl.txtQuickAgree!.fontSize, impl.txtQuickOK!.fontSize, impl.txtDetailedOK!.fontSize));
+        Assert.Equal((11, 11), (impl.txtQuickPrivacy!.fontSize, impl.txtDetailedPrivacy!.fontSize));
+        Assert.Equal((14, 14), (impl.txtQuickTop!.fontSize, impl.txtDetailedQuestions!.fontSize));
+        Assert.Equal(manager.textQuickConsent, impl.txtQuickTop.text);
+        Assert.False(impl.butOK!.interactable);
+        Assert.False(impl.imgAccept!.gameObject.activeSelf);
+
+        impl.butAgree!.onClick.Invoke();
+        world.Host.Step();
+        Assert.True(impl.butOK.interactable);
+        Assert.True(impl.imgAccept.gameObject.activeSelf);
+        Assert.Equal(impl.colorFocus, impl.butOK.image!.color);
+
+        impl.ActivateDetailedUI();
+        var basicToggle = impl.rootTopics[0].transform.GetChild(0).Find("@@buttonagree@@")!.GetComponent<Image>()!;
+        Assert.Equal(Color.red, basicToggle.color);
+        Assert.Equal(manager.consentTopics[1].description, impl.rootTopics[1].transform.GetChild(0).Find("@@text@@")!.GetComponent<Text>()!.text);
+        basicToggle.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(impl.agreedTopics[0]);
+        Assert.Equal(impl.colorFocus, basicToggle.color);
+    }
+
+    [Fact]
+    public void CTypedIntoAFocusedTextFieldDoesNotOpenTheDetails()
+    {
+        using var world = new FrameworkWorld();
+        Preferences.SetInt("qv.consent.basic", 1);
+        UIFactory.EventSystem();
+        var canvas = UIFactory.Canvas("Menu");
+        var field = UIFactory.InputField(canvas.transform, "Park name", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 40));
+        var manager = PrivacyDialog.Build();
+        world.Host.Step();
+        field.ActivateInputField();
+        world.Host.Step();
+        Assert.True(field.isFocused);
+        world.Host.Engine.Input.Press(KeyCode.C);
+        world.Host.Engine.Input.Type("c");
+        world.Host.Step();
+        Assert.False(manager.IsShowingUI());
+
+        field.DeactivateInputField();
+        world.Host.Engine.Input.Release(KeyCode.C);
+        world.Host.Step();
+        world.Host.Engine.Input.Press(KeyCode.C);
+        world.Host.Step();
+        Assert.True(manager.impl!.rootDetail!.activeSelf);
+    }
+
+    [Fact]
+    public void TheDemoSceneShowsTheQuickPanelAndAToast()
+    {
+        using var world = new FrameworkWorld();
+        SceneManager.Register(new PrivacyDemoScene(), inBuild: false);
+        SceneManager.LoadScene(PrivacyDemoScene.SceneName);
+        world.Host.Step(3);
+        var manager = EngineObject.FindObjectOfType<PrivacyConsentManager>()!;
+        Assert.True(manager.impl!.rootQuick!.activeSelf);
+        Assert.Single(EngineObject.FindObjectsOfType<UIToast>());
+    }
+}
