@@ -39,6 +39,12 @@ public class BundleLoadFigures : IQuickFigures
         yield return new Figure("framework.bundle_20mb_cached_speedup", download / cached, "x");
     }
 
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
     private static double Load(HeadlessHost host)
     {
         AssetBundle? loaded = null;

@@ -34,7 +34,7 @@ public sealed class AssetBundle : EngineObject
 
     private static string[] Names(JToken? t) => t is JArray a ? a.Select(x => (string?)x ?? "").Where(ContentPath.IsSafe).ToArray() : Array.Empty<string>();
 
-    /// <summary>SHA-256 of the archive, hex.</summary>
+    /// <summary>Identifies the bundle's files (names, checksums, sizes), hex.</summary>
     public string contentHash { get; }
     public bool isStreamedSceneAssetBundle => _sceneNames.Length > 0 && _objectNames.Length == 0;
 
@@ -54,7 +54,7 @@ public sealed class AssetBundle : EngineObject
             Debug.LogError($"Asset bundle could not be opened: {error}");
             return null;
         }
-        var hash = Convert.ToHexString(SHA256.HashData(data));
+        var hash = archive.ContentHash;
         var same = s_loaded.FirstOrDefault(b => !b._destroyed && (b.contentHash == hash || b.name == archive.Name));
         if (same is not null)
         {
@@ -229,6 +229,7 @@ public sealed class AssetBundle : EngineObject
         }
         foreach (var t in _templates.Values) Destroy(t);
         _templates.Clear();
+        _archive.Dispose();
         Destroy(this);
     }
 
