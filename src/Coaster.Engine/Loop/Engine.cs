@@ -163,6 +163,12 @@ public sealed class Engine
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Wakes a component now even while a scene is being built (when waking is otherwise held back
+    /// until the build ends): for process-wide objects that code needs at once.
+    /// </summary>
+    public void WakeNow(Component component) => Lifecycle.Wake(component);
+
     /// <summary>Tells every active behaviour that the window lost or regained focus.</summary>
     public void SetFocus(bool focused)
     {

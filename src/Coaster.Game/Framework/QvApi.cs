@@ -205,7 +205,8 @@ public sealed class QvApi : Behaviour
             // A scene started without the first scene still gets a framework (its start action does nothing).
             Debug.LogWarning("[quorvex] no entry object woke before the framework was used; making one");
             var go = new GameObject("[quorvex]");
-            go.AddComponent<QvApi>();
+            // Woken at once: a scene under construction holds waking back until it is built.
+            Engine.Engine.Current.WakeNow(go.AddComponent<QvApi>());
             if (_instance == null) return;
         }
         initInProgress = true;

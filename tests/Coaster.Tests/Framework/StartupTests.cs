@@ -268,4 +268,15 @@ public class StartupTests
         Assert.Equal("[qv-runtime]", runtime.name);
         Assert.Same(runtime, InternalUtil.GetRuntimeBehaviour());
     }
+
+    [Fact]
+    public void ASceneStartedWithoutTheFirstSceneStillGetsTheFrameworkWhileItIsBuilt()
+    {
+        using var host = new HeadlessHost();
+        Settings? seen = null;
+        SceneManager.Register("lonely", () => seen = QvApi.Settings);
+        SceneManager.LoadScene("lonely");
+        Assert.NotNull(seen);
+        Assert.True(QvApi.IsInitDone());
+    }
 }
