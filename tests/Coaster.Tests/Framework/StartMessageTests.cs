@@ -47,7 +47,7 @@ public class StartMessageTests
         Assert.Equal(20, dialog.uiTxtMsg.fontSize);
         Assert.Equal("OK", dialog.uiTxtOK!.text);
         Assert.False(dialog.IsMoreButtonShown);
-        Assert.Same(dialog.buttonOK, dialog.focused);
+        Assert.Same(dialog.buttonOK!.gameObject, dialog.focused);
         Assert.True(dialog.buttonOKAnimationOn);
         Assert.True(QvApi.DidShowStartMessage());
         // Without the input-mapping package the standard input module drives the dialog.
@@ -71,12 +71,12 @@ public class StartMessageTests
         using var game = WithMessage(false, ("qv_msg_text", "Please update."), ("qv_msg_style", style),
             ("qv_msg_moreurl", "https://example.com/terms"), ("qv_msg_morelabel", "read more"), ("qv_msg_oklabel", "Later"), ("qv_msg_fontsize", "big")).Boot();
         var dialog = Dialog;
-        var (okImage, moreImage) = (dialog.buttonOKImage, dialog.buttonMoreImage);
+        var (okImage, moreImage) = (dialog.buttonOK!.image!.color, dialog.buttonMore!.image!.color);
         var (okText, moreText) = (dialog.uiTxtOK!.color, dialog.uiTxtMore!.color);
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
 
-        Assert.Equal(swapped ? moreImage : okImage, dialog.buttonOKImage);
-        Assert.Equal(swapped ? okImage : moreImage, dialog.buttonMoreImage);
+        Assert.Equal(swapped ? moreImage : okImage, dialog.buttonOK.image.color);
+        Assert.Equal(swapped ? okImage : moreImage, dialog.buttonMore.image.color);
         Assert.Equal(swapped ? moreText : okText, dialog.uiTxtOK.color);
         Assert.Equal("Later", dialog.uiTxtOK.text);
         Assert.True(dialog.IsMoreButtonShown);
@@ -89,11 +89,11 @@ public class StartMessageTests
     {
         using var game = WithMessage(false, ("qv_msg_text", "Please update."), ("qv_msg_style", "update")).Boot();
         var dialog = Dialog;
-        dialog.buttonMoreImage = null;
-        var okImage = dialog.buttonOKImage;
+        EngineObject.Destroy(dialog.buttonMore!.image);
+        var okImage = dialog.buttonOK!.image!.color;
         var (okText, moreText) = (dialog.uiTxtOK!.color, dialog.uiTxtMore!.color);
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
-        Assert.Equal(okImage, dialog.buttonOKImage);
+        Assert.Equal(okImage, dialog.buttonOK.image.color);
         Assert.Equal(moreText, dialog.uiTxtOK.color);
         Assert.Equal(okText, dialog.uiTxtMore.color);
     }
@@ -108,7 +108,7 @@ public class StartMessageTests
         var dialog = Dialog;
         game.Host.Engine.Input.Press(KeyCode.Tab);
         game.Host.Step();
-        Assert.Same(dialog.buttonMore, dialog.focused);
+        Assert.Same(dialog.buttonMore!.gameObject, dialog.focused);
         Assert.True(dialog.buttonMoreAnimationOn);
         Assert.False(dialog.buttonOKAnimationOn);
         game.Host.Engine.Input.Press(KeyCode.Return);
