@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.VrInput;
 
@@ -115,6 +116,82 @@ public class StartMessageTests
         game.Host.Step();
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), game.Host.Engine.Platform.OpenedUrls);
         Assert.True(dialog.IsMessageShown, "the link leaves the message up");
+    }
+
+    // A player reaches the buttons with the mouse or the keys; clicking beside them takes the focus away.
+    [Theory]
+    [InlineData("click-ok", true, false)]
+    [InlineData("click-more", false, true)]
+    [InlineData("space", true, false)]
+    [InlineData("right space", false, true)]
+    [InlineData("tab tab enter", true, false)]
+    [InlineData("click-panel enter", false, false)]
+    public void MouseAndKeysReachTheButtons(string steps, bool confirmed, bool linkOpened)
+    {
+        const string url = "https://example.com/terms";
+        using var game = WithMessage(false, ("qv_msg_text", "Terms"), ("qv_msg_moreurl", url)).Boot();
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        var input = game.Host.Engine.Input;
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith("click-"))
+            {
+                var at = step switch
+                {
+                    "click-ok" => dialog.buttonOK!.rectTransform.screenRect.center,
+                    "click-more" => dialog.buttonMore!.rectTransform.screenRect.center,
+                    _ => RectTransform.Of(dialog.msgRoot!).screenRect.center,
+                };
+                input.MousePosition = at;
+                game.Host.Step();
+                input.Press(KeyCode.Mouse0);
+                game.Host.Step();
+                input.Release(KeyCode.Mouse0);
+            }
+            else
+            {
+                var key = step switch { "space" => KeyCode.Space, "right" => KeyCode.RightArrow, "tab" => KeyCode.Tab, _ => KeyCode.Return };
+                input.Press(key);
+                game.Host.Step();
+                input.Release(key);
+            }
+            game.Host.Step();
+        }
+
+        Assert.Equal(confirmed ? 1 : 0, Preferences.GetInt(StartupUI.OkCountPref));
+        Assert.Equal(confirmed, dialog == null);
+        Assert.Equal(linkOpened ? new[] { url } : Array.Empty<string>(), game.Host.Engine.Platform.OpenedUrls);
+        if (linkOpened)
+        {
+            Assert.Same(dialog!.buttonMore!.gameObject, dialog.focused);
+            Assert.True(dialog.buttonMoreAnimationOn);
+            Assert.False(dialog.buttonOKAnimationOn);
+        }
+        if (!confirmed && !linkOpened)
+        {
+            Assert.Null(dialog!.focused);
+            Assert.False(dialog.buttonOKAnimationOn || dialog.buttonMoreAnimationOn, "no highlight without a focus");
+            Assert.Equal(Vector3.one, dialog.buttonOK!.transform.localScale);
+        }
+    }
+
+    [Fact]
+    public void WithMappedInputTheFrameworkModuleStaysAndEnterStillConfirms()
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Terms")).Boot();
+        Assert.True(game.RunUntil(QvApi.IsInitDone));
+        QvApi.Input.mappedInputOn = true;
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        Assert.True(dialog.frameworkInputModuleOn);
+        Assert.False(dialog.standaloneInputModuleOn);
+        Assert.Same(dialog.buttonOK!.gameObject, dialog.focused);
+
+        game.Host.Engine.Input.Press(KeyCode.Return);
+        game.Host.Step();
+        Assert.Equal(1, Preferences.GetInt(StartupUI.OkCountPref));
+        game.RunToStartScene();
     }
 
     [Fact]
