@@ -234,6 +234,8 @@ public class StartMessageTests
             Assert.Equal(new Vector3(0, 0, 600), dialog.transform.localPosition);
             Assert.Equal(Vector3.one * 0.5f, dialog.transform.localScale);
             Assert.Equal(Vector3.zero, dialog.canvas!.transform.localPosition);
+            // The middle of the world-space canvas hangs 600 ahead of the camera.
+            Assert.Equal(new Vector3(1, 2, 603), dialog.canvas.CanvasToWorld(new Vector2(640, 360)));
         }
         Assert.True(dialog.IsMessageShown);
         Assert.True(QvApi.DidShowStartMessage());
