@@ -29,7 +29,6 @@ public class StartupWindowTests
         Assert.True(code == 0, output);
         Assert.Single(server.Requests);
         var image = GameProcess.LoadPng(shot);
-        File.Copy(shot, $"/tmp/start-message-{width}.png", true);
         Assert.Equal((width, height), (image.Width, image.Height));
         float scale = width / 1280f;
         Assert.True(GameProcess.DistinctColours(image) > 16, "no widgets drawn over the background");
