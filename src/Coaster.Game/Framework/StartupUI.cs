@@ -1,13 +1,15 @@
 using System.Collections;
 using Coaster.Engine;
+using Coaster.Engine.UI;
 using Coaster.Game.VrInput;
 
 namespace Coaster.Game.Framework;
 
 /// <summary>
 /// The first scene's dialog: a loading indicator while the framework starts, then an optional
-/// start message from the settings that the user confirms before the game moves on. The state
-/// lives here so it can be driven without a window; the visible parts are the objects it names.
+/// start message from the settings that the user confirms before the game moves on. The buttons'
+/// clicks are wired in the scene to <see cref="OnClickOK"/> and <see cref="OnClickMore"/>; the
+/// focus is the dialog's event system's selected object.
 /// </summary>
 public sealed class StartupUI : Behaviour
 {
@@ -16,39 +18,40 @@ public sealed class StartupUI : Behaviour
     public string gotoScene = "";
     public GameObject? loadingRoot;
     public GameObject? msgRoot;
-    public TextLabel? uiTxtMsg;
-    public GameObject? buttonOK;
-    public TextLabel? uiTxtOK;
-    public GameObject? buttonMore;
-    public TextLabel? uiTxtMore;
-    public GameObject? eventSystem;
-    public GameObject? canvas;
+    public Text? uiTxtMsg;
+    public Button? buttonOK;
+    public Text? uiTxtOK;
+    public Button? buttonMore;
+    public Text? uiTxtMore;
+    public EventSystem? eventSystem;
+    public Canvas? canvas;
 
-    /// <summary>Colour of each button's image; null for a button without one.</summary>
-    public Color? buttonOKImage;
-    public Color? buttonMoreImage;
-
-    /// <summary>Whether each button has a highlight animation, and whether it is on.</summary>
-    public bool buttonOKHasAnimation = true;
-    public bool buttonMoreHasAnimation = true;
-    public bool buttonOKAnimationOn;
-    public bool buttonMoreAnimationOn;
-
-    /// <summary>The button that has the UI focus (null: none).</summary>
-    public GameObject? focused;
-
-    /// <summary>The canvas renders in the world (VR placement) instead of over the screen.</summary>
-    public bool canvasWorldSpace;
-
-    /// <summary>Which input module of the dialog's event system is on.</summary>
+    /// <summary>
+    /// The framework's own UI input module. It lives with the VR input and is not on the dialog
+    /// yet, so this flag stands in for it; while it is on, the dialog reads Enter itself.
+    /// </summary>
     public bool frameworkInputModuleOn = true;
-    public bool standaloneInputModuleOn;
 
     public bool _vrEnabled;
 
     public bool IsMessageShown => msgRoot != null && msgRoot!.activeSelf;
     public bool IsLoadingShown => loadingRoot != null && loadingRoot!.activeSelf;
-    public bool IsMoreButtonShown => buttonMore != null && buttonMore!.activeSelf;
+    public bool IsMoreButtonShown => buttonMore != null && buttonMore!.gameObject.activeSelf;
+
+    /// <summary>The object that has the UI focus (null: none).</summary>
+    public GameObject? focused => eventSystem != null ? eventSystem!.currentSelectedGameObject : null;
+
+    public StandaloneInputModule? standaloneInputModule => eventSystem != null ? eventSystem!.GetComponent<StandaloneInputModule>() : null;
+    public bool standaloneInputModuleOn => standaloneInputModule is { enabled: true };
+
+    /// <summary>The canvas renders in the world (VR placement) instead of over the screen.</summary>
+    public bool canvasWorldSpace => canvas != null && canvas!.isWorldSpace;
+
+    /// <summary>Each button's highlight animation (null: none), and whether it is on.</summary>
+    public Animation? buttonOKAnimation => AnimationOf(buttonOK);
+    public Animation? buttonMoreAnimation => AnimationOf(buttonMore);
+    public bool buttonOKAnimationOn => buttonOKAnimation is { enabled: true };
+    public bool buttonMoreAnimationOn => buttonMoreAnimation is { enabled: true };
 
     protected override void Awake() => SceneManager.sceneLoaded += OnSceneLoaded;
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
@@ -60,8 +63,8 @@ public sealed class StartupUI : Behaviour
 
     public void Init()
     {
-        buttonOKAnimationOn = false;
-        buttonMoreAnimationOn = false;
+        Highlight(buttonOKAnimation, false);
+        Highlight(buttonMoreAnimation, false);
         if (loadingRoot != null) loadingRoot!.SetActive(false);
         if (msgRoot != null) msgRoot!.SetActive(false);
     }
@@ -71,11 +74,16 @@ public sealed class StartupUI : Behaviour
         if (loadingRoot != null) loadingRoot!.SetActive(active);
     }
 
-    /// <summary>Hangs the dialog in front of the VR camera at half scale.</summary>
+    /// <summary>Turns the canvas world-space and hangs the dialog in front of the VR camera at half scale.</summary>
     public void EnterVRMode()
     {
         _vrEnabled = true;
-        canvasWorldSpace = true;
+        if (canvas != null)
+        {
+            canvas!.renderMode = RenderMode.WorldSpace;
+            var rt = RectTransform.Of(canvas.gameObject);
+            rt.pivot = new Vector2(0.5f, 0.5f);
+        }
         var viewer = UniversalVRViewer._instance;
         if (viewer == null) return;
         transform.SetParent(viewer!.transform, true);
@@ -87,6 +95,7 @@ public sealed class StartupUI : Behaviour
             canvas!.transform.localPosition = Vector3.zero;
             canvas.transform.localScale = Vector3.one;
             canvas.transform.localEulerAngles = Vector3.zero;
+            if (viewer.GetComponent<Camera>() is { } cam) canvas.worldCamera = cam;
         }
     }
 
@@ -123,23 +132,22 @@ public sealed class StartupUI : Behaviour
 
         if (swap)
         {
-            if (buttonOKImage is { } a && buttonMoreImage is { } b)
-            {
-                buttonOKImage = b;
-                buttonMoreImage = a;
-            }
+            var okImage = buttonOK != null ? buttonOK!.image : null;
+            var moreImage = buttonMore != null ? buttonMore!.image : null;
+            if (okImage != null && moreImage != null) (okImage!.color, moreImage!.color) = (moreImage.color, okImage.color);
             if (uiTxtOK != null && uiTxtMore != null) (uiTxtOK!.color, uiTxtMore!.color) = (uiTxtMore.color, uiTxtOK.color);
         }
 
-        if (buttonMore != null) buttonMore!.SetActive(moreUrl.Length > 0);
+        if (buttonMore != null) buttonMore!.gameObject.SetActive(moreUrl.Length > 0);
         if (moreUrl.Length > 0 && uiTxtMore != null) uiTxtMore!.text = moreLabel;
 
-        if (!QvApi.Input.mappedInputOn)
+        if (!QvApi.Input.mappedInputOn && eventSystem != null)
         {
             frameworkInputModuleOn = false;
-            standaloneInputModuleOn = true;
+            if (standaloneInputModule is { } module) module.enabled = true;
+            eventSystem!.UpdateModules();
         }
-        focused = buttonOK;
+        Select(buttonOK);
     }
 
     /// <summary>Runs the registered entry object's start action; nothing without an entry object.</summary>
@@ -152,7 +160,7 @@ public sealed class StartupUI : Behaviour
 
     public void Close(float delay)
     {
-        if (delay > 0f && eventSystem != null) Destroy(eventSystem);
+        if (delay > 0f && eventSystem != null) Destroy(eventSystem!.gameObject);
         Destroy(gameObject, delay);
     }
 
@@ -191,32 +199,67 @@ public sealed class StartupUI : Behaviour
         UpdateHighlight();
     }
 
-    // Keyboard stands in for pointer clicks until the dialog has real buttons.
+    // Buttons do not navigate by themselves: Tab and the arrows move the event system's selection
+    // between the two, and Space submits like Enter (which the standard module already sends).
     private void HandleKeys()
     {
-        if (IsMoreButtonShown && (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.Tab)))
-            focused = focused == buttonOK ? buttonMore : buttonOK;
-        if (!Input.GetButtonDown("Submit") && !Input.GetKeyDown(KeyCode.Space)) return;
-        if (focused != null && focused == buttonMore) OnClickMore();
-        else if (focused != null && focused == buttonOK) OnClickOK();
+        if (eventSystem == null) return;
+        bool move = Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)
+            || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow);
+        if (move)
+        {
+            var current = focused;
+            bool onOk = buttonOK != null && current == buttonOK!.gameObject;
+            Select(onOk && IsMoreButtonShown ? buttonMore : buttonOK);
+        }
+        bool submit = Input.GetKeyDown(KeyCode.Space) || (!standaloneInputModuleOn && Input.GetButtonDown("Submit"));
+        if (submit && focused is { } selected)
+            ExecuteEvents.Execute(selected, new BaseEventData(eventSystem!), ExecuteEvents.submitHandler);
+    }
+
+    private void Select(Button? button)
+    {
+        if (eventSystem == null || button == null) return;
+        eventSystem!.SetSelectedGameObject(button!.gameObject);
     }
 
     private void UpdateHighlight()
     {
-        if (focused == null)
+        var current = focused;
+        if (current == null)
         {
-            if (buttonOKHasAnimation) buttonOKAnimationOn = false;
-            if (buttonMoreHasAnimation) buttonMoreAnimationOn = false;
+            Highlight(buttonOKAnimation, false);
+            Highlight(buttonMoreAnimation, false);
         }
-        else if (focused == buttonOK)
+        else if (buttonOK != null && current == buttonOK!.gameObject)
         {
-            if (buttonOKHasAnimation) buttonOKAnimationOn = true;
-            if (buttonMoreHasAnimation) buttonMoreAnimationOn = false;
+            Highlight(buttonOKAnimation, true);
+            Highlight(buttonMoreAnimation, false);
         }
-        else if (focused == buttonMore)
+        else if (buttonMore != null && current == buttonMore!.gameObject)
         {
-            if (buttonOKHasAnimation) buttonOKAnimationOn = false;
-            if (buttonMoreHasAnimation) buttonMoreAnimationOn = true;
+            Highlight(buttonOKAnimation, false);
+            Highlight(buttonMoreAnimation, true);
         }
+    }
+
+    private static Animation? AnimationOf(Button? button) => button != null ? button!.GetComponent<Animation>() : null;
+
+    private static void Highlight(Animation? anim, bool on)
+    {
+        if (anim == null) return;
+        var ring = anim!.transform.Find("Focus")?.GetComponent<Graphic>();
+        if (on)
+        {
+            anim.enabled = true;
+            if (ring != null) ring!.enabled = true;
+            if (!anim.isPlaying) anim.Play();
+            return;
+        }
+        if (!anim.enabled) return;
+        anim.enabled = false;
+        // A paused pulse would leave the button half-swollen and ringed.
+        anim.transform.localScale = Vector3.one;
+        if (ring != null) ring!.enabled = false;
     }
 }

@@ -45,7 +45,7 @@ public class NotificationTests
             now = now.AddSeconds(31);
             game.Host.StepSeconds(1.1);
             Assert.Equal(new[] { "Coaster: Ride again" }, LocalNotificationService.Shown);
-            Assert.NotNull(EngineObject.FindObjectOfType<PlatformToast>());
+            Assert.Equal("Coaster: Ride again", EngineObject.FindObjectOfType<PlatformToast>()?.label?.text);
             game.Host.StepSeconds(6);
             Assert.Null(EngineObject.FindObjectOfType<PlatformToast>());
         }

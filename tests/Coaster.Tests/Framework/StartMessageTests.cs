@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.VrInput;
 
@@ -47,7 +48,7 @@ public class StartMessageTests
         Assert.Equal(20, dialog.uiTxtMsg.fontSize);
         Assert.Equal("OK", dialog.uiTxtOK!.text);
         Assert.False(dialog.IsMoreButtonShown);
-        Assert.Same(dialog.buttonOK, dialog.focused);
+        Assert.Same(dialog.buttonOK!.gameObject, dialog.focused);
         Assert.True(dialog.buttonOKAnimationOn);
         Assert.True(QvApi.DidShowStartMessage());
         // Without the input-mapping package the standard input module drives the dialog.
@@ -71,12 +72,12 @@ public class StartMessageTests
         using var game = WithMessage(false, ("qv_msg_text", "Please update."), ("qv_msg_style", style),
             ("qv_msg_moreurl", "https://example.com/terms"), ("qv_msg_morelabel", "read more"), ("qv_msg_oklabel", "Later"), ("qv_msg_fontsize", "big")).Boot();
         var dialog = Dialog;
-        var (okImage, moreImage) = (dialog.buttonOKImage, dialog.buttonMoreImage);
+        var (okImage, moreImage) = (dialog.buttonOK!.image!.color, dialog.buttonMore!.image!.color);
         var (okText, moreText) = (dialog.uiTxtOK!.color, dialog.uiTxtMore!.color);
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
 
-        Assert.Equal(swapped ? moreImage : okImage, dialog.buttonOKImage);
-        Assert.Equal(swapped ? okImage : moreImage, dialog.buttonMoreImage);
+        Assert.Equal(swapped ? moreImage : okImage, dialog.buttonOK.image.color);
+        Assert.Equal(swapped ? okImage : moreImage, dialog.buttonMore.image.color);
         Assert.Equal(swapped ? moreText : okText, dialog.uiTxtOK.color);
         Assert.Equal("Later", dialog.uiTxtOK.text);
         Assert.True(dialog.IsMoreButtonShown);
@@ -89,11 +90,11 @@ public class StartMessageTests
     {
         using var game = WithMessage(false, ("qv_msg_text", "Please update."), ("qv_msg_style", "update")).Boot();
         var dialog = Dialog;
-        dialog.buttonMoreImage = null;
-        var okImage = dialog.buttonOKImage;
+        EngineObject.Destroy(dialog.buttonMore!.image);
+        var okImage = dialog.buttonOK!.image!.color;
         var (okText, moreText) = (dialog.uiTxtOK!.color, dialog.uiTxtMore!.color);
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
-        Assert.Equal(okImage, dialog.buttonOKImage);
+        Assert.Equal(okImage, dialog.buttonOK.image.color);
         Assert.Equal(moreText, dialog.uiTxtOK.color);
         Assert.Equal(okText, dialog.uiTxtMore.color);
     }
@@ -108,13 +109,89 @@ public class StartMessageTests
         var dialog = Dialog;
         game.Host.Engine.Input.Press(KeyCode.Tab);
         game.Host.Step();
-        Assert.Same(dialog.buttonMore, dialog.focused);
+        Assert.Same(dialog.buttonMore!.gameObject, dialog.focused);
         Assert.True(dialog.buttonMoreAnimationOn);
         Assert.False(dialog.buttonOKAnimationOn);
         game.Host.Engine.Input.Press(KeyCode.Return);
         game.Host.Step();
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), game.Host.Engine.Platform.OpenedUrls);
         Assert.True(dialog.IsMessageShown, "the link leaves the message up");
+    }
+
+    // A player reaches the buttons with the mouse or the keys; clicking beside them takes the focus away.
+    [Theory]
+    [InlineData("click-ok", true, false)]
+    [InlineData("click-more", false, true)]
+    [InlineData("space", true, false)]
+    [InlineData("right space", false, true)]
+    [InlineData("tab tab enter", true, false)]
+    [InlineData("click-panel enter", false, false)]
+    public void MouseAndKeysReachTheButtons(string steps, bool confirmed, bool linkOpened)
+    {
+        const string url = "https://example.com/terms";
+        using var game = WithMessage(false, ("qv_msg_text", "Terms"), ("qv_msg_moreurl", url)).Boot();
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        var input = game.Host.Engine.Input;
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith("click-"))
+            {
+                var at = step switch
+                {
+                    "click-ok" => dialog.buttonOK!.rectTransform.screenRect.center,
+                    "click-more" => dialog.buttonMore!.rectTransform.screenRect.center,
+                    _ => RectTransform.Of(dialog.msgRoot!).screenRect.center,
+                };
+                input.MousePosition = at;
+                game.Host.Step();
+                input.Press(KeyCode.Mouse0);
+                game.Host.Step();
+                input.Release(KeyCode.Mouse0);
+            }
+            else
+            {
+                var key = step switch { "space" => KeyCode.Space, "right" => KeyCode.RightArrow, "tab" => KeyCode.Tab, _ => KeyCode.Return };
+                input.Press(key);
+                game.Host.Step();
+                input.Release(key);
+            }
+            game.Host.Step();
+        }
+
+        Assert.Equal(confirmed ? 1 : 0, Preferences.GetInt(StartupUI.OkCountPref));
+        Assert.Equal(confirmed, dialog == null);
+        Assert.Equal(linkOpened ? new[] { url } : Array.Empty<string>(), game.Host.Engine.Platform.OpenedUrls);
+        if (linkOpened)
+        {
+            Assert.Same(dialog!.buttonMore!.gameObject, dialog.focused);
+            Assert.True(dialog.buttonMoreAnimationOn);
+            Assert.False(dialog.buttonOKAnimationOn);
+        }
+        if (!confirmed && !linkOpened)
+        {
+            Assert.Null(dialog!.focused);
+            Assert.False(dialog.buttonOKAnimationOn || dialog.buttonMoreAnimationOn, "no highlight without a focus");
+            Assert.Equal(Vector3.one, dialog.buttonOK!.transform.localScale);
+        }
+    }
+
+    [Fact]
+    public void WithMappedInputTheFrameworkModuleStaysAndEnterStillConfirms()
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Terms")).Boot();
+        Assert.True(game.RunUntil(QvApi.IsInitDone));
+        QvApi.Input.mappedInputOn = true;
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        Assert.True(dialog.frameworkInputModuleOn);
+        Assert.False(dialog.standaloneInputModuleOn);
+        Assert.Same(dialog.buttonOK!.gameObject, dialog.focused);
+
+        game.Host.Engine.Input.Press(KeyCode.Return);
+        game.Host.Step();
+        Assert.Equal(1, Preferences.GetInt(StartupUI.OkCountPref));
+        game.RunToStartScene();
     }
 
     [Fact]
@@ -157,6 +234,8 @@ public class StartMessageTests
             Assert.Equal(new Vector3(0, 0, 600), dialog.transform.localPosition);
             Assert.Equal(Vector3.one * 0.5f, dialog.transform.localScale);
             Assert.Equal(Vector3.zero, dialog.canvas!.transform.localPosition);
+            // The middle of the world-space canvas hangs 600 ahead of the camera.
+            Assert.Equal(new Vector3(1, 2, 603), dialog.canvas.CanvasToWorld(new Vector2(640, 360)));
         }
         Assert.True(dialog.IsMessageShown);
         Assert.True(QvApi.DidShowStartMessage());
