@@ -12,6 +12,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu = new();
     private readonly UIRenderer _ui;
+    private readonly CustomShaders _custom;
+    private readonly List<E.TextMesh> _texts = new();
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
@@ -26,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _ui = new UIRenderer(_gpu);
+        _custom = new CustomShaders(_gpu);
     }
 
     public int Triangles { get; private set; }
@@ -53,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
             }
             else DrawCamera(engine, cam, width, height);
-            PostRender(cam);
+            Execute(E.Graphics.RunPostRender(cam), width, height);
         }
         // World-space canvases, through the camera each one names (the main camera by default).
         foreach (var list in lists)
@@ -102,17 +105,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
     }
 
-    private static void PostRender(E.Camera cam)
+    /// <summary>
+    /// Replays what a camera's post-render drew: clears and meshes, each on its target and viewport
+    /// with its own matrices. Immediate drawing shows both faces and neither tests nor writes depth.
+    /// </summary>
+    private void Execute(IReadOnlyList<E.GraphicsCommand> commands, int width, int height)
     {
-        try
+        if (commands.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        bool inTexture = false, started = false;
+        E.RenderTexture? current = null;
+        foreach (var c in commands)
         {
-            cam.RaisePostRender();
-            E.Camera.RaiseGlobalPostRender(cam);
+            if (!started || !ReferenceEquals(c.Target, current))
+            {
+                if (inTexture) Raylib.EndTextureMode();
+                inTexture = c.Target is { } t && _gpu.TryGetRenderTexture(t, out var rt) && Begin(rt);
+                current = c.Target;
+                started = true;
+            }
+            var vp = c.Viewport;
+            Rlgl.Viewport((int)vp.x, (int)vp.y, Math.Max(1, (int)vp.width), Math.Max(1, (int)vp.height));
+            if (c.Kind == E.GraphicsCommandKind.Clear)
+            {
+                // The masks keep what is not asked to clear.
+                if (!c.ClearColor) Rlgl.ColorMask(false, false, false, false);
+                if (!c.ClearDepth) Rlgl.DisableDepthMask();
+                Rlgl.ClearColor(ToByte(c.Color.r), ToByte(c.Color.g), ToByte(c.Color.b), ToByte(c.Color.a));
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                Rlgl.EnableDepthMask();
+                continue;
+            }
+            if (c.Mesh is null || !_gpu.TryGetMesh(c.Mesh, out var gpu)) continue;
+            var material = _custom.TryPrepare(c.Material, out var custom) ? custom : BuiltIn(c.Material);
+            Rlgl.SetMatrixProjection(ToRayMatrix(c.Projection));
+            Rlgl.SetMatrixModelView(ToRayMatrix(c.ModelView));
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Raylib.DrawMesh(gpu, material, ToRayMatrix(c.Model));
+            DrawCalls++;
+            Triangles += gpu.TriangleCount;
         }
-        catch (Exception e)
+        Rlgl.DrawRenderBatchActive();
+        if (inTexture) Raylib.EndTextureMode();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableBackfaceCulling();
+
+        static bool Begin(RenderTexture2D rt)
         {
-            E.Debug.LogException(e);
+            Raylib.BeginTextureMode(rt);
+            return true;
         }
+    }
+
+    /// <summary>The built-in lit shader set up for an engine material ("Unlit..." shaders skip the light).</summary>
+    private Material BuiltIn(E.Material? mat)
+    {
+        var color = mat?.color ?? E.Color.white;
+        _material.Maps[0].Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+        _material.Maps[0].Texture = mat?.mainTexture is E.Texture2D t2 && E.EngineObject.IsAlive(t2)
+            ? _gpu.GetTexture(t2)
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        return _material;
     }
 
     private void DrawCamera(E.Engine engine, E.Camera cam, int width, int height)
@@ -145,24 +202,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetupMatrices(cam, vw, vh);
 
+        _texts.Clear();
         foreach (var renderer in engine.Render.Renderers)
         {
-            if (renderer is not E.MeshRenderer mr || !mr.isActiveAndEnabled) continue;
-            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            if (!renderer.isActiveAndEnabled || (cam.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
+            if (renderer is E.TextMesh tm)
+            {
+                if (!string.IsNullOrEmpty(tm.text)) _texts.Add(tm);
+                continue;
+            }
+            if (renderer is not E.MeshRenderer mr) continue;
             var mesh = mr.Mesh;
             if (mesh is null || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
             var mat = mr.sharedMaterial;
-            var color = mat?.color ?? E.Color.white;
-            var tex = mat?.mainTexture;
-            _material.Maps[0].Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
-            _material.Maps[0].Texture = tex is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex is E.Texture2D t2 ? _gpu.GetTexture(t2) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(gpu, _material, ToRayModel(mr.transform.localToWorldMatrix));
+            var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat);
+            Raylib.DrawMesh(gpu, material, ToRayModel(mr.transform.localToWorldMatrix));
             DrawCalls++;
             Triangles += gpu.TriangleCount;
         }
         Rlgl.DrawRenderBatchActive();
+        if (_texts.Count > 0)
+        {
+            // After the solid geometry: hidden by it, readable from both sides, not hiding each other.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            foreach (var tm in _texts) _ui.DrawWorldText(tm);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
     }
@@ -235,6 +303,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         -m.m20, -m.m21, -m.m22, -m.m23,
         m.m30, m.m31, m.m32, m.m33);
 
+    /// <summary>An engine matrix as the renderer stores it, unchanged (immediate drawing brings its own view).</summary>
+    private static Matrix4x4 ToRayMatrix(E.Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        m.m20, m.m21, m.m22, m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
     internal static Color ToRay(E.Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
@@ -246,6 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _ui.Dispose();
+        _custom.Dispose();
         _gpu.Dispose();
         Raylib.UnloadShader(_shader);
     }

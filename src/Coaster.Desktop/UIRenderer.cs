@@ -94,6 +94,33 @@ internal sealed unsafe class UIRenderer : IDisposable
         Flush();
     }
 
+    private readonly UI.UIDrawList _worldText = new();
+
+    /// <summary>
+    /// Draws a text mesh through the current 3D matrices: laid out by the engine's metrics (lines
+    /// aligned within the block), the block placed by its anchor in the object's plane.
+    /// </summary>
+    public void DrawWorldText(E.TextMesh tm)
+    {
+        var font = tm.usedFont;
+        var size = UI.TextLayout.Build(tm.text, font, tm.fontSize, new E.Rect(0, 0, 1E6f, 1E6f), UI.TextAnchor.UpperLeft,
+            UI.HorizontalWrapMode.Overflow, UI.VerticalWrapMode.Overflow, tm.lineSpacing);
+        var block = new E.Rect(0, 0, size.Width, size.Height);
+        var lines = UI.TextLayout.Build(tm.text, font, tm.fontSize, block, (UI.TextAnchor)Math.Clamp((int)tm.alignment, 0, 2),
+            UI.HorizontalWrapMode.Overflow, UI.VerticalWrapMode.Overflow, tm.lineSpacing);
+        _worldText.Clear();
+        foreach (var line in lines.Lines) _worldText.AddText(line.Text, line.X, line.Baseline, lines.FontSize, font, tm.color, block);
+        var local = tm.localRect;
+        float k = tm.characterSize * 0.1f;
+        var m = tm.transform.localToWorldMatrix;
+        DrawList(_worldText, (x, y) =>
+        {
+            var w = m.MultiplyPoint3x4(new E.Vector3(local.x + x * k, local.y + y * k, 0));
+            return (w.x, w.y, -w.z);
+        });
+        Flush();
+    }
+
     private void DrawList(UI.UIDrawList list, Func<float, float, (float, float, float)> map)
     {
         var metrics = UI.Font.defaultFont.metrics;

@@ -27,6 +27,26 @@ public sealed class Camera : Toggleable
     public static event Action<Camera>? onPostRender;
     internal static void RaiseGlobalPostRender(Camera c) => onPostRender?.Invoke(c);
 
+    // Handlers of an earlier process must not draw into this one.
+    [ResetOnNewProcess]
+    private static void ResetGlobalHooks() => onPostRender = null;
+
+    /// <summary>This camera's projection, GL convention (depth -1..1).</summary>
+    public Matrix4x4 projectionMatrix => orthographic
+        ? GL.Ortho(-orthographicSize * aspect, orthographicSize * aspect, -orthographicSize, orthographicSize, nearClipPlane, farClipPlane)
+        : GL.Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>World to view space: the camera at the origin looking down -z (z mirrored from the engine's frame).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.TRS(transform.position, transform.rotation, Vector3.one).inverse;
+            m.m20 = -m.m20; m.m21 = -m.m21; m.m22 = -m.m22; m.m23 = -m.m23;
+            return m;
+        }
+    }
+
     public void ResetAspect() => _aspect = null;
 
     /// <summary>Copies every setting (not the transform) from another camera.</summary>

@@ -10,6 +10,7 @@ public sealed class Light : Toggleable
     public Color color { get; set; } = Color.white;
     public float intensity { get; set; } = 1f;
     public float range { get; set; } = 10f;
+    /// <summary>A switch the game sets by quality and performance; the renderer draws no shadow maps.</summary>
     public LightShadows shadows { get; set; } = LightShadows.None;
 
     internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Lights, this);

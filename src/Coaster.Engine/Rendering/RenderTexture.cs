@@ -18,5 +18,5 @@ public sealed class RenderTexture : Texture
     public void DiscardContents() { }
 
     /// <summary>The render target that immediate drawing goes to; none is the window.</summary>
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? active { get => GL.Target; set => GL.Target = value; }
 }

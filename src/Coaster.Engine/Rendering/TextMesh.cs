@@ -28,7 +28,28 @@ public sealed class TextMesh : Renderer
         }
     }
 
-    protected override Bounds WorldBounds() => new(transform.position, (Vector3)Size);
+    /// <summary>The text's rectangle in the object's local plane (before scale): the anchor sits at the origin.</summary>
+    public Rect localRect
+    {
+        get
+        {
+            var size = Size;
+            int col = (int)anchor % 3, row = (int)anchor / 3;
+            float ax = col * 0.5f, ay = row == 0 ? 1f : row == 1 ? 0.5f : 0f;
+            return new Rect(-ax * size.x, -ay * size.y, size.x, size.y);
+        }
+    }
+
+    protected override Bounds WorldBounds()
+    {
+        var r = localRect;
+        var m = transform.localToWorldMatrix;
+        var b = new Bounds(m.MultiplyPoint3x4(new Vector3(r.x, r.y, 0)), Vector3.zero);
+        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.xMax, r.y, 0)));
+        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.x, r.yMax, 0)));
+        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.xMax, r.yMax, 0)));
+        return b;
+    }
 }
 
 public enum TextAlignment { Left = 0, Center = 1, Right = 2 }
