@@ -1,3 +1,4 @@
+using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -12,6 +13,18 @@ namespace Coaster.Backend;
 /// </remarks>
 public sealed record BackendReply(int Status, int ReasonCode, string Json, string? SessionToken = null)
 {
+    // A reply holds its text, its UTF-8 bytes or both; the other form is made on first use. The server sends the bytes,
+    // the embedded backend hands the text to the game, so each reply is usually converted at most once.
+    private string? _json = Json;
+    private byte[]? _utf8;
+
+    private BackendReply(byte[] utf8) : this(200, 0, null!) => _utf8 = utf8;
+
+    public string Json => _json ??= Encoding.UTF8.GetString(_utf8!);
+
+    /// <summary>The reply text as UTF-8, as it goes on the wire.</summary>
+    public ReadOnlyMemory<byte> Utf8Json => _utf8 ??= Encoding.UTF8.GetBytes(_json!);
+
     public bool IsSuccess => Status == 200;
 
     /// <summary>A success whose reply text wraps <paramref name="data"/> as its "data" member.</summary>
@@ -21,29 +34,18 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
     /// <summary>A success whose "data" member is already compact JSON text.</summary>
     public static BackendReply OkRaw(string dataJson) => new(200, 0, Wrap(dataJson));
 
-    /// <summary>A success whose "data" member is written straight to text, for large replies where building a tree first costs too much.</summary>
-    public static BackendReply OkWritten(Action<JsonTextWriter> writeData)
+    /// <summary>A success whose "data" member is written straight to UTF-8, for large replies where building a tree or a string first costs too much.</summary>
+    internal static BackendReply OkWritten(Action<ReplyWriter> writeData)
     {
-        // Pages of a hundred entries run to 15 KB; one builder per thread saves growing a new one each reply.
-        var builder = t_builder ??= new System.Text.StringBuilder(32 * 1024);
-        builder.Clear();
-        var text = new StringWriter(builder, System.Globalization.CultureInfo.InvariantCulture);
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None })
-        {
-            writer.WriteStartObject();
-            writer.WritePropertyName("data");
-            writeData(writer);
-            writer.WritePropertyName("status");
-            writer.WriteValue(200);
-            writer.WriteEndObject();
-        }
-        var json = builder.ToString();
-        if (builder.Capacity > 256 * 1024) t_builder = null; // do not keep a huge one alive
-        return new(200, 0, json);
+        using var writer = new ReplyWriter();
+        writer.StartObject();
+        writer.Name("data"u8);
+        writeData(writer);
+        writer.Name("status"u8);
+        writer.Value(200);
+        writer.EndObject();
+        return new BackendReply(writer.ToArray());
     }
-
-    [ThreadStatic]
-    private static System.Text.StringBuilder? t_builder;
 
     /// <summary>A success with an empty reply text (the answer for a singleton never written).</summary>
     public static BackendReply Empty() => new(200, 0, "");

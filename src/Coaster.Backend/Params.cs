@@ -1,4 +1,8 @@
+using System.Buffers;
 using System.Text;
+using JsonTokenType = System.Text.Json.JsonTokenType;
+using Utf8JsonReader = System.Text.Json.Utf8JsonReader;
+using System.Text.Unicode;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -15,6 +19,7 @@ public sealed class Params(JObject json)
     public static Params Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return new Params(new JObject());
+        if (ParseFlat(text) is { } flat) return new Params(flat);
         try
         {
             var token = ParseJson(text);
@@ -25,6 +30,46 @@ public sealed class Params(JObject json)
             throw new BackendFailure(400, ReasonCodes.InvalidJson, "Parameters are not valid JSON: " + e.Message);
         }
     }
+
+    /// <summary>
+    /// Reads the common shape of parameters, one object of strings, 64-bit integers, booleans and nulls, with the fast
+    /// UTF-8 reader. Anything else, and anything that reader refuses, answers null and takes the full reader, so every
+    /// text is still accepted or refused (and with the same message) as the full reader alone would.
+    /// </summary>
+    internal static JObject? ParseFlat(string text)
+    {
+        if (text.Length > MaxFlatChars) return null;
+        Span<byte> utf8 = stackalloc byte[MaxFlatChars * 3];
+        if (Utf8.FromUtf16(text, utf8, out _, out var length, replaceInvalidSequences: false) != OperationStatus.Done) return null;
+        var reader = new Utf8JsonReader(utf8[..length]);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            var obj = new JObject();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                reader.Read();
+                JValue value;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.String: value = new JValue(reader.GetString()); break;
+                    case JsonTokenType.Number when reader.TryGetInt64(out var n): value = new JValue(n); break;
+                    case JsonTokenType.True or JsonTokenType.False: value = new JValue(reader.GetBoolean()); break;
+                    case JsonTokenType.Null: value = JValue.CreateNull(); break;
+                    default: return null;
+                }
+                obj[name] = value; // a repeated name keeps its place and takes the later value, as the full reader does
+            }
+            return reader.TokenType == JsonTokenType.EndObject && !reader.Read() ? obj : null;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private const int MaxFlatChars = 1024;
 
     /// <summary>Reads JSON without turning date-like strings into dates, so stored text comes back as it was sent.</summary>
     public static JToken ParseJson(string text)

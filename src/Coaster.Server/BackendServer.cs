@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Coaster.Backend;
@@ -89,20 +90,42 @@ public static class BackendServer
         BackendReply reply;
         try
         {
-            string body;
-            using (var reader = new StreamReader(http.Request.Body, Encoding.UTF8))
-                body = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
+            var body = await ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
             reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http))).ConfigureAwait(false);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             reply = BackendReply.Fail(413, ReasonCodes.TooLarge, "The request is too large.");
         }
+        var json = reply.Utf8Json;
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.ContentLength = json.Length;
         http.Response.Headers.CacheControl = "no-store";
         if (reply.SessionToken != null) http.Response.Headers[HttpTransport.SessionHeader] = reply.SessionToken;
-        await http.Response.WriteAsync(reply.Json, http.RequestAborted).ConfigureAwait(false);
+        await http.Response.BodyWriter.WriteAsync(json, http.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>The whole body as text, read from the request pipe without a reader and buffers of its own.</summary>
+    private static async Task<string> ReadBody(HttpRequest request, CancellationToken ct)
+    {
+        var pipe = request.BodyReader;
+        while (true)
+        {
+            var read = await pipe.ReadAsync(ct).ConfigureAwait(false);
+            if (!read.IsCompleted)
+            {
+                pipe.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+                continue;
+            }
+            var bytes = read.Buffer;
+            // A body that opens with a byte-order mark is decoded the way a text reader would: by its mark.
+            var text = !new SequenceReader<byte>(bytes).TryPeek(out var first) || first is not (0xEF or 0xFE or 0xFF or 0x00)
+                ? Encoding.UTF8.GetString(bytes)
+                : new StreamReader(new MemoryStream(bytes.ToArray()), Encoding.UTF8).ReadToEnd();
+            pipe.AdvanceTo(bytes.End);
+            return text;
+        }
     }
 
     private static string? BearerToken(HttpContext http)

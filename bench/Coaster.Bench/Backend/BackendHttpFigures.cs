@@ -31,6 +31,7 @@ public sealed class BackendHttpFigures : IQuickFigures
             await using (var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", db)))
             {
                 await Seed(server.Backend.Store);
+                Checkpoint(db);
                 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 });
                 using var transport = new HttpTransport(server.Address, http);
                 for (var c = 0; c < Clients; c++)
@@ -85,6 +86,17 @@ public sealed class BackendHttpFigures : IQuickFigures
         new($"{name}.p99", r.P99Ms, "ms"),
         new($"{name}.failures", r.Failures, "count"),
     ];
+
+    // Seeding leaves megabytes in the write-ahead log, which the bare endpoint (run after the server closed the
+    // database) would not see; folding it into the file first has both read the same database.
+    private static void Checkpoint(string db)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        cmd.ExecuteNonQuery();
+    }
 
     // 100,000 players with one entry each, written straight through the store in large groups.
     private static async Task Seed(IBackendStore store)

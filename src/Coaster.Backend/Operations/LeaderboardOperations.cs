@@ -24,7 +24,8 @@ internal static class LeaderboardOperations
     private static string BoardId(Params p)
     {
         var id = p.Str("leaderboardId", 64);
-        if (id.Any(char.IsControl)) throw BackendFailure.BadParameter("\"leaderboardId\" holds control characters.");
+        foreach (var c in id)
+            if (char.IsControl(c)) throw BackendFailure.BadParameter("\"leaderboardId\" holds control characters.");
         return id;
     }
 
@@ -35,34 +36,35 @@ internal static class LeaderboardOperations
         var entries = count > 0 ? r.GetLeaderboardRange(board, firstRank, count + 1) : [];
         return BackendReply.OkWritten(w =>
         {
-            w.WriteStartObject();
-            w.WritePropertyName("leaderboardId");
-            w.WriteValue(board);
-            w.WritePropertyName("leaderboard");
-            w.WriteStartArray();
-            foreach (var e in entries.Take(count))
+            w.StartObject();
+            w.Name("leaderboardId"u8);
+            w.Value(board);
+            w.Name("leaderboard"u8);
+            w.StartArray();
+            for (var i = 0; i < count && i < entries.Count; i++)
             {
-                w.WriteStartObject();
-                w.WritePropertyName("playerId");
-                w.WriteValue(e.PlayerId);
-                w.WritePropertyName("name");
-                w.WriteValue(e.PlayerName);
-                w.WritePropertyName("score");
-                w.WriteValue(e.Score);
-                w.WritePropertyName("rank");
-                w.WriteValue(e.Rank);
-                w.WritePropertyName("data");
-                w.WriteRawValue(e.DataJson);
-                w.WritePropertyName("postedAt");
-                w.WriteValue(e.PostedAt);
-                w.WriteEndObject();
+                var e = entries[i];
+                w.StartObject();
+                w.Name("playerId"u8);
+                w.Value(e.PlayerId);
+                w.Name("name"u8);
+                w.Value(e.PlayerName);
+                w.Name("score"u8);
+                w.Value(e.Score);
+                w.Name("rank"u8);
+                w.Value(e.Rank);
+                w.Name("data"u8);
+                w.RawValue(e.DataJson);
+                w.Name("postedAt"u8);
+                w.Value(e.PostedAt);
+                w.EndObject();
             }
-            w.WriteEndArray();
-            w.WritePropertyName("moreBefore");
-            w.WriteValue(firstRank > 1 && count > 0);
-            w.WritePropertyName("moreAfter");
-            w.WriteValue(entries.Count > count);
-            w.WriteEndObject();
+            w.EndArray();
+            w.Name("moreBefore"u8);
+            w.Value(firstRank > 1 && count > 0);
+            w.Name("moreAfter"u8);
+            w.Value(entries.Count > count);
+            w.EndObject();
         });
     }
 

@@ -45,11 +45,14 @@ internal sealed class SqliteSlot(SqliteConnection connection) : IDisposable
 /// <summary>The SQL of every storage operation, run inside the slot's current transaction. Values only ever travel as bound parameters.</summary>
 internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
 {
+    // Parameter names made once rather than on every call.
+    private static readonly string[] s_names = [.. Enumerable.Range(1, 16).Select(i => "$" + i.ToString(CultureInfo.InvariantCulture))];
+
     private SqliteCommand Cmd(string sql, params object?[] args)
     {
         var cmd = slot.Command(sql);
         for (var i = 0; i < args.Length; i++)
-            cmd.Parameters.AddWithValue("$" + (i + 1).ToString(CultureInfo.InvariantCulture), args[i] ?? DBNull.Value);
+            cmd.Parameters.AddWithValue(i < s_names.Length ? s_names[i] : "$" + (i + 1).ToString(CultureInfo.InvariantCulture), args[i] ?? DBNull.Value);
         return cmd;
     }
 
