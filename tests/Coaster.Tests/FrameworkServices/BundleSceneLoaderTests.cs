@@ -1,7 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class BundleSceneLoaderTests
 {

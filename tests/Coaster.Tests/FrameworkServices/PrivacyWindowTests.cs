@@ -1,7 +1,7 @@
 using Coaster.Tests.Window;
 using StbImageSharp;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class PrivacyWindowTests
 {

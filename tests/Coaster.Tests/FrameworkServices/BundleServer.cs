@@ -2,7 +2,7 @@ using System.Net;
 using Coaster.Engine;
 using Coaster.Tests.Engine;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 /// <summary>
 /// Our bundle server on 127.0.0.1: serves packed bundles and texts by path, counts requests and

@@ -2,7 +2,7 @@ using System.Text;
 using Coaster.Engine;
 using Coaster.Game.Framework;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class AppUpdateTests
 {

@@ -2,7 +2,7 @@ using Coaster.Engine;
 using Coaster.Game.Framework;
 using static Coaster.Game.Framework.CheckBase;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class CheckTests
 {

@@ -2,7 +2,7 @@ using Coaster.Engine;
 using Coaster.Game.Framework;
 using Coaster.Tests.Framework;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 /// <summary>
 /// The game started on the headless host and moved on to its start scene, so the framework is up

@@ -4,7 +4,7 @@ using Coaster.Game.Framework;
 using Coaster.Tests.Engine;
 using Coaster.Tests.Framework;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class UIUtilityTests
 {

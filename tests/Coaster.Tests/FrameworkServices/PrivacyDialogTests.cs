@@ -2,7 +2,7 @@ using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class PrivacyDialogTests
 {

@@ -4,7 +4,7 @@ using Coaster.Game.Framework.Platform;
 using Coaster.Tests.Framework;
 using PerformanceGroup = Coaster.Game.Framework.PerformanceSettings.PerformanceGroup;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class PerformanceTests
 {

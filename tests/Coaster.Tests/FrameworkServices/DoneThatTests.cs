@@ -2,7 +2,7 @@ using Coaster.Engine;
 using Coaster.Game.Framework;
 using Coaster.Game.Framework.Platform;
 
-namespace Coaster.Tests.FrameworkPart2;
+namespace Coaster.Tests.FrameworkServices;
 
 public class DoneThatTests
 {
