@@ -1,3 +1,5 @@
+using Coaster.Engine.Demo;
+
 namespace Coaster.Engine.Rendering.Demo;
 
 /// <summary>
@@ -13,17 +15,10 @@ public sealed class StereoDemoScene : SceneBuilder
 
     public override void Build()
     {
-        RenderSettings.ambientLight = new Color(0.32f, 0.35f, 0.42f);
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground");
-        ground.transform.localScale = new Vector3(4f, 1f, 4f);
-        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.32f, 0.55f, 0.3f);
-        Shape(PrimitiveType.Cube, new Vector3(-1.2f, 0.8f, 1.5f), new Color(0.9f, 0.35f, 0.25f), spin: true);
-        Shape(PrimitiveType.Sphere, new Vector3(1.2f, 1f, 2.5f), new Color(0.95f, 0.8f, 0.3f), spin: false);
-        Shape(PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 4f), new Color(0.3f, 0.5f, 0.95f), spin: true);
+        DemoWorld.SunAndGround();
+        DemoWorld.Shape(PrimitiveType.Cube, new Vector3(-1.2f, 0.8f, 1.5f), new Color(0.9f, 0.35f, 0.25f), spin: true);
+        DemoWorld.Shape(PrimitiveType.Sphere, new Vector3(1.2f, 1f, 2.5f), new Color(0.95f, 0.8f, 0.3f), spin: false);
+        DemoWorld.Shape(PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 4f), new Color(0.3f, 0.5f, 0.95f), spin: true);
 
         var title = new GameObject("Title");
         title.transform.position = new Vector3(0f, 2.6f, 4f);
@@ -58,18 +53,10 @@ public sealed class StereoDemoScene : SceneBuilder
         go.transform.localPosition = new Vector3(side * StereoDemoPresenter.EyeSeparation * 0.5f, 0f, 0f);
         var cam = go.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.45f, 0.62f, 0.86f);
+        cam.backgroundColor = DemoWorld.Sky;
         cam.fieldOfView = 85f;
         cam.depth = depth;
         cam.targetTexture = new RenderTexture(Math.Max(64, Screen.width / 2), Math.Max(64, Screen.height), 16) { name = name + " Texture" };
         return cam;
-    }
-
-    private static void Shape(PrimitiveType type, Vector3 position, Color color, bool spin)
-    {
-        var go = Primitives.Create(type);
-        go.transform.position = position;
-        go.GetComponent<MeshRenderer>()!.sharedMaterial!.color = color;
-        if (spin) go.AddComponent<Coaster.Engine.Demo.Spinner>();
     }
 }
