@@ -14,12 +14,7 @@ public class PrivacyWindowTests
     [Fact]
     public void TheConsentDialogAndAToastAreDrawnInTheWindow()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-privacy-");
-        string shot = Path.Combine(dir.FullName, "privacy.png");
-        var (code, output) = GameProcess.Run("--scene", "privacy-demo", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
-        Assert.True(code == 0, output);
-        var image = GameProcess.LoadPng(shot);
+        var (image, _) = GameProcess.Screenshot("--scene", "privacy-demo", "--frames", "30");
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // The agree toggle in its highlight colour, in the middle of the quick panel.
@@ -29,6 +24,5 @@ public class PrivacyWindowTests
         var ok = Pixel(image, 330, 618);
         Assert.True(ok.g > 160 && ok.r < 120 && ok.b < 140, $"toast mark {ok}");
         Assert.True(GameProcess.DistinctColours(image) > 8);
-        dir.Delete(true);
     }
 }

@@ -8,13 +8,8 @@ public class StereoWindowTests
     [Fact]
     public void StereoDemoShowsBothEyesWithDarkDistortedCorners()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-stereo-window-");
-        string shot = Path.Combine(dir.FullName, "stereo.png");
-        var (code, output) = GameProcess.Run("--scene", StereoDemoScene.SceneName, "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
-        Assert.True(code == 0, output);
+        var (image, output) = GameProcess.Screenshot("--scene", StereoDemoScene.SceneName, "--frames", "60");
         Assert.DoesNotContain("[error]", output);
-        var image = GameProcess.LoadPng(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(GameProcess.DistinctColours(image) > 16, "the screenshot is (nearly) one flat colour");
 
@@ -33,6 +28,5 @@ public class StereoWindowTests
             var p = At(x, y);
             Assert.True(p.r < 20 && p.g < 20 && p.b < 20, $"({x}, {y}) is not dark: {p}");
         }
-        dir.Delete(true);
     }
 }

@@ -8,12 +8,7 @@ public class UiWindowTests
     [Fact]
     public void DemoSceneDrawsItsWidgets()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-ui-window-");
-        string shot = Path.Combine(dir.FullName, "ui.png");
-        var (code, output) = GameProcess.Run("--scene", UiDemoScene.SceneName, "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
-        Assert.True(code == 0, output);
-        var image = GameProcess.LoadPng(shot);
+        var (image, _) = GameProcess.Screenshot("--scene", UiDemoScene.SceneName, "--frames", "60");
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(GameProcess.DistinctColours(image) > 16, "the screenshot is (nearly) one flat colour");
 
@@ -31,6 +26,5 @@ public class UiWindowTests
         // The side panel's dark fill lies where the panel is, not the sky's colour.
         int p = (540 * image.Width + 200) * 4;
         Assert.True(image.Data[p] < 60 && image.Data[p + 2] < 70, "the side panel is not drawn");
-        dir.Delete(true);
     }
 }

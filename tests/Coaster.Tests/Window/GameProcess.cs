@@ -41,6 +41,27 @@ public static class GameProcess
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> in a fresh data folder and reads the screenshot
+    /// of its last frame; fails the test when the game does not exit cleanly.
+    /// </summary>
+    public static (ImageResult image, string output) Screenshot(params string[] args)
+    {
+        Assert.True(CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-window-");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "frame.png");
+            var (code, output) = Run([.. args, "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            Assert.True(code == 0, output);
+            return (LoadPng(shot), output);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     public static ImageResult LoadPng(string path) =>
         ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 
