@@ -12,9 +12,13 @@ public sealed class BindingValueCheck : ValueCompareCheck, IBindingReceiver
     public void UpdateFloatBindValue(float val) { bindFloat = val; _received = true; }
     public void UpdateStringBindValue(string val) { bindString = val ?? ""; _received = true; }
 
+    protected override int IntValue() => bindInt;
+    protected override float FloatValue() => bindFloat;
+    protected override string StringValue() => bindString;
+
     public override void CheckCondition()
     {
         if (!_received) return;
-        TriggerActivation(Matches(() => bindInt, () => bindFloat, () => bindString));
+        TriggerActivation(Matches());
     }
 }

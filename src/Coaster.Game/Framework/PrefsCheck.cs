@@ -7,6 +7,9 @@ public sealed class PrefsCheck : ValueCompareCheck
 {
     public string key = "";
 
-    public override void CheckCondition() =>
-        TriggerActivation(Matches(() => Preferences.GetInt(key, 0), () => Preferences.GetFloat(key, 0f), () => Preferences.GetString(key, "")));
+    protected override int IntValue() => Preferences.GetInt(key, 0);
+    protected override float FloatValue() => Preferences.GetFloat(key, 0f);
+    protected override string StringValue() => Preferences.GetString(key, "");
+
+    public override void CheckCondition() => TriggerActivation(Matches());
 }

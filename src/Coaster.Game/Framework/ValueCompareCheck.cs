@@ -14,13 +14,17 @@ public abstract class ValueCompareCheck : CheckBase
     public float compareFloat;
     public string compareString = "";
 
-    /// <summary>The answer for a value of the check's type; only the value of that type is read.</summary>
-    protected bool Matches(Func<int> intValue, Func<float> floatValue, Func<string> stringValue) => valueType switch
+    // Only the value of the check's type is read: checks run every frame.
+    protected abstract int IntValue();
+    protected abstract float FloatValue();
+    protected abstract string StringValue();
+
+    protected bool Matches() => valueType switch
     {
-        ValueType.IntValue => Compare(intValue().CompareTo(compareInt)),
-        ValueType.FloatValue => Compare(floatValue().CompareTo(compareFloat)),
-        _ => stringType == StringCompareType.Equals ? string.Equals(stringValue(), compareString, StringComparison.Ordinal)
-            : stringValue().Contains(compareString ?? "", StringComparison.Ordinal),
+        ValueType.IntValue => Compare(IntValue().CompareTo(compareInt)),
+        ValueType.FloatValue => Compare(FloatValue().CompareTo(compareFloat)),
+        _ => stringType == StringCompareType.Equals ? string.Equals(StringValue(), compareString, StringComparison.Ordinal)
+            : StringValue().Contains(compareString ?? "", StringComparison.Ordinal),
     };
 
     private bool Compare(int order) => numericType switch
