@@ -1,3 +1,4 @@
+using Coaster.Engine.Demo;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Coaster.Engine;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Coaster.Engine;
 using Coaster.Engine.UI;
-using Coaster.Engine.UI.Demo;
+using Coaster.Engine.Demo;
 
 namespace Coaster.Bench.UI;
 

@@ -8,6 +8,8 @@ public sealed class EngineOptions
     /// <summary>The folder of built-in resources; "content" beside the program by default.</summary>
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
     public PlatformServices Platform { get; set; } = new();
+    /// <summary>Services the host registers before the engine starts (backend transport, settings address...).</summary>
+    public ServiceRegistry Services { get; set; } = new();
     /// <summary>The preferences store; by default the JSON file in the data folder.</summary>
     public PreferenceStore? Preferences { get; set; }
     public IClock Clock { get; set; } = new RealClock();
@@ -53,6 +55,8 @@ public sealed class Engine
     public RenderRegistry Render { get; } = new();
     public IClock Clock { get; }
     public List<EngineSystem> Systems { get; } = new();
+    /// <summary>The services the host registered; game code asks here, tests replace entries.</summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>Called between late update and end of frame: the host draws here.</summary>
     public Action? DrawHook { get; set; }
@@ -65,6 +69,7 @@ public sealed class Engine
     public Engine(EngineOptions options)
     {
         Platform = options.Platform;
+        Services = options.Services;
         Clock = options.Clock;
         Log.Sink = options.LogSink;
         if (options.CaptureLog) Log.Capture = new List<LogEntry>();

@@ -1,6 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
-using Coaster.Game.Framework.Platform;
+using Coaster.Game.Platform;
 
 namespace Coaster.Tests.FrameworkServices;
 

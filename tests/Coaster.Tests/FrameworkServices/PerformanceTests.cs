@@ -1,6 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
-using Coaster.Game.Framework.Platform;
+using Coaster.Game.Platform;
 using Coaster.Tests.Framework;
 using PerformanceGroup = Coaster.Game.Framework.PerformanceSettings.PerformanceGroup;
 

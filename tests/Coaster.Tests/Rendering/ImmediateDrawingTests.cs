@@ -1,5 +1,5 @@
 using Coaster.Engine;
-using Coaster.Engine.Rendering.Demo;
+using Coaster.Engine.Demo;
 
 namespace Coaster.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-using Coaster.Engine.Rendering.Demo;
+using Coaster.Engine.Demo;
 using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Rendering;

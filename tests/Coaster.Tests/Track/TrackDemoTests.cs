@@ -1,3 +1,4 @@
+using Coaster.Engine.Demo;
 using Coaster.Engine;
 
 namespace Coaster.Tests.Track;

@@ -1,0 +1,52 @@
+namespace Coaster.Engine.Demo;
+
+/// <summary>
+/// "track-demo": the demo circuit with a cart riding it from the station, the camera in the cart,
+/// a ground plane and a sun. Started with <c>--scene track-demo</c>.
+/// </summary>
+[ExtraScene]
+public sealed class TrackDemoScene : SceneBuilder
+{
+    public const string SceneName = "track-demo";
+
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        RenderSettings.ambientLight = new Color(0.4f, 0.42f, 0.48f);
+        var ground = Primitives.Create(PrimitiveType.Plane, "ground");
+        ground.transform.localScale = new Vector3(40f, 1f, 40f);
+        ground.transform.position = new Vector3(0f, 0f, 40f);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial = new Material { name = "grass", color = new Color(0.3f, 0.55f, 0.25f) };
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.size = new Vector3(10f, 0.01f, 10f);
+        groundCollider.isTerrain = true;
+
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().type = LightType.Directional;
+
+        var track = new GameObject("@tracks@");
+        var steel = new Material { name = "track-steel", color = new Color(0.9f, 0.25f, 0.12f) };
+        var segments = DemoCircuit.Build(track.transform, steel);
+
+        var cartObject = new GameObject("cart");
+        var body = Primitives.Create(PrimitiveType.Cube, "body");
+        body.transform.SetParent(cartObject.transform, false);
+        body.transform.localPosition = new Vector3(0f, 0.55f, 0f);
+        body.transform.localScale = new Vector3(1.3f, 0.6f, 2.0f);
+        body.GetComponent<MeshRenderer>()!.sharedMaterial = new Material { name = "cart-paint", color = new Color(0.15f, 0.35f, 0.9f) };
+        var cart = cartObject.AddComponent<TrackCart>();
+        cart.rideHeight = 0.1f;
+        cart.PlaceOn(segments[0], 0.2f);
+
+        var eye = new GameObject("Main Camera") { tag = "MainCamera" };
+        eye.transform.SetParent(cartObject.transform, false);
+        eye.transform.localPosition = new Vector3(0f, 1.35f, -0.3f);
+        var camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 75f;
+        camera.nearClipPlane = 0.1f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.55f, 0.75f, 0.95f);
+    }
+}

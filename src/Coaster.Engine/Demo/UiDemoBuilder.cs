@@ -1,0 +1,140 @@
+using Coaster.Engine.UI;
+namespace Coaster.Engine.Demo;
+
+/// <summary>Builds the UI demo; the bench scene adds widgets and meshes to the same screen.</summary>
+public static class UiDemoBuilder
+{
+    /// <summary>Colour of the "Play" button, which the window test looks for.</summary>
+    public static readonly Color PlayColor = new(0.16f, 0.52f, 0.96f, 1f);
+
+    public static void Build(int tiles, int extraWidgets, int extraMeshes)
+    {
+        RenderSettings.ambientLight = new Color(0.32f, 0.35f, 0.42f);
+        var sky = new Material("Skybox/Gradient");
+        sky.SetColor("_SkyColor", new Color(0.30f, 0.50f, 0.82f));
+        sky.SetColor("_HorizonColor", new Color(0.78f, 0.86f, 0.95f));
+        sky.SetColor("_GroundColor", new Color(0.30f, 0.32f, 0.30f));
+        RenderSettings.skybox = sky;
+
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.farClipPlane = 300f;
+        camera.transform.position = new Vector3(0, 3.2f, -9f);
+        camera.transform.rotation = Quaternion.Euler(12f, 0, 0);
+        camera.AddComponent<AudioListener>();
+
+        var sunObject = new GameObject("Sun");
+        var sun = sunObject.AddComponent<Light>();
+        sun.intensity = 1.1f;
+        sun.shadows = LightShadows.Soft;
+        sunObject.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+
+        var ground = Primitives.Create(PrimitiveType.Plane, "Ground");
+        ground.transform.localScale = new Vector3(4f, 1f, 4f);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.32f, 0.55f, 0.3f);
+        var cube = Primitives.Create(PrimitiveType.Cube, "Cube");
+        cube.transform.position = new Vector3(-2.5f, 1f, 1f);
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.9f, 0.35f, 0.25f);
+        cube.AddComponent<global::Coaster.Engine.Demo.Spinner>();
+        var ball = Primitives.Create(PrimitiveType.Sphere, "Ball");
+        ball.transform.position = new Vector3(2.5f, 1.2f, 2f);
+        ball.transform.localScale = Vector3.one * 2f;
+        ball.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.95f, 0.8f, 0.3f);
+        for (int i = 0; i < extraMeshes; i++)
+        {
+            var m = Primitives.Create(i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Cylinder, $"Prop {i}");
+            m.transform.position = new Vector3(-14 + (i % 20) * 1.5f, 0.4f, 6 + (i / 20) * 1.5f);
+            m.transform.localScale = Vector3.one * 0.5f;
+            m.GetComponent<MeshRenderer>()!.sharedMaterial!.color = Color.Lerp(new Color(0.8f, 0.3f, 0.3f), new Color(0.3f, 0.5f, 0.9f), (i % 10) / 9f);
+        }
+
+        UIFactory.EventSystem();
+        var canvas = UIFactory.Canvas("Canvas");
+        var root = canvas.transform;
+
+        // Left column: title, buttons, slider, toggle, input field.
+        var side = UIFactory.Panel(root, "Side Panel", new Vector2(0, 1), new Vector2(24, -24), new Vector2(340, 560));
+        var title = UIFactory.Label(side.transform, "Coaster UI", UIStyle.TitleSize, TextAnchor.UpperLeft);
+        title.rectTransform.offsetMin = new Vector2(20, 0);
+        title.rectTransform.offsetMax = new Vector2(-20, -18);
+        var status = UIFactory.Label(side.transform, "Press a button", UIStyle.FontSize, TextAnchor.UpperLeft, UIStyle.TextDim);
+        status.rectTransform.offsetMin = new Vector2(20, 0);
+        status.rectTransform.offsetMax = new Vector2(-20, -62);
+
+        var toast = BuildToast(root);
+        var play = UIFactory.Button(side.transform, "Play", new Vector2(0, 1), new Vector2(20, -100), new Vector2(145, UIStyle.ControlHeight), () => { status.text = "Play pressed"; toast.Show("Ride started"); });
+        play.image!.color = PlayColor;
+        var shop = UIFactory.Button(side.transform, "Shop", new Vector2(0, 1), new Vector2(175, -100), new Vector2(145, UIStyle.ControlHeight), () => status.text = "Shop pressed");
+        shop.image!.color = UIStyle.Warm;
+
+        var lightLabel = UIFactory.Label(side.transform, "Sun 1.10", UIStyle.FontSize, TextAnchor.UpperLeft);
+        lightLabel.rectTransform.offsetMin = new Vector2(20, 0);
+        lightLabel.rectTransform.offsetMax = new Vector2(-20, -164);
+        var slider = UIFactory.Slider(side.transform, "Sun", new Vector2(0, 1), new Vector2(20, -196), 300, 0f, 2f, sun.intensity);
+        slider.onValueChanged.AddListener(v => { sun.intensity = v; lightLabel.text = FormattableString.Invariant($"Sun {v:0.00}"); });
+
+        var spin = UIFactory.Toggle(side.transform, "Spin the cube", new Vector2(0, 1), new Vector2(20, -244), 300, true);
+        spin.onValueChanged.AddListener(on => cube.GetComponent<global::Coaster.Engine.Demo.Spinner>()!.enabled = on);
+
+        var field = UIFactory.InputField(side.transform, "Park name", new Vector2(0, 1), new Vector2(20, -306), new Vector2(300, UIStyle.ControlHeight));
+        field.onSubmit.AddListener(t => { status.text = "Park: " + t; toast.Show("Saved " + t); });
+        var pw = UIFactory.InputField(side.transform, "Password", new Vector2(0, 1), new Vector2(20, -362), new Vector2(300, UIStyle.ControlHeight));
+        pw.inputType = InputField.InputType.Password;
+        var quality = UIFactory.Toggle(side.transform, "High quality", new Vector2(0, 1), new Vector2(20, -418), 300, QualitySettings.GetQualityLevel() == 2);
+        quality.onValueChanged.AddListener(on => QualitySettings.SetQualityLevel(on ? 2 : 0));
+
+        // Right: a scroll list of tiles in a grid.
+        var list = UIFactory.ScrollView(root, "Rides", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(380, 560), out var content);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(166, 72);
+        grid.spacing = new Vector2(8, 8);
+        grid.padding = new RectOffset(4, 4, 4, 4);
+        for (int i = 0; i < tiles; i++)
+        {
+            int n = i + 1;
+            var tile = UIFactory.Button(content, $"Ride {n}", Vector2.zero, Vector2.zero, new Vector2(166, 72), () => status.text = $"Ride {n} chosen");
+            tile.image!.color = i % 3 == 0 ? UIStyle.PanelLight : new Color(0.24f, 0.28f, 0.36f);
+            var fill = UIFactory.Panel(tile.transform, "Rating", new Vector2(0, 0), new Vector2(8, 8), new Vector2(150, 6), UIStyle.Warm);
+            fill.sprite = null;
+            fill.type = Image.Type.Filled;
+            fill.fillAmount = (n % 10 + 1) / 10f;
+            fill.raycastTarget = false;
+        }
+
+        // Filler widgets for the bench, in a band along the bottom.
+        for (int i = 0; i < extraWidgets; i++)
+        {
+            var chip = UIFactory.Panel(root, $"Chip {i}", new Vector2(0, 0), new Vector2(400 + (i % 30) * 16, 8 + (i / 30) * 14), new Vector2(14, 12), Color.Lerp(UIStyle.Accent, UIStyle.Warm, (i % 7) / 6f));
+            chip.sprite = UIStyle.panelSmall;
+            chip.raycastTarget = false;
+        }
+
+        // A sign in the world, drawn in 3D and hit by the pointer (or a gaze) through the camera.
+        var sign = UIFactory.Canvas("Sign", RenderMode.WorldSpace);
+        sign.transform.position = new Vector3(0, 2.4f, 3f);
+        sign.transform.localScale = Vector3.one * 0.01f;
+        RectTransform.Of(sign.gameObject).sizeDelta = new Vector2(300, 120);
+        var board = UIFactory.Panel(sign.transform, "Board", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 120));
+        board.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        UIFactory.Label(board.transform, "Welcome to the park", 26, TextAnchor.MiddleCenter);
+        var anim = board.gameObject.AddComponent<Animation>();
+        anim.AddClip(new AnimationClip("pulse") { wrapMode = WrapMode.Loop, unscaledTime = true }
+            .SetCurve("", AnimatedProperty.Scale, new AnimationCurve(new Keyframe(0, 1), new Keyframe(1, 1.06f), new Keyframe(2, 1))));
+        anim.playAutomatically = true;
+
+        var hint = new GameObject("Hint").AddComponent<TextMesh>();
+        hint.text = "ui-demo";
+        hint.transform.position = new Vector3(0, 0.6f, 1f);
+    }
+
+    private static DemoToast BuildToast(Transform root)
+    {
+        var panel = UIFactory.Panel(root, "Toast", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 64), new Color(0.08f, 0.10f, 0.14f, 0.95f));
+        panel.rectTransform.pivot = new Vector2(0.5f, 0);
+        var label = UIFactory.Label(panel.transform, "Welcome!", UIStyle.FontSize, TextAnchor.MiddleCenter);
+        var toast = panel.gameObject.AddComponent<DemoToast>();
+        toast.label = label;
+        return toast;
+    }
+}

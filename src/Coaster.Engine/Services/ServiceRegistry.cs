@@ -1,0 +1,36 @@
+namespace Coaster.Engine;
+
+/// <summary>
+/// The services of one engine, by type: the host fills it at start (from the launch options),
+/// game code asks it, and a test replaces an entry before the code under test first asks.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Registers <paramref name="service"/> as the <typeparamref name="T"/>, replacing any earlier one.</summary>
+    public ServiceRegistry Add<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services[typeof(T)] = service;
+        return this;
+    }
+
+    /// <summary>Registers a default unless something (a host or a test) registered one already.</summary>
+    public T AddIfMissing<T>(Func<T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Get<T>() where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the engine");
+
+    public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+}

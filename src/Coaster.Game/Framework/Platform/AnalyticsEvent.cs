@@ -1,4 +1,0 @@
-namespace Coaster.Game.Framework.Platform;
-
-/// <summary>One custom event as the analytics service received it.</summary>
-public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Data);

@@ -1,0 +1,469 @@
+using System.Collections;
+using System.Xml;
+using System.Xml.Linq;
+using Coaster.Engine;
+using Coaster.Game.Platform;
+using Coaster.Game.VrInput;
+using AdsComponent = Coaster.Game.Ads.Ads;
+using CrossPromoData = Coaster.Game.Ads.CrossPromoData;
+
+namespace Coaster.Game.Framework;
+
+/// <summary>
+/// The framework's entry object. The first scene carries it; it survives every scene load, runs
+/// the stepped start-up (online settings, <see cref="Init"/>, a bounded wait for the ads, the
+/// start message or start action) and gives the rest of the game the framework's components
+/// through its static accessors.
+/// </summary>
+public sealed class QvApi : Behaviour
+{
+    public const string C_UID = "[quorvex].uid";
+    public const string PrefBoots = "[quorvex].boots";
+    public const string PrefUpdates = "[quorvex].updates";
+    public const string PrefFirstVersion = "[quorvex].first-version";
+    public const string PrefLastVersion = "[quorvex].last-version";
+    public const string AttributionChildName = "KochavaConfiguration";
+    /// <summary>Launch option that points the online settings fetch at another address.</summary>
+    public const string SettingsUrlOption = "--settings-url";
+
+    public bool cacheAd = true;
+    public int maxTimeout = 20;
+    public bool showLoadingUI;
+    public ActionReady actionReady = ActionReady.LoadScene;
+    public string startScene = "";
+    public bool loadAsync = true;
+    public GameObject? activateObject;
+
+    internal Settings? _settings;
+    internal Analytics? _analytics;
+    internal AdsComponent? _ads;
+    internal Play? _play;
+    internal ControlInput? _input;
+    internal Notifications? _notifications;
+    internal VRSystem? _vrSystem;
+
+    private static QvApi? _instance;
+    private static bool initInProgress;
+    private static bool initDone;
+    private static bool _sessionDataDone;
+    private static bool _isUpdateSession;
+    private static string _userID = "";
+    private static bool _didShowStartMessage;
+
+    /// <summary>The device's advertising identifier as the platform delivered it ("" on the desktop).</summary>
+    public static string adID = "";
+
+    public static event Action<Settings>? OnOverrideOnlineSettings;
+    public static event Action<string>? OnSettingsFileLoaded;
+    public static event Action<bool>? OnInitComplete;
+
+    [ResetOnNewProcess]
+    internal static void ResetProcess()
+    {
+        _instance = null;
+        initInProgress = initDone = _sessionDataDone = _isUpdateSession = _didShowStartMessage = false;
+        _userID = "";
+        adID = "";
+        OnOverrideOnlineSettings = null;
+        OnSettingsFileLoaded = null;
+        OnInitComplete = null;
+    }
+
+    /// <summary>The registered entry object; null before the first scene woke.</summary>
+    public static QvApi? Instance => _instance == null ? null : _instance;
+
+    // During Init the accessors answer the children made so far and null for the others.
+    public static Settings Settings { get { Init(); return _instance?._settings!; } }
+    public static Analytics Analytics { get { Init(); return _instance?._analytics!; } }
+    public static AdsComponent Ads { get { Init(); return _instance?._ads!; } }
+    public static Play Play { get { Init(); return _instance?._play!; } }
+    public static ControlInput Input { get { Init(); return _instance?._input!; } }
+    public static Notifications Notifications { get { Init(); return _instance?._notifications!; } }
+    public static VRSystem VR { get { Init(); return _instance?._vrSystem!; } }
+
+    public static bool IsInitDone() => initDone;
+    public static bool IsInitializing() => initInProgress;
+    public static bool IsFirstSession() => Preferences.GetInt(PrefBoots, 0) < 2;
+    public static int GetBootCount() => Preferences.GetInt(PrefBoots, 1);
+    public static bool IsUpdateSession() => _isUpdateSession;
+    public static int GetUpdateCount() => Preferences.GetInt(PrefUpdates, 0);
+    public static string GetGeneratedUserId() => _userID;
+    public static string GetPlatformString() => Settings.GetDeviceTypeHelper() == DeviceType.TV ? "androidtv" : "android";
+    public static bool DidShowStartMessage() => _didShowStartMessage;
+
+    public static void QuitApp()
+    {
+        if (initDone && _instance != null && _instance._vrSystem != null && _instance._vrSystem.vrSystem == "oculus") return;
+        Application.Quit();
+    }
+
+    public void QuitWithDelay(float delay)
+    {
+        Time.timeScale = 1f;
+        StartCoroutine(QuitAfter(delay));
+    }
+
+    private static IEnumerator QuitAfter(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Application.Quit();
+    }
+
+    /// <summary>Sent by the start dialog when it shows the start message.</summary>
+    public void _ShowStartMessage() => _didShowStartMessage = true;
+
+    protected override void Awake()
+    {
+        if (_instance != null || initInProgress) return;
+        _instance = this;
+        DontDestroyOnLoad(gameObject);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        var dialog = FindObjectOfType<StartupUI>();
+        if (dialog != null)
+        {
+            dialog.gotoScene = startScene;
+            dialog.Init();
+            dialog.ActiveLoading(showLoadingUI);
+        }
+        StartCoroutine(StartUp());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    private IEnumerator StartUp()
+    {
+        yield return GetOnlineSettings();
+        yield return new WaitForEndOfFrame();
+        yield return new WaitForEndOfFrame();
+        Init();
+
+        int waited = 0;
+        for (int i = 0; i <= maxTimeout && !IsInitDone(); i++)
+        {
+            waited++;
+            yield return new WaitForSecondsRealtime(1f);
+        }
+        yield return new WaitForSecondsRealtime(0.8f);
+        if (IsInitDone())
+        {
+            yield return new WaitForEndOfFrame();
+            for (int i = waited; i <= maxTimeout && !AdsReady(); i++)
+            {
+                yield return new WaitForSecondsRealtime(1f);
+                waited++;
+            }
+            if (cacheAd)
+            {
+                if (_ads != null) _ads.gameObject.SendMessage("CacheAdStartUp");
+                yield return new WaitForEndOfFrame();
+                for (int i = waited; i <= maxTimeout && _ads != null && _ads.IsLoadingAd(); i++)
+                {
+                    yield return new WaitForSecondsRealtime(1f);
+                    waited++;
+                }
+            }
+        }
+
+        if (_settings != null) _settings.gameObject.SendMessage("ApplyToProfile");
+        var roots = FindObjectsOfType<Transform>().Where(t => t.parent == null).Select(t => t.gameObject).ToArray();
+        foreach (var root in roots)
+            if (root != null) root.BroadcastMessage("OnQvReady", null, SendMessageOptions.DontRequireReceiver);
+        OnInitComplete?.Invoke(IsInitDone());
+
+        var dialog = FindObjectOfType<StartupUI>();
+        if (dialog != null) dialog.TryActivateMessage();
+        else RunStartAction();
+    }
+
+    // No ads object (an init that failed half-way) counts as ready: there is nothing to wait for.
+    private bool AdsReady() => _ads == null || _ads.AreAdsInitialized();
+
+    /// <summary>The start action: load the start scene (in the background by default) or activate an object.</summary>
+    public void RunStartAction()
+    {
+        switch (actionReady)
+        {
+            case ActionReady.LoadScene when !string.IsNullOrEmpty(startScene):
+                if (loadAsync) SceneManager.LoadSceneAsync(startScene);
+                else SceneManager.LoadScene(startScene);
+                break;
+            case ActionReady.ActiveObject when activateObject != null:
+                activateObject!.SetActive(true);
+                break;
+        }
+    }
+
+    /// <summary>Framework initialisation, once per process; a call while it runs or after it does nothing.</summary>
+    public static void Init()
+    {
+        if (initDone || initInProgress) return;
+        if (_instance == null)
+        {
+            // A scene started without the first scene still gets a framework (its start action does nothing).
+            Debug.LogWarning("[quorvex] no entry object woke before the framework was used; making one");
+            var go = new GameObject("[quorvex]");
+            // Woken at once: a scene under construction holds waking back until it is built.
+            Engine.Engine.Current.WakeNow(go.AddComponent<QvApi>());
+            if (_instance == null) return;
+        }
+        initInProgress = true;
+        var api = _instance!;
+        try
+        {
+            AdvertisingId.Request((id, _, _) => adID = id ?? "");
+
+            var settingsObject = api.CreateChild("[settings]");
+            api._settings = settingsObject.AddComponent<Settings>();
+            settingsObject.SendMessage("SystemInit", null, SendMessageOptions.DontRequireReceiver);
+            api._settings.LoadSettings();
+
+            if (api._settings.BuildProfile.enableVRAtStart && FindObjectOfType<StartupUI>() is { } dialog) dialog.EnterVRMode();
+
+            UpdateSessionData(api._settings.GetAppVersion());
+            OnOverrideOnlineSettings?.Invoke(api._settings);
+            api.EnableRelevantChildren(api._settings);
+            SendBootEvent(api._settings);
+
+            api._analytics = api.MakeChild<Analytics>("[analytics]", settingsObject);
+            api._ads = api.MakeChild<AdsComponent>("[ads]", settingsObject);
+            api._play = api.MakeChild<Play>("[play]", settingsObject);
+            api._input = api.MakeChild<ControlInput>("[input]", settingsObject);
+            api._notifications = api.MakeChild<Notifications>("[notifications]", settingsObject);
+            api._vrSystem = api.MakeChild<VRSystem>("[vr]", settingsObject);
+
+            CrossPromoData.InitCrossPromos(_ => { });
+        }
+        catch (Exception e)
+        {
+            // A broken piece must not leave every accessor and the start-up waiting for ever.
+            Debug.LogError($"[quorvex] init failed: {e.Message}");
+            Debug.LogException(e);
+        }
+        finally
+        {
+            initDone = true;
+            initInProgress = false;
+        }
+        Debug.Log("[quorvex] init done");
+    }
+
+    private GameObject CreateChild(string childName)
+    {
+        var go = new GameObject(childName);
+        go.transform.SetParent(transform, false);
+        return go;
+    }
+
+    private T MakeChild<T>(string childName, GameObject settingsObject) where T : Component, new()
+    {
+        var go = CreateChild(childName);
+        var component = go.AddComponent<T>();
+        go.SendMessage("SystemInit", settingsObject, SendMessageOptions.DontRequireReceiver);
+        return component;
+    }
+
+    private static void SendBootEvent(Settings settings)
+    {
+        AnalyticsService.CustomEvent("qv.boot", new Dictionary<string, object>
+        {
+            ["bp-name"] = settings.BuildProfile.name,
+            ["tv"] = settings.GetDeviceType() == DeviceType.TV,
+            ["app-version"] = "v" + settings.GetAppVersion(),
+            ["boot-count"] = GetBootCount(),
+            ["update-count"] = GetUpdateCount(),
+            ["system-memory"] = SystemInfo.systemMemorySize,
+        });
+    }
+
+    /// <summary>Boot and update counters, first and last version and the user id; once per process.</summary>
+    public static void UpdateSessionData(string appVersion)
+    {
+        if (_sessionDataDone) return;
+        Preferences.SetInt(PrefBoots, Preferences.GetInt(PrefBoots, 0) + 1);
+        if (string.IsNullOrEmpty(Preferences.GetString(PrefFirstVersion, ""))) Preferences.SetString(PrefFirstVersion, appVersion);
+        string last = Preferences.GetString(PrefLastVersion, "");
+        if (last.Length > 0 && !string.Equals(last, appVersion, StringComparison.Ordinal))
+        {
+            _isUpdateSession = true;
+            Preferences.SetInt(PrefUpdates, Preferences.GetInt(PrefUpdates, 0) + 1);
+        }
+        Preferences.SetString(PrefLastVersion, appVersion);
+        _userID = Preferences.GetString(C_UID, "");
+        if (_userID.Length == 0)
+        {
+            _userID = GenerateUserId();
+            Preferences.SetString(C_UID, _userID);
+            Preferences.Save();
+        }
+        Preferences.Save();
+        _sessionDataDone = true;
+    }
+
+    /// <summary>Seconds since 1970, then two random numbers: "1545213296x48213x907".</summary>
+    public static string GenerateUserId()
+    {
+        long seconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000;
+        int a = GameRandom.Range(1000, 1000000);
+        int b = GameRandom.Range(0, 10000);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds}x{a}x{b}");
+    }
+
+    private void EnableRelevantChildren(Settings settings)
+    {
+        string? id = settings.BuildProfile.kochavaId;
+        if (string.IsNullOrEmpty(id)) return;
+        var child = GetChildHandler(AttributionChildName);
+        if (child == null)
+        {
+            Debug.LogError($"[quorvex] the attribution id is set but the child '{AttributionChildName}' is missing");
+            return;
+        }
+        var config = child.GetComponent<AttributionConfiguration>();
+        if (config != null) config.androidAppId = id;
+        ActiveChildHandler(AttributionChildName, toRoot: true);
+    }
+
+    /// <summary>The first direct child whose name matches, ignoring letter case.</summary>
+    public GameObject? GetChildHandler(string childName)
+    {
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i);
+            if (string.Equals(child.name, childName, StringComparison.OrdinalIgnoreCase)) return child.gameObject;
+        }
+        return null;
+    }
+
+    public void ActiveChildHandler(string childName, bool toRoot)
+    {
+        var child = GetChildHandler(childName);
+        if (child == null) return;
+        if (toRoot) child.transform.SetParent(null, true);
+        child.SetActive(true);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            StartCoroutine(_LogViewKochavaEvent("resume_app"));
+            if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
+            else SocialSdk.Init();
+        }
+        AdsMediationSdk.onApplicationPause(paused);
+    }
+
+    private IEnumerator _LogViewKochavaEvent(string eventName)
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        yield return new WaitForEndOfFrame();
+        while (!initDone || initInProgress) yield return null;
+        if (!string.IsNullOrEmpty(_settings?.BuildProfile.kochavaId)) AttributionSdk.SendViewEvent(eventName);
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
+        if (!string.IsNullOrEmpty(_settings?.BuildProfile.kochavaId)) AttributionSdk.SendViewEvent("scene_loaded");
+    }
+
+    /// <summary>The online settings address: the launch option's, else the build profile's.</summary>
+    public static string OnlineSettingsAddress(BuildProfile? profile)
+    {
+        var args = Application.commandLineArgs;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == SettingsUrlOption) return args[i + 1];
+        return profile?.onlineSettingsURL ?? "";
+    }
+
+    /// <summary>Fetches the online settings file, polling once a second and giving up after six waits.</summary>
+    public static IEnumerator GetOnlineSettings()
+    {
+        var core = CoreSettings.Load();
+        var profile = core?.currentBuildProfile;
+        string address = OnlineSettingsAddress(profile);
+        if (core is null || profile is null || !profile.onlineSettings || string.IsNullOrEmpty(address))
+        {
+            yield return new WaitForEndOfFrame();
+            yield break;
+        }
+        string rnd = GameRandom.Range(0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var request = WebRequest.Get(address.Replace("@@rnd@@", rnd, StringComparison.Ordinal));
+        request.SendWebRequest();
+        string? text = null;
+        int timer = 0;
+        while (true)
+        {
+            if (request.isDone)
+            {
+                text = request.text;
+                request.Dispose();
+                break;
+            }
+            if (timer <= 5)
+            {
+                timer++;
+                yield return new WaitForSeconds(1f);
+                continue;
+            }
+            Debug.LogWarning("[quorvex] timeout on online settings!");
+            request.Abort();
+            request.Dispose();
+            break;
+        }
+        ApplyOnlineSettings(text, core);
+        if (!string.IsNullOrEmpty(text)) OnSettingsFileLoaded?.Invoke(text);
+        yield return new WaitForEndOfFrame();
+    }
+
+    /// <summary>Takes over the variables of an online settings file that apply to this platform and profile.</summary>
+    public static void ApplyOnlineSettings(string? dataIfOnline, CoreSettings? sett)
+    {
+        if (string.IsNullOrEmpty(dataIfOnline))
+        {
+            Debug.LogWarning("[quorvex] online settings not available or time-out on request!");
+            return;
+        }
+        XDocument doc;
+        try
+        {
+            doc = ParseXml(dataIfOnline);
+        }
+        catch (XmlException)
+        {
+            Debug.LogWarning("[quorvex] online settings file was invalid!");
+            return;
+        }
+        if (doc.Root is null || doc.Root.Name != XName.Get("settings"))
+        {
+            Debug.LogWarning("[quorvex] online settings file was invalid!");
+            return;
+        }
+        var properties = doc.Root.Element("properties");
+        if (properties is null) return;
+        string profileName = (sett?.currentBuildProfile?.name ?? "").ToLowerInvariant();
+        string platform = GetPlatformString();
+        foreach (var prop in properties.Elements("prop"))
+        {
+            var name = prop.Attribute("name")?.Value;
+            var value = prop.Attribute("value")?.Value;
+            if (name is null || value is null) continue;
+            string propProfile = prop.Attribute("profile")?.Value ?? "";
+            string propPlatform = prop.Attribute("platform")?.Value ?? "";
+            if (propProfile.Length > 0 && propProfile.ToLowerInvariant() != profileName) continue;
+            if (propPlatform.Length > 0 && propPlatform.ToLowerInvariant() != platform) continue;
+            Settings.onlineSettings.TryAdd(name, value);
+        }
+    }
+
+    /// <summary>XML from outside: no document type definitions, nothing resolved from elsewhere.</summary>
+    public static XDocument ParseXml(string text)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        return XDocument.Load(reader);
+    }
+}

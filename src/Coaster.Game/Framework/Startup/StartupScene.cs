@@ -1,0 +1,176 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+using Coaster.Game.Platform;
+
+namespace Coaster.Game.Framework;
+
+/// <summary>
+/// The first scene: the entry object with its attribution child and the start dialog, whose
+/// canvas holds the loading indicator and the message panel with its two buttons.
+/// </summary>
+[BuildScene(0)]
+public sealed class StartupScene : SceneBuilder
+{
+    public const string SceneName = "startup";
+    public const string StartSceneName = "fetch-content";
+
+    // The dialog's layout at the 1280x720 reference size (canvas units, origin bottom-left).
+    public static readonly Vector2 PanelSize = new(720, 400);
+    public static readonly Vector2 ButtonOKSize = new(200, 52);
+    public static readonly Vector2 ButtonMoreSize = new(240, 52);
+    private const float Margin = 36f;
+
+    public static readonly Color PanelColor = UIStyle.PanelColor with { a = 1f };
+    public static readonly Color ButtonOKColor = UIStyle.Accent;
+    public static readonly Color ButtonMoreColor = UIStyle.PanelLight;
+    public static readonly Color LinkTextColor = new(0.58f, 0.77f, 1f, 1f);
+
+    /// <summary>Where the confirm button lies on a 1280x720 canvas.</summary>
+    public static Rect ButtonOKRect => At(new Vector2(PanelSize.x / 2 - Margin - ButtonOKSize.x, -PanelSize.y / 2 + Margin), ButtonOKSize);
+
+    /// <summary>Where the link button lies on a 1280x720 canvas.</summary>
+    public static Rect ButtonMoreRect => At(new Vector2(-PanelSize.x / 2 + Margin, -PanelSize.y / 2 + Margin), ButtonMoreSize);
+
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.08f, 0.1f, 0.16f);
+
+        var root = new GameObject("[quorvex]");
+        var api = root.AddComponent<QvApi>();
+        api.startScene = StartSceneName;
+        api.showLoadingUI = true;
+
+        var attribution = new GameObject(QvApi.AttributionChildName);
+        attribution.transform.SetParent(root.transform, false);
+        attribution.SetActive(false);
+        attribution.AddComponent<AttributionConfiguration>();
+
+        BuildDialog(root.transform);
+    }
+
+    private static void BuildDialog(Transform parent)
+    {
+        var dialogObject = new GameObject("StartupUI");
+        dialogObject.transform.SetParent(parent, false);
+        var dialog = dialogObject.AddComponent<StartupUI>();
+
+        var canvas = UIFactory.Canvas("Canvas", RenderMode.ScreenSpaceOverlay, sortingOrder: 100);
+        canvas.transform.SetParent(dialogObject.transform, false);
+        // The size it takes when it turns world-space for VR.
+        RectTransform.Of(canvas.gameObject).sizeDelta = new Vector2(1280, 720);
+        dialog.canvas = canvas;
+
+        var events = UIFactory.EventSystem();
+        events.transform.SetParent(dialogObject.transform, false);
+        // The framework's own module drives the dialog until start-up finds no mapped input.
+        events.GetComponent<StandaloneInputModule>()!.enabled = false;
+        dialog.eventSystem = events;
+
+        dialog.loadingRoot = BuildLoading(canvas.transform);
+        BuildMessage(canvas.transform, dialog);
+    }
+
+    private static GameObject BuildLoading(Transform canvas)
+    {
+        // In the middle, under the message panel, which covers it while the message shows.
+        var pill = UIFactory.Panel(canvas, "@@loading@@", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 52));
+        pill.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        pill.raycastTarget = false;
+        var label = UIFactory.Label(pill.transform, "Loading", 22, TextAnchor.MiddleLeft, UIStyle.TextDim);
+        label.rectTransform.offsetMin = new Vector2(32, 0);
+
+        var anim = pill.gameObject.AddComponent<Animation>();
+        var clip = new AnimationClip("loading") { wrapMode = WrapMode.Loop, unscaledTime = true };
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = UIFactory.Panel(pill.transform, "Dot" + i, new Vector2(0, 0.5f), new Vector2(132 + i * 20, 0), new Vector2(12, 12), UIStyle.Accent);
+            dot.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            dot.sprite = UIStyle.disc;
+            dot.type = Image.Type.Simple;
+            dot.raycastTarget = false;
+            // One after another, so the row seems to run left to right.
+            float t = i * 0.2f;
+            clip.SetCurve("Dot" + i, AnimatedProperty.Alpha,
+                new AnimationCurve(new Keyframe(0, 0.3f), new Keyframe(t + 0.01f, 0.3f), new Keyframe(t + 0.15f, 1f), new Keyframe(t + 0.3f, 0.3f), new Keyframe(0.9f, 0.3f)));
+        }
+        anim.AddClip(clip);
+        anim.playAutomatically = true;
+        return pill.gameObject;
+    }
+
+    private static void BuildMessage(Transform canvas, StartupUI dialog)
+    {
+        var panel = UIFactory.Panel(canvas, "Message", new Vector2(0.5f, 0.5f), Vector2.zero, PanelSize, PanelColor);
+        panel.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        dialog.msgRoot = panel.gameObject;
+
+        var title = UIFactory.Label(panel.transform, "Before you ride", UIStyle.TitleSize, TextAnchor.UpperLeft);
+        title.name = "Title";
+        title.rectTransform.offsetMin = new Vector2(Margin, 0);
+        title.rectTransform.offsetMax = new Vector2(-Margin, -28);
+        var bar = UIFactory.Panel(panel.transform, "Accent", new Vector2(0, 1), new Vector2(Margin, -74), new Vector2(56, 4), UIStyle.Warm);
+        bar.sprite = null;
+        bar.raycastTarget = false;
+
+        var text = UIFactory.Label(panel.transform, "", 14, TextAnchor.UpperLeft);
+        text.rectTransform.offsetMin = new Vector2(Margin, Margin + ButtonOKSize.y + 20);
+        text.rectTransform.offsetMax = new Vector2(-Margin, -98);
+        dialog.uiTxtMsg = text;
+
+        dialog.buttonOK = DialogButton(panel.transform, "ButtonOK", "OK", new Vector2(1, 0), new Vector2(-Margin, Margin), ButtonOKSize, ButtonOKColor, UIStyle.TextColor, dialog, nameof(StartupUI.OnClickOK));
+        dialog.uiTxtOK = dialog.buttonOK.GetComponentInChildren<Text>();
+        dialog.buttonMore = DialogButton(panel.transform, "ButtonMore", "privacy policy", new Vector2(0, 0), new Vector2(Margin, Margin), ButtonMoreSize, ButtonMoreColor, LinkTextColor, dialog, nameof(StartupUI.OnClickMore));
+        dialog.uiTxtMore = dialog.buttonMore.GetComponentInChildren<Text>();
+
+        var hint = UIFactory.Label(panel.transform, "Enter or click: confirm     Tab or arrows: switch     Esc: quit", 16, TextAnchor.MiddleCenter, UIStyle.TextDim);
+        hint.name = "Hint";
+        hint.rectTransform.offsetMin = new Vector2(0, -44);
+        hint.rectTransform.offsetMax = new Vector2(0, -PanelSize.y - 12);
+    }
+
+    /// <summary>
+    /// A button whose click calls a dialog handler. Behind its face lies a focus ring, which shows
+    /// (and pulses with the button) while the button has the focus.
+    /// </summary>
+    private static Button DialogButton(Transform panel, string name, string label, Vector2 corner, Vector2 inset, Vector2 size, Color color, Color labelColor,
+        StartupUI dialog, string handler)
+    {
+        var rt = UIFactory.Element(name, panel, corner, Vector2.zero, size);
+        // Centre pivot so the pulse swells from the middle.
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = new Vector2(inset.x + (corner.x == 0 ? size.x / 2 : -size.x / 2), inset.y + (corner.y == 0 ? size.y / 2 : -size.y / 2));
+
+        var ring = UIFactory.Panel(rt, "Focus", new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, UIStyle.TextColor);
+        ring.sprite = UIStyle.panelSmall;
+        ring.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        ring.rectTransform.Stretch(-4);
+        ring.raycastTarget = false;
+        ring.enabled = false;
+
+        var face = UIFactory.Panel(rt, "Image", new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, color);
+        face.sprite = UIStyle.panelSmall;
+        face.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        face.rectTransform.Stretch();
+
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.onClick.AddPersistentCall(dialog, handler);
+        var text = UIFactory.Label(rt, label, 22, TextAnchor.MiddleCenter, labelColor);
+        text.rectTransform.Stretch(6);
+
+        var anim = rt.gameObject.AddComponent<Animation>();
+        anim.AddClip(new AnimationClip("highlight") { wrapMode = WrapMode.Loop, unscaledTime = true }
+            .SetCurve("", AnimatedProperty.Scale, new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.6f, 1.04f), new Keyframe(1.2f, 1)))
+            .SetCurve("Focus", AnimatedProperty.Alpha, new AnimationCurve(new Keyframe(0, 0.9f), new Keyframe(0.6f, 0.3f), new Keyframe(1.2f, 0.9f))));
+        anim.enabled = false;
+        return button;
+    }
+
+    private static Rect At(Vector2 fromPanelCentre, Vector2 size) =>
+        new(640 + fromPanelCentre.x, 360 + fromPanelCentre.y, size.x, size.y);
+}
