@@ -10,9 +10,10 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _tempDir;
 
     /// <param name="dataDir">The per-user data folder; a new temporary folder when null.</param>
+    /// <param name="services">Registers the test's own services (transport, recorders, network state).</param>
     /// <param name="filePreferences">Keep preferences in the data folder's file (restarts read them back) instead of memory.</param>
     public HeadlessHost(string? dataDir = null, bool filePreferences = false, PlatformServices? platform = null, string? contentRoot = null,
-        Action<LogEntry>? logSink = null)
+        Action<LogEntry>? logSink = null, Action<ServiceRegistry>? services = null)
     {
         if (dataDir is null)
         {
@@ -30,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
             LogSink = logSink,
             CaptureLog = true,
         };
+        // A test's own services go in before the engine starts, so no game code sees the defaults.
+        services?.Invoke(options.Services);
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         Engine = new Engine(options);
         Log = Engine.CaptureLog();
