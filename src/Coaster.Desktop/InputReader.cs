@@ -3,10 +3,19 @@ using E = Coaster.Engine;
 
 namespace Coaster.Desktop;
 
-/// <summary>Copies the window's keyboard and mouse into the engine's input state once per frame.</summary>
+/// <summary>Copies the window's keyboard, mouse and first game pad into the engine's input state once per frame.</summary>
 internal static class InputReader
 {
     private static readonly (KeyboardKey ray, E.KeyCode key)[] s_keys = BuildKeys();
+
+    // Joystick buttons 0 to 9 in the usual pad layout: south, east, west and north face buttons, the
+    // shoulders, back/select, start, then the stick presses. Raylib's y axes grow downwards.
+    private static readonly GamepadButton[] s_padButtons =
+    {
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+        GamepadButton.LeftThumb, GamepadButton.RightThumb,
+    };
 
     private static (KeyboardKey, E.KeyCode)[] BuildKeys()
     {
@@ -38,14 +47,17 @@ internal static class InputReader
         input.MousePosition = new E.Vector2(mouse.X, screenHeight - mouse.Y);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) input.Scroll(new E.Vector2(wheel.X, wheel.Y));
-        // The first game pad: buttons as joystick buttons, the left stick as the named axes.
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            for (int b = 0; b < 10; b++) input.SetHeld(E.KeyCode.JoystickButton0 + b, Raylib.IsGamepadButtonDown(0, (GamepadButton)(b + 5)));
-            input.Axes["Horizontal"] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            input.Axes["Vertical"] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            input.JoystickNames = new[] { Raylib.GetGamepadName_(0) };
-        }
+        // The first game pad: its buttons as joystick buttons, its sticks as raw device axes that the
+        // actions table binds; a pad pulled out mid-press lets go of everything.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int b = 0; b < s_padButtons.Length; b++)
+            input.SetHeld(E.KeyCode.JoystickButton0 + b, pad && Raylib.IsGamepadButtonDown(0, s_padButtons[b]));
+        input.Axes[E.InputState.Pad0LeftX] = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        input.Axes[E.InputState.Pad0LeftY] = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        input.Axes[E.InputState.Pad0RightX] = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0f;
+        input.Axes[E.InputState.Pad0RightY] = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f;
+        if (pad && input.JoystickNames.Length == 0) input.JoystickNames = new[] { Raylib.GetGamepadName_(0) };
+        else if (!pad && input.JoystickNames.Length > 0) input.JoystickNames = Array.Empty<string>();
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) input.Type(char.ConvertFromUtf32(ch));
     }

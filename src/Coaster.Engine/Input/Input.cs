@@ -32,37 +32,26 @@ public static class Input
     public static Vector3 acceleration => S.Acceleration;
     public static string[] GetJoystickNames() => S.JoystickNames;
 
-    /// <summary>"Horizontal", "Vertical" (keys and pads), "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
-    public static float GetAxis(string name)
+    /// <summary>The device the player used last: keyboard and mouse, a pad, or touch.</summary>
+    public static InputDevice lastDevice => S.LastDevice;
+
+    /// <summary>
+    /// The named buttons and axes, read once per engine from content/Input/actions.json (the built-in
+    /// bindings when it is missing or damaged); setting it rebinds at once.
+    /// </summary>
+    public static InputActions actions
     {
-        float pad = S.Axes.TryGetValue(name, out var v) ? v : 0f;
-        float keys = name switch
-        {
-            "Horizontal" => Dir(KeyCode.RightArrow, KeyCode.D) - Dir(KeyCode.LeftArrow, KeyCode.A),
-            "Vertical" => Dir(KeyCode.UpArrow, KeyCode.W) - Dir(KeyCode.DownArrow, KeyCode.S),
-            "Mouse X" => S.MouseDelta.x * 0.1f,
-            "Mouse Y" => S.MouseDelta.y * 0.1f,
-            "Mouse ScrollWheel" => S.ScrollDelta.y * 0.1f,
-            _ => 0f,
-        };
-        return Math.Clamp(keys + pad, -1f, 1f) is var c && name.StartsWith("Mouse", StringComparison.Ordinal) ? keys + pad : c;
+        get => S.Actions ??= InputActions.Load(Engine.Current.Resources.ContentRoot);
+        set => S.Actions = value;
     }
+
+    /// <summary>A named axis ("Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel"); 0 for a name the table lacks.</summary>
+    public static float GetAxis(string name) => actions.Value(S, name);
 
     public static float GetAxisRaw(string name) => MathF.Sign(GetAxis(name));
 
-    private static float Dir(KeyCode a, KeyCode b) => S.Held(a) || S.Held(b) ? 1f : 0f;
-
-    /// <summary>Named buttons: "Submit", "Cancel", "Jump", "Fire1".</summary>
-    public static bool GetButton(string name) => Buttons(name).Any(S.Held);
-    public static bool GetButtonDown(string name) => Buttons(name).Any(S.Down);
-    public static bool GetButtonUp(string name) => Buttons(name).Any(S.Up);
-
-    private static KeyCode[] Buttons(string name) => name switch
-    {
-        "Submit" => new[] { KeyCode.Return, KeyCode.KeypadEnter, KeyCode.JoystickButton0 },
-        "Cancel" => new[] { KeyCode.Escape, KeyCode.JoystickButton1 },
-        "Jump" => new[] { KeyCode.Space, KeyCode.JoystickButton3 },
-        "Fire1" => new[] { KeyCode.Mouse0, KeyCode.LeftControl },
-        _ => Array.Empty<KeyCode>(),
-    };
+    /// <summary>Named buttons ("Submit", "Cancel", "Back", "Jump", "Fire1"); false for a name the table lacks.</summary>
+    public static bool GetButton(string name) => actions.Held(S, name);
+    public static bool GetButtonDown(string name) => actions.Down(S, name);
+    public static bool GetButtonUp(string name) => actions.Up(S, name);
 }

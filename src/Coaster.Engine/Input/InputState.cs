@@ -20,8 +20,24 @@ public sealed class InputState
     public string TypedThisFrame { get; private set; } = "";
     private Vector2 _lastMouse;
     private Vector2 _scrollPending;
-    /// <summary>Controller axes by name (host fills them from game pads).</summary>
+    /// <summary>
+    /// Raw device axes by device-level name ("pad0.leftX"): the host fills them from game pads, sticks
+    /// reading right and up as positive. Named axes bind to them in <see cref="InputActions"/>.
+    /// </summary>
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
+
+    public const string MouseX = "mouse.x", MouseY = "mouse.y", ScrollX = "mouse.scrollX", ScrollY = "mouse.scrollY";
+    public const string Pad0LeftX = "pad0.leftX", Pad0LeftY = "pad0.leftY", Pad0RightX = "pad0.rightX", Pad0RightY = "pad0.rightY";
+    private static readonly string[] s_padAxes = { "leftX", "leftY", "rightX", "rightY" };
+
+    /// <summary>The named buttons and axes; null until <see cref="Input.actions"/> first loads them.</summary>
+    public InputActions? Actions { get; set; }
+    /// <summary>The device the player used last, from what changed in the latest frame.</summary>
+    public InputDevice LastDevice { get; private set; }
+    /// <summary>How far a stick must move from rest before it counts as the pad being used.</summary>
+    public float PadDeadZone { get; set; } = 0.25f;
+    private readonly Dictionary<string, float> _padBefore = new(StringComparer.Ordinal);
+    private readonly List<KeyCode> _tapped = new();
 
     /// <summary>Fingers this frame: the emulated one from the mouse, or those a host or test set.</summary>
     public List<Touch> Touches { get; } = new();
@@ -45,6 +61,24 @@ public sealed class InputState
     public bool Up(KeyCode k) => _up.Contains(k);
     public bool AnyHeld => _held.Count > 0;
     public bool AnyDown => _down.Count > 0;
+
+    /// <summary>A raw device axis: the mouse's movement and scroll this frame in pixels and notches, else a host's axis.</summary>
+    public float RawAxis(string name) => name switch
+    {
+        MouseX => MouseDelta.x,
+        MouseY => MouseDelta.y,
+        ScrollX => ScrollDelta.x,
+        ScrollY => ScrollDelta.y,
+        _ => Axes.TryGetValue(name, out var v) ? v : 0f,
+    };
+
+    /// <summary>The device axes a binding may name: the mouse's, and the sticks of pads 0 to 3 ("pad1.rightY").</summary>
+    public static bool IsRawAxisName(string name)
+    {
+        if (name is MouseX or MouseY or ScrollX or ScrollY) return true;
+        if (name.Length < 6 || !name.StartsWith("pad", StringComparison.Ordinal) || name[3] is < '0' or > '3' || name[4] != '.') return false;
+        return Array.IndexOf(s_padAxes, name[5..]) >= 0;
+    }
 
     /// <summary>A press that the next frame will see (a key stays held until released).</summary>
     public void Press(KeyCode k) => _pressPending.Add(k);
@@ -71,10 +105,12 @@ public sealed class InputState
             if (_pressPending.Contains(k) && _down.Contains(k)) continue; // a tap within one frame: released next frame
             if (_held.Remove(k)) _up.Add(k);
         }
-        var tapped = _pressPending.Where(k => _releasePending.Contains(k) && _down.Contains(k)).ToList();
+        _tapped.Clear();
+        foreach (var k in _pressPending)
+            if (_releasePending.Contains(k) && _down.Contains(k)) _tapped.Add(k);
         _pressPending.Clear();
         _releasePending.Clear();
-        foreach (var k in tapped) _releasePending.Add(k);
+        foreach (var k in _tapped) _releasePending.Add(k);
         MouseDelta = MousePosition - _lastMouse;
         _lastMouse = MousePosition;
         ScrollDelta = _scrollPending;
@@ -84,6 +120,36 @@ public sealed class InputState
         DeltaTime = Engine.CurrentOrNull?.Time.UnscaledDeltaTime ?? 0f;
         UpdateTouches();
         UpdateSensors();
+        UpdateLastDevice();
+    }
+
+    private static bool IsPadButton(KeyCode k) => k is >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9;
+
+    /// <summary>Keys, mouse buttons, pointer or wheel mean keyboard and mouse; pad buttons or a stick leaving rest mean the pad; a real finger means touch.</summary>
+    private void UpdateLastDevice()
+    {
+        bool keyboardMouse = MouseDelta != Vector2.zero || ScrollDelta != Vector2.zero || TypedThisFrame.Length > 0;
+        bool pad = false;
+        foreach (var k in _down)
+        {
+            if (IsPadButton(k)) pad = true;
+            else keyboardMouse = true;
+        }
+        foreach (var (name, v) in Axes)
+        {
+            if (!name.StartsWith("pad", StringComparison.Ordinal)) continue;
+            _padBefore.TryGetValue(name, out var before);
+            // A stick held still past the dead zone does not take the device back from keys pressed meanwhile.
+            if (MathF.Abs(v) > PadDeadZone && (MathF.Abs(before) <= PadDeadZone || MathF.Abs(v - before) >= PadDeadZone * 0.5f)) pad = true;
+            _padBefore[name] = v;
+        }
+        bool touch = false;
+        if (DeviceTouches is { } fingers)
+            foreach (var t in fingers)
+                if (t.phase is TouchPhase.Began or TouchPhase.Moved) touch = true;
+        if (keyboardMouse) LastDevice = InputDevice.KeyboardMouse;
+        if (pad) LastDevice = InputDevice.Gamepad;
+        if (touch) LastDevice = InputDevice.Touch;
     }
 
     private void UpdateTouches()

@@ -55,8 +55,7 @@ public class StartMessageTests
         Assert.False(dialog.frameworkInputModuleOn);
         Assert.True(dialog.standaloneInputModuleOn);
 
-        game.Host.Engine.Input.Press(KeyCode.Return);
-        game.Host.Step();
+        new InputDriver(game.Host).Press(KeyCode.Return);
         // Confirmed: the dialog goes at the end of that frame and the start scene loads in the background.
         Assert.True(dialog == null);
         Assert.Equal(1, Preferences.GetInt(StartupUI.OkCountPref));
@@ -132,31 +131,22 @@ public class StartMessageTests
         using var game = WithMessage(false, ("qv_msg_text", "Terms"), ("qv_msg_moreurl", url)).Boot();
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
         var dialog = Dialog;
-        var input = game.Host.Engine.Input;
+        var driver = new InputDriver(game.Host);
         foreach (var step in steps.Split(' '))
         {
             if (step.StartsWith("click-"))
             {
-                var at = step switch
+                driver.Click(step switch
                 {
-                    "click-ok" => dialog.buttonOK!.rectTransform.screenRect.center,
-                    "click-more" => dialog.buttonMore!.rectTransform.screenRect.center,
-                    _ => RectTransform.Of(dialog.msgRoot!).screenRect.center,
-                };
-                input.MousePosition = at;
-                game.Host.Step();
-                input.Press(KeyCode.Mouse0);
-                game.Host.Step();
-                input.Release(KeyCode.Mouse0);
+                    "click-ok" => dialog.buttonOK!.rectTransform,
+                    "click-more" => dialog.buttonMore!.rectTransform,
+                    _ => RectTransform.Of(dialog.msgRoot!),
+                });
             }
             else
             {
-                var key = step switch { "space" => KeyCode.Space, "right" => KeyCode.RightArrow, "tab" => KeyCode.Tab, _ => KeyCode.Return };
-                input.Press(key);
-                game.Host.Step();
-                input.Release(key);
+                driver.PressKey(step switch { "space" => KeyCode.Space, "right" => KeyCode.RightArrow, "tab" => KeyCode.Tab, _ => KeyCode.Return });
             }
-            game.Host.Step();
         }
 
         Assert.Equal(confirmed ? 1 : 0, Preferences.GetInt(StartupUI.OkCountPref));
@@ -198,17 +188,13 @@ public class StartMessageTests
     public void EscapeQuitsOnlyWhileTheMessageShows()
     {
         using var game = WithMessage(false, ("qv_msg_text", "Terms")).Boot();
-        game.Host.Engine.Input.Press(KeyCode.Escape);
-        game.Host.Step();
-        game.Host.Engine.Input.Release(KeyCode.Escape);
-        game.Host.Step();
+        var driver = new InputDriver(game.Host);
+        driver.PressKey(KeyCode.Escape);
         Assert.False(Application.isQuitting, "only the loading indicator shows");
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
-        game.Host.Engine.Input.Press(KeyCode.Escape);
-        game.Host.Step();
+        driver.Press(KeyCode.Escape);
         Assert.False(Application.isQuitting);
-        game.Host.Engine.Input.Release(KeyCode.Escape);
-        game.Host.Step();
+        driver.Release(KeyCode.Escape);
         Assert.True(Application.isQuitting);
     }
 

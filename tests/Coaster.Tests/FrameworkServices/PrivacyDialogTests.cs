@@ -50,16 +50,13 @@ public class PrivacyDialogTests
         field.ActivateInputField();
         world.Host.Step();
         Assert.True(field.isFocused);
-        world.Host.Engine.Input.Press(KeyCode.C);
-        world.Host.Engine.Input.Type("c");
-        world.Host.Step();
+        var driver = new InputDriver(world.Host);
+        driver.Press(KeyCode.C, typed: "c");
         Assert.False(manager.IsShowingUI());
 
         field.DeactivateInputField();
-        world.Host.Engine.Input.Release(KeyCode.C);
-        world.Host.Step();
-        world.Host.Engine.Input.Press(KeyCode.C);
-        world.Host.Step();
+        driver.Release(KeyCode.C);
+        driver.Press(KeyCode.C);
         Assert.True(manager.impl!.rootDetail!.activeSelf);
     }
 

@@ -63,7 +63,7 @@ public class EventTests
         toggle.SetIsOnWithoutNotify(true);
         Assert.True(toggle.isOn);
         Assert.Empty(seen);
-        ui.Click(toggle.rectTransform);
+        ui.Click("Sound");
         Assert.False(toggle.isOn);
         Assert.Equal(new[] { false }, seen);
         toggle.isOn = true;
@@ -81,9 +81,9 @@ public class EventTests
         a.group = group;
         b.group = group;
         ui.Host.Step();
-        ui.Click(b.rectTransform);
+        ui.Click("B");
         Assert.Equal((false, true), (a.isOn, b.isOn));
-        ui.Click(b.rectTransform);              // switching the only one off is refused
+        ui.Click("B");                          // switching the only one off is refused
         Assert.True(b.isOn);
     }
 
@@ -102,8 +102,7 @@ public class EventTests
         // The handle area is the slider less 12 units each side: 400 units from x = 440.
         ui.Press(440 + 400 * at, 360);
         Assert.Equal(expected, s.value, 3);
-        ui.Input.MousePosition = new Vector2(2000, 360);   // dragged past the end
-        ui.Host.Step();
+        ui.MoveTo(2000, 360);                              // dragged past the end
         ui.Release(2000, 360);
         Assert.Equal(max, s.value, 3);
         Assert.Equal(max, values[^1], 3);
@@ -130,15 +129,12 @@ public class EventTests
         Assert.Equal(1f, sr.verticalNormalizedPosition, 3);
 
         ui.MoveTo(640, 360);
-        ui.Input.Scroll(new Vector2(0, 3));                 // wheel up at the top: stays
-        ui.Host.Step();
+        ui.Driver.Scroll(3);                                // wheel up at the top: stays
         Assert.Equal(1f, sr.verticalNormalizedPosition, 3);
-        ui.Input.Scroll(new Vector2(0, -2));                // two notches down: 80 units
-        ui.Host.Step();
+        ui.Driver.Scroll(-2);                               // two notches down: 80 units
         var view = sr.viewport!.canvasRect;
         Assert.Equal(80f, content.canvasRect.yMax - view.yMax, 1);
-        ui.Input.Scroll(new Vector2(0, -1000));             // far past the end: the last tile sits at the bottom
-        ui.Host.Step();
+        ui.Driver.Scroll(-1000);                            // far past the end: the last tile sits at the bottom
         Assert.Equal(0f, sr.verticalNormalizedPosition, 3);
         Assert.Equal(view.y, content.canvasRect.y, 1);
         Assert.Equal(0f, sr.verticalScrollbar!.value, 3);

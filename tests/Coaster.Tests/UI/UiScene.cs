@@ -11,6 +11,7 @@ public sealed class UiScene : IDisposable
         Host = new HeadlessHost(platform: new PlatformServices { ScreenWidth = width, ScreenHeight = height });
         Canvas = UIFactory.Canvas("Canvas");
         Events = UIFactory.EventSystem();
+        Driver = new InputDriver(Host);
         Host.Step();
     }
 
@@ -26,55 +27,18 @@ public sealed class UiScene : IDisposable
         UISystem.Current.UpdateLayout();
     }
 
+    /// <summary>The pointer and keys; the calls below are its short forms.</summary>
+    public InputDriver Driver { get; }
+
     /// <summary>Moves the pointer (canvas pixels, bottom-left origin) and runs a frame.</summary>
-    public void MoveTo(float x, float y)
-    {
-        Input.MousePosition = new Vector2(x, y);
-        Host.Step();
-    }
-
-    public void Press(float x, float y)
-    {
-        Input.MousePosition = new Vector2(x, y);
-        Input.Press(KeyCode.Mouse0);
-        Host.Step();
-    }
-
-    public void Release(float x, float y)
-    {
-        Input.MousePosition = new Vector2(x, y);
-        Input.Release(KeyCode.Mouse0);
-        Host.Step();
-    }
-
-    public void Click(float x, float y)
-    {
-        Press(x, y);
-        Release(x, y);
-    }
-
-    public void Click(RectTransform rt)
-    {
-        var c = rt.screenRect.center;
-        Click(c.x, c.y);
-    }
-
-    public void Key(KeyCode key, params KeyCode[] held)
-    {
-        foreach (var h in held) Input.Press(h);
-        Host.Step();
-        Input.Press(key);
-        Host.Step();
-        Input.Release(key);
-        foreach (var h in held) Input.Release(h);
-        Host.Step();
-    }
-
-    public void Type(string text)
-    {
-        Input.Type(text);
-        Host.Step();
-    }
+    public void MoveTo(float x, float y) => Driver.MoveMouse(x, y);
+    public void Press(float x, float y) => Driver.PressAt(x, y);
+    public void Release(float x, float y) => Driver.ReleaseAt(x, y);
+    public void Click(float x, float y) => Driver.ClickAt(x, y);
+    public void Click(RectTransform rt) => Driver.Click(rt);
+    public void Click(string objectName) => Driver.Click(objectName);
+    public void Key(KeyCode key, params KeyCode[] held) => Driver.PressKey(key, held);
+    public void Type(string text) => Driver.Type(text);
 
     public void Dispose() => Host.Dispose();
 }
