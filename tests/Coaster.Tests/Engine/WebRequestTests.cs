@@ -111,7 +111,8 @@ public class WebRequestTests
     public void UnreachableTimedOutAndOfflineRequestsEndAsConnectionErrors()
     {
         using var hang = new LoopbackServer(async ctx => await Task.Delay(5000));
-        using var host = new HeadlessHost();
+        var network = new NetworkState();
+        using var host = new HeadlessHost(services: s => s.Add(network));
         var refused = WebRequest.Get("http://127.0.0.1:1/");
         refused.SendWebRequest();
         var slow = WebRequest.Get(hang.Url);
@@ -122,7 +123,7 @@ public class WebRequestTests
         Assert.True(slow.isNetworkError);
         Assert.Equal("Request timeout", slow.error);
 
-        host.Engine.Platform.ForceOffline = true;
+        network.Offline = true;
         var offline = WebRequest.Get(hang.Url);
         offline.SendWebRequest();
         host.Step(2);
