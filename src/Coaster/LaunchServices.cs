@@ -26,7 +26,7 @@ public static class LaunchServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
         {
-            Debug.LogError($"The embedded backend could not open its database in {dataDir}: {e.Message}; online features are off");
+            Debug.LogError($"The embedded backend could not open its database in {dataDir}, so online features are off: {e.Message}");
         }
     }
 }

@@ -98,6 +98,7 @@ public class AnalyticsTests
         using var game = Started();
         QvApi.Analytics.TrackIAP("diamonds_100", 1.99, "EUR", "r-1");
         Assert.Contains("purchase:diamonds_100|1.99|EUR|r-1", game.Attribution.Calls);
+        Assert.Contains("\"call\":\"purchase\",\"name\":\"diamonds_100\",\"price\":1.99,\"currency\":\"EUR\"", File.ReadAllLines(game.Attribution.FilePath)[^1]);
     }
 
     [Fact]

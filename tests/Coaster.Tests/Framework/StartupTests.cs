@@ -247,6 +247,12 @@ public class StartupTests
         Assert.Contains("view:resume_app", game.Attribution.Calls);
         Assert.Equal(new[] { true, false }, game.AdsMediation.PauseNotices);
         Assert.Equal(new[] { "init" }, game.Social.Calls);
+        // Both stand-ins also keep their calls in the data folder, one JSON line each.
+        var told = File.ReadAllLines(game.Attribution.FilePath).Select(JObject.Parse).ToArray();
+        Assert.Equal(game.Attribution.Calls.Count, told.Length);
+        Assert.Equal(("start", "kocoaster-desktop"), ((string?)told[0]["call"], (string?)told[0]["appId"]));
+        Assert.Contains(told, l => (string?)l["call"] == "view" && (string?)l["name"] == "resume_app");
+        Assert.Equal(new[] { "init" }, File.ReadAllLines(game.Social.FilePath).Select(l => (string?)JObject.Parse(l)["call"]));
     }
 
     [Fact]
