@@ -62,7 +62,7 @@ public sealed class BackendService : IDisposable
         }
         catch (BackendFailure failure)
         {
-            return BackendReply.Fail(failure);
+            return BackendReply.Fail(failure.Status, failure.ReasonCode, failure.Message);
         }
         catch (OverflowException)
         {

@@ -20,6 +20,19 @@ internal sealed class ReplyWriter : IDisposable
         "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f" +
         "\"\\\u0085\u2028\u2029");
 
+    /// <summary>A success whose "data" member is written straight to UTF-8, for large replies where building a tree or a string first costs too much.</summary>
+    public static BackendReply Reply(Action<ReplyWriter> writeData)
+    {
+        using var writer = new ReplyWriter();
+        writer.StartObject();
+        writer.Name("data"u8);
+        writeData(writer);
+        writer.Name("status"u8);
+        writer.Value(200);
+        writer.EndObject();
+        return BackendReply.FromUtf8(writer.ToArray());
+    }
+
     private byte[] _buffer = ArrayPool<byte>.Shared.Rent(32 * 1024);
     private int _length;
     private bool _comma;

@@ -16,8 +16,13 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
-    /// <summary>Options the game reads itself (such as --settings-url and --backend), passed on unchanged.</summary>
-    public string[] All { get; private set; } = Array.Empty<string>();
+    /// <summary>The online settings file's address (http, https or file), in place of the build profile's.</summary>
+    public string? SettingsUrl { get; private set; }
+    /// <summary>The backend server (http or https); null for the embedded backend.</summary>
+    public Uri? Backend { get; private set; }
+
+    /// <summary>Window sides, in pixels.</summary>
+    public const int MinSide = 64, MaxSide = 16384;
 
     public const string Usage = """
         Usage: Coaster [options]
@@ -27,17 +32,17 @@ public sealed class LaunchOptions
           --data-dir DIR      per-user data folder (preferences, caches, local database)
           --device KIND       report the device as handheld, tv, console or desktop
           --scene NAME        start the registered scene NAME
-          --size WxH          window size in pixels (default 1280x720)
+          --size WxH          window size in pixels, 64 to 16384 a side (default 1280x720)
           --stats             on exit, print: frames=N mean_ms=X p50_ms=Y p99_ms=Z
-          --settings-url URL  fetch the online settings file from URL
-          --backend URL       use the backend server at URL instead of the embedded one
+          --settings-url URL  fetch the online settings file from URL (http, https or file)
+          --backend URL       use the backend server at URL (http or https) instead of the embedded one
           --help              show this text
         """;
 
     /// <summary>Parses the arguments; an error message when they are not valid.</summary>
     public static (LaunchOptions? options, string? error) Parse(string[] args)
     {
-        var o = new LaunchOptions { All = args };
+        var o = new LaunchOptions();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -67,13 +72,26 @@ public sealed class LaunchOptions
                     break;
                 case "--size":
                     var parts = (Next() ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
                         return (null, "--size is WxH, e.g. 1280x720");
+                    if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                        return (null, $"--size needs {MinSide} to {MaxSide} pixels a side, not {w}x{h}");
                     o.Width = w;
                     o.Height = h;
                     break;
-                case "--settings-url" or "--backend":
-                    if (Next() is null) return (null, $"{a} needs an address");
+                case "--settings-url":
+                    var settings = Next();
+                    if (settings is null) return (null, "--settings-url needs an address");
+                    if (!IsAddress(settings, Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile))
+                        return (null, $"--settings-url needs an absolute http, https or file address, not '{settings}'");
+                    o.SettingsUrl = settings;
+                    break;
+                case "--backend":
+                    var backend = Next();
+                    if (backend is null) return (null, "--backend needs an address");
+                    if (!IsAddress(backend, Uri.UriSchemeHttp, Uri.UriSchemeHttps))
+                        return (null, $"--backend needs an absolute http or https address, not '{backend}'");
+                    o.Backend = new Uri(backend, UriKind.Absolute);
                     break;
                 default:
                     return (null, $"unknown option {a}");
@@ -81,4 +99,7 @@ public sealed class LaunchOptions
         }
         return (o, null);
     }
+
+    private static bool IsAddress(string text, params string[] schemes) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && schemes.Contains(uri.Scheme) && (uri.IsFile || uri.Host.Length > 0);
 }

@@ -21,12 +21,13 @@ var platform = new PlatformServices
     Device = options.Device,
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
-    CommandLine = options.All,
 };
 if (options.DataDir is not null) platform.DataDir = Path.GetFullPath(options.DataDir);
 Directory.CreateDirectory(platform.DataDir);
 
-var engine = new Engine(new EngineOptions { Platform = platform });
+var engineOptions = new EngineOptions { Platform = platform };
+LaunchServices.Register(engineOptions.Services, options, platform.DataDir);
+var engine = new Engine(engineOptions);
 CoasterGame.RegisterScenes();
 string scene = options.Scene ?? CoasterGame.StartScene();
 if (!SceneManager.CanLoad(scene))

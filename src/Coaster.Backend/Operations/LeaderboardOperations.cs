@@ -34,7 +34,7 @@ internal static class LeaderboardOperations
     private static BackendReply Reply(IStoreReader r, string board, long firstRank, int count)
     {
         var entries = count > 0 ? r.GetLeaderboardRange(board, firstRank, count + 1) : [];
-        return BackendReply.OkWritten(w =>
+        return ReplyWriter.Reply(w =>
         {
             w.StartObject();
             w.Name("leaderboardId"u8);

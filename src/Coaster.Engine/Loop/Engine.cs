@@ -200,6 +200,8 @@ public sealed class Engine
         {
             Debug.LogError($"Could not save preferences: {e.Message}");
         }
+        // The engine owns what the host registered: an embedded database closes with its process.
+        Services.DisposeAll(e => Debug.LogException(e));
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
 

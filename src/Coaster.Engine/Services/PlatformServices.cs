@@ -11,9 +11,6 @@ public sealed class PlatformServices
 {
     public string DataDir { get; set; } = DefaultDataDir();
     public DeviceChoice Device { get; set; } = DeviceChoice.Desktop;
-    /// <summary>Makes every web request fail and reachability answer "none" (offline tests).</summary>
-    public bool ForceOffline { get; set; }
-    public bool OnWifi { get; set; } = true;
     /// <summary>The HTTP layer's own limit, so a hung request always ends as an error.</summary>
     public int HttpTimeoutSeconds { get; set; } = 30;
     public int ScreenWidth { get; set; } = 1280;
@@ -24,7 +21,6 @@ public sealed class PlatformServices
     public string AppVersion { get; set; } = "1.0.0";
     public string AppIdentifier { get; set; } = "coaster";
     public string DeviceModel { get; set; } = Environment.MachineName;
-    public string[] CommandLine { get; set; } = Array.Empty<string>();
     /// <summary>Hands an address to the system (browser, mail); headless hosts only record it.</summary>
     public Action<string>? OpenUrlHandler { get; set; }
     public List<string> OpenedUrls { get; } = new();
@@ -79,10 +75,8 @@ public static class Application
     public static string systemLanguage => P.Language;
     public static bool isFocused => P.Focused;
     public static int targetFrameRate { get; set; } = -1;
-    public static string[] commandLineArgs => P.CommandLine;
 
-    public static NetworkReachability internetReachability =>
-        P.ForceOffline ? NetworkReachability.NotReachable : P.OnWifi ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.ReachableViaCarrierDataNetwork;
+    public static NetworkReachability internetReachability => NetworkState.Of(Engine.Current).Reachability;
 
     public static bool CanStreamedLevelBeLoaded(string sceneName) => SceneManager.CanLoad(sceneName);
 

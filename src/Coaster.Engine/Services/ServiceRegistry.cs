@@ -3,6 +3,7 @@ namespace Coaster.Engine;
 /// <summary>
 /// The services of one engine, by type: the host fills it at start (from the launch options),
 /// game code asks it, and a test replaces an entry before the code under test first asks.
+/// The engine disposes the disposable ones when it shuts down.
 /// </summary>
 public sealed class ServiceRegistry
 {
@@ -33,4 +34,22 @@ public sealed class ServiceRegistry
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
 
     public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+
+    /// <summary>Disposes every disposable service once (one registered under two types too) and empties the registry.</summary>
+    public void DisposeAll(Action<Exception>? failed = null)
+    {
+        var disposables = _services.Values.OfType<IDisposable>().Distinct(ReferenceEqualityComparer.Instance).Cast<IDisposable>().ToArray();
+        _services.Clear();
+        foreach (var d in disposables)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception e) when (failed is not null)
+            {
+                failed(e);
+            }
+        }
+    }
 }

@@ -64,7 +64,7 @@ public sealed class WebRequest : IDisposable
         if (_op is not null) return _op;
         _op = new AsyncOperation();
         var engine = Engine.Current;
-        if (engine.Platform.ForceOffline)
+        if (NetworkState.Of(engine).Offline)
         {
             engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, "Cannot resolve destination host", Array.Empty<byte>(), null));
             return _op;

@@ -8,7 +8,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Game.Online;
 
 /// <summary>
-/// The game's link to its backend: picks the transport, holds the session token and keeps the device's anonymous id,
+/// The game's link to its backend: uses the registered transport, holds the session token and keeps the device's anonymous id,
 /// profile id and last sign-in kind in the preferences between runs. Replies come back on the main thread on a later frame.
 /// </summary>
 public sealed class BackendClient : Behaviour
@@ -43,44 +43,12 @@ public sealed class BackendClient : Behaviour
     public void ClearAuthenticationKind() => Preferences.DeleteKey(AuthKindKey);
 
     /// <summary>
-    /// Chooses the transport: "--backend URL" on the command line uses that server, otherwise the backend runs embedded
-    /// on the database in the data folder.
+    /// Takes the transport the host registered (the embedded backend, or a server for "--backend URL"). With none, every
+    /// call answers that the backend is not available.
     /// </summary>
     public void Initialize()
     {
-        if (_transport is not null) return;
-        try
-        {
-            if (qvCloud.TransportFactory is { } factory)
-            {
-                _transport = factory();
-                return;
-            }
-            var url = BackendUrl(Application.commandLineArgs);
-            if (url is null)
-            {
-                _transport = new InProcessTransport(Application.persistentDataPath);
-            }
-            else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                _transport = new HttpTransport(uri);
-            }
-            else
-            {
-                Debug.LogError($"--backend needs an http or https address, not '{url}'; online features stay off");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-        {
-            Debug.LogError("The embedded backend could not open its database: " + e.Message);
-        }
-    }
-
-    internal static string? BackendUrl(string[] args)
-    {
-        for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--backend") return args[i + 1];
-        return null;
+        _transport ??= Coaster.Engine.Engine.Current.Services.Find<IBackendTransport>();
     }
 
     /// <summary>
@@ -207,9 +175,9 @@ public sealed class BackendClient : Behaviour
 
     protected override void OnDestroy() => Close();
 
+    // The transport belongs to the engine's services, which close it at shutdown.
     internal void Close()
     {
-        _transport?.Dispose();
         _transport = null;
         _sessionToken = null;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Coaster.Backend.Transport;
 using Coaster.Engine;
 using Newtonsoft.Json.Linq;
 
@@ -22,9 +21,6 @@ public static class qvCloud
     private static double _lastApiCall = Never;
     private static BackendClient? _bc;
 
-    /// <summary>Tests put their own transport here; the game leaves it empty and the command line decides.</summary>
-    internal static Func<IBackendTransport>? TransportFactory;
-
     [ResetOnNewProcess]
     private static void ResetForNewProcess()
     {
@@ -34,7 +30,6 @@ public static class qvCloud
         _serverTimeAtAuthentication = 0;
         _lastApiCall = Never;
         _bc = null;
-        TransportFactory = null;
     }
 
     // The engine's clock follows real elapsed time and ignores changes of the device's wall clock.

@@ -1,17 +1,9 @@
-using Coaster.Engine;
-
 namespace Coaster.Game.Platform;
 
-/// <summary>Our stand-in for the ads mediation SDK's process-wide notices (pause and resume).</summary>
+/// <summary>Our stand-in for the ads mediation SDK's process-wide notices, over the registered <see cref="AdsMediationRecorder"/>.</summary>
 public static class AdsMediationSdk
 {
-    private static List<bool> s_pauseNotices = new();
+    private static AdsMediationRecorder Recorder => Engine.Engine.Current.Services.AddIfMissing(static () => new AdsMediationRecorder());
 
-    [ResetOnNewProcess]
-    internal static void ResetProcess() => s_pauseNotices = new List<bool>();
-
-    /// <summary>The flags passed to the pause notice, in order (true: paused).</summary>
-    public static IReadOnlyList<bool> PauseNotices => s_pauseNotices;
-
-    public static void onApplicationPause(bool paused) => s_pauseNotices.Add(paused);
+    public static void onApplicationPause(bool paused) => Recorder.PauseNotice(paused);
 }

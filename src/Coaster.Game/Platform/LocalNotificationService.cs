@@ -1,78 +1,28 @@
-using System.Globalization;
 using Coaster.Engine;
-using Newtonsoft.Json;
 
 namespace Coaster.Game.Platform;
 
 /// <summary>
-/// Our stand-in for the system's local-notification service. Scheduled reminders live in
-/// "notifications.json" in the data folder, so one set in an earlier run still comes; a due one
-/// shows as a toast while the game runs, or at the next start.
+/// Our stand-in for the system's local-notification service, over the <see cref="LocalNotificationCenter"/>
+/// registered with the engine (one on the data folder and the machine's clock when the host registered none).
 /// </summary>
 public static class LocalNotificationService
 {
-    public const string FileName = "notifications.json";
+    public const string FileName = LocalNotificationCenter.FileName;
     public const string BellIcon = "notify_icon_small";
 
-    private static List<string> s_shown = new();
-    private static Func<DateTime> s_utcNow = () => DateTime.UtcNow;
+    private static LocalNotificationCenter Center =>
+        Engine.Engine.Current.Services.AddIfMissing(static () => new LocalNotificationCenter(Application.persistentDataPath));
 
-    [ResetOnNewProcess]
-    internal static void ResetProcess()
-    {
-        s_shown = new List<string>();
-        s_utcNow = () => DateTime.UtcNow;
-    }
-
-    /// <summary>The wall clock the service compares due times with (tests move it).</summary>
-    public static Func<DateTime> UtcNow { get => s_utcNow; set => s_utcNow = value; }
-
-    /// <summary>Texts of the reminders shown in this process.</summary>
-    public static IReadOnlyList<string> Shown => s_shown;
-
-    private static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
-
-    private sealed class Store
-    {
-        public int nextId = 1;
-        public List<ScheduledNotification> pending = new();
-    }
-
-    public static IReadOnlyList<ScheduledNotification> Pending => Read().pending;
+    public static IReadOnlyList<ScheduledNotification> Pending => Center.Pending;
 
     /// <summary>Keeps a reminder that is due after <paramref name="delaySeconds"/>; returns its id.</summary>
-    public static int Schedule(double delaySeconds, string title, string text, string icon, Color smallIconColor, string smallIcon, bool silent)
-    {
-        var store = Read();
-        var n = new ScheduledNotification
-        {
-            id = store.nextId++,
-            title = title ?? "",
-            text = text ?? "",
-            dueUtc = UtcNow().AddSeconds(delaySeconds).ToString("o", CultureInfo.InvariantCulture),
-            icon = icon,
-            smallIconColor = new[] { smallIconColor.r, smallIconColor.g, smallIconColor.b, smallIconColor.a },
-            smallIcon = smallIcon,
-            silent = silent,
-        };
-        store.pending.Add(n);
-        Write(store);
-        return n.id;
-    }
+    public static int Schedule(double delaySeconds, string title, string text, string icon, Color smallIconColor, string smallIcon, bool silent) =>
+        Center.Schedule(delaySeconds, title, text, icon, smallIconColor, smallIcon, silent);
 
-    public static void Cancel(int id)
-    {
-        var store = Read();
-        if (store.pending.RemoveAll(n => n.id == id) > 0) Write(store);
-    }
+    public static void Cancel(int id) => Center.Cancel(id);
 
-    public static void CancelAll()
-    {
-        var store = Read();
-        if (store.pending.Count == 0) return;
-        store.pending.Clear();
-        Write(store);
-    }
+    public static void CancelAll() => Center.CancelAll();
 
     /// <summary>Joins the frame loop of the running engine once, so due reminders show.</summary>
     public static void Attach()
@@ -83,48 +33,5 @@ public static class LocalNotificationService
     }
 
     /// <summary>Shows and drops every reminder whose time has come.</summary>
-    public static void ShowDue()
-    {
-        var store = Read();
-        var now = UtcNow();
-        var due = store.pending.Where(n => !DateTime.TryParse(n.dueUtc, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) || t <= now).ToList();
-        if (due.Count == 0) return;
-        store.pending.RemoveAll(due.Contains);
-        Write(store);
-        foreach (var n in due)
-        {
-            string message = n.text.Length == 0 ? n.title : n.title.Length == 0 ? n.text : n.title + ": " + n.text;
-            s_shown.Add(message);
-            PlatformToast.Show(message, 5f);
-        }
-    }
-
-    private static Store Read()
-    {
-        try
-        {
-            if (!File.Exists(FilePath)) return new Store();
-            return JsonConvert.DeserializeObject<Store>(File.ReadAllText(FilePath)) ?? new Store();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"[quorvex] notifications file unreadable, starting empty: {e.Message}");
-            return new Store();
-        }
-    }
-
-    private static void Write(Store store)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            string tmp = FilePath + ".tmp";
-            File.WriteAllText(tmp, JsonConvert.SerializeObject(store, Formatting.Indented));
-            File.Move(tmp, FilePath, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"[quorvex] notifications file not written: {e.Message}");
-        }
-    }
+    public static void ShowDue() => Center.ShowDue();
 }

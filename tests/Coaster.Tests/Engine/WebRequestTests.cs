@@ -9,7 +9,7 @@ namespace Coaster.Tests.Engine;
 /// <summary>A tiny HTTP server on a free loopback port, for tests only.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handle;
 
     public LoopbackServer(Func<HttpListenerContext, Task> handle)
@@ -18,9 +18,10 @@ public sealed class LoopbackServer : IDisposable
         for (int attempt = 0; ; attempt++)
         {
             int port = Random.Shared.Next(20000, 60000);
+            // A listener that failed to start on a taken port is closed for good: each try gets a new one.
+            _listener = new HttpListener();
             try
             {
-                _listener.Prefixes.Clear();
                 _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
                 _listener.Start();
                 Url = $"http://127.0.0.1:{port}/";
@@ -111,7 +112,8 @@ public class WebRequestTests
     public void UnreachableTimedOutAndOfflineRequestsEndAsConnectionErrors()
     {
         using var hang = new LoopbackServer(async ctx => await Task.Delay(5000));
-        using var host = new HeadlessHost();
+        var network = new NetworkState();
+        using var host = new HeadlessHost(services: s => s.Add(network));
         var refused = WebRequest.Get("http://127.0.0.1:1/");
         refused.SendWebRequest();
         var slow = WebRequest.Get(hang.Url);
@@ -122,7 +124,7 @@ public class WebRequestTests
         Assert.True(slow.isNetworkError);
         Assert.Equal("Request timeout", slow.error);
 
-        host.Engine.Platform.ForceOffline = true;
+        network.Offline = true;
         var offline = WebRequest.Get(hang.Url);
         offline.SendWebRequest();
         host.Step(2);

@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
+using Coaster.Game.Platform;
 using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Framework;
@@ -13,9 +14,19 @@ internal sealed class GameLaunch : IDisposable
 {
     private readonly string? _ownContent;
 
-    public GameLaunch(string? contentRoot = null, string? dataDir = null, PlatformServices? platform = null, bool filePreferences = false)
+    /// <param name="services">The test's own services; the platform stand-ins it leaves out are registered on the data folder.</param>
+    public GameLaunch(string? contentRoot = null, string? dataDir = null, PlatformServices? platform = null, bool filePreferences = false,
+        Action<ServiceRegistry>? services = null)
     {
-        Host = new HeadlessHost(dataDir, filePreferences, platform, contentRoot);
+        Host = new HeadlessHost(dataDir, filePreferences, platform, contentRoot, services: services);
+        var registry = Host.Engine.Services;
+        Analytics = registry.AddIfMissing(() => new AnalyticsRecorder(Host.DataDir));
+        Attribution = registry.AddIfMissing(() => new AttributionRecorder(Host.DataDir));
+        Social = registry.AddIfMissing(() => new SocialRecorder(Host.DataDir));
+        AdsMediation = registry.AddIfMissing(() => new AdsMediationRecorder());
+        AdvertisingId = registry.AddIfMissing(() => new AdvertisingIdSource());
+        NativeAd = registry.AddIfMissing(() => new NativeAdSettings());
+        LocalNotifications = registry.AddIfMissing(() => new LocalNotificationCenter(Host.DataDir));
         SceneManager.Register(new StartupScene());
         SceneManager.Register(new FetchContentPlaceholderScene());
         QvApi.OnInitComplete += done => { ReadyAt = Host.Clock.Now; InitCompleted = done; };
@@ -26,16 +37,24 @@ internal sealed class GameLaunch : IDisposable
     }
 
     /// <summary>A launch whose content folder is a copy of the shipped settings, edited first.</summary>
-    public static GameLaunch WithSettings(Action<JObject, JObject> edit, string? dataDir = null, PlatformServices? platform = null, bool filePreferences = false)
+    public static GameLaunch WithSettings(Action<JObject, JObject> edit, string? dataDir = null, PlatformServices? platform = null, bool filePreferences = false,
+        Action<ServiceRegistry>? services = null)
     {
         var root = WriteContent(edit);
-        return new GameLaunch(root, dataDir, platform, filePreferences, root);
+        return new GameLaunch(root, dataDir, platform, filePreferences, services, root);
     }
 
-    private GameLaunch(string contentRoot, string? dataDir, PlatformServices? platform, bool filePreferences, string own)
-        : this(contentRoot, dataDir, platform, filePreferences) => _ownContent = own;
+    private GameLaunch(string contentRoot, string? dataDir, PlatformServices? platform, bool filePreferences, Action<ServiceRegistry>? services, string own)
+        : this(contentRoot, dataDir, platform, filePreferences, services) => _ownContent = own;
 
     public HeadlessHost Host { get; }
+    public AnalyticsRecorder Analytics { get; }
+    public AttributionRecorder Attribution { get; }
+    public SocialRecorder Social { get; }
+    public AdsMediationRecorder AdsMediation { get; }
+    public AdvertisingIdSource AdvertisingId { get; }
+    public NativeAdSettings NativeAd { get; }
+    public LocalNotificationCenter LocalNotifications { get; }
     public double? ReadyAt { get; private set; }
     public bool? InitCompleted { get; private set; }
     public double? StartSceneAt { get; private set; }

@@ -66,13 +66,17 @@ public class OnlineSettingsTests
 
     private const string Served = """<settings><properties><prop name="qv_msg_oklabel" value="Sure"/><prop name="qv_ads_priority" value="poki"/></properties></settings>""";
 
-    private static GameLaunch WithAddress(string? profileUrl, bool enabled = true, params string[] commandLine)
+    /// <param name="launchUrl">The address the launch gave ("--settings-url"), registered as the executable does.</param>
+    private static GameLaunch WithAddress(string? profileUrl, bool enabled = true, string? launchUrl = null)
     {
         var game = GameLaunch.WithSettings((_, p) =>
         {
             p["onlineSettings"] = enabled;
             p["onlineSettingsURL"] = profileUrl ?? "";
-        }, platform: new PlatformServices { CommandLine = commandLine });
+        }, services: s =>
+        {
+            if (launchUrl is not null) s.Add(new OnlineSettingsAddress(launchUrl));
+        });
         // Short frames give the local server plenty of real time within the fetch's six game seconds.
         game.Host.FrameSeconds = 0.002;
         return game;
@@ -104,7 +108,7 @@ public class OnlineSettingsTests
     {
         using var profileServer = new SettingsServer("<settings/>");
         using var server = new SettingsServer(Served);
-        using var game = WithAddress(profileServer.BaseUrl + "profile.xml", true, "--settings-url", server.BaseUrl + "option.xml").Boot();
+        using var game = WithAddress(profileServer.BaseUrl + "profile.xml", true, server.BaseUrl + "option.xml").Boot();
         Assert.True(game.Host.RunUntilReal(QvApi.IsInitDone, 10));
         Assert.Equal(new[] { "/option.xml" }, server.Requests);
         Assert.Empty(profileServer.Requests);

@@ -138,7 +138,7 @@ public class SettingsTests
     {
         using var game = Started(new[] { ("qv_user_segment", "whales") }, Array.Empty<(string, string)>(), Array.Empty<(string, string)>(),
             p => p["kochavaId"] = "ko-id");
-        Assert.Contains("view:@SEG@whales", AttributionSdk.Calls);
+        Assert.Contains("view:@SEG@whales", game.Attribution.Calls);
     }
 
     [Theory]
@@ -198,10 +198,10 @@ public class SettingsTests
     public void TheNativeAdAddressIsTakenOnlyWhenNotEmpty()
     {
         using var game = Started(Array.Empty<(string, string)>(), Array.Empty<(string, string)>(), new[] { ("qv_ads_nativeserver", "") });
-        Assert.Null(NativeAdSdk.requestUrl);
+        Assert.Null(game.NativeAd.RequestUrl);
         Settings.onlineSettings["qv_ads_nativeserver"] = "https://native.example/ads";
         QvApi.Settings.ApplyToProfile();
-        Assert.Equal("https://native.example/ads", NativeAdSdk.requestUrl);
+        Assert.Equal("https://native.example/ads", game.NativeAd.RequestUrl);
     }
 
     [Fact]

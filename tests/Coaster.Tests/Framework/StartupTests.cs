@@ -81,10 +81,10 @@ public class StartupTests
         Assert.Equal(new[] { "initializing=True settings=True analytics=False" }, seenDuringInit);
         var children = Enumerable.Range(0, game.Api.transform.childCount).Select(i => game.Api.transform.GetChild(i).name).Where(n => n.StartsWith('[')).ToArray();
         Assert.Equal(new[] { "[settings]", "[analytics]", "[ads]", "[play]", "[input]", "[notifications]", "[vr]" }, children);
-        Assert.Single(AnalyticsService.Events, e => e.Name == "qv.boot");
+        Assert.Single(game.Analytics.Events, e => e.Name == "qv.boot");
         Assert.Equal(1, Preferences.GetInt(QvApi.PrefBoots));
         Assert.Equal(1, Coaster.Game.Ads.CrossPromoData.InitCount);
-        Assert.Equal(1, AdvertisingId.Requests);
+        Assert.Equal(1, game.AdvertisingId.Requests);
         Assert.Equal("", QvApi.adID);
     }
 
@@ -93,7 +93,7 @@ public class StartupTests
     {
         using var game = new GameLaunch().Boot();
         game.RunToStartScene();
-        var boot = Assert.Single(AnalyticsService.Events, e => e.Name == "qv.boot");
+        var boot = Assert.Single(game.Analytics.Events, e => e.Name == "qv.boot");
         Assert.Equal("Desktop", boot.Data["bp-name"]);
         Assert.Equal(false, boot.Data["tv"]);
         Assert.Equal("v1.0.0", boot.Data["app-version"]);
@@ -171,7 +171,7 @@ public class StartupTests
             Assert.Equal("1.0.0", Preferences.GetString(QvApi.PrefFirstVersion));
             Assert.Equal("1.1.0", Preferences.GetString(QvApi.PrefLastVersion));
             Assert.Equal(uid, QvApi.GetGeneratedUserId());
-            var boot = Assert.Single(AnalyticsService.Events, e => e.Name == "qv.boot");
+            var boot = Assert.Single(update.Analytics.Events, e => e.Name == "qv.boot");
             Assert.Equal(3, boot.Data["boot-count"]);
             Assert.Equal(1, boot.Data["update-count"]);
         }
@@ -236,17 +236,23 @@ public class StartupTests
     {
         using var game = GameLaunch.WithSettings((_, profile) => profile["kochavaId"] = "kocoaster-desktop").Boot();
         game.RunToStartScene();
-        Assert.Equal("kocoaster-desktop", AttributionSdk.StartedWithAppId);
+        Assert.Equal("kocoaster-desktop", game.Attribution.StartedWithAppId);
         var child = GameObject.Find(QvApi.AttributionChildName)!;
         Assert.Null(child.transform.parent);
-        Assert.Contains("view:scene_loaded", AttributionSdk.Calls);
+        Assert.Contains("view:scene_loaded", game.Attribution.Calls);
 
         game.Host.Engine.SetFocus(false);
         game.Host.Engine.SetFocus(true);
         game.Host.StepSeconds(1.2);
-        Assert.Contains("view:resume_app", AttributionSdk.Calls);
-        Assert.Equal(new[] { true, false }, AdsMediationSdk.PauseNotices);
-        Assert.Equal(new[] { "init" }, SocialSdk.Calls);
+        Assert.Contains("view:resume_app", game.Attribution.Calls);
+        Assert.Equal(new[] { true, false }, game.AdsMediation.PauseNotices);
+        Assert.Equal(new[] { "init" }, game.Social.Calls);
+        // Both stand-ins also keep their calls in the data folder, one JSON line each.
+        var told = File.ReadAllLines(game.Attribution.FilePath).Select(JObject.Parse).ToArray();
+        Assert.Equal(game.Attribution.Calls.Count, told.Length);
+        Assert.Equal(("start", "kocoaster-desktop"), ((string?)told[0]["call"], (string?)told[0]["appId"]));
+        Assert.Contains(told, l => (string?)l["call"] == "view" && (string?)l["name"] == "resume_app");
+        Assert.Equal(new[] { "init" }, File.ReadAllLines(game.Social.FilePath).Select(l => (string?)JObject.Parse(l)["call"]));
     }
 
     [Fact]

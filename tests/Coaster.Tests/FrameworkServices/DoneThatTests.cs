@@ -11,10 +11,10 @@ public class DoneThatTests
     {
         using var world = new FrameworkWorld();
         var now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
-        LocalNotificationService.UtcNow = () => now;
+        world.Game.LocalNotifications.UtcNow = () => now;
         DoneThatAPI.DoneThat(DoneThatAPI.DONE_VISIT_WUX_TAB, true);
 
-        var reminder = Assert.Single(LocalNotificationService.Pending);
+        var reminder = Assert.Single(world.Game.LocalNotifications.Pending);
         Assert.Equal("Create your own roller coaster now!", reminder.text);
         Assert.Equal(now.AddSeconds(86400).ToString("o", System.Globalization.CultureInfo.InvariantCulture), reminder.dueUtc);
         Assert.Equal("wuxcreate", Preferences.GetString(DoneThatAPI.PrefNotification));
@@ -36,7 +36,7 @@ public class DoneThatTests
         using var world = new FrameworkWorld();
         foreach (var d in done) DoneThatAPI.DoneThat(d, true);
         Assert.Equal(item, Preferences.GetString(DoneThatAPI.PrefNotification));
-        Assert.Equal(text, LocalNotificationService.Pending.SingleOrDefault()?.text);
+        Assert.Equal(text, world.Game.LocalNotifications.Pending.SingleOrDefault()?.text);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class DoneThatTests
         DoneThatAPI.DoneThat("wuxtab", true);
         Coaster.Game.Framework.Settings.onlineSettings["localNotifications"] = setting;
         DoneThatAPI.DoneThat("wuxview", true);
-        Assert.Equal(pending, LocalNotificationService.Pending.Count);
+        Assert.Equal(pending, world.Game.LocalNotifications.Pending.Count);
         Assert.Equal("wuxcreate", Preferences.GetString(DoneThatAPI.PrefNotification));
     }
 
@@ -58,7 +58,7 @@ public class DoneThatTests
     {
         using var world = new FrameworkWorld();
         foreach (var d in new[] { "3dsteelrunner", "3dmusic", "3dmusic", "3dfantasy", "videotab" }) DoneThatAPI.DoneThat(d, false);
-        Assert.Empty(LocalNotificationService.Pending);
+        Assert.Empty(world.Game.LocalNotifications.Pending);
         Assert.Equal(new[]
         {
             ("Done_wuxtab", "0"), ("Done_videotab", "1"), ("Done_wuxview", "0"), ("Done_wuxcreate", "0"),

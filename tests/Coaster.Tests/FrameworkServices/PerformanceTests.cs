@@ -141,10 +141,10 @@ public class PerformanceTests
         var logger = new GameObject("fps").AddComponent<PerformanceLogger>();
         world.Host.Step(frames);
         Assert.Equal(frames, logger.frameCount);
-        int before = AnalyticsService.Events.Count(e => e.Name == "wux_fps");
+        int before = world.Game.Analytics.Events.Count(e => e.Name == "wux_fps");
         EngineObject.Destroy(logger.gameObject);
         world.Host.Step();
-        var events = AnalyticsService.Events.Where(e => e.Name == "wux_fps").Skip(before).ToArray();
+        var events = world.Game.Analytics.Events.Where(e => e.Name == "wux_fps").Skip(before).ToArray();
         Assert.Equal(sent ? 1 : 0, events.Length);
         if (sent)
         {

@@ -1,3 +1,4 @@
+using Coaster.Backend.Transport;
 using Coaster.Engine;
 using Coaster.Game.Online;
 
@@ -7,8 +8,7 @@ public class CloudResultTests
 {
     private static (T? ok, CloudResult? fail) Answer<T>(string operation, string reply, Action<Action<T>, Action<CloudResult>> call) where T : class
     {
-        using var host = new HeadlessHost();
-        qvCloud.TransportFactory = () => new CannedTransport(new() { [operation] = reply });
+        using var host = new HeadlessHost(services: s => s.Add<IBackendTransport>(new CannedTransport(new() { [operation] = reply })));
         bool signedIn = false;
         qvCloud.Authenticate(_ => signedIn = true, null);
         Assert.True(host.RunUntil(() => signedIn, 5));

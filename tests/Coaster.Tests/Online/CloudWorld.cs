@@ -30,7 +30,7 @@ public sealed class CloudWorld : IAsyncDisposable
         _viaCommandLine = viaCommandLine;
     }
 
-    /// <param name="viaCommandLine">Let the game pick its transport itself: "--backend URL", or the database in the device's data folder.</param>
+    /// <param name="viaCommandLine">Wire the transport as the executable does: "--backend URL", or the database in the device's data folder.</param>
     public static async Task<CloudWorld> Start(TransportKind kind, bool viaCommandLine = false, bool synchronous = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "coaster-cloud-" + Guid.NewGuid().ToString("N"));
@@ -61,18 +61,21 @@ public sealed class CloudWorld : IAsyncDisposable
     private void Launch(string dataDir)
     {
         Host?.Dispose();
-        var platform = new PlatformServices();
-        if (_server is not null && _viaCommandLine) platform.CommandLine = ["--backend", _server.Address.ToString()];
-        Host = new HeadlessHost(dataDir, filePreferences: true, platform: platform);
         Transport = null;
-        if (_viaCommandLine) return;
-        qvCloud.TransportFactory = () =>
+        Host = new HeadlessHost(dataDir, filePreferences: true, services: s =>
         {
+            if (_viaCommandLine)
+            {
+                // The executable's own wiring from its options.
+                string[] launch = _server is not null ? ["--backend", _server.Address.ToString()] : [];
+                LaunchServices.Register(s, LaunchOptions.Parse(launch).options!, dataDir);
+                return;
+            }
             IBackendTransport inner = _server is not null
                 ? new HttpTransport(_server.Address)
                 : new InProcessTransport(BackendFolder, FastOptions());
-            return Transport = new RecordingTransport(inner, _synchronous);
-        };
+            s.Add<IBackendTransport>(Transport = new RecordingTransport(inner, _synchronous));
+        });
     }
 
     /// <summary>Makes a call, runs frames until one of its callbacks answers, and returns what it got.</summary>

@@ -12,14 +12,23 @@ public class WindowTests
     }
 
     [Theory]
-    [InlineData("--frames", "x")]
-    [InlineData("--device", "toaster")]
-    [InlineData("--size", "12")]
-    [InlineData("--bogus")]
-    public void BadOptionsExitWithUsage(params string[] args)
+    [InlineData("--frames", "--frames", "x")]
+    [InlineData("--device", "--device", "toaster")]
+    [InlineData("--size", "--size", "12")]
+    [InlineData("--size", "--size", "63x720")]
+    [InlineData("--size", "--size", "1280x16385")]
+    [InlineData("--backend", "--backend", "ftp://x")]
+    [InlineData("--backend", "--backend", "localhost:5080")]
+    [InlineData("--settings-url", "--settings-url", "settings.xml")]
+    [InlineData("--settings-url", "--settings-url", "http://")]
+    [InlineData("--bogus", "--bogus")]
+    public void BadOptionsAreRefusedAtOnceNamingTheOption(string named, params string[] args)
     {
-        var (code, output) = GameProcess.Run(args);
+        // Refused before any window opens, so these need no display.
+        var (code, output) = GameProcess.Run([.. args, "--headless", "--frames", "1"]);
         Assert.Equal(2, code);
-        Assert.Contains("Usage: Coaster", output);
+        int usage = output.IndexOf("Usage: Coaster", StringComparison.Ordinal);
+        Assert.True(usage > 0, output);
+        Assert.Contains(named, output[..usage]);
     }
 }

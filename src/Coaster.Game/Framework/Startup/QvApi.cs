@@ -23,8 +23,6 @@ public sealed class QvApi : Behaviour
     public const string PrefFirstVersion = "[quorvex].first-version";
     public const string PrefLastVersion = "[quorvex].last-version";
     public const string AttributionChildName = "KochavaConfiguration";
-    /// <summary>Launch option that points the online settings fetch at another address.</summary>
-    public const string SettingsUrlOption = "--settings-url";
 
     public bool cacheAd = true;
     public int maxTimeout = 20;
@@ -370,14 +368,9 @@ public sealed class QvApi : Behaviour
         if (!string.IsNullOrEmpty(_settings?.BuildProfile.kochavaId)) AttributionSdk.SendViewEvent("scene_loaded");
     }
 
-    /// <summary>The online settings address: the launch option's, else the build profile's.</summary>
-    public static string OnlineSettingsAddress(BuildProfile? profile)
-    {
-        var args = Application.commandLineArgs;
-        for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == SettingsUrlOption) return args[i + 1];
-        return profile?.onlineSettingsURL ?? "";
-    }
+    /// <summary>The online settings address: the one the host registered (the launch option), else the build profile's.</summary>
+    public static string OnlineSettingsAddress(BuildProfile? profile) =>
+        Engine.Engine.Current.Services.Find<OnlineSettingsAddress>()?.Url ?? profile?.onlineSettingsURL ?? "";
 
     /// <summary>Fetches the online settings file, polling once a second and giving up after six waits.</summary>
     public static IEnumerator GetOnlineSettings()

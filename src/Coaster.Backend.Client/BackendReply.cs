@@ -34,18 +34,8 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
     /// <summary>A success whose "data" member is already compact JSON text.</summary>
     public static BackendReply OkRaw(string dataJson) => new(200, 0, Wrap(dataJson));
 
-    /// <summary>A success whose "data" member is written straight to UTF-8, for large replies where building a tree or a string first costs too much.</summary>
-    internal static BackendReply OkWritten(Action<ReplyWriter> writeData)
-    {
-        using var writer = new ReplyWriter();
-        writer.StartObject();
-        writer.Name("data"u8);
-        writeData(writer);
-        writer.Name("status"u8);
-        writer.Value(200);
-        writer.EndObject();
-        return new BackendReply(writer.ToArray());
-    }
+    /// <summary>A success whose reply text is already UTF-8 (the backend writes large replies straight to bytes).</summary>
+    internal static BackendReply FromUtf8(byte[] utf8) => new(utf8);
 
     /// <summary>A success with an empty reply text (the answer for a singleton never written).</summary>
     public static BackendReply Empty() => new(200, 0, "");
@@ -60,8 +50,6 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
         };
         return new(status, reasonCode, error.ToString(Formatting.None));
     }
-
-    public static BackendReply Fail(BackendFailure failure) => Fail(failure.Status, failure.ReasonCode, failure.Message);
 
     internal static string Wrap(string dataJson) => "{\"data\":" + dataJson + ",\"status\":200}";
 }

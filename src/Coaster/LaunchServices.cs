@@ -1,0 +1,32 @@
+using Coaster.Backend.Transport;
+using Coaster.Engine;
+using Coaster.Game.Framework;
+
+namespace Coaster;
+
+/// <summary>What the executable hands the game through the engine's services, from the parsed launch options.</summary>
+public static class LaunchServices
+{
+    /// <summary>
+    /// Registers the backend transport (the server of "--backend", else the embedded backend on the data folder) and
+    /// the online settings address of "--settings-url". An embedded database that cannot be opened is logged and
+    /// leaves the transport out: the game then runs with its online features off.
+    /// </summary>
+    public static void Register(ServiceRegistry services, LaunchOptions options, string dataDir)
+    {
+        if (options.SettingsUrl is not null) services.Add(new OnlineSettingsAddress(options.SettingsUrl));
+        if (options.Backend is not null)
+        {
+            services.Add<IBackendTransport>(new HttpTransport(options.Backend));
+            return;
+        }
+        try
+        {
+            services.Add<IBackendTransport>(new InProcessTransport(dataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            Debug.LogError($"The embedded backend could not open its database in {dataDir}, so online features are off: {e.Message}");
+        }
+    }
+}
