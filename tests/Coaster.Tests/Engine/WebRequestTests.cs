@@ -9,7 +9,7 @@ namespace Coaster.Tests.Engine;
 /// <summary>A tiny HTTP server on a free loopback port, for tests only.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly Func<HttpListenerContext, Task> _handle;
 
     public LoopbackServer(Func<HttpListenerContext, Task> handle)
@@ -26,7 +26,11 @@ public sealed class LoopbackServer : IDisposable
                 Url = $"http://127.0.0.1:{port}/";
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // A listener that failed to start is closed for good: the next port needs a new one.
+                _listener = new HttpListener();
+            }
         }
         _ = Task.Run(Loop);
     }
