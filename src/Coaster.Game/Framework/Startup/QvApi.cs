@@ -72,7 +72,8 @@ public sealed class QvApi : Behaviour
     /// <summary>The registered entry object; null before the first scene woke.</summary>
     public static QvApi? Instance => _instance == null ? null : _instance;
 
-    // During Init the accessors answer the children made so far and null for the others.
+    // During Init the accessors answer the children made so far and null for the others; once it
+    // has run they always answer, with silent stand-ins for what a failed Init left out.
     public static Settings Settings { get { Init(); return _instance?._settings!; } }
     public static Analytics Analytics { get { Init(); return _instance?._analytics!; } }
     public static AdsComponent Ads { get { Init(); return _instance?._ads!; } }
