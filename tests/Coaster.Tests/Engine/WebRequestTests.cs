@@ -27,7 +27,9 @@ public sealed class LoopbackServer : IDisposable
                 Url = $"http://127.0.0.1:{port}/";
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+            }
         }
         _ = Task.Run(Loop);
     }

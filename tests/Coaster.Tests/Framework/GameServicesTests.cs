@@ -96,6 +96,77 @@ public class GameServicesTests
         Assert.Equal(new[] { "init" }, provider.Calls);
     }
 
+    /// <summary>Platform game services that answer when the test says so, as a platform's callbacks would.</summary>
+    private sealed class ScriptedPlatform : IGameServicesPlatform
+    {
+        public bool IsLocalUserAuthenticated { get; set; }
+        public readonly List<string> Calls = new();
+        public Action<bool>? PendingAuth;
+        public Action<bool>? PendingScore;
+        public void AuthenticateLocalUser(Action<bool> done) { Calls.Add("auth"); PendingAuth = done; }
+        public void ShowLeaderboardScreen() => Calls.Add("screen");
+        public void ReportScore(long score, string leaderboard, Action<bool> done) { Calls.Add($"score:{leaderboard}:{score}"); PendingScore = done; }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void TheSocialProviderSignsInThenPostsThePendingScoreThroughThePlatform(bool authenticated, bool scoreTaken)
+    {
+        using var game = Started(("best_ride", "board-77"));
+        var play = new GameObject("[play-social]").AddComponent<Play>();
+        var platform = new ScriptedPlatform();
+        var provider = new ISocialPlayServiceProvider(platform);
+        play.SetProvider(provider);
+        play.SendMessage("SystemInit", QvApi.Settings.gameObject);
+        Assert.Same(play, provider.PlayObject);
+        var signIns = new List<bool>();
+        var posts = new List<bool>();
+        play.OnSignIn += signIns.Add;
+        play.OnPostScore += posts.Add;
+
+        play.PostScore("best_ride", 4200, signIn: true);
+        Assert.Equal(new[] { "auth" }, platform.Calls);
+        Assert.Empty(signIns);
+        platform.IsLocalUserAuthenticated = authenticated;
+        platform.PendingAuth!(authenticated);
+
+        Assert.Equal(new[] { authenticated }, signIns);
+        Assert.Contains(authenticated ? "Social Authentication succeeded" : "Social Authentication failed", game.Host.Log.Select(l => l.Message));
+        if (!authenticated)
+        {
+            Assert.Equal(new[] { "auth" }, platform.Calls);
+            Assert.Empty(posts);
+            return;
+        }
+        Assert.Equal("score:board-77:4200", platform.Calls[^1]);
+        platform.PendingScore!(scoreTaken);
+        Assert.Equal(new[] { scoreTaken }, posts);
+        Assert.Contains(scoreTaken ? "Social post score succeeded" : "Social post score failed", game.Host.Log.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void TheSocialProviderOpensThePlatformScreenForAnyLeaderboardAndRefusesAchievements()
+    {
+        using var game = Started(("best_ride", "board-77"));
+        var play = new GameObject("[play-social]").AddComponent<Play>();
+        var platform = new ScriptedPlatform { IsLocalUserAuthenticated = true };
+        play.SetProvider(new ISocialPlayServiceProvider(platform) { isGameCenter = true });
+        play.SendMessage("SystemInit", QvApi.Settings.gameObject);
+        var unlocks = new List<bool>();
+        play.OnUnlockAchievement += unlocks.Add;
+
+        Assert.True(play.IsSignedIn());
+        play.ShowLeaderboardUI("best_ride", signIn: false);
+        play.ShowLeaderboardsUI(signIn: false);
+        play.Provider!.UnlockAchievement("first_loop");
+
+        Assert.Equal(new[] { "screen", "screen" }, platform.Calls);
+        Assert.Contains("show leaderboard: board-77", game.Host.Log.Select(l => l.Message));
+        Assert.Equal(new[] { false }, unlocks);
+    }
+
     [Fact]
     public void ASceneSignInWithoutGameServicesGoesToTheFailSceneOnly()
     {

@@ -132,6 +132,75 @@ public class StartupTests
         Directory.Delete(root, true);
     }
 
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void WithoutAUsableProfileTheStartDialogStaysOnTheFlatScreen(string what, Action<string> breakIt, string error)
+    {
+        var root = GameLaunch.WriteContent((_, profile) => profile["enableVRAtStart"] = true);
+        breakIt(root);
+        using var game = new GameLaunch(root).Boot();
+        var dialog = EngineObject.FindObjectOfType<StartupUI>()!;
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+
+        Assert.Contains(error, game.Host.Errors);
+        Assert.False(QvApi.Settings.BuildProfile.enableVRAtStart, what);
+        Assert.False(dialog._vrEnabled);
+        Assert.False(dialog.canvasWorldSpace);
+        Directory.Delete(root, true);
+    }
+
+    /// <summary>Ways Init really breaks off half-way.</summary>
+    public enum StartFailure { PreferencesNotWritable, NullVariableList }
+
+    private static GameLaunch FailingLaunch(StartFailure failure)
+    {
+        if (failure == StartFailure.NullVariableList)
+            return GameLaunch.WithSettings((_, profile) => profile["defaultVariables"] = JValue.CreateNull());
+        var game = new GameLaunch(filePreferences: true);
+        // A folder where the preferences file belongs: the first save of the session data fails.
+        Directory.CreateDirectory(Path.Combine(game.Host.DataDir, "preferences.json"));
+        return game;
+    }
+
+    [Theory]
+    [InlineData(StartFailure.PreferencesNotWritable)]
+    [InlineData(StartFailure.NullVariableList)]
+    public void AfterAFailedInitEveryAccessorAnswersASilentStandIn(StartFailure failure)
+    {
+        using var game = FailingLaunch(failure).Boot();
+        Assert.True(game.RunUntil(QvApi.IsInitDone, 1));
+        double initAt = game.Host.Clock.Now;
+        Assert.Contains(game.Host.Errors, e => e.StartsWith("[quorvex] init failed", StringComparison.Ordinal));
+        game.RunToStartScene();
+        // Nothing to wait for: no one-second step is spent on the stand-in ads.
+        Assert.InRange(game.ReadyAt!.Value - initAt, 0.8, 0.9);
+        Assert.True(game.InitCompleted);
+
+        var children = Enumerable.Range(0, game.Api.transform.childCount).Select(i => game.Api.transform.GetChild(i).name).Where(n => n.StartsWith('[')).ToArray();
+        Assert.Equal(new[] { "[settings]", "[analytics]", "[ads]", "[play]", "[input]", "[notifications]", "[vr]" }, children);
+        int errors = game.Host.Errors.Count();
+
+        // A later scene's calls run on: the settings answer their defaults, and the services stay silent.
+        Assert.Equal("fallback", QvApi.Settings.GetVariable("no_such_variable", "fallback"));
+        QvApi.Analytics.TrackEvent("ride.start");
+        QvApi.Analytics.TrackAdImpression("none", 0, false, null);
+        Assert.DoesNotContain(game.Analytics.Events, e => e.Name != "qv.boot");
+        var signIns = new List<bool>();
+        QvApi.Play.OnSignIn += signIns.Add;
+        QvApi.Play.SignIn();
+        Assert.Equal(new[] { false }, signIns);
+        Assert.True(QvApi.Ads.AreAdsInitialized());
+        Assert.False(QvApi.Ads.HasAd());
+        Assert.False(QvApi.Ads.IsLoadingAd());
+        Assert.False(QvApi.VR.IsVREnabled());
+        Assert.False(QvApi.Input.mappedInputOn);
+        DoneThatAPI.DoneThat(DoneThatAPI.DONE_WUXVIEW, genNoties: true);
+        Assert.Equal(0, QvApi.Notifications.ScheduleNotification(60, "title", "text"));
+        Assert.Empty(LocalNotificationService.Pending);
+        game.Host.Step(10);
+        Assert.Equal(errors, game.Host.Errors.Count());
+    }
+
     [Fact]
     public void SessionCountersAcrossThreeLaunchesKeepTheUserId()
     {
@@ -176,6 +245,48 @@ public class StartupTests
             Assert.Equal(1, boot.Data["update-count"]);
         }
         Directory.Delete(data, true);
+    }
+
+    private sealed class ReadyListener : Behaviour
+    {
+        public readonly List<(bool initDone, bool completeRaised, double at)> Calls = new();
+        public Func<bool>? CompleteRaised;
+        public Func<double>? Now;
+        public void OnQvReady() => Calls.Add((QvApi.IsInitDone(), CompleteRaised!(), Now!()));
+    }
+
+    [Fact]
+    public void OnQvReadyReachesActiveSceneObjectsOnceAtTheEndOfStartUp()
+    {
+        using var game = new GameLaunch().Boot();
+        ReadyListener Listen(string name, Transform? parent = null)
+        {
+            var go = new GameObject(name);
+            if (parent != null) go.transform.SetParent(parent, false);
+            var l = go.AddComponent<ReadyListener>();
+            l.CompleteRaised = () => game.ReadyAt is not null;
+            l.Now = () => game.Host.Clock.Now;
+            return l;
+        }
+        var root = Listen("ride-sign");
+        EngineObject.DontDestroyOnLoad(root.gameObject);
+        var child = Listen("lamp", root.transform);
+        var asleep = Listen("asleep");
+        asleep.gameObject.SetActive(false);
+        double? initAt = null;
+        Assert.True(game.RunUntil(() => (initAt ??= QvApi.IsInitDone() ? game.Host.Clock.Now : null) is not null));
+
+        game.RunToStartScene();
+        game.Host.StepSeconds(2);
+
+        var call = Assert.Single(root.Calls);
+        Assert.True(call.initDone);
+        Assert.False(call.completeRaised, "the broadcast comes just before OnInitComplete");
+        // After the 0.8 s pause that follows Init, in the frame that raises OnInitComplete.
+        Assert.InRange(call.at - initAt!.Value, 0.8, 0.9);
+        Assert.Equal(game.ReadyAt, call.at);
+        Assert.Single(child.Calls);
+        Assert.Empty(asleep.Calls);
     }
 
     [Fact]

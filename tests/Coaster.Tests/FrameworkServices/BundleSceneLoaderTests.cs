@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 
 namespace Coaster.Tests.FrameworkServices;
@@ -119,6 +120,40 @@ public class BundleSceneLoaderTests
         Assert.True(during.Exists(p => Math.Abs(p - (n + 0.3f) / (n + 1)) < 1e-4), string.Join(" ", during));
         world.Host.Step();
         Assert.Equal(1f, loader.progress);
+    }
+
+    [Fact]
+    public void ABoundImageShowsTheProgressEveryFrameFromEmptyToFull()
+    {
+        using var server = new BundleServer().Serve("station.bundle", "station-bundle");
+        var release = new TaskCompletionSource();
+        server.HalfSent["station.bundle"] = release;
+        using var world = new FrameworkWorld(profile: p => p.assetBundleServerURL = server.Url);
+        var loader = MakeLoader("station.bundle");
+        var bar = new GameObject("bar").AddComponent<Image>();
+        EngineObject.DontDestroyOnLoad(bar.gameObject);
+        loader.bindImageProgress = bar;
+        world.Host.Step();
+        Assert.Equal(0f, bar.fillAmount);
+
+        loader.LoadScene();
+        Assert.True(world.RunUntilReal(() => loader.progress > 0f));
+        world.Host.Step();
+        Assert.Equal(0.25f, bar.fillAmount, 4);
+
+        world.Host.FrameSeconds = 0.3;
+        release.SetResult();
+        var fills = new List<float>();
+        Assert.True(world.RunUntilReal(() =>
+        {
+            fills.Add(bar.fillAmount);
+            return StationActive();
+        }));
+        world.Host.Step();
+        // 0.3 s into the scene load the bar stands at (1 + 0.3) / 2, and it never goes back.
+        Assert.Contains(fills, f => Math.Abs(f - 0.65f) < 1e-4);
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.Equal(1f, bar.fillAmount);
     }
 
     [Fact]

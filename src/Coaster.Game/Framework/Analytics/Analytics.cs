@@ -20,6 +20,9 @@ public sealed class Analytics : Behaviour
     /// <summary>The profile's switch, taken over at start; it changes nothing here.</summary>
     public bool gameAnalytics;
 
+    /// <summary>Set on the stand-in that serves after a failed start: every event is dropped.</summary>
+    internal bool _dropEvents;
+
     [ResetOnNewProcess]
     internal static void ResetProcess() => s_lastLoaded = null;
 
@@ -45,6 +48,7 @@ public sealed class Analytics : Behaviour
 
     public void TrackEvent(string? eventName)
     {
+        if (_dropEvents) return;
         if (string.IsNullOrEmpty(eventName)) return;
         var map = new Dictionary<string, object>();
         AddScene(map);
@@ -53,6 +57,7 @@ public sealed class Analytics : Behaviour
 
     public void TrackEvent(string? eventName, float val)
     {
+        if (_dropEvents) return;
         if (string.IsNullOrEmpty(eventName)) return;
         var map = new Dictionary<string, object> { ["value"] = val };
         AddScene(map);
@@ -61,6 +66,7 @@ public sealed class Analytics : Behaviour
 
     public void TrackEvent(string? eventName, IDictionary<string, object> dicData)
     {
+        if (_dropEvents) return;
         if (string.IsNullOrEmpty(eventName)) return;
         AnalyticsService.CustomEvent(eventName, dicData);
     }
@@ -71,8 +77,9 @@ public sealed class Analytics : Behaviour
     public void TrackGameProgress(ProgressionStatus pg, string campaign, string level, string checkpoint, int score) =>
         TrackProgress(pg, campaign, level, checkpoint, score);
 
-    private static void TrackProgress(ProgressionStatus pg, string campaign, string level, string? checkpoint, int score)
+    private void TrackProgress(ProgressionStatus pg, string campaign, string level, string? checkpoint, int score)
     {
+        if (_dropEvents) return;
         string suffix = pg switch { ProgressionStatus.Complete => "complete", ProgressionStatus.Fail => "fail", _ => "start" };
         var map = new Dictionary<string, object> { ["campaign"] = campaign, ["level"] = level };
         if (checkpoint is not null) map["checkpoint"] = checkpoint;
@@ -84,11 +91,20 @@ public sealed class Analytics : Behaviour
     /// <summary>Accepted and dropped.</summary>
     public void TrackUserProperty(string propertyName, object? propertyValue) { }
 
-    public void TrackIAP(string productId, double price, string currency, string receipt) =>
+    public void TrackIAP(string productId, double price, string currency, string receipt)
+    {
+        if (_dropEvents) return;
         AttributionSdk.SendPurchaseEvent(productId, price, currency, receipt);
+    }
 
     public void TrackRating(int rating, string? topic)
     {
+        if (_dropEvents)
+        {
+            // The player's answer is theirs to keep; only the reports are dropped.
+            StoreRating(rating);
+            return;
+        }
         string t = string.IsNullOrEmpty(topic) ? "default" : topic;
         AttributionSdk.SendViewEvent("@RAT@" + t + "@" + rating.ToString(CultureInfo.InvariantCulture));
         var map = new Dictionary<string, object> { ["rating"] = rating, ["topic"] = t };

@@ -1,5 +1,6 @@
 using System.Collections;
 using Coaster.Engine;
+using Coaster.Engine.UI;
 
 namespace Coaster.Game.Framework;
 
@@ -25,6 +26,9 @@ public sealed class BundleSceneLoader : Behaviour
     public EventList OnLoadingScene = new();
     public EventList OnFailed = new();
     public EventList OnAppUpdateRequired = new();
+
+    /// <summary>Optional: its fill shows <see cref="progress"/> every frame (empty before a load).</summary>
+    public Image? bindImageProgress;
 
     public event Action? onLoading;
     public event Action? onLoadingBundles;
@@ -74,6 +78,12 @@ public sealed class BundleSceneLoader : Behaviour
     protected override void Start()
     {
         if (loadOnStart) LoadScene();
+    }
+
+    // After the routines of the frame, so the bar drawn shows this frame's progress.
+    protected override void LateUpdate()
+    {
+        if (bindImageProgress != null) bindImageProgress!.fillAmount = progress;
     }
 
     protected override void OnDestroy()

@@ -90,4 +90,10 @@ public sealed class BuildProfile : ScriptableAsset
     /// <summary>Resource name of the app icon picture.</summary>
     public string? icon;
     public string? styleFolder;
+
+    /// <summary>
+    /// The profile that serves when none could be loaded: the defaults of a new profile, except that
+    /// nothing switches VR on, since a device without a profile may have no viewer at all.
+    /// </summary>
+    public static BuildProfile CreateFallback() => new() { enableVRAtStart = false };
 }

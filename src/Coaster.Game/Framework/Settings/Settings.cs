@@ -17,7 +17,7 @@ public sealed class Settings : Behaviour
 
     // Never null, so readers need no checks: an empty profile stands in until (or unless) the assets load.
     private CoreSettings _coreSettings = new();
-    private BuildProfile _buildProfile = new();
+    private BuildProfile _buildProfile = BuildProfile.CreateFallback();
     private bool _hasCoreSettings;
     private bool _hasBuildProfile;
 

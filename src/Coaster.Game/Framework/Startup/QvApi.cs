@@ -70,7 +70,8 @@ public sealed class QvApi : Behaviour
     /// <summary>The registered entry object; null before the first scene woke.</summary>
     public static QvApi? Instance => _instance == null ? null : _instance;
 
-    // During Init the accessors answer the children made so far and null for the others.
+    // During Init the accessors answer the children made so far and null for the others; once it
+    // has run they always answer, with silent stand-ins for what a failed Init left out.
     public static Settings Settings { get { Init(); return _instance?._settings!; } }
     public static Analytics Analytics { get { Init(); return _instance?._analytics!; } }
     public static AdsComponent Ads { get { Init(); return _instance?._ads!; } }
@@ -239,6 +240,7 @@ public sealed class QvApi : Behaviour
             // A broken piece must not leave every accessor and the start-up waiting for ever.
             Debug.LogError($"[quorvex] init failed: {e.Message}");
             Debug.LogException(e);
+            api.AddStandIns();
         }
         finally
         {
@@ -246,6 +248,49 @@ public sealed class QvApi : Behaviour
             initInProgress = false;
         }
         Debug.Log("[quorvex] init done");
+    }
+
+    /// <summary>
+    /// After a failed Init every accessor still answers: each missing component becomes a silent
+    /// stand-in (empty settings profile, analytics that drop events, ads with nothing to show, game
+    /// services that fail at once, no notifications, no VR) so later code runs on without checks.
+    /// </summary>
+    private void AddStandIns()
+    {
+        var made = new List<string>();
+        var settingsObject = GetChildHandler("[settings]") ?? CreateChild("[settings]");
+        if (_settings == null) _settings = StandIn<Settings>(settingsObject, made);
+        if (_analytics == null)
+        {
+            _analytics = StandIn<Analytics>(GetChildHandler("[analytics]") ?? CreateChild("[analytics]"), made);
+            _analytics._dropEvents = true;
+        }
+        if (_ads == null)
+        {
+            // No providers to wait for: the start-up's ad waits end at once.
+            _ads = StandIn<AdsComponent>(GetChildHandler("[ads]") ?? CreateChild("[ads]"), made);
+            _ads.adsInitialized = true;
+        }
+        if (_play == null)
+        {
+            _play = StandIn<Play>(GetChildHandler("[play]") ?? CreateChild("[play]"), made);
+            _play.SetProvider(new EmptyPlayServiceProvider());
+            _play.SystemInit(settingsObject);
+        }
+        if (_input == null) _input = StandIn<ControlInput>(GetChildHandler("[input]") ?? CreateChild("[input]"), made);
+        if (_notifications == null)
+        {
+            _notifications = StandIn<Notifications>(GetChildHandler("[notifications]") ?? CreateChild("[notifications]"), made);
+            _notifications._silent = true;
+        }
+        if (_vrSystem == null) _vrSystem = StandIn<VRSystem>(GetChildHandler("[vr]") ?? CreateChild("[vr]"), made);
+        if (made.Count > 0) Debug.LogWarning("[quorvex] running on stand-ins for " + string.Join(", ", made));
+    }
+
+    private static T StandIn<T>(GameObject holder, List<string> made) where T : Component, new()
+    {
+        made.Add(holder.name);
+        return holder.GetComponent<T>() ?? holder.AddComponent<T>();
     }
 
     private GameObject CreateChild(string childName)
