@@ -48,7 +48,16 @@ public sealed class AssetBundle : EngineObject
             Debug.LogError($"Asset bundle refused: checksum {Crc32.Compute(data)} is not the expected {crc}");
             return null;
         }
-        var archive = BundleArchive.Open(data, out var error);
+        return Open(new MemoryStream(data, false), null, out _, out _);
+    }
+
+    /// <summary>
+    /// Opens a bundle over <paramref name="source"/>, which it owns from then on (closed with the
+    /// bundle, or at once on failure). One error in the log for every failure.
+    /// </summary>
+    internal static AssetBundle? Open(Stream source, Action? damaged, out BundleFailure failure, out string? error)
+    {
+        var archive = BundleArchive.Open(source, out error, out failure);
         if (archive is null)
         {
             Debug.LogError($"Asset bundle could not be opened: {error}");
@@ -58,9 +67,13 @@ public sealed class AssetBundle : EngineObject
         var same = s_loaded.FirstOrDefault(b => !b._destroyed && (b.contentHash == hash || b.name == archive.Name));
         if (same is not null)
         {
+            archive.Dispose();
+            failure = BundleFailure.AlreadyLoaded;
+            error = "another asset bundle with the same files is already loaded";
             Debug.LogError($"The asset bundle '{archive.Name}' can't be loaded because another asset bundle with the same files is already loaded.");
             return null;
         }
+        archive.Damaged = damaged;
         var bundle = new AssetBundle(archive, hash);
         s_loaded.Add(bundle);
         bundle.RegisterScenes();
@@ -156,7 +169,7 @@ public sealed class AssetBundle : EngineObject
             if (typeof(T) == typeof(Material)) return _objects.Material(entry) as T;
             if (typeof(T) == typeof(Mesh)) return _objects.Mesh(entry) as T;
             if (typeof(T) == typeof(TextAsset) || typeof(T) == typeof(EngineObject))
-                return new TextAsset(_archive.Get(entry)!) { name = Path.GetFileNameWithoutExtension(entry) } as T;
+                return _archive.Get(entry) is { } bytes ? new TextAsset(bytes) { name = Path.GetFileNameWithoutExtension(entry) } as T : null;
             return null;
         }
         catch (Exception e) when (e is InvalidDataException or Newtonsoft.Json.JsonException or InvalidCastException or FormatException or OverflowException)

@@ -5,9 +5,11 @@ namespace Coaster.Engine;
 
 /// <summary>
 /// The checked contents of a bundle archive: a zip of data only, with "manifest.json" at its top.
-/// Entry names must stay inside the archive and sizes are capped, whatever the headers claim.
+/// Entry names must stay inside the archive and sizes are capped, whatever the headers claim; the
+/// unpacked whole may not outgrow the archive by more than <see cref="MaxInflation"/> times.
 /// Opening reads only the directory and the manifest; entries are unpacked when first asked for,
-/// so a cached bundle opens in the time it takes to read the file.
+/// so a cached bundle opens in the time it takes to read its directory. Each unpacked entry must
+/// match its declared size and checksum; one that does not marks the whole bundle damaged.
 /// </summary>
 internal sealed class BundleArchive
 {
@@ -15,11 +17,16 @@ internal sealed class BundleArchive
     public const long MaxEntryBytes = 64L * 1024 * 1024;
     public const long MaxTotalBytes = 256L * 1024 * 1024;
     public const int MaxEntries = 4096;
+    /// <summary>How many times its packed size a bundle may unpack to, beyond <see cref="InflationAllowance"/>.</summary>
+    public const int MaxInflation = 32;
+    /// <summary>What any bundle may unpack to, however small its archive (texts pack very well).</summary>
+    public const long InflationAllowance = 16L * 1024 * 1024;
 
     private readonly ZipArchive _zip;
     private readonly Dictionary<string, ZipArchiveEntry> _entries;
     private readonly Dictionary<string, byte[]?> _unpacked = new(StringComparer.Ordinal);
     private long _unpackedTotal;
+    private bool _damaged;
 
     private BundleArchive(ZipArchive zip, Dictionary<string, ZipArchiveEntry> entries, JObject manifest, string contentHash)
     {
@@ -37,14 +44,33 @@ internal sealed class BundleArchive
     /// <summary>Identifies the files of the bundle (names, checksums and sizes), whatever the archive's packing.</summary>
     public string ContentHash { get; }
 
+    /// <summary>Called once when an entry turns out damaged (the cache drops its copy).</summary>
+    public Action? Damaged { get; set; }
+
     /// <summary>The entry's bytes; null when absent, damaged or over the caps (logged).</summary>
     public byte[]? Get(string path)
     {
         if (!ContentPath.IsSafe(path) || !_entries.TryGetValue(path, out var entry)) return null;
+        if (_damaged) return null;
         if (_unpacked.TryGetValue(path, out var done)) return done;
-        var bytes = Unpack(entry, _unpackedTotal, out var error);
-        if (bytes is null) Debug.LogError($"Asset bundle '{Name}': entry '{path}' could not be read: {error}");
-        else _unpackedTotal += bytes.Length;
+        var buffer = new MemoryStream((int)Math.Min(entry.Length, MaxEntryBytes));
+        var error = Unpack(entry, buffer, MaxTotalBytes - _unpackedTotal, out var failure);
+        byte[]? bytes = null;
+        if (error is not null)
+        {
+            Debug.LogError($"Asset bundle '{Name}': entry '{path}' could not be read: {error}");
+            if (failure == BundleFailure.Damaged && !_damaged)
+            {
+                _damaged = true;
+                _unpacked.Clear();
+                Damaged?.Invoke();
+            }
+        }
+        else
+        {
+            bytes = buffer.ToArray();
+            _unpackedTotal += bytes.Length;
+        }
         _unpacked[path] = bytes;
         return bytes;
     }
@@ -55,38 +81,51 @@ internal sealed class BundleArchive
         return bytes is null ? null : JObject.Parse(System.Text.Encoding.UTF8.GetString(bytes));
     }
 
-    private static byte[]? Unpack(ZipArchiveEntry entry, long alreadyUnpacked, out string? error)
+    /// <summary>
+    /// Unpacks one entry into <paramref name="into"/> (or nowhere), checking its size against the caps
+    /// and the header, and its checksum; the error says what failed, null when it is sound.
+    /// </summary>
+    private static string? Unpack(ZipArchiveEntry entry, Stream? into, long budget, out BundleFailure failure)
     {
-        error = null;
+        failure = BundleFailure.None;
         try
         {
             using var s = entry.Open();
-            var buffer = new MemoryStream((int)Math.Min(entry.Length, MaxEntryBytes));
             var chunk = new byte[81920];
+            long total = 0;
+            uint crc = Crc32.Start;
             int read;
             while ((read = s.Read(chunk, 0, chunk.Length)) > 0)
             {
-                buffer.Write(chunk, 0, read);
-                if (buffer.Length > MaxEntryBytes) { error = "too large"; return null; }
-                if (alreadyUnpacked + buffer.Length > MaxTotalBytes) { error = "bundle is too large"; return null; }
+                total += read;
+                if (total > MaxEntryBytes || total > budget) { failure = BundleFailure.TooLarge; return total > MaxEntryBytes ? "too large" : "bundle is too large"; }
+                if (total > entry.Length) { failure = BundleFailure.Damaged; return $"damaged: more than the {entry.Length} bytes its header declares"; }
+                crc = Crc32.Append(crc, chunk.AsSpan(0, read));
+                into?.Write(chunk, 0, read);
             }
-            return buffer.ToArray();
+            if (total != entry.Length) { failure = BundleFailure.Damaged; return $"damaged: {total} of the {entry.Length} bytes its header declares"; }
+            if (Crc32.Finish(crc) != entry.Crc32) { failure = BundleFailure.Damaged; return "damaged: checksum mismatch"; }
+            return null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
-            error = "damaged: " + e.Message;
-            return null;
+            failure = BundleFailure.Damaged;
+            return "damaged: " + e.Message;
         }
     }
 
-    /// <summary>Opens an archive; the error says why it is refused.</summary>
-    public static BundleArchive? Open(byte[] data, out string? error)
+    public static BundleArchive? Open(byte[] data, out string? error) => Open(new MemoryStream(data, false), out error, out _);
+
+    /// <summary>Opens an archive over <paramref name="source"/>, which it then owns; the error and failure say why it is refused.</summary>
+    public static BundleArchive? Open(Stream source, out string? error, out BundleFailure failure)
     {
         error = null;
+        failure = BundleFailure.Damaged;
         ZipArchive? zip = null;
         try
         {
-            zip = new ZipArchive(new MemoryStream(data, false), ZipArchiveMode.Read);
+            long packed = source.Length;
+            zip = new ZipArchive(source, ZipArchiveMode.Read, leaveOpen: false);
             if (zip.Entries.Count > MaxEntries) { error = "too many entries"; zip.Dispose(); return null; }
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
             long total = 0;
@@ -99,22 +138,70 @@ internal sealed class BundleArchive
                     : (total += e.Length) > MaxTotalBytes ? "bundle is too large"
                     : !entries.TryAdd(e.FullName, e) ? $"entry '{e.FullName}' appears twice"
                     : null;
-                if (refused is not null) { error = refused; zip.Dispose(); return null; }
+                if (refused is not null)
+                {
+                    if (refused.EndsWith("too large", StringComparison.Ordinal)) failure = BundleFailure.TooLarge;
+                    error = refused;
+                    zip.Dispose();
+                    return null;
+                }
                 identity.Append(e.FullName).Append('\0').Append(e.Crc32).Append('\0').Append(e.Length).Append('\n');
             }
+            if (total > Math.Max(packed * MaxInflation, InflationAllowance))
+            {
+                failure = BundleFailure.TooLarge;
+                error = $"bundle is too large: it unpacks to {total} bytes from {packed}";
+                zip.Dispose();
+                return null;
+            }
             var contentHash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(identity.ToString())));
-            var manifestBytes = entries.TryGetValue("manifest.json", out var m) ? Unpack(m, 0, out error) : null;
+            byte[]? manifestBytes = null;
+            if (entries.TryGetValue("manifest.json", out var m))
+            {
+                var buffer = new MemoryStream();
+                error = Unpack(m, buffer, MaxTotalBytes, out var manifestFailure);
+                if (error is null) manifestBytes = buffer.ToArray();
+                else failure = manifestFailure;
+            }
             if (manifestBytes is null) { error = error is null ? "no manifest" : "manifest " + error; zip.Dispose(); return null; }
             var manifest = JObject.Parse(System.Text.Encoding.UTF8.GetString(manifestBytes));
             if ((int?)manifest["format"] is not FormatVersion) { error = "unknown bundle format"; zip.Dispose(); return null; }
             if (string.IsNullOrEmpty((string?)manifest["name"])) { error = "manifest without a name"; zip.Dispose(); return null; }
+            failure = BundleFailure.None;
             return new BundleArchive(zip, entries, manifest, contentHash);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or Newtonsoft.Json.JsonException or ArgumentException or NotSupportedException)
         {
+            if (zip is null) source.Dispose();
             zip?.Dispose();
             error = "damaged archive: " + e.Message;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Unpacks every entry of the archive at <paramref name="path"/> without keeping it, checking sizes
+    /// and checksums; null when the whole bundle is sound. For a download, before it is kept.
+    /// </summary>
+    public static string? Verify(string path, out BundleFailure failure)
+    {
+        var archive = Open(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete), out var error, out failure);
+        if (archive is null) return error;
+        try
+        {
+            long budget = MaxTotalBytes;
+            foreach (var (name, entry) in archive._entries)
+            {
+                var entryError = Unpack(entry, null, budget, out failure);
+                if (entryError is not null) return $"entry '{name}' {entryError}";
+                budget -= entry.Length;
+            }
+            failure = BundleFailure.None;
+            return null;
+        }
+        finally
+        {
+            archive.Dispose();
         }
     }
 

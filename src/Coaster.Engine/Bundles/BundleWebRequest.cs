@@ -3,24 +3,29 @@ namespace Coaster.Engine;
 /// <summary>
 /// A bundle fetched from an address through the version cache. With a version other than 0 a
 /// cached copy of that version is opened without downloading; otherwise the bundle is downloaded
-/// (and, with a version, stored). After it is done, <see cref="assetBundle"/> holds the bundle,
-/// or null when the transfer failed, the status was an error, the data was damaged or the same
-/// bundle is already loaded.
+/// (and, with a version, stored). The download streams to a file beside the cache, within
+/// <see cref="maxBytes"/>, and every entry is checked in the background before it is opened or kept.
+/// After it is done, <see cref="assetBundle"/> holds the bundle, or null with <see cref="failure"/>
+/// and <see cref="failureReason"/> saying why; every failure logs one error.
 /// </summary>
 public sealed class BundleWebRequest : IDisposable
 {
+    /// <summary>The download limit unless the caller sets another: the most a bundle may unpack to.</summary>
+    public const long DefaultMaxBytes = BundleArchive.MaxTotalBytes;
+
     private readonly WebRequest _web;
     private AsyncOperation? _op;
     private bool _bundleTaken;
     private AssetBundle? _bundle;
-    private byte[]? _cached;
+    private FileStream? _cached;
+    private string? _downloaded;
 
     private BundleWebRequest(string url, uint version, uint crc)
     {
         this.url = url;
         this.version = version;
         this.crc = crc;
-        _web = new WebRequest(url);
+        _web = new WebRequest(url) { maxBytes = DefaultMaxBytes };
     }
 
     /// <summary>An uncached request: downloads on every load and stores nothing.</summary>
@@ -32,6 +37,8 @@ public sealed class BundleWebRequest : IDisposable
     public string url { get; }
     public uint version { get; }
     public uint crc { get; }
+    /// <summary>The largest download accepted (after content decoding); set before sending.</summary>
+    public long maxBytes { get => _web.maxBytes; set => _web.maxBytes = value; }
     /// <summary>True when the bundle came from the cache without a download.</summary>
     public bool fromCache { get; private set; }
     public bool isDone { get; private set; }
@@ -42,6 +49,9 @@ public sealed class BundleWebRequest : IDisposable
     public long responseCode => fromCache ? 200 : _web.responseCode;
     public float downloadProgress => isDone ? 1f : fromCache ? 0f : _web.downloadProgress;
     public ulong downloadedBytes => fromCache ? 0 : _web.downloadedBytes;
+    /// <summary>Why there is no bundle (known once done, or once <see cref="assetBundle"/> was asked for).</summary>
+    public BundleFailure failure { get; private set; }
+    public string? failureReason { get; private set; }
 
     public void SetRequestHeader(string name, string value) => _web.SetRequestHeader(name, value);
 
@@ -49,15 +59,88 @@ public sealed class BundleWebRequest : IDisposable
     {
         if (_op is not null) return _op;
         _op = new AsyncOperation();
-        _cached = BundleCache.Read(url, version);
+        var engine = Engine.Current;
+        _cached = BundleCache.OpenRead(url, version);
         if (_cached is not null)
         {
             fromCache = true;
-            Engine.Current.MainThread.Post(Done);
+            engine.MainThread.Post(Done);
             return _op;
         }
-        _web.SendWebRequest().completed += _ => Done();
+        string path;
+        try
+        {
+            path = BundleCache.NewDownloadPath();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.MainThread.Post(() => { Fail(BundleFailure.DownloadFailed, "no room for the download: " + e.Message); Done(); });
+            return _op;
+        }
+        _web.downloadPath = path;
+        _web.SendWebRequest().completed += _ => Downloaded(engine, path);
         return _op;
+    }
+
+    private void Downloaded(Engine engine, string path)
+    {
+        if (_web.result != WebRequestResult.Success)
+        {
+            BundleCache.Discard(path);
+            Fail(_web.bodyTooLarge ? BundleFailure.TooLarge : BundleFailure.DownloadFailed, _web.error ?? "download failed");
+            Done();
+            return;
+        }
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            BundleCache.Discard(path);
+            Fail(BundleFailure.DownloadFailed, "the reply is empty");
+            Done();
+            return;
+        }
+        // Unpacking every entry takes a while for a large bundle: not on the main thread.
+        _ = Task.Run(() =>
+        {
+            var kind = BundleFailure.None;
+            string? reason;
+            try
+            {
+                uint sum = crc == 0 ? 0 : FileCrc(path);
+                reason = sum != crc ? $"checksum {sum} is not the expected {crc}" : BundleArchive.Verify(path, out kind);
+                if (sum != crc) kind = BundleFailure.Damaged;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                (kind, reason) = (BundleFailure.DownloadFailed, e.Message);
+            }
+            engine.MainThread.Post(() =>
+            {
+                if (reason is null) _downloaded = path;
+                else
+                {
+                    BundleCache.Discard(path);
+                    Fail(kind, reason);
+                }
+                Done();
+            });
+        });
+    }
+
+    private static uint FileCrc(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        var chunk = new byte[81920];
+        uint c = Crc32.Start;
+        int read;
+        while ((read = file.Read(chunk, 0, chunk.Length)) > 0) c = Crc32.Append(c, chunk.AsSpan(0, read));
+        return Crc32.Finish(c);
+    }
+
+    private void Fail(BundleFailure kind, string reason)
+    {
+        failure = kind;
+        failureReason = reason;
+        Debug.LogError($"Asset bundle from '{url}' not loaded: {reason}");
     }
 
     private void Done()
@@ -73,17 +156,45 @@ public sealed class BundleWebRequest : IDisposable
         {
             if (!isDone || _bundleTaken) return _bundle;
             _bundleTaken = true;
-            if (fromCache) _bundle = AssetBundle.LoadFromMemory(_cached!, crc);
-            else if (_web.result == WebRequestResult.Success && _web.data.Length > 0)
+            BundleFailure kind = BundleFailure.None;
+            string? reason = null;
+            if (_cached is not null)
             {
-                _bundle = AssetBundle.LoadFromMemory(_web.data, crc);
-                if (_bundle is not null) BundleCache.Store(url, version, _web.data);
+                _bundle = AssetBundle.Open(_cached, Evict, out kind, out reason);
+                if (kind == BundleFailure.Damaged) BundleCache.Evict(url, version);
+                _cached = null;
             }
-            _cached = null;
+            else if (_downloaded is not null)
+            {
+                // A download kept under no version lives as long as its bundle.
+                var options = version == 0 ? FileOptions.DeleteOnClose : FileOptions.None;
+                var stream = new FileStream(_downloaded, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, options);
+                _bundle = AssetBundle.Open(stream, version == 0 ? null : Evict, out kind, out reason);
+                if (_bundle is not null) BundleCache.Store(url, version, _downloaded);
+                else BundleCache.Discard(_downloaded);
+                _downloaded = null;
+            }
+            if (_bundle is null && failure == BundleFailure.None && kind != BundleFailure.None)
+            {
+                // The bundle's own opening has logged its error.
+                failure = kind;
+                failureReason = reason;
+            }
             return _bundle;
         }
     }
 
+    private void Evict() => BundleCache.Evict(url, version);
+
     public void Abort() => _web.Abort();
-    public void Dispose() => _web.Dispose();
+
+    public void Dispose()
+    {
+        _web.Dispose();
+        if (_bundleTaken) return;
+        _cached?.Dispose();
+        _cached = null;
+        if (_downloaded is not null) BundleCache.Discard(_downloaded);
+        _downloaded = null;
+    }
 }

@@ -28,12 +28,18 @@ public class Texture2D : Texture
 
     public byte[] pixels { get; private set; }
 
-    /// <summary>Decodes PNG or JPEG bytes into this texture; false (unchanged) when they are not a picture.</summary>
+    /// <summary>The most pixels a decoded picture may have (64 MB of RGBA), whatever its file size.</summary>
+    public const long MaxImagePixels = 16L * 1024 * 1024;
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture; false (unchanged) when they are not a picture or too large.</summary>
     public bool LoadImage(byte[] data)
     {
         if (data is null || data.Length == 0) return false;
         try
         {
+            // A small file can declare a huge picture: read the size before decoding.
+            var info = ImageInfo.FromStream(new MemoryStream(data, false));
+            if (info is null || (long)info.Value.Width * info.Value.Height > MaxImagePixels) return false;
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             width = img.Width;
             height = img.Height;

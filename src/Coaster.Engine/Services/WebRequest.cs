@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -8,12 +9,18 @@ public enum WebRequestResult { InProgress = 0, Success = 1, ConnectionError = 2,
 /// <summary>
 /// An HTTP GET for text or bytes. The transfer runs in the background; its result reaches the game
 /// on the main thread at the start of a later frame, so routines poll it or yield the send operation.
+/// Every body has a byte limit, checked on the declared length and while it streams (after any
+/// content decoding); past it the request fails and what was read is dropped.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    /// <summary>The limit of a request whose caller chose none.</summary>
+    public const long DefaultMaxBytes = 16L * 1024 * 1024;
+
+    // Decoding is ours, not the handler's, so a decoded body is counted against the limit as it grows.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
-        AutomaticDecompression = DecompressionMethods.All,
+        AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     { Timeout = Timeout.InfiniteTimeSpan };
@@ -29,10 +36,19 @@ public sealed class WebRequest : IDisposable
 
     public static WebRequest Get(string url) => new(url);
 
+    /// <summary>A GET whose body may hold at most <paramref name="maxBytes"/> bytes.</summary>
+    public static WebRequest Get(string url, long maxBytes) => new(url) { maxBytes = maxBytes };
+
     public string url { get; }
     public string method => "GET";
     /// <summary>Seconds before the request gives up as a connection error; 0 means the engine default.</summary>
     public int timeout { get; set; }
+    /// <summary>The largest body accepted, after content decoding; set before sending.</summary>
+    public long maxBytes { get; set; } = DefaultMaxBytes;
+    /// <summary>When set before sending, the body streams to this file instead of memory (and <see cref="data"/> stays empty); a failed transfer leaves no file.</summary>
+    public string? downloadPath { get; set; }
+    /// <summary>True when the request failed because its body was over <see cref="maxBytes"/>.</summary>
+    public bool bodyTooLarge { get; private set; }
     public bool isDone { get; private set; }
     public WebRequestResult result { get; private set; }
     public long responseCode { get; private set; }
@@ -83,13 +99,18 @@ public sealed class WebRequest : IDisposable
     {
         using var timeoutCts = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         timeoutCts.CancelAfter(TimeSpan.FromSeconds(seconds));
+        long limit = maxBytes;
+        string? path = downloadPath;
         try
         {
             if (uri.IsFile)
             {
-                var bytes = await File.ReadAllBytesAsync(uri.LocalPath, timeoutCts.Token).ConfigureAwait(false);
-                Interlocked.Exchange(ref _received, bytes.Length);
-                engine.MainThread.Post(() => Finish(WebRequestResult.Success, 200, null, bytes, null));
+                await using var file = new FileStream(uri.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous);
+                if (file.Length > limit) throw new BodyTooLargeException(limit, $"The file holds {file.Length} bytes, over the limit of {limit}");
+                Interlocked.Exchange(ref _expected, file.Length);
+                await using var counted = new BoundedReadStream(file, limit, n => Interlocked.Add(ref _received, n));
+                var fileBytes = await ReadBody(counted, limit, path, timeoutCts.Token).ConfigureAwait(false);
+                engine.MainThread.Post(() => Finish(WebRequestResult.Success, 200, null, fileBytes, null));
                 return;
             }
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -100,25 +121,32 @@ public sealed class WebRequest : IDisposable
                 request.Content ??= new ByteArrayContent(Array.Empty<byte>());
                 request.Content.Headers.TryAddWithoutValidation(k, v);
             }
+            if (!_headers.ContainsKey("Accept-Encoding")) request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
             using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutCts.Token).ConfigureAwait(false);
-            Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
+            long? declared = response.Content.Headers.ContentLength;
+            if (declared > limit) throw new BodyTooLargeException(limit, $"The server declares {declared} bytes, over the limit of {limit}");
+            Interlocked.Exchange(ref _expected, declared ?? -1);
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
             foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
-            using var body = await response.Content.ReadAsStreamAsync(timeoutCts.Token).ConfigureAwait(false);
-            var buffer = new MemoryStream(response.Content.Headers.ContentLength is long n and < int.MaxValue ? (int)n : 0);
-            var chunk = new byte[81920];
-            int read;
-            while ((read = await body.ReadAsync(chunk, timeoutCts.Token).ConfigureAwait(false)) > 0)
-            {
-                buffer.Write(chunk, 0, read);
-                Interlocked.Add(ref _received, read);
-            }
-            var data = buffer.ToArray();
             int code = (int)response.StatusCode;
             bool ok = response.IsSuccessStatusCode;
+            // An error page is read (for its text) but never written to the caller's file.
+            string? target = ok ? path : null;
+            await using var raw = new BoundedReadStream(await response.Content.ReadAsStreamAsync(timeoutCts.Token).ConfigureAwait(false), limit, n => Interlocked.Add(ref _received, n));
+            await using var body = Decoded(raw, response.Content.Headers.ContentEncoding);
+            var data = await ReadBody(body, limit, target, timeoutCts.Token).ConfigureAwait(false);
             engine.MainThread.Post(() => Finish(ok ? WebRequestResult.Success : WebRequestResult.ProtocolError, code,
                 ok ? null : $"HTTP/1.1 {code} {response.ReasonPhrase}", data, headers));
+        }
+        catch (BodyTooLargeException e)
+        {
+            bodyTooLarge = true;
+            engine.MainThread.Post(() => Finish(WebRequestResult.DataProcessingError, 0, e.Message, Array.Empty<byte>(), null));
+        }
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException)
+        {
+            engine.MainThread.Post(() => Finish(WebRequestResult.DataProcessingError, 0, "The response could not be decoded: " + e.Message, Array.Empty<byte>(), null));
         }
         catch (OperationCanceledException)
         {
@@ -129,6 +157,61 @@ public sealed class WebRequest : IDisposable
         {
             string message = e is HttpRequestException { InnerException: System.Net.Sockets.SocketException } ? "Cannot connect to destination host" : e.Message;
             engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, message, Array.Empty<byte>(), null));
+        }
+    }
+
+    /// <summary>The body with its content codings undone, last applied first; an unknown coding is refused.</summary>
+    private static Stream Decoded(Stream raw, ICollection<string> encodings)
+    {
+        Stream s = raw;
+        foreach (var coding in encodings.Reverse())
+        {
+            s = coding.Trim().ToLowerInvariant() switch
+            {
+                "gzip" or "x-gzip" => new GZipStream(s, CompressionMode.Decompress),
+                "deflate" => new ZLibStream(s, CompressionMode.Decompress),
+                "br" => new BrotliStream(s, CompressionMode.Decompress),
+                "identity" or "" => s,
+                var other => throw new NotSupportedException($"content encoding '{other}'"),
+            };
+        }
+        return s;
+    }
+
+    /// <summary>Reads at most <paramref name="limit"/> bytes into memory, or into the file at <paramref name="path"/> (then the answer is empty).</summary>
+    private static async Task<byte[]> ReadBody(Stream body, long limit, string? path, CancellationToken cancel)
+    {
+        var chunk = new byte[81920];
+        long total = 0;
+        int read;
+        if (path is null)
+        {
+            var buffer = new MemoryStream();
+            while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if ((total += read) > limit) throw new BodyTooLargeException(limit);
+                buffer.Write(chunk, 0, read);
+            }
+            return buffer.ToArray();
+        }
+        string part = path + ".part";
+        try
+        {
+            await using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
+            {
+                while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+                {
+                    if ((total += read) > limit) throw new BodyTooLargeException(limit);
+                    await file.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+                }
+            }
+            File.Move(part, path, true);
+            return Array.Empty<byte>();
+        }
+        catch
+        {
+            try { File.Delete(part); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
         }
     }
 

@@ -106,6 +106,51 @@ public class BundleTests
     }
 
     [Fact]
+    public void AnEntryThatFailsItsChecksOrCannotBeReadAnswersNullOnEveryPath()
+    {
+        using var host = new HeadlessHost();
+        var text = System.Text.Encoding.ASCII.GetBytes(new string('x', 1000));
+        var lying = ZipSurgery.UnderstateSize(ZipSurgery.Zip(("manifest.json", ZipSurgery.Manifest("liar")), ("pictures/lie.bin", text)), "pictures/lie.bin", 10);
+        var garbled = ZipSurgery.Garble(ZipSurgery.Zip(("manifest.json", ZipSurgery.Manifest("garbled")), ("pictures/garbled.bin", text)), "pictures/garbled.bin");
+        foreach (var (data, entry) in new[] { (lying, "lie"), (garbled, "garbled") })
+        {
+            // The directory is sound, so the bundle opens; the entry fails when it is unpacked.
+            var bundle = AssetBundle.LoadFromMemory(data)!;
+            Assert.Null(bundle.LoadAsset<TextAsset>(entry));
+            Assert.Null(bundle.LoadAsset<TextAsset>("pictures/" + entry + ".bin"));
+            Assert.Null(bundle.LoadAsset<Texture2D>(entry));
+            Assert.Null(bundle.LoadAsset<Sprite>(entry));
+            Assert.Null(bundle.LoadAsset<EngineObject>(entry));
+            bundle.Unload(true);
+        }
+        Assert.Contains(host.Errors, e => e.Contains("'pictures/lie.bin' could not be read: damaged: checksum mismatch"));
+        Assert.Contains(host.Errors, e => e.Contains("'pictures/garbled.bin' could not be read: damaged"));
+    }
+
+    [Fact]
+    public void ACachedCopyFoundDamagedIsDroppedAndTheNextLoadDownloadsAgain()
+    {
+        using var host = new HeadlessHost();
+        using var server = new BundleServer { Body = Sample() };
+        var url = server.Prefix + "bundles/sample.bundle";
+        Fetch(host, BundleWebRequest.Get(url, 5, 0))!.Unload(true);
+        var file = Directory.GetFiles(BundleCache.folder, "5.bundle", SearchOption.AllDirectories).Single();
+        File.WriteAllBytes(file, ZipSurgery.Garble(File.ReadAllBytes(file), "pictures/grain.png"));
+
+        var damaged = Fetch(host, BundleWebRequest.Get(url, 5, 0))!;
+        Assert.Null(damaged.LoadAsset<Texture2D>("grain"));
+        Assert.False(BundleCache.IsVersionCached(url, 5));
+        Assert.Null(damaged.LoadAsset<TextAsset>("sounds/click.wav"));
+        damaged.Unload(true);
+
+        var again = BundleWebRequest.Get(url, 5, 0);
+        Assert.Equal(4, Fetch(host, again)!.LoadAsset<Texture2D>("grain")!.height);
+        Assert.False(again.fromCache);
+        Assert.Equal(2, server.Requests);
+        Assert.True(BundleCache.IsVersionCached(url, 5));
+    }
+
+    [Fact]
     public void EntryWhosePathEscapesIsRefused()
     {
         using var host = new HeadlessHost();

@@ -134,6 +134,64 @@ public class WebRequestTests
         Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
     }
 
+    private static byte[] Encode(string coding, byte[] body)
+    {
+        var ms = new MemoryStream();
+        using (Stream s = coding switch
+        {
+            "gzip" => new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.Fastest, true),
+            "br" => new System.IO.Compression.BrotliStream(ms, System.IO.Compression.CompressionLevel.Fastest, true),
+            "deflate" => new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Fastest, true),
+            _ => new MemoryStream(),
+        })
+            if (coding.Length > 0) s.Write(body); else ms.Write(body);
+        return ms.ToArray();
+    }
+
+    [Theory]
+    [InlineData("", true, 1000, true)]
+    [InlineData("", true, 1001, false)]
+    [InlineData("", false, 1000, true)]
+    [InlineData("", false, 1001, false)]
+    [InlineData("gzip", true, 1000, true)]
+    [InlineData("gzip", false, 1001, false)]
+    [InlineData("br", true, 1000, true)]
+    [InlineData("br", true, 1001, false)]
+    [InlineData("deflate", false, 1000, true)]
+    [InlineData("deflate", true, 1001, false)]
+    public void ABodyIsDecodedAndHeldToItsLimitInMemoryAndInAFile(string coding, bool declared, int size, bool within)
+    {
+        var body = Encoding.ASCII.GetBytes(new string('a', size));
+        using var server = new LoopbackServer(async ctx =>
+        {
+            var wire = Encode(coding, body);
+            ctx.Response.StatusCode = 200;
+            if (coding.Length > 0) ctx.Response.AddHeader("Content-Encoding", coding);
+            if (declared) ctx.Response.ContentLength64 = wire.Length;
+            else ctx.Response.SendChunked = true;
+            await ctx.Response.OutputStream.WriteAsync(wire);
+        });
+        using var host = new HeadlessHost();
+        var inMemory = WebRequest.Get(server.Url, 1000);
+        var toFile = WebRequest.Get(server.Url, 1000);
+        toFile.downloadPath = Path.Combine(host.DataDir, "body.bin");
+        inMemory.SendWebRequest();
+        toFile.SendWebRequest();
+        Assert.True(host.RunUntilReal(() => inMemory.isDone && toFile.isDone));
+
+        foreach (var r in new[] { inMemory, toFile })
+        {
+            Assert.Equal(within ? WebRequestResult.Success : WebRequestResult.DataProcessingError, r.result);
+            Assert.Equal(!within, r.bodyTooLarge);
+        }
+        Assert.Equal(within ? body : Array.Empty<byte>(), inMemory.data);
+        Assert.Empty(toFile.data);
+        Assert.Equal(within, File.Exists(toFile.downloadPath));
+        if (within) Assert.Equal(body, File.ReadAllBytes(toFile.downloadPath));
+        else Assert.StartsWith(declared && coding.Length == 0 ? "The server declares 1001 bytes" : "The response is larger than the limit of 1000 bytes", inMemory.error);
+        Assert.Empty(Directory.GetFiles(host.DataDir, "*.part"));
+    }
+
     [Theory]
     [InlineData("https://example.invalid/page", true)]
     [InlineData("mailto:help@example.invalid", true)]

@@ -108,9 +108,9 @@ public class AssetBundleFacadeTests
     public enum Failure { NotFound, Unreachable, AlreadyLoaded, Damaged, TimedOut }
 
     [Theory]
-    [InlineData(Failure.NotFound, qvAssetBundles.ErrorNoBundle)]
+    [InlineData(Failure.NotFound, qvAssetBundles.ErrorDownload + " (HTTP/1.1 404 Not Found)")]
     [InlineData(Failure.AlreadyLoaded, qvAssetBundles.ErrorNoBundle)]
-    [InlineData(Failure.Damaged, qvAssetBundles.ErrorNoBundle)]
+    [InlineData(Failure.Damaged, qvAssetBundles.ErrorDamaged + " (damaged archive: ")]
     [InlineData(Failure.Unreachable, "Cannot connect to destination host")]
     [InlineData(Failure.TimedOut, "Request timeout")]
     public void RemoteFailuresReachTheErrorCallbackOnALaterFrame(Failure failure, string message)
@@ -135,7 +135,8 @@ public class AssetBundleFacadeTests
         Assert.True(world.RunUntilReal(() => o.Ended));
         world.Host.Step(3);
         Assert.Equal(1, o.Calls);
-        Assert.Equal(message, o.Error);
+        Assert.StartsWith(message, o.Error);
+        Assert.Single(world.Host.Errors);
     }
 
     [Theory]

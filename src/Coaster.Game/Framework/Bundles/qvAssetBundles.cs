@@ -12,6 +12,9 @@ public static class qvAssetBundles
 {
     public const string ErrorNoBundle = "Error loading bundle, probably another bundle with same files is already loaded.";
     public const string ErrorLocalBundle = "Failed to load local asset bundle";
+    public const string ErrorDownload = "Error loading bundle: the download failed";
+    public const string ErrorTooLarge = "Error loading bundle: it is too large";
+    public const string ErrorDamaged = "Error loading bundle: it is damaged";
 
     public static Progress LoadRemoteBundle(string url, Action<AssetBundle>? ready, Action<string>? error) =>
         LoadRemoteBundle(url, 0, ready, error);
@@ -39,9 +42,18 @@ public static class qvAssetBundles
             yield break;
         }
         var bundle = request.assetBundle;
-        if (bundle == null) error?.Invoke(ErrorNoBundle);
+        if (bundle == null) error?.Invoke(FailureMessage(request));
         else ready?.Invoke(bundle!);
     }
+
+    /// <summary>The caller's message for a load without a bundle: its cause, then the engine's reason.</summary>
+    private static string FailureMessage(BundleWebRequest request) => request.failure switch
+    {
+        BundleFailure.AlreadyLoaded => ErrorNoBundle,
+        BundleFailure.TooLarge => $"{ErrorTooLarge} ({request.failureReason})",
+        BundleFailure.Damaged => $"{ErrorDamaged} ({request.failureReason})",
+        _ => $"{ErrorDownload} ({request.failureReason})",
+    };
 
     /// <summary>Opens "name" from the streaming-assets folder; sub-folders are allowed, leaving the folder is not.</summary>
     public static Progress LoadLocalBundle(string name, Action<AssetBundle>? ready, Action<string>? error)

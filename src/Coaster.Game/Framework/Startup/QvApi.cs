@@ -23,6 +23,13 @@ public sealed class QvApi : Behaviour
     public const string PrefFirstVersion = "[quorvex].first-version";
     public const string PrefLastVersion = "[quorvex].last-version";
     public const string AttributionChildName = "KochavaConfiguration";
+    /// <summary>The largest online settings file fetched, in bytes (after content decoding).</summary>
+    public const long MaxSettingsFileBytes = 1024 * 1024;
+    /// <summary>Limits of XML from outside: characters, element depth, elements, and settings entries of one file.</summary>
+    public const int MaxXmlCharacters = 1024 * 1024;
+    public const int MaxXmlDepth = 64;
+    public const int MaxXmlElements = 50_000;
+    public const int MaxSettingsEntries = 2_000;
 
     public bool cacheAd = true;
     public int maxTimeout = 20;
@@ -429,7 +436,7 @@ public sealed class QvApi : Behaviour
             yield break;
         }
         string rnd = GameRandom.Range(0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var request = WebRequest.Get(address.Replace("@@rnd@@", rnd, StringComparison.Ordinal));
+        var request = WebRequest.Get(address.Replace("@@rnd@@", rnd, StringComparison.Ordinal), MaxSettingsFileBytes);
         request.SendWebRequest();
         string? text = null;
         int timer = 0;
@@ -437,6 +444,15 @@ public sealed class QvApi : Behaviour
         {
             if (request.isDone)
             {
+                if (request.bodyTooLarge)
+                {
+                    // Nothing of it was kept: a bad file, as far as the settings go.
+                    Debug.LogWarning($"[quorvex] online settings file refused: {request.error}");
+                    Debug.LogWarning("[quorvex] online settings file was invalid!");
+                    request.Dispose();
+                    yield return new WaitForEndOfFrame();
+                    yield break;
+                }
                 text = request.text;
                 request.Dispose();
                 break;
@@ -452,8 +468,15 @@ public sealed class QvApi : Behaviour
             request.Dispose();
             break;
         }
-        ApplyOnlineSettings(text, core);
-        if (!string.IsNullOrEmpty(text)) OnSettingsFileLoaded?.Invoke(text);
+        if (string.IsNullOrEmpty(text)) ApplyOnlineSettings(text, core);
+        else
+        {
+            // A file near the limits takes milliseconds to read: off the main thread, so no frame waits for it.
+            var parse = ParseXmlAsync(text);
+            while (!parse.IsCompleted) yield return null;
+            ApplySettingsDocument(parse.IsCompletedSuccessfully ? parse.Result : null, parse.Exception?.InnerException, core);
+            OnSettingsFileLoaded?.Invoke(text);
+        }
         yield return new WaitForEndOfFrame();
     }
 
@@ -465,23 +488,37 @@ public sealed class QvApi : Behaviour
             Debug.LogWarning("[quorvex] online settings not available or time-out on request!");
             return;
         }
-        XDocument doc;
+        XDocument? doc = null;
+        XmlException? refused = null;
         try
         {
             doc = ParseXml(dataIfOnline);
         }
-        catch (XmlException)
+        catch (XmlException e)
         {
-            Debug.LogWarning("[quorvex] online settings file was invalid!");
-            return;
+            refused = e;
         }
-        if (doc.Root is null || doc.Root.Name != XName.Get("settings"))
+        ApplySettingsDocument(doc, refused, sett);
+    }
+
+    /// <summary>Takes over the variables of a parsed file; a parse failure or too many entries make it invalid.</summary>
+    private static void ApplySettingsDocument(XDocument? doc, Exception? parseFailure, CoreSettings? sett)
+    {
+        if (parseFailure is XmlLimitException) Debug.LogWarning($"[quorvex] online settings file refused: {parseFailure.Message}");
+        if (doc?.Root is null || doc.Root.Name != XName.Get("settings"))
         {
             Debug.LogWarning("[quorvex] online settings file was invalid!");
             return;
         }
         var properties = doc.Root.Element("properties");
         if (properties is null) return;
+        int entries = properties.Elements("prop").Count();
+        if (entries > MaxSettingsEntries)
+        {
+            Debug.LogWarning($"[quorvex] online settings file refused: {entries} entries, more than {MaxSettingsEntries}");
+            Debug.LogWarning("[quorvex] online settings file was invalid!");
+            return;
+        }
         string profileName = (sett?.currentBuildProfile?.name ?? "").ToLowerInvariant();
         string platform = GetPlatformString();
         foreach (var prop in properties.Elements("prop"))
@@ -497,11 +534,62 @@ public sealed class QvApi : Behaviour
         }
     }
 
-    /// <summary>XML from outside: no document type definitions, nothing resolved from elsewhere.</summary>
+    /// <summary>
+    /// XML from outside: no document type definitions, nothing resolved from elsewhere, and read by a
+    /// streaming reader within <see cref="MaxXmlCharacters"/>, <see cref="MaxXmlDepth"/> and
+    /// <see cref="MaxXmlElements"/>, so its cost grows with the text. Past a limit: <see cref="XmlLimitException"/>.
+    /// Keeps elements, attributes and text (comments and processing instructions are dropped).
+    /// </summary>
     public static XDocument ParseXml(string text)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        if (text.Length > MaxXmlCharacters) throw new XmlLimitException($"{text.Length} characters, more than {MaxXmlCharacters}");
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MaxXmlCharacters,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+            IgnoreWhitespace = true,
+        };
         using var reader = XmlReader.Create(new StringReader(text), settings);
-        return XDocument.Load(reader);
+        var doc = new XDocument();
+        XContainer current = doc;
+        int elements = 0;
+        while (reader.Read())
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Element:
+                    if (reader.Depth >= MaxXmlDepth) throw new XmlLimitException($"elements nested deeper than {MaxXmlDepth}");
+                    if (++elements > MaxXmlElements) throw new XmlLimitException($"more than {MaxXmlElements} elements");
+                    var element = new XElement(XName.Get(reader.LocalName, reader.NamespaceURI));
+                    if (reader.MoveToFirstAttribute())
+                    {
+                        do
+                        {
+                            // Namespace declarations are already in the element and attribute names.
+                            if (reader.NamespaceURI != XNamespace.Xmlns.NamespaceName)
+                                element.SetAttributeValue(XName.Get(reader.LocalName, reader.NamespaceURI), reader.Value);
+                        } while (reader.MoveToNextAttribute());
+                        reader.MoveToElement();
+                    }
+                    current.Add(element);
+                    if (!reader.IsEmptyElement) current = element;
+                    break;
+                case XmlNodeType.EndElement:
+                    current = current.Parent ?? (XContainer)doc;
+                    break;
+                case XmlNodeType.Text:
+                case XmlNodeType.CDATA:
+                case XmlNodeType.SignificantWhitespace:
+                    current.Add(new XText(reader.Value));
+                    break;
+            }
+        }
+        return doc;
     }
+
+    /// <summary><see cref="ParseXml"/> on a worker thread; the task fails with its <see cref="XmlException"/>.</summary>
+    public static Task<XDocument> ParseXmlAsync(string text) => Task.Run(() => ParseXml(text));
 }

@@ -12,6 +12,9 @@ public sealed class SpriteLoader : Behaviour
 {
     public string spriteURL = "";
 
+    /// <summary>The largest picture file fetched, in bytes.</summary>
+    public const long MaxPictureBytes = 4L * 1024 * 1024;
+
     private static Dictionary<string, Sprite> s_spriteCache = new(StringComparer.Ordinal);
 
     [ResetOnNewProcess]
@@ -35,7 +38,7 @@ public sealed class SpriteLoader : Behaviour
             done = true;
             yield break;
         }
-        using (var request = WebRequest.Get(spriteURL))
+        using (var request = WebRequest.Get(spriteURL, MaxPictureBytes))
         {
             yield return request.SendWebRequest();
             if (request.result == WebRequestResult.Success)

@@ -49,33 +49,32 @@ public static class qvAppUpdates
         }
         address = address.Replace("@@rnd@@", GameRandom.Range(0, int.MaxValue).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         // The HTTP layer's own time-out ends a request that never answers, so a callback always comes.
-        using var request = WebRequest.Get(address);
+        using var request = WebRequest.Get(address, QvApi.MaxSettingsFileBytes);
         request.SendWebRequest();
         while (!request.isDone) yield return new WaitForSeconds(1f);
         if (request.result != WebRequestResult.Success)
         {
+            Debug.LogWarning($"[quorvex] online version info not loaded: {request.error}");
             checkFailed?.Invoke(ErrorRequest);
             yield break;
         }
-        ParseVersions(request.text, profile!.name, QvApi.GetPlatformString(), settings!.GetAppVersion());
+        string text = request.text;
+        if (string.IsNullOrEmpty(text)) Debug.LogWarning("[quorvex] online version info is empty");
+        else
+        {
+            // Read off the main thread, so no frame of the game waits for the file.
+            var parse = QvApi.ParseXmlAsync(text);
+            while (!parse.IsCompleted) yield return null;
+            ApplyVersions(parse.IsCompletedSuccessfully ? parse.Result : null, parse.Exception?.InnerException, profile!.name, QvApi.GetPlatformString(), settings!.GetAppVersion());
+        }
         checkCompleted?.Invoke(_latestUpdateStatus);
     }
 
     /// <summary>Applies every matching "version" entry in document order; the last one decides.</summary>
-    internal static void ParseVersions(string text, string profileName, string platform, string appVersion)
+    private static void ApplyVersions(System.Xml.Linq.XDocument? doc, Exception? parseFailure, string profileName, string platform, string appVersion)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        System.Xml.Linq.XDocument doc;
-        try
-        {
-            doc = QvApi.ParseXml(text);
-        }
-        catch (XmlException)
-        {
-            Debug.LogWarning("[quorvex] online settings file was invalid!");
-            return;
-        }
-        if (doc.Root is null || doc.Root.Name.LocalName != "settings" || doc.Root.Name.NamespaceName.Length > 0)
+        if (parseFailure is XmlLimitException) Debug.LogWarning($"[quorvex] online settings file refused: {parseFailure.Message}");
+        if (doc?.Root is null || doc.Root.Name.LocalName != "settings" || doc.Root.Name.NamespaceName.Length > 0)
         {
             Debug.LogWarning("[quorvex] online settings file was invalid!");
             return;
