@@ -4,7 +4,7 @@ namespace Coaster.Engine.Demo;
 [ExtraScene]
 public sealed class EngineDemoScene : SceneBuilder
 {
-    public const string SceneName = "engine-demo";
+    public const string SceneName = DemoScenes.EngineDemo;
 
     public override string Name => SceneName;
 

@@ -8,7 +8,7 @@ namespace Coaster.Engine.Demo;
 [ExtraScene]
 public sealed class StereoDemoScene : SceneBuilder
 {
-    public const string SceneName = "stereo-demo";
+    public const string SceneName = DemoScenes.StereoDemo;
 
     public override string Name => SceneName;
 

@@ -1,13 +1,13 @@
 namespace Coaster.Engine.Demo;
 
 /// <summary>
-/// "track-demo": the demo circuit with a cart riding it from the station, the camera in the cart,
-/// a ground plane and a sun. Started with <c>--scene track-demo</c>.
+/// The demo circuit with a cart riding it from the station, the camera in the cart,
+/// a ground plane and a sun. Started with <c>--scene</c> and its name.
 /// </summary>
 [ExtraScene]
 public sealed class TrackDemoScene : SceneBuilder
 {
-    public const string SceneName = "track-demo";
+    public const string SceneName = DemoScenes.TrackDemo;
 
     public override string Name => SceneName;
 

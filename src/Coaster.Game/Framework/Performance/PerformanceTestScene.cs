@@ -6,7 +6,7 @@ namespace Coaster.Game.Framework;
 [ExtraScene]
 public sealed class PerformanceTestScene : SceneBuilder
 {
-    public const string SceneName = "performance-test";
+    public const string SceneName = SceneNames.PerformanceTest;
 
     public override string Name => SceneName;
 

@@ -7,7 +7,7 @@ namespace Coaster.Game.Framework;
 [ExtraScene]
 public sealed class PrivacyDemoScene : SceneBuilder
 {
-    public const string SceneName = "privacy-demo";
+    public const string SceneName = SceneNames.PrivacyDemo;
 
     public override string Name => SceneName;
 
