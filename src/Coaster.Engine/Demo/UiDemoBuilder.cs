@@ -12,15 +12,13 @@ public static class UiDemoBuilder
         var stage = SceneStage.Create(listener: true)
             .LookFrom(new Vector3(0, 3.2f, -9f), new Vector3(12f, 0, 0))
             .Sky(new Color(0.30f, 0.50f, 0.82f), new Color(0.78f, 0.86f, 0.95f), new Color(0.30f, 0.32f, 0.30f))
-            .Ambient(new Color(0.32f, 0.35f, 0.42f))
+            .Ambient(DemoWorld.AmbientLight)
             .Sun(1.1f, LightShadows.Soft)
             .Ui();
         stage.camera.farClipPlane = 300f;
         var sun = stage.sun!;
 
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground");
-        ground.transform.localScale = new Vector3(4f, 1f, 4f);
-        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.32f, 0.55f, 0.3f);
+        DemoWorld.Ground();
         var cube = Primitives.Create(PrimitiveType.Cube, "Cube");
         cube.transform.position = new Vector3(-2.5f, 1f, 1f);
         cube.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.9f, 0.35f, 0.25f);

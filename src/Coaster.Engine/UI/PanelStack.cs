@@ -67,6 +67,8 @@ public sealed class PanelStack : Behaviour
 
     private static void Focus(GameObject panel, GameObject? remembered)
     {
+        // Placed now, so a panel shown this frame is where a click or a look-up finds it.
+        UISystem.Current.UpdateLayout();
         var events = EventSystem.current;
         if (events is null) return;
         var target = remembered != null && remembered!.activeInHierarchy ? remembered

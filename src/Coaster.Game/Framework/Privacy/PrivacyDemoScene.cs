@@ -13,10 +13,7 @@ public sealed class PrivacyDemoScene : SceneBuilder
 
     public override void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.08f, 0.1f, 0.16f);
+        SceneStage.Create(new Color(0.08f, 0.1f, 0.16f));
         UIFactory.EventSystem();
         var manager = PrivacyDialog.Build();
         // Always shown here, whatever an earlier run answered.
