@@ -12,5 +12,5 @@ public static class CoasterGame
     public static void RegisterScenes() => SceneCatalog.RegisterFrom(Assembly, typeof(Engine.Engine).Assembly);
 
     /// <summary>The scene a plain launch starts: build index 0, or the engine demo while the game has none.</summary>
-    public static string StartScene() => SceneManager.GetSceneNameByBuildIndex(0) ?? Engine.Demo.EngineDemoScene.SceneName;
+    public static string StartScene() => SceneManager.GetSceneNameByBuildIndex(0) ?? Engine.Demo.DemoScenes.EngineDemo;
 }

@@ -4,18 +4,23 @@ namespace Coaster.Engine.Demo;
 public static class DemoWorld
 {
     public static readonly Color Sky = new(0.45f, 0.62f, 0.86f);
+    public static readonly Color AmbientLight = new(0.32f, 0.35f, 0.42f);
 
-    /// <summary>Ambient light, a sun and a 40 m ground plane.</summary>
-    public static void SunAndGround()
+    /// <summary>The main camera (clearing to a colour, or to the sky), ambient light, a sun and the ground.</summary>
+    public static SceneStage Stage(Color? background = null)
     {
-        RenderSettings.ambientLight = new Color(0.32f, 0.35f, 0.42f);
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var stage = SceneStage.Create(background).Ambient(AmbientLight).Sun(1.1f);
+        Ground();
+        return stage;
+    }
 
+    /// <summary>A 40 m ground plane.</summary>
+    public static GameObject Ground()
+    {
         var ground = Primitives.Create(PrimitiveType.Plane, "Ground");
         ground.transform.localScale = new Vector3(4f, 1f, 4f);
         ground.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.32f, 0.55f, 0.3f);
+        return ground;
     }
 
     public static GameObject Shape(PrimitiveType type, Vector3 position, Color color, bool spin)

@@ -4,20 +4,15 @@ namespace Coaster.Engine.Demo;
 [ExtraScene]
 public sealed class EngineDemoScene : SceneBuilder
 {
-    public const string SceneName = "engine-demo";
+    public const string SceneName = DemoScenes.EngineDemo;
 
     public override string Name => SceneName;
 
     public override void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = DemoWorld.Sky;
-        cam.farClipPlane = 200f;
-        camera.AddComponent<OrbitCamera>();
-
-        DemoWorld.SunAndGround();
+        var stage = DemoWorld.Stage(DemoWorld.Sky);
+        stage.camera.farClipPlane = 200f;
+        stage.camera.gameObject.AddComponent<OrbitCamera>();
 
         DemoWorld.Shape(PrimitiveType.Cube, new Vector3(-3f, 1f, 0f), new Color(0.9f, 0.35f, 0.25f), spin: true);
         DemoWorld.Shape(PrimitiveType.Sphere, new Vector3(0f, 1.5f, 2f), new Color(0.95f, 0.8f, 0.3f), spin: false).transform.localScale = Vector3.one * 3f;

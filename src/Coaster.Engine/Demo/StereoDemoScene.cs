@@ -8,13 +8,13 @@ namespace Coaster.Engine.Demo;
 [ExtraScene]
 public sealed class StereoDemoScene : SceneBuilder
 {
-    public const string SceneName = "stereo-demo";
+    public const string SceneName = DemoScenes.StereoDemo;
 
     public override string Name => SceneName;
 
     public override void Build()
     {
-        DemoWorld.SunAndGround();
+        var stage = DemoWorld.Stage();
         DemoWorld.Shape(PrimitiveType.Cube, new Vector3(-1.2f, 0.8f, 1.5f), new Color(0.9f, 0.35f, 0.25f), spin: true);
         DemoWorld.Shape(PrimitiveType.Sphere, new Vector3(1.2f, 1f, 2.5f), new Color(0.95f, 0.8f, 0.3f), spin: false);
         DemoWorld.Shape(PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 4f), new Color(0.3f, 0.5f, 0.95f), spin: true);
@@ -32,9 +32,10 @@ public sealed class StereoDemoScene : SceneBuilder
         var left = Eye(head, "CameraLeft", -1, 0);
         var right = Eye(head, "CameraRight", +1, 1);
 
-        var screen = new GameObject("Screen Camera") { tag = "MainCamera" };
+        var screenCam = stage.camera;
+        var screen = screenCam.gameObject;
+        screen.name = "Screen Camera";
         screen.transform.SetParent(head.transform, false);
-        var screenCam = screen.AddComponent<Camera>();
         // Draws no scene of its own: only what its post-render puts on the window.
         screenCam.clearFlags = CameraClearFlags.Nothing;
         screenCam.cullingMask = 0;

@@ -1,19 +1,19 @@
 namespace Coaster.Engine.Demo;
 
 /// <summary>
-/// "track-demo": the demo circuit with a cart riding it from the station, the camera in the cart,
-/// a ground plane and a sun. Started with <c>--scene track-demo</c>.
+/// The demo circuit with a cart riding it from the station, the camera in the cart,
+/// a ground plane and a sun. Started with <c>--scene</c> and its name.
 /// </summary>
 [ExtraScene]
 public sealed class TrackDemoScene : SceneBuilder
 {
-    public const string SceneName = "track-demo";
+    public const string SceneName = DemoScenes.TrackDemo;
 
     public override string Name => SceneName;
 
     public override void Build()
     {
-        RenderSettings.ambientLight = new Color(0.4f, 0.42f, 0.48f);
+        var stage = SceneStage.Create(new Color(0.55f, 0.75f, 0.95f)).Ambient(new Color(0.4f, 0.42f, 0.48f)).Sun();
         var ground = Primitives.Create(PrimitiveType.Plane, "ground");
         ground.transform.localScale = new Vector3(40f, 1f, 40f);
         ground.transform.position = new Vector3(0f, 0f, 40f);
@@ -21,10 +21,6 @@ public sealed class TrackDemoScene : SceneBuilder
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.size = new Vector3(10f, 0.01f, 10f);
         groundCollider.isTerrain = true;
-
-        var sun = new GameObject("sun");
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().type = LightType.Directional;
 
         var track = new GameObject("@tracks@");
         var steel = new Material { name = "track-steel", color = new Color(0.9f, 0.25f, 0.12f) };
@@ -40,13 +36,11 @@ public sealed class TrackDemoScene : SceneBuilder
         cart.rideHeight = 0.1f;
         cart.PlaceOn(segments[0], 0.2f);
 
-        var eye = new GameObject("Main Camera") { tag = "MainCamera" };
-        eye.transform.SetParent(cartObject.transform, false);
-        eye.transform.localPosition = new Vector3(0f, 1.35f, -0.3f);
-        var camera = eye.AddComponent<Camera>();
+        // The camera rides in the cart.
+        var camera = stage.camera;
+        camera.transform.SetParent(cartObject.transform, false);
+        camera.transform.localPosition = new Vector3(0f, 1.35f, -0.3f);
         camera.fieldOfView = 75f;
         camera.nearClipPlane = 0.1f;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.55f, 0.75f, 0.95f);
     }
 }

@@ -5,7 +5,7 @@ namespace Coaster.Engine.Demo;
 [ExtraScene]
 public sealed class UiBenchScene : SceneBuilder
 {
-    public const string SceneName = "ui-bench";
+    public const string SceneName = DemoScenes.UiBench;
 
     public override string Name => SceneName;
 

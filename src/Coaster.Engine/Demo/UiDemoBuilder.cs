@@ -9,34 +9,20 @@ public static class UiDemoBuilder
 
     public static void Build(int tiles, int extraWidgets, int extraMeshes)
     {
-        RenderSettings.ambientLight = new Color(0.32f, 0.35f, 0.42f);
-        var sky = new Material("Skybox/Gradient");
-        sky.SetColor("_SkyColor", new Color(0.30f, 0.50f, 0.82f));
-        sky.SetColor("_HorizonColor", new Color(0.78f, 0.86f, 0.95f));
-        sky.SetColor("_GroundColor", new Color(0.30f, 0.32f, 0.30f));
-        RenderSettings.skybox = sky;
+        var stage = SceneStage.Create(listener: true)
+            .LookFrom(new Vector3(0, 3.2f, -9f), new Vector3(12f, 0, 0))
+            .Sky(new Color(0.30f, 0.50f, 0.82f), new Color(0.78f, 0.86f, 0.95f), new Color(0.30f, 0.32f, 0.30f))
+            .Ambient(DemoWorld.AmbientLight)
+            .Sun(1.1f, LightShadows.Soft)
+            .Ui();
+        stage.camera.farClipPlane = 300f;
+        var sun = stage.sun!;
 
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.Skybox;
-        cam.farClipPlane = 300f;
-        camera.transform.position = new Vector3(0, 3.2f, -9f);
-        camera.transform.rotation = Quaternion.Euler(12f, 0, 0);
-        camera.AddComponent<AudioListener>();
-
-        var sunObject = new GameObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.intensity = 1.1f;
-        sun.shadows = LightShadows.Soft;
-        sunObject.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground");
-        ground.transform.localScale = new Vector3(4f, 1f, 4f);
-        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.32f, 0.55f, 0.3f);
+        DemoWorld.Ground();
         var cube = Primitives.Create(PrimitiveType.Cube, "Cube");
         cube.transform.position = new Vector3(-2.5f, 1f, 1f);
         cube.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(0.9f, 0.35f, 0.25f);
-        cube.AddComponent<global::Coaster.Engine.Demo.Spinner>();
+        cube.AddComponent<Spinner>();
         var ball = Primitives.Create(PrimitiveType.Sphere, "Ball");
         ball.transform.position = new Vector3(2.5f, 1.2f, 2f);
         ball.transform.localScale = Vector3.one * 2f;
@@ -49,53 +35,38 @@ public static class UiDemoBuilder
             m.GetComponent<MeshRenderer>()!.sharedMaterial!.color = Color.Lerp(new Color(0.8f, 0.3f, 0.3f), new Color(0.3f, 0.5f, 0.9f), (i % 10) / 9f);
         }
 
-        UIFactory.EventSystem();
-        var canvas = UIFactory.Canvas("Canvas");
-        var root = canvas.transform;
-
-        // Left column: title, buttons, slider, toggle, input field.
-        var side = UIFactory.Panel(root, "Side Panel", new Vector2(0, 1), new Vector2(24, -24), new Vector2(340, 560));
-        var title = UIFactory.Label(side.transform, "Coaster UI", UIStyle.TitleSize, TextAnchor.UpperLeft);
-        title.rectTransform.offsetMin = new Vector2(20, 0);
-        title.rectTransform.offsetMax = new Vector2(-20, -18);
-        var status = UIFactory.Label(side.transform, "Press a button", UIStyle.FontSize, TextAnchor.UpperLeft, UIStyle.TextDim);
-        status.rectTransform.offsetMin = new Vector2(20, 0);
-        status.rectTransform.offsetMax = new Vector2(-20, -62);
-
+        var root = stage.ui!;
         var toast = BuildToast(root);
-        var play = UIFactory.Button(side.transform, "Play", new Vector2(0, 1), new Vector2(20, -100), new Vector2(145, UIStyle.ControlHeight), () => { status.text = "Play pressed"; toast.Show("Ride started"); });
-        play.image!.color = PlayColor;
-        var shop = UIFactory.Button(side.transform, "Shop", new Vector2(0, 1), new Vector2(175, -100), new Vector2(145, UIStyle.ControlHeight), () => status.text = "Shop pressed");
-        shop.image!.color = UIStyle.Warm;
 
-        var lightLabel = UIFactory.Label(side.transform, "Sun 1.10", UIStyle.FontSize, TextAnchor.UpperLeft);
-        lightLabel.rectTransform.offsetMin = new Vector2(20, 0);
-        lightLabel.rectTransform.offsetMax = new Vector2(-20, -164);
-        var slider = UIFactory.Slider(side.transform, "Sun", new Vector2(0, 1), new Vector2(20, -196), 300, 0f, 2f, sun.intensity);
+        // Left: a titled column of buttons, a slider, toggles and input fields.
+        var side = UILayout.TitledPanel(root, "Coaster UI", spacing: 10, name: "Side Panel").Place(UILayout.TopLeft, new Vector2(24, -24), new Vector2(340, 560));
+        var status = UILayout.Label(side, "Press a button", color: UIStyle.TextDim);
+        var buttons = UILayout.Row(side, spacing: 10, name: "Buttons");
+        UILayout.Button(buttons, "Play", () => { status.text = "Play pressed"; toast.Show("Ride started"); }, PlayColor);
+        UILayout.Button(buttons, "Shop", () => status.text = "Shop pressed", UIStyle.Warm);
+
+        var lightLabel = UILayout.Label(side, "Sun 1.10");
+        var slider = UIFactory.Slider(side, "Sun", UILayout.TopLeft, Vector2.zero, 300, 0f, 2f, sun.intensity);
         slider.onValueChanged.AddListener(v => { sun.intensity = v; lightLabel.text = FormattableString.Invariant($"Sun {v:0.00}"); });
 
-        var spin = UIFactory.Toggle(side.transform, "Spin the cube", new Vector2(0, 1), new Vector2(20, -244), 300, true);
-        spin.onValueChanged.AddListener(on => cube.GetComponent<global::Coaster.Engine.Demo.Spinner>()!.enabled = on);
+        var spin = UIFactory.Toggle(side, "Spin the cube", UILayout.TopLeft, Vector2.zero, 300, true);
+        spin.onValueChanged.AddListener(on => cube.GetComponent<Spinner>()!.enabled = on);
 
-        var field = UIFactory.InputField(side.transform, "Park name", new Vector2(0, 1), new Vector2(20, -306), new Vector2(300, UIStyle.ControlHeight));
+        var field = UIFactory.InputField(side, "Park name", UILayout.TopLeft, Vector2.zero, new Vector2(300, UIStyle.ControlHeight));
         field.onSubmit.AddListener(t => { status.text = "Park: " + t; toast.Show("Saved " + t); });
-        var pw = UIFactory.InputField(side.transform, "Password", new Vector2(0, 1), new Vector2(20, -362), new Vector2(300, UIStyle.ControlHeight));
+        var pw = UIFactory.InputField(side, "Password", UILayout.TopLeft, Vector2.zero, new Vector2(300, UIStyle.ControlHeight));
         pw.inputType = InputField.InputType.Password;
-        var quality = UIFactory.Toggle(side.transform, "High quality", new Vector2(0, 1), new Vector2(20, -418), 300, QualitySettings.GetQualityLevel() == 2);
+        var quality = UIFactory.Toggle(side, "High quality", UILayout.TopLeft, Vector2.zero, 300, QualitySettings.GetQualityLevel() == 2);
         quality.onValueChanged.AddListener(on => QualitySettings.SetQualityLevel(on ? 2 : 0));
 
         // Right: a scroll list of tiles in a grid.
-        var list = UIFactory.ScrollView(root, "Rides", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(380, 560), out var content);
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(166, 72);
-        grid.spacing = new Vector2(8, 8);
-        grid.padding = new RectOffset(4, 4, 4, 4);
+        var rides = UILayout.ScrollList(UIFactory.Element("Rides", root, UILayout.TopRight, new Vector2(-24, -24), new Vector2(380, 560)),
+            cellSize: new Vector2(166, 72), spacing: 8, padding: new RectOffset(4, 4, 4, 4));
         for (int i = 0; i < tiles; i++)
         {
             int n = i + 1;
-            var tile = UIFactory.Button(content, $"Ride {n}", Vector2.zero, Vector2.zero, new Vector2(166, 72), () => status.text = $"Ride {n} chosen");
-            tile.image!.color = i % 3 == 0 ? UIStyle.PanelLight : new Color(0.24f, 0.28f, 0.36f);
-            var fill = UIFactory.Panel(tile.transform, "Rating", new Vector2(0, 0), new Vector2(8, 8), new Vector2(150, 6), UIStyle.Warm);
+            var tile = UILayout.Button(rides, $"Ride {n}", () => status.text = $"Ride {n} chosen", i % 3 == 0 ? UIStyle.PanelLight : new Color(0.24f, 0.28f, 0.36f));
+            var fill = UIFactory.Panel(tile.transform, "Rating", UILayout.BottomLeft, new Vector2(8, 8), new Vector2(150, 6), UIStyle.Warm);
             fill.sprite = null;
             fill.type = Image.Type.Filled;
             fill.fillAmount = (n % 10 + 1) / 10f;
@@ -103,11 +74,18 @@ public static class UiDemoBuilder
         }
 
         // Filler widgets for the bench, in a band along the bottom.
-        for (int i = 0; i < extraWidgets; i++)
+        if (extraWidgets > 0)
         {
-            var chip = UIFactory.Panel(root, $"Chip {i}", new Vector2(0, 0), new Vector2(400 + (i % 30) * 16, 8 + (i / 30) * 14), new Vector2(14, 12), Color.Lerp(UIStyle.Accent, UIStyle.Warm, (i % 7) / 6f));
-            chip.sprite = UIStyle.panelSmall;
-            chip.raycastTarget = false;
+            const int columns = 30;
+            int rows = (extraWidgets + columns - 1) / columns;
+            var band = UILayout.Grid(root, new Vector2(14, 12), columns, new Vector2(2, 2), name: "Chips")
+                .Place(UILayout.BottomLeft, new Vector2(400, 8), new Vector2(columns * 16 - 2, rows * 14 - 2));
+            for (int i = 0; i < extraWidgets; i++)
+            {
+                var chip = UIFactory.Panel(band, $"Chip {i}", UILayout.TopLeft, Vector2.zero, new Vector2(14, 12), Color.Lerp(UIStyle.Accent, UIStyle.Warm, (i % 7) / 6f));
+                chip.sprite = UIStyle.panelSmall;
+                chip.raycastTarget = false;
+            }
         }
 
         // A sign in the world, drawn in 3D and hit by the pointer (or a gaze) through the camera.
@@ -124,7 +102,7 @@ public static class UiDemoBuilder
         anim.playAutomatically = true;
 
         var hint = new GameObject("Hint").AddComponent<TextMesh>();
-        hint.text = "ui-demo";
+        hint.text = DemoScenes.UiDemo;
         hint.transform.position = new Vector3(0, 0.6f, 1f);
     }
 

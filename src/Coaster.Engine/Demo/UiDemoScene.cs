@@ -5,7 +5,7 @@ namespace Coaster.Engine.Demo;
 [ExtraScene]
 public sealed class UiDemoScene : SceneBuilder
 {
-    public const string SceneName = "ui-demo";
+    public const string SceneName = DemoScenes.UiDemo;
 
     public override string Name => SceneName;
 

@@ -6,16 +6,14 @@ namespace Coaster.Game.Framework;
 [ExtraScene]
 public sealed class PerformanceTestScene : SceneBuilder
 {
-    public const string SceneName = "performance-test";
+    public const string SceneName = SceneNames.PerformanceTest;
 
     public override string Name => SceneName;
 
     public override void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.12f, 0.18f);
-        camera.transform.position = new Vector3(0f, 6f, -6f);
-        camera.transform.rotation = Quaternion.Euler(25f, 0f, 0f);
+        var stage = SceneStage.Create().LookFrom(new Vector3(0f, 6f, -6f), new Vector3(25f, 0f, 0f));
+        stage.camera.backgroundColor = new Color(0.1f, 0.12f, 0.18f);
 
         var checkObject = new GameObject("PerformanceCheck");
         var check = checkObject.AddComponent<PerformanceCheck>();

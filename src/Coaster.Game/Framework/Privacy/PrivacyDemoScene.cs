@@ -7,16 +7,13 @@ namespace Coaster.Game.Framework;
 [ExtraScene]
 public sealed class PrivacyDemoScene : SceneBuilder
 {
-    public const string SceneName = "privacy-demo";
+    public const string SceneName = SceneNames.PrivacyDemo;
 
     public override string Name => SceneName;
 
     public override void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.08f, 0.1f, 0.16f);
+        SceneStage.Create(new Color(0.08f, 0.1f, 0.16f));
         UIFactory.EventSystem();
         var manager = PrivacyDialog.Build();
         // Always shown here, whatever an earlier run answered.

@@ -7,13 +7,13 @@ namespace Coaster.Game.Framework;
 [BuildScene(1)]
 public sealed class FetchContentPlaceholderScene : SceneBuilder
 {
-    public override string Name => StartupScene.StartSceneName;
+    public override string Name => SceneNames.FetchContent;
 
     public override void Build()
     {
         new EngineDemoScene().Build();
         var note = new GameObject("Placeholder").AddComponent<TextLabel>();
-        note.text = "start scene \"fetch-content\" (placeholder)";
+        note.text = $"start scene \"{SceneNames.FetchContent}\" (placeholder)";
         note.fontSize = 20;
         note.screenPosition = new Vector2(16, 56);
     }

@@ -11,14 +11,14 @@ namespace Coaster.Game.Framework;
 [BuildScene(0)]
 public sealed class StartupScene : SceneBuilder
 {
-    public const string SceneName = "startup";
-    public const string StartSceneName = "fetch-content";
+    public const string SceneName = SceneNames.Startup;
+    public const string StartSceneName = SceneNames.FetchContent;
 
     // The dialog's layout at the 1280x720 reference size (canvas units, origin bottom-left).
     public static readonly Vector2 PanelSize = new(720, 400);
     public static readonly Vector2 ButtonOKSize = new(200, 52);
     public static readonly Vector2 ButtonMoreSize = new(240, 52);
-    private const float Margin = 36f;
+    private const int Margin = 36;
 
     public static readonly Color PanelColor = UIStyle.PanelColor with { a = 1f };
     public static readonly Color ButtonOKColor = UIStyle.Accent;
@@ -35,10 +35,7 @@ public sealed class StartupScene : SceneBuilder
 
     public override void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.08f, 0.1f, 0.16f);
+        SceneStage.Create(new Color(0.08f, 0.1f, 0.16f));
 
         var root = new GameObject("[quorvex]");
         var api = root.AddComponent<QvApi>();
@@ -105,30 +102,25 @@ public sealed class StartupScene : SceneBuilder
 
     private static void BuildMessage(Transform canvas, StartupUI dialog)
     {
-        var panel = UIFactory.Panel(canvas, "Message", new Vector2(0.5f, 0.5f), Vector2.zero, PanelSize, PanelColor);
-        panel.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        var panel = UILayout.TitledPanel(canvas, "Before you ride", spacing: 20, padding: new RectOffset(Margin, Margin, 28, Margin),
+            color: PanelColor, accent: UIStyle.Warm, name: "Message").Place(UILayout.Centre, Vector2.zero, PanelSize);
         dialog.msgRoot = panel.gameObject;
 
-        var title = UIFactory.Label(panel.transform, "Before you ride", UIStyle.TitleSize, TextAnchor.UpperLeft);
-        title.name = "Title";
-        title.rectTransform.offsetMin = new Vector2(Margin, 0);
-        title.rectTransform.offsetMax = new Vector2(-Margin, -28);
-        var bar = UIFactory.Panel(panel.transform, "Accent", new Vector2(0, 1), new Vector2(Margin, -74), new Vector2(56, 4), UIStyle.Warm);
-        bar.sprite = null;
-        bar.raycastTarget = false;
+        // The message takes the room between the title and the buttons.
+        dialog.uiTxtMsg = UILayout.Label(panel, "", 14, align: TextAnchor.UpperLeft).Prefer(height: 0, flexibleHeight: 1);
 
-        var text = UIFactory.Label(panel.transform, "", 14, TextAnchor.UpperLeft);
-        text.rectTransform.offsetMin = new Vector2(Margin, Margin + ButtonOKSize.y + 20);
-        text.rectTransform.offsetMax = new Vector2(-Margin, -98);
-        dialog.uiTxtMsg = text;
-
-        dialog.buttonOK = DialogButton(panel.transform, "ButtonOK", "OK", new Vector2(1, 0), new Vector2(-Margin, Margin), ButtonOKSize, ButtonOKColor, UIStyle.TextColor, dialog, nameof(StartupUI.OnClickOK));
-        dialog.uiTxtOK = dialog.buttonOK.GetComponentInChildren<Text>();
-        dialog.buttonMore = DialogButton(panel.transform, "ButtonMore", "privacy policy", new Vector2(0, 0), new Vector2(Margin, Margin), ButtonMoreSize, ButtonMoreColor, LinkTextColor, dialog, nameof(StartupUI.OnClickMore));
+        var buttons = UILayout.Row(panel, name: "Buttons");
+        dialog.buttonMore = DialogButton(buttons, "ButtonMore", "privacy policy", ButtonMoreSize, ButtonMoreColor, LinkTextColor, dialog, nameof(StartupUI.OnClickMore));
         dialog.uiTxtMore = dialog.buttonMore.GetComponentInChildren<Text>();
+        // Keeps OK at the right when the link is hidden.
+        UILayout.Flexible(buttons);
+        dialog.buttonOK = DialogButton(buttons, "ButtonOK", "OK", ButtonOKSize, ButtonOKColor, UIStyle.TextColor, dialog, nameof(StartupUI.OnClickOK));
+        dialog.uiTxtOK = dialog.buttonOK.GetComponentInChildren<Text>();
 
-        var hint = UIFactory.Label(panel.transform, "Enter or click: confirm     Tab or arrows: switch     Esc: quit", 16, TextAnchor.MiddleCenter, UIStyle.TextDim);
+        // Just below the panel, outside its column.
+        var hint = UIFactory.Label(panel, "Enter or click: confirm     Tab or arrows: switch     Esc: quit", 16, TextAnchor.MiddleCenter, UIStyle.TextDim);
         hint.name = "Hint";
+        hint.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         hint.rectTransform.offsetMin = new Vector2(0, -44);
         hint.rectTransform.offsetMax = new Vector2(0, -PanelSize.y - 12);
     }
@@ -137,13 +129,10 @@ public sealed class StartupScene : SceneBuilder
     /// A button whose click calls a dialog handler. Behind its face lies a focus ring, which shows
     /// (and pulses with the button) while the button has the focus.
     /// </summary>
-    private static Button DialogButton(Transform panel, string name, string label, Vector2 corner, Vector2 inset, Vector2 size, Color color, Color labelColor,
-        StartupUI dialog, string handler)
+    private static Button DialogButton(Transform row, string name, string label, Vector2 size, Color color, Color labelColor, StartupUI dialog, string handler)
     {
-        var rt = UIFactory.Element(name, panel, corner, Vector2.zero, size);
         // Centre pivot so the pulse swells from the middle.
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = new Vector2(inset.x + (corner.x == 0 ? size.x / 2 : -size.x / 2), inset.y + (corner.y == 0 ? size.y / 2 : -size.y / 2));
+        var rt = UIFactory.Element(name, row, UILayout.Centre, Vector2.zero, size).Prefer(size.x, size.y);
 
         var ring = UIFactory.Panel(rt, "Focus", new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, UIStyle.TextColor);
         ring.sprite = UIStyle.panelSmall;

@@ -141,6 +141,9 @@ public sealed class StartupUI : Behaviour
         if (buttonMore != null) buttonMore!.gameObject.SetActive(moreUrl.Length > 0);
         if (moreUrl.Length > 0 && uiTxtMore != null) uiTxtMore!.text = moreLabel;
 
+        // Placed now rather than before the next draw, so the buttons are where they show from this frame on.
+        UISystem.Current.UpdateLayout();
+
         if (!QvApi.Input.mappedInputOn && eventSystem != null)
         {
             frameworkInputModuleOn = false;

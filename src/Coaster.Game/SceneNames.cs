@@ -1,0 +1,14 @@
+namespace Coaster.Game;
+
+/// <summary>Every game scene's name, in one place, so builders and loads cannot drift apart.</summary>
+public static class SceneNames
+{
+    /// <summary>The first scene: the framework starts and shows the start dialog.</summary>
+    public const string Startup = "startup";
+
+    /// <summary>Where the start-up goes once the framework is ready.</summary>
+    public const string FetchContent = "fetch-content";
+
+    public const string PrivacyDemo = "privacy-demo";
+    public const string PerformanceTest = "performance-test";
+}
