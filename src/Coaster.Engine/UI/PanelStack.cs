@@ -62,8 +62,8 @@ public sealed class PanelStack : Behaviour
         if (BackPressed()) Pop();
     }
 
-    // The one place that reads the back key.
-    private static bool BackPressed() => Input.GetKeyDown(KeyCode.Escape);
+    // "Back": Escape, or the pad's east or back button (the actions file).
+    private static bool BackPressed() => Input.GetButtonDown("Back");
 
     private static void Focus(GameObject panel, GameObject? remembered)
     {
