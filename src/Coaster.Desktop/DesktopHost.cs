@@ -4,15 +4,15 @@ using E = Coaster.Engine;
 
 namespace Coaster.Desktop;
 
-/// <summary>The engine in a resizable window: frames at the display rate, drawing, keyboard and mouse.</summary>
-public sealed class DesktopHost
+/// <summary>
+/// The engine in a resizable window: what the headless hosts do, plus the window, drawing, keyboard
+/// and mouse, the sound card and screenshots.
+/// </summary>
+public sealed class DesktopHost : E.GameHost
 {
-    private readonly E.Engine _engine;
+    private string? _screenshotPath;
 
-    public DesktopHost(E.Engine engine) => _engine = engine;
-
-    public E.FrameStats Stats { get; } = new();
-    public int TargetFps { get; set; } = 60;
+    public DesktopHost(E.Engine engine) : base(engine) { }
 
     /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (0: no limit).</summary>
     public void Run(int width, int height, string title, int maxFrames, string? screenshotPath)
@@ -21,43 +21,42 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var platform = _engine.Platform;
-        platform.OpenUrlHandler ??= OpenWithSystem;
+        Engine.Platform.OpenUrlHandler ??= OpenWithSystem;
         var renderer = new SceneRenderer();
-        var audio = E.AudioSystem.Current;
-        E.UI.DevGuiSystem.Install(_engine);
-        audio.Output ??= RaylibAudioOutput.TryOpen();
-        _engine.DrawHook = () => renderer.Draw(_engine);
-        var watch = new Stopwatch();
-        double budget = 1.0 / Math.Max(1, TargetFps);
-        int frames = 0;
+        Audio.Output ??= RaylibAudioOutput.TryOpen();
+        Engine.DrawHook = () => renderer.Draw(Engine);
+        _screenshotPath = screenshotPath;
         try
         {
-            while (!Raylib.WindowShouldClose() && !_engine.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
-            {
-                watch.Restart();
-                platform.ScreenWidth = Raylib.GetRenderWidth();
-                platform.ScreenHeight = Raylib.GetRenderHeight();
-                _engine.SetFocus(Raylib.IsWindowFocused() || maxFrames > 0);
-                InputReader.Read(_engine.Input, platform.ScreenHeight);
-                Raylib.BeginDrawing();
-                _engine.RunFrame();
-                frames++;
-                if (screenshotPath is not null && (frames == maxFrames || _engine.QuitRequested)) SaveScreenshot(screenshotPath);
-                if (E.ScreenCapture.TakePending() is { } asked) SaveScreenshot(asked);
-                Raylib.EndDrawing();
-                Stats.Add(watch.Elapsed.TotalMilliseconds);
-                double left = budget - watch.Elapsed.TotalSeconds;
-                if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
-            }
+            RunFrames(maxFrames);
         }
         finally
         {
-            _engine.DrawHook = null;
-            if (audio.Output is RaylibAudioOutput) { audio.Output.Shutdown(); audio.Output = null; }
+            Engine.DrawHook = null;
+            if (Audio.Output is RaylibAudioOutput) { Audio.Output.Shutdown(); Audio.Output = null; }
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    protected override bool StopRequested => Raylib.WindowShouldClose();
+
+    protected override void BeforeFrame(int maxFrames)
+    {
+        var platform = Engine.Platform;
+        platform.ScreenWidth = Raylib.GetRenderWidth();
+        platform.ScreenHeight = Raylib.GetRenderHeight();
+        // A run with a frame limit (tests, screenshots) counts as focused even behind other windows.
+        Engine.SetFocus(Raylib.IsWindowFocused() || maxFrames > 0);
+        InputReader.Read(Engine.Input, platform.ScreenHeight);
+        Raylib.BeginDrawing();
+    }
+
+    protected override void AfterFrame(bool lastFrame)
+    {
+        if (_screenshotPath is not null && lastFrame) SaveScreenshot(_screenshotPath);
+        if (E.ScreenCapture.TakePending() is { } asked) SaveScreenshot(asked);
+        Raylib.EndDrawing();
     }
 
     // Reads the back buffer before it is swapped, so the file shows the frame just drawn.

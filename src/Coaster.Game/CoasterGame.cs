@@ -8,8 +8,14 @@ public static class CoasterGame
 {
     public static Assembly Assembly => typeof(CoasterGame).Assembly;
 
-    /// <summary>Registers every scene: the game's in build order, then the engine's demos.</summary>
-    public static void RegisterScenes() => SceneCatalog.RegisterFrom(Assembly, typeof(Engine.Engine).Assembly);
+    /// <summary>Where the scenes come from: the game's in build order, then the engine's demos.</summary>
+    public static Assembly[] SceneAssemblies => [Assembly, typeof(Engine.Engine).Assembly];
+
+    /// <summary>Registers every scene of <see cref="SceneAssemblies"/>.</summary>
+    public static void RegisterScenes() => SceneCatalog.RegisterFrom(SceneAssemblies);
+
+    /// <summary>The names of the scenes <see cref="RegisterScenes"/> registers, without an engine.</summary>
+    public static IEnumerable<string> SceneNames() => SceneCatalog.Find(SceneAssemblies).Select(s => s.builder.Name);
 
     /// <summary>The scene a plain launch starts: build index 0, or the engine demo while the game has none.</summary>
     public static string StartScene() => SceneManager.GetSceneNameByBuildIndex(0) ?? Engine.Demo.DemoScenes.EngineDemo;

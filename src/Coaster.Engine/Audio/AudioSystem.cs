@@ -9,6 +9,8 @@ public sealed class AudioSystem : EngineSystem
     public readonly List<AudioSource> Sources = new();
     public IAudioOutput? Output { get; set; }
 
+    public AudioSystem() : base(SystemPhase.Audio) { }
+
     public static AudioSystem Current
     {
         get
@@ -26,9 +28,12 @@ public sealed class AudioSystem : EngineSystem
     public override void LateUpdate()
     {
         float dt = AudioListener.pause ? 0 : Time.unscaledDeltaTime;
-        foreach (var s in Sources.ToArray()) s.Advance(dt);
+        if (Sources.Count > 0)
+            foreach (var s in Sources.ToArray()) s.Advance(dt);
+        // Silent hosts have no output; the listener search walks every object, so skip it there.
+        if (Output is null) return;
         bool listener = EngineObject.FindObjectOfType<AudioListener>() is { isActiveAndEnabled: true };
-        Output?.Update(Sources, listener, AudioListener.pause ? 0 : AudioListener.volume);
+        Output.Update(Sources, listener, AudioListener.pause ? 0 : AudioListener.volume);
     }
 
     public override void Shutdown() => Output?.Shutdown();

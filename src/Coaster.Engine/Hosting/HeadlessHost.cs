@@ -2,9 +2,10 @@ namespace Coaster.Engine;
 
 /// <summary>
 /// The engine without a window, on a clock that moves only when the host steps it: tests run the
-/// real frame loop frame by frame, fast and repeatable. Opened addresses are only recorded.
+/// real frame loop frame by frame, fast and repeatable. Opened addresses are only recorded. It has
+/// the systems every host has (UI events, audio without an output device, the overlay).
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost, IDisposable
 {
     private readonly ManualClock _clock = new();
     private readonly string? _tempDir;
@@ -34,11 +35,10 @@ public sealed class HeadlessHost : IDisposable
         // A test's own services go in before the engine starts, so no game code sees the defaults.
         services?.Invoke(options.Services);
         if (contentRoot is not null) options.ContentRoot = contentRoot;
-        Engine = new Engine(options);
+        Attach(new Engine(options));
         Log = Engine.CaptureLog();
     }
 
-    public Engine Engine { get; }
     public List<LogEntry> Log { get; }
     public ManualClock Clock => _clock;
     public string DataDir => Engine.Platform.DataDir;

@@ -35,6 +35,10 @@ public sealed class Engine
 {
     private static Engine? s_current;
     private double _lastReal;
+    private readonly List<EngineSystem> _systems = new();
+    // The index the running frame point has reached in _systems; -1 between points.
+    private int _systemCursor = -1;
+    private readonly Action<EngineSystem> _fixedStep;
 
     public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running");
     public static Engine? CurrentOrNull => s_current;
@@ -54,7 +58,8 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public RenderRegistry Render { get; } = new();
     public IClock Clock { get; }
-    public List<EngineSystem> Systems { get; } = new();
+    /// <summary>The systems in the order they run at each frame point: by phase, then by when they joined.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
     /// <summary>The services the host registered; game code asks here, tests replace entries.</summary>
     public ServiceRegistry Services { get; }
 
@@ -80,7 +85,8 @@ public sealed class Engine
         s_current = this;
         ResetProcessState();
         Preferences = options.Preferences ?? PreferenceStore.OpenFile(Path.Combine(Platform.DataDir, "preferences.json"));
-        Scenes.Loaded += (scene, _) => { for (int i = 0; i < Systems.Count; i++) Systems[i].OnSceneLoaded(scene); };
+        Scenes.Loaded += (scene, _) => { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneLoaded(scene); };
+        _fixedStep = s => s.FixedStep(Time.FixedDeltaTime);
         _lastReal = Clock.Now;
     }
 
@@ -97,13 +103,46 @@ public sealed class Engine
         remove => Log.MessageReceived -= value;
     }
 
+    /// <summary>Joins a system to the frame after every system of its phase or an earlier one.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
-        Systems.Add(system);
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Phase > system.Phase) at--;
+        _systems.Insert(at, system);
+        // A system that joins while a frame point runs (physics on the first collider) runs there
+        // when it lands after the one running now; the running one is not called twice.
+        if (at <= _systemCursor) _systemCursor++;
         return system;
     }
 
-    public T? GetSystem<T>() where T : EngineSystem => Systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    private void RunSystems(Action<EngineSystem> call)
+    {
+        try
+        {
+            for (_systemCursor = 0; _systemCursor < _systems.Count; _systemCursor++)
+            {
+                try
+                {
+                    call(_systems[_systemCursor]);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+        }
+        finally
+        {
+            _systemCursor = -1;
+        }
+    }
 
     /// <summary>Runs one frame: fixed steps, updates, routines, late updates, drawing, end-of-frame routines.</summary>
     public void RunFrame()
@@ -127,22 +166,21 @@ public sealed class Engine
                 Time.FixedTime += Time.FixedDeltaTime;
                 Time.InFixedStep = true;
                 Lifecycle.FixedUpdates.Run(static b => b.FixedUpdate());
-                for (int i = 0; i < Systems.Count; i++) { var s = Systems[i]; Guard(() => s.FixedStep(Time.FixedDeltaTime)); }
+                RunSystems(_fixedStep);
                 Time.InFixedStep = false;
                 Routines.RunFixed();
                 steps++;
             }
             if (steps == 50) Time.FixedTime = Time.Time;
 
-            for (int i = 0; i < Systems.Count; i++) Guard(Systems[i].EarlyUpdate);
+            RunSystems(static s => s.EarlyUpdate());
             Lifecycle.RunStarts();
             Lifecycle.Updates.Run(static b => b.Update());
             Routines.RunFrame();
             Destroyer.RunDelayed();
             Lifecycle.LateUpdates.Run(static b => b.LateUpdate());
-            for (int i = 0; i < Systems.Count; i++) Guard(Systems[i].LateUpdate);
-            // Index loops: a system may add another (physics joins on the first collider).
-            for (int i = 0; i < Systems.Count; i++) Guard(Systems[i].PreRender);
+            RunSystems(static s => s.LateUpdate());
+            RunSystems(static s => s.PreRender());
             if (DrawHook is { } draw) Guard(draw);
             Routines.RunEndOfFrame();
             Destroyer.Flush();
@@ -191,7 +229,7 @@ public sealed class Engine
     {
         foreach (var b in Scenes.EnumerateComponents<Behaviour>(true).ToArray())
             Guard(b.OnApplicationQuit);
-        foreach (var s in Systems) Guard(s.Shutdown);
+        foreach (var s in _systems.ToArray()) Guard(s.Shutdown);
         try
         {
             Preferences.Save();

@@ -1,11 +1,15 @@
 namespace Coaster.Engine;
 
 /// <summary>
-/// An engine facility that joins the frame loop (physics, UI events, audio). Systems run in the
-/// order they were added, at the points of the frame their methods name.
+/// An engine facility that joins the frame loop (physics, UI events, audio). Systems run at the
+/// points of the frame their methods name, ordered by <see cref="Phase"/> at each point.
 /// </summary>
 public abstract class EngineSystem
 {
+    protected EngineSystem(SystemPhase phase = SystemPhase.GameUpdate) => Phase = phase;
+
+    public SystemPhase Phase { get; }
+
     /// <summary>Before the behaviours' updates (input handling, UI events).</summary>
     public virtual void EarlyUpdate() { }
     /// <summary>After the behaviours' fixed updates, once per fixed step.</summary>

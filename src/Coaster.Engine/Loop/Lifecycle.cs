@@ -12,6 +12,9 @@ internal sealed class Lifecycle
     public readonly BehaviourList LateUpdates = new(1);
     public readonly BehaviourList FixedUpdates = new(2);
 
+    /// <summary>Enabled components that draw into the developer overlay.</summary>
+    public int DevGuiHandlers;
+
     /// <summary>Components added inside a batch wake together at its end (a scene build, a clone).</summary>
     public void BeginBatch() => _batchDepth++;
 
@@ -53,6 +56,7 @@ internal sealed class Lifecycle
     {
         if (c._registered) return;
         c._registered = true;
+        if (c is UI.IDevGuiHandler) DevGuiHandlers++;
         try
         {
             c.InternalEnable();
@@ -79,6 +83,7 @@ internal sealed class Lifecycle
     {
         if (!c._registered) return;
         c._registered = false;
+        if (c is UI.IDevGuiHandler) DevGuiHandlers--;
         try
         {
             if (c is Behaviour b)

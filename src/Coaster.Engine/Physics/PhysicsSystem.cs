@@ -31,7 +31,7 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
     private readonly List<IDynamicTreeProxy> _hits = new();
     private bool _topologyDirty;
 
-    private PhysicsSystem()
+    private PhysicsSystem() : base(SystemPhase.Physics)
     {
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.NarrowPhaseFilter = this;

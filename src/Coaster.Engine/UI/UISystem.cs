@@ -20,6 +20,8 @@ public sealed class UISystem : EngineSystem
     private readonly Dictionary<Canvas, UIDrawList> _lists = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawList> _ordered = new();
 
+    public UISystem() : base(SystemPhase.UIEvents) { }
+
     public static UISystem Current
     {
         get
