@@ -36,6 +36,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    // The render benchmark's hand-written path draws the same GPU copies with the same shader and atlas.
+    internal GpuCache Gpu => _gpu;
+    internal Shader Lit => _shader;
+    internal UIRenderer UI => _ui;
+
     public void Draw(E.Engine engine)
     {
         DrawCalls = 0;

@@ -69,6 +69,10 @@ internal sealed unsafe class UIRenderer : IDisposable
         if (own) Raylib.UnloadFont(font);
     }
 
+    internal Texture2D Atlas => _atlas;
+    /// <summary>Row of the atlas where the style texture's pixels start (glyphs lie above).</summary>
+    internal int StyleY => _styleY;
+
     public void BeginFrame() { TextureSwitches = 0; Quads = 0; }
 
     /// <summary>Draws a screen-space list in window pixels (top-left origin for the renderer).</summary>
