@@ -14,7 +14,7 @@ namespace Coaster.Bench.Render;
 public sealed class RenderFigures : IQuickFigures
 {
     private const int Width = 1280, Height = 720;
-    private const int Rounds = 12, FramesPerRound = 25;
+    private const int Rounds = 40, FramesPerRound = 8;
 
     public IEnumerable<Figure> Run()
     {
@@ -47,7 +47,7 @@ public sealed class RenderFigures : IQuickFigures
         var engine = host.Engine;
         using var renderer = new SceneRenderer();
         // Uploads meshes and textures; the frame is frozen from here on.
-        for (int i = 0; i < 3; i++) Frame(() => renderer.Draw(engine));
+        for (int i = 0; i < 3; i++) Frame(() => renderer.Draw(engine), out _);
         using var raw = RawSceneProgram.Capture(engine, renderer, Width, Height);
 
         var shots = Environment.GetEnvironmentVariable("COASTER_RENDER_SHOTS");
@@ -57,18 +57,33 @@ public sealed class RenderFigures : IQuickFigures
 
         var engineTimes = new List<double>();
         var rawTimes = new List<double>();
-        for (int i = 0; i < FramesPerRound; i++) { Frame(() => renderer.Draw(engine)); Frame(raw.Draw); }
-        // Rounds take turns so drift in the machine's load falls on both paths alike.
+        var engineCalls = new List<double>();
+        var rawCalls = new List<double>();
+        Action drawEngine = () => renderer.Draw(engine);
+        for (int i = 0; i < 3 * FramesPerRound; i++) { Frame(drawEngine, out _); Frame(raw.Draw, out _); }
+        // Short rounds taking turns, so changes in the machine's load fall on both paths alike.
         for (int r = 0; r < Rounds; r++)
         {
-            for (int i = 0; i < FramesPerRound; i++) engineTimes.Add(Frame(() => renderer.Draw(engine)));
-            for (int i = 0; i < FramesPerRound; i++) rawTimes.Add(Frame(raw.Draw));
+            for (int i = 0; i < FramesPerRound; i++) { engineTimes.Add(Frame(drawEngine, out double c)); engineCalls.Add(c); }
+            for (int i = 0; i < FramesPerRound; i++) { rawTimes.Add(Frame(raw.Draw, out double c)); rawCalls.Add(c); }
         }
         double e = Median(engineTimes), w = Median(rawTimes);
         yield return new Figure($"render.{key}_engine_ms", e, "ms");
         yield return new Figure($"render.{key}_raw_ms", w, "ms");
         yield return new Figure($"render.{key}_ratio", e / w, "x");
+        double ec = Median(engineCalls), wc = Median(rawCalls);
+        yield return new Figure($"render.{key}_engine_calls_ms", ec, "ms");
+        yield return new Figure($"render.{key}_raw_calls_ms", wc, "ms");
         yield return new Figure($"render.{key}_draw_calls", renderer.DrawCalls, "meshes");
+        // The engine path's own share that the hand-written program has no counterpart for.
+        var lists = new List<double>();
+        for (int i = 0; i < 100; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Coaster.Engine.UI.UISystem.Current.BuildDrawLists();
+            lists.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        yield return new Figure($"render.{key}_draw_lists_ms", Median(lists), "ms");
         yield return new Figure($"render.{key}_differing_pixels", differing * 100, "%");
     }
 
@@ -76,12 +91,15 @@ public sealed class RenderFigures : IQuickFigures
     /// One frame as the window draws it. Both paths end with the same buffer swap: under Xvfb the
     /// software rasteriser finishes the frame and copies it to the X server inside the swap, so
     /// the time covers the GPU work as well as the calls. No frame cap and no vsync are set.
+    /// <paramref name="calls"/> is the part before the swap: the drawing calls, with the vertex
+    /// work the rasteriser does inside them.
     /// </summary>
-    private static double Frame(Action draw)
+    private static double Frame(Action draw, out double calls)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         draw();
+        calls = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
