@@ -52,19 +52,28 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    private readonly List<EMesh> _deadMeshes = new();
+    private readonly List<ETexture> _deadTextures = new();
+
     /// <summary>Drops GPU copies of meshes and textures the game has destroyed.</summary>
     public void Collect()
     {
-        foreach (var m in _meshes.Keys.Where(m => !Coaster.Engine.EngineObject.IsAlive(m)).ToList())
+        foreach (var m in _meshes.Keys)
+            if (!Coaster.Engine.EngineObject.IsAlive(m)) _deadMeshes.Add(m);
+        foreach (var m in _deadMeshes)
         {
             if (_meshes[m].gpu.VertexCount > 0) Raylib.UnloadMesh(_meshes[m].gpu);
             _meshes.Remove(m);
         }
-        foreach (var t in _textures.Keys.Where(t => !Coaster.Engine.EngineObject.IsAlive(t)).ToList())
+        _deadMeshes.Clear();
+        foreach (var t in _textures.Keys)
+            if (!Coaster.Engine.EngineObject.IsAlive(t)) _deadTextures.Add(t);
+        foreach (var t in _deadTextures)
         {
             Raylib.UnloadTexture(_textures[t].gpu);
             _textures.Remove(t);
         }
+        _deadTextures.Clear();
     }
 
     // Vertices stay in the engine's left-handed frame; the model matrix mirrors z once.

@@ -17,6 +17,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
+    // The "unlit" uniform as last set this frame (NaN: not yet).
+    private float _unlit = float.NaN;
 
     public SceneRenderer()
     {
@@ -36,13 +38,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    // The render benchmark's hand-written path draws the same GPU copies with the same shader and atlas.
+    internal GpuCache Gpu => _gpu;
+    internal Shader Lit => _shader;
+    internal UIRenderer UI => _ui;
+
     public void Draw(E.Engine engine)
     {
         DrawCalls = 0;
         Triangles = 0;
         _ui.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        var cameras = engine.Render.Cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
+        var cameras = ActiveCamerasByDepth(engine);
         if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
         SetLight(engine);
         var lists = E.UI.UISystem.Current.BuildDrawLists();
@@ -94,15 +101,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Collect();
     }
 
+    // Kept between frames: the draw builds no lists of its own.
+    private readonly List<E.Camera> _cameras = new();
+
+    /// <summary>The enabled cameras by depth, in registry order among equal depths.</summary>
+    private List<E.Camera> ActiveCamerasByDepth(E.Engine engine)
+    {
+        _cameras.Clear();
+        foreach (var c in engine.Render.Cameras)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            int i = _cameras.Count;
+            while (i > 0 && _cameras[i - 1].depth > c.depth) i--;
+            _cameras.Insert(i, c);
+        }
+        return _cameras;
+    }
+
     private void SetLight(E.Engine engine)
     {
-        var light = engine.Render.Lights.FirstOrDefault(l => l.isActiveAndEnabled && l.type == E.LightType.Directional);
+        E.Light? light = null;
+        foreach (var l in engine.Render.Lights)
+            if (l.isActiveAndEnabled && l.type == E.LightType.Directional) { light = l; break; }
         var dir = light is null ? new E.Vector3(0.3f, -1f, 0.4f).normalized : light.transform.forward;
         var color = light is null ? E.Color.white * 0.8f : light.color * light.intensity;
         var amb = E.RenderSettings.ambientLight;
         Raylib.SetShaderValue(_shader, _locLightDir, new Vector3(dir.x, dir.y, -dir.z), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(color.r, color.g, color.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        _unlit = float.NaN;
     }
 
     /// <summary>
@@ -168,7 +195,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? _gpu.GetTexture(t2)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        // Set only when it changes: each upload binds the program again.
+        if (unlit != _unlit) Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, ShaderUniformDataType.Float);
         return _material;
     }
 
@@ -179,8 +207,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Viewports count from the bottom-left, as the engine's camera rectangles do.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vx, vy, vw, vh);
+        // A clear inside a scissor box is drawn as a quad by software rasterisers; a camera over
+        // its whole target clears without one.
+        bool partial = vx != 0 || vy != 0 || vw != width || vh != height;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
         switch (cam.clearFlags)
         {
             case E.CameraClearFlags.Skybox when E.RenderSettings.skybox is { } sky:
@@ -198,7 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 break;
         }
-        Rlgl.DisableScissorTest();
+        if (partial) Rlgl.DisableScissorTest();
 
         SetupMatrices(cam, vw, vh);
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using E = Coaster.Engine;
 using UI = Coaster.Engine.UI;
@@ -18,6 +20,8 @@ internal sealed unsafe class UIRenderer : IDisposable
     private readonly Texture2D _atlas;
     private readonly int _atlasW, _atlasH, _styleY;
     private readonly Dictionary<int, int> _glyphIndex = new();
+    // Glyph index by character for the Latin range, -1 where the font has none.
+    private readonly int[] _glyphByChar = new int[256];
     private readonly GpuCache _gpu;
     private uint _boundTexture;
 
@@ -34,11 +38,13 @@ internal sealed unsafe class UIRenderer : IDisposable
         _baseSize = font.BaseSize;
         _recs = new Rectangle[font.GlyphCount];
         _glyphs = new GlyphInfo[font.GlyphCount];
+        Array.Fill(_glyphByChar, -1);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             _recs[i] = font.Recs[i];
             _glyphs[i] = font.Glyphs[i];
             _glyphIndex[font.Glyphs[i].Value] = i;
+            if (font.Glyphs[i].Value is >= 0 and < 256) _glyphByChar[font.Glyphs[i].Value] = i;
         }
 
         // One RGBA atlas: the font's glyphs on top, the style texture below them.
@@ -69,13 +75,17 @@ internal sealed unsafe class UIRenderer : IDisposable
         if (own) Raylib.UnloadFont(font);
     }
 
+    internal Texture2D Atlas => _atlas;
+    /// <summary>Row of the atlas where the style texture's pixels start (glyphs lie above).</summary>
+    internal int StyleY => _styleY;
+
     public void BeginFrame() { TextureSwitches = 0; Quads = 0; }
 
     /// <summary>Draws a screen-space list in window pixels (top-left origin for the renderer).</summary>
     public void DrawScreen(UI.UIDrawList list, int screenHeight)
     {
         float f = list.scaleFactor;
-        DrawList(list, (x, y) => (x * f, screenHeight - y * f, 0f));
+        DrawList(list, new Placement(new Vector3(0, screenHeight, 0), new Vector3(f, 0, 0), new Vector3(0, -f, 0), flat: true));
         Flush();
     }
 
@@ -83,14 +93,9 @@ internal sealed unsafe class UIRenderer : IDisposable
     public void DrawWorld(UI.UIDrawList list)
     {
         var canvas = list.canvas!;
-        var m = canvas.transform.localToWorldMatrix;
         var rt = UI.RectTransform.Of(canvas.gameObject);
         float ox = rt.sizeDelta.x * rt.pivot.x, oy = rt.sizeDelta.y * rt.pivot.y;
-        DrawList(list, (x, y) =>
-        {
-            var w = m.MultiplyPoint3x4(new E.Vector3(x - ox, y - oy, 0));
-            return (w.x, w.y, -w.z);
-        });
+        DrawList(list, Placement.InPlane(canvas.transform.localToWorldMatrix, -ox, -oy, 1f));
         Flush();
     }
 
@@ -111,50 +116,63 @@ internal sealed unsafe class UIRenderer : IDisposable
         _worldText.Clear();
         foreach (var line in lines.Lines) _worldText.AddText(line.Text, line.X, line.Baseline, lines.FontSize, font, tm.color, block);
         var local = tm.localRect;
-        float k = tm.characterSize * 0.1f;
-        var m = tm.transform.localToWorldMatrix;
-        DrawList(_worldText, (x, y) =>
-        {
-            var w = m.MultiplyPoint3x4(new E.Vector3(local.x + x * k, local.y + y * k, 0));
-            return (w.x, w.y, -w.z);
-        });
+        DrawList(_worldText, Placement.InPlane(tm.transform.localToWorldMatrix, local.x, local.y, tm.characterSize * 0.1f));
         Flush();
     }
 
-    private void DrawList(UI.UIDrawList list, Func<float, float, (float, float, float)> map)
+    /// <summary>
+    /// Where canvas units land: origin + x * u + y * v. A flat placement is the window's own axes
+    /// (x right, y down), drawn as sprites; others are planes in the world, drawn vertex by vertex.
+    /// </summary>
+    private readonly struct Placement(Vector3 origin, Vector3 u, Vector3 v, bool flat)
+    {
+        public readonly Vector3 Origin = origin, U = u, V = v;
+        public readonly bool Flat = flat;
+
+        /// <summary>The plane of an object, offset and scaled within it, z mirrored as meshes are.</summary>
+        public static Placement InPlane(E.Matrix4x4 m, float dx, float dy, float scale)
+        {
+            var o = m.MultiplyPoint3x4(new E.Vector3(dx, dy, 0));
+            return new Placement(new Vector3(o.x, o.y, -o.z), new Vector3(m.m00, m.m10, -m.m20) * scale, new Vector3(m.m01, m.m11, -m.m21) * scale, flat: false);
+        }
+
+        public Vector3 Map(float x, float y) => Origin + x * U + y * V;
+    }
+
+    private void DrawList(UI.UIDrawList list, in Placement place)
     {
         var metrics = UI.Font.defaultFont.metrics;
-        foreach (var item in list.Items)
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(list.Items))
         {
             if (!item.IsText)
             {
                 var (tex, uv) = Resolve(item.Texture, item.Uv);
-                Quad(tex, item.Rect, uv, item.Color, item.Clipped, item.Clip, map);
+                Quad(tex, item.Rect, uv, item.Color, item.Clipped, item.Clip, place);
                 continue;
             }
             // The atlas was rasterised at a pixel height of ascent + descent, not at one em.
-            var em = item.Font?.metrics ?? metrics;
-            float k = item.FontSize * (em.Ascent + em.Descent) / _baseSize;
-            float pen = item.X;
-            float top = item.Baseline + (item.Font?.metrics ?? metrics).Ascent * item.FontSize;
             var fm = item.Font?.metrics ?? metrics;
+            float k = item.FontSize * (fm.Ascent + fm.Descent) / _baseSize;
+            float pen = item.X;
+            float top = item.Baseline + fm.Ascent * item.FontSize;
             foreach (char c in item.Text!)
             {
-                if (c != ' ' && _glyphIndex.TryGetValue(c, out int gi))
+                int gi = c < _glyphByChar.Length ? _glyphByChar[c] : _glyphIndex.GetValueOrDefault(c, -1);
+                if (c != ' ' && gi >= 0)
                 {
                     var rec = _recs[gi];
                     var g = _glyphs[gi];
                     var dest = new E.Rect(pen + g.OffsetX * k, top - (g.OffsetY + rec.Height) * k, rec.Width * k, rec.Height * k);
                     // Atlas rows count from the top; engine texture coordinates from the bottom.
                     var uv = new E.Rect(rec.X / _atlasW, 1f - (rec.Y + rec.Height) / _atlasH, rec.Width / _atlasW, rec.Height / _atlasH);
-                    Quad(_atlas.Id, dest, uv, item.Color, item.Clipped, item.Clip, map);
+                    Quad(_atlas, dest, uv, item.Color, item.Clipped, item.Clip, place);
                 }
                 pen += fm.Advance(c) * item.FontSize;
             }
         }
     }
 
-    private (uint tex, E.Rect uv) Resolve(E.Texture? texture, E.Rect uv)
+    private (Texture2D tex, E.Rect uv) Resolve(E.Texture? texture, E.Rect uv)
     {
         if (texture is null || ReferenceEquals(texture, E.UI.UIStyle.atlas))
         {
@@ -162,14 +180,14 @@ internal sealed unsafe class UIRenderer : IDisposable
             // Style pixels sit below the glyphs; flip to the atlas's top-down rows.
             float u0 = uv.x * st.width / _atlasW, u1 = uv.xMax * st.width / _atlasW;
             float t0 = (_styleY + (1 - uv.yMax) * st.height) / _atlasH, t1 = (_styleY + (1 - uv.y) * st.height) / _atlasH;
-            return (_atlas.Id, new E.Rect(u0, 1 - t1, u1 - u0, t1 - t0));
+            return (_atlas, new E.Rect(u0, 1 - t1, u1 - u0, t1 - t0));
         }
-        if (texture is E.Texture2D t2) return (_gpu.GetTexture(t2).Id, uv);
-        if (texture is E.RenderTexture rtex && _gpu.TryGetRenderTexture(rtex, out var target)) return (target.Texture.Id, new E.Rect(uv.x, 1 - uv.yMax, uv.width, uv.height));
-        return (_atlas.Id, uv);
+        if (texture is E.Texture2D t2) return (_gpu.GetTexture(t2), uv);
+        if (texture is E.RenderTexture rtex && _gpu.TryGetRenderTexture(rtex, out var target)) return (target.Texture, new E.Rect(uv.x, 1 - uv.yMax, uv.width, uv.height));
+        return (_atlas, uv);
     }
 
-    private void Quad(uint tex, E.Rect r, E.Rect uv, E.Color c, bool clipped, E.Rect clip, Func<float, float, (float, float, float)> map)
+    private void Quad(Texture2D tex, E.Rect r, E.Rect uv, E.Color c, bool clipped, E.Rect clip, in Placement place)
     {
         if (clipped)
         {
@@ -179,29 +197,38 @@ internal sealed unsafe class UIRenderer : IDisposable
             uv = new E.Rect(uv.x + (x0 - r.x) * fu, uv.y + (y0 - r.y) * fv, (x1 - x0) * fu, (y1 - y0) * fv);
             r = new E.Rect(x0, y0, x1 - x0, y1 - y0);
         }
-        if (tex != _boundTexture)
+        if (tex.Id != _boundTexture)
         {
             Flush();
-            _boundTexture = tex;
+            _boundTexture = tex.Id;
             TextureSwitches++;
         }
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        var color = new Color(B(c.r), B(c.g), B(c.b), B(c.a));
         // Texture rows: engine v up; the renderer's t down from the top of the image.
         float s0 = uv.x, s1 = uv.xMax, tTop = 1 - uv.yMax, tBottom = 1 - uv.y;
-        var (ax, ay, az) = map(r.xMin, r.yMax);
-        var (bx, by, bz) = map(r.xMin, r.yMin);
-        var (cx, cy, cz) = map(r.xMax, r.yMin);
-        var (dx, dy, dz) = map(r.xMax, r.yMax);
-        Rlgl.TexCoord2f(s0, tTop); Rlgl.Vertex3f(ax, ay, az);
-        Rlgl.TexCoord2f(s0, tBottom); Rlgl.Vertex3f(bx, by, bz);
-        Rlgl.TexCoord2f(s1, tBottom); Rlgl.Vertex3f(cx, cy, cz);
-        Rlgl.TexCoord2f(s1, tTop); Rlgl.Vertex3f(dx, dy, dz);
+        Quads++;
+        if (place.Flat)
+        {
+            // One call per quad: the renderer's own sprite path, the same vertices in the same order.
+            var a = place.Map(r.xMin, r.yMax);
+            var dest = new Rectangle(a.X, a.Y, r.width * place.U.X, -r.height * place.V.Y);
+            var source = new Rectangle(s0 * tex.Width, tTop * tex.Height, (s1 - s0) * tex.Width, (tBottom - tTop) * tex.Height);
+            Raylib.DrawTexturePro(tex, source, dest, default, 0f, color);
+            return;
+        }
+        var pa = place.Map(r.xMin, r.yMax);
+        var pb = place.Map(r.xMin, r.yMin);
+        var pc = place.Map(r.xMax, r.yMin);
+        var pd = place.Map(r.xMax, r.yMax);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(s0, tTop); Rlgl.Vertex3f(pa.X, pa.Y, pa.Z);
+        Rlgl.TexCoord2f(s0, tBottom); Rlgl.Vertex3f(pb.X, pb.Y, pb.Z);
+        Rlgl.TexCoord2f(s1, tBottom); Rlgl.Vertex3f(pc.X, pc.Y, pc.Z);
+        Rlgl.TexCoord2f(s1, tTop); Rlgl.Vertex3f(pd.X, pd.Y, pd.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Quads++;
     }
 
     private void Flush() => _boundTexture = 0;
