@@ -21,7 +21,7 @@ public sealed class LevelTable
         Levels = levels;
     }
 
-    private static readonly string[] Titles =
+    private static readonly string[] _titles =
     [
         "Rookie", "Track Hand", "Bolt Turner", "Lift Operator", "Loop Rider", "Ride Builder", "Station Chief", "Drop Designer",
         "Corkscrew Crafter", "Park Planner", "Thrill Engineer", "Speed Architect", "Airtime Artist", "Inversion Master",
@@ -29,7 +29,7 @@ public sealed class LevelTable
     ];
 
     /// <summary>Twenty levels; each level-up pays cash and diamonds that grow with the level.</summary>
-    public static LevelTable Default { get; } = new(Titles.Select((title, i) =>
+    public static LevelTable Default { get; } = new(_titles.Select((title, i) =>
     {
         var level = i + 1;
         // Steps grow by 50 per level at first (100, 150, 200 ...), so early levels come quickly.

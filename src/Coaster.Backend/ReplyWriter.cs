@@ -15,7 +15,7 @@ namespace Coaster.Backend;
 /// </remarks>
 internal sealed class ReplyWriter : IDisposable
 {
-    private static readonly SearchValues<char> s_escaped = SearchValues.Create(
+    private static readonly SearchValues<char> _escaped = SearchValues.Create(
         "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f" +
         "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f" +
         "\"\\\u0085\u2028\u2029");
@@ -77,7 +77,7 @@ internal sealed class ReplyWriter : IDisposable
         var rest = value.AsSpan();
         while (rest.Length > 0)
         {
-            var next = rest.IndexOfAny(s_escaped);
+            var next = rest.IndexOfAny(_escaped);
             var run = next < 0 ? rest : rest[..next];
             Encode(run);
             if (next < 0) break;

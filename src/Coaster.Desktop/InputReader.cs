@@ -6,11 +6,11 @@ namespace Coaster.Desktop;
 /// <summary>Copies the window's keyboard, mouse and first game pad into the engine's input state once per frame.</summary>
 internal static class InputReader
 {
-    private static readonly (KeyboardKey ray, E.KeyCode key)[] s_keys = BuildKeys();
+    private static readonly (KeyboardKey ray, E.KeyCode key)[] _keys = BuildKeys();
 
     // Joystick buttons 0 to 9 in the usual pad layout: south, east, west and north face buttons, the
     // shoulders, back/select, start, then the stick presses. Raylib's y axes grow downwards.
-    private static readonly GamepadButton[] s_padButtons =
+    private static readonly GamepadButton[] _padButtons =
     {
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
@@ -38,7 +38,7 @@ internal static class InputReader
 
     public static void Read(E.InputState input, int screenHeight)
     {
-        foreach (var (ray, key) in s_keys) input.SetHeld(key, Raylib.IsKeyDown(ray));
+        foreach (var (ray, key) in _keys) input.SetHeld(key, Raylib.IsKeyDown(ray));
         input.SetHeld(E.KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetHeld(E.KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetHeld(E.KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -50,8 +50,8 @@ internal static class InputReader
         // The first game pad: its buttons as joystick buttons, its sticks as raw device axes that the
         // actions table binds; a pad pulled out mid-press lets go of everything.
         bool pad = Raylib.IsGamepadAvailable(0);
-        for (int b = 0; b < s_padButtons.Length; b++)
-            input.SetHeld(E.KeyCode.JoystickButton0 + b, pad && Raylib.IsGamepadButtonDown(0, s_padButtons[b]));
+        for (int b = 0; b < _padButtons.Length; b++)
+            input.SetHeld(E.KeyCode.JoystickButton0 + b, pad && Raylib.IsGamepadButtonDown(0, _padButtons[b]));
         input.Axes[E.InputState.Pad0LeftX] = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         input.Axes[E.InputState.Pad0LeftY] = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
         input.Axes[E.InputState.Pad0RightX] = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0f;

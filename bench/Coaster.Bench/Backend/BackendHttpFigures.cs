@@ -14,8 +14,8 @@ public sealed class BackendHttpFigures : IQuickFigures
 {
     private const int Clients = 50;
     private const int BoardSize = 100_000;
-    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan _warmUp = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan _duration = TimeSpan.FromSeconds(4);
 
     public IEnumerable<Figure> Run() => RunAsync().GetAwaiter().GetResult();
 
@@ -42,10 +42,10 @@ public sealed class BackendHttpFigures : IQuickFigures
                 var check = await transport.Call("getLeaderboardPage", page, tokens[0]);
                 if (((JArray)JObject.Parse(check.Json)["data"]!["leaderboard"]!).Count != 100) throw new InvalidOperationException("page size");
 
-                figures.AddRange(Report("backend.page", await LoadRun.Measure(Clients, WarmUp, Duration,
+                figures.AddRange(Report("backend.page", await LoadRun.Measure(Clients, _warmUp, _duration,
                     async c => (await transport.Call("getLeaderboardPage", page, tokens[c])).IsSuccess)));
                 var seq = 0;
-                figures.AddRange(Report("backend.write", await LoadRun.Measure(Clients, WarmUp, Duration,
+                figures.AddRange(Report("backend.write", await LoadRun.Measure(Clients, _warmUp, _duration,
                     async c => (await transport.Call("createEntity",
                         $"{{\"entityType\":\"benchWrite\",\"data\":{{\"n\":{Interlocked.Increment(ref seq)},\"name\":\"ride\"}}}}", tokens[c])).IsSuccess)));
             }
@@ -56,7 +56,7 @@ public sealed class BackendHttpFigures : IQuickFigures
                 var pageUri = new Uri(bare.Address, "page");
                 var writeUri = new Uri(bare.Address, "write");
                 // Both clients read the reply as text, as the game's transport does.
-                figures.AddRange(Report("bare.page", await LoadRun.Measure(Clients, WarmUp, Duration, async _ =>
+                figures.AddRange(Report("bare.page", await LoadRun.Measure(Clients, _warmUp, _duration, async _ =>
                 {
                     using var request = new HttpRequestMessage(HttpMethod.Post, pageUri)
                     {
@@ -67,7 +67,7 @@ public sealed class BackendHttpFigures : IQuickFigures
                     return (await response.Content.ReadAsStringAsync()).Length > 0 && response.IsSuccessStatusCode;
                 })));
                 var seq = 0;
-                figures.AddRange(Report("bare.write", await LoadRun.Measure(Clients, WarmUp, Duration,
+                figures.AddRange(Report("bare.write", await LoadRun.Measure(Clients, _warmUp, _duration,
                     async _ => (await http.PostAsync(writeUri, new StringContent($"{{\"n\":{Interlocked.Increment(ref seq)},\"name\":\"ride\"}}"))).IsSuccessStatusCode)));
             }
         }

@@ -9,7 +9,7 @@ internal static class ScriptOperations
 {
     public static IEnumerable<Operation> All => [new("runScript", true, Run)];
 
-    private static readonly Dictionary<string, Func<CallContext, Params, Task<JToken>>> Scripts = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<CallContext, Params, Task<JToken>>> _scripts = new(StringComparer.Ordinal)
     {
         ["wuxRewardEarnings"] = RewardEarnings,
         ["wuxConsumeVC"] = ConsumeVC,
@@ -27,7 +27,7 @@ internal static class ScriptOperations
     private static async Task<BackendReply> Run(CallContext ctx, Params p)
     {
         var name = p.Str("scriptName", 64);
-        if (!Scripts.TryGetValue(name, out var script)) throw BackendFailure.NotFound(ReasonCodes.ScriptNotFound, "No such script.");
+        if (!_scripts.TryGetValue(name, out var script)) throw BackendFailure.NotFound(ReasonCodes.ScriptNotFound, "No such script.");
         var response = await script(ctx, new Params(p.OptObj("scriptData") ?? new JObject())).ConfigureAwait(false);
         return BackendReply.OkRaw(ScriptData(EntityOperations.Compact(response)));
     }

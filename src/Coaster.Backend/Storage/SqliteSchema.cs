@@ -6,7 +6,7 @@ namespace Coaster.Backend.Storage;
 internal static class SqliteSchema
 {
     // Append only: a shipped migration never changes, a new step goes at the end.
-    private static readonly string[] Migrations =
+    private static readonly string[] _migrations =
     [
         """
         CREATE TABLE profiles (
@@ -116,20 +116,20 @@ internal static class SqliteSchema
         """,
     ];
 
-    public static int LatestVersion => Migrations.Length;
+    public static int LatestVersion => _migrations.Length;
 
     public static void Migrate(SqliteConnection connection)
     {
         var current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
-        if (current > Migrations.Length)
-            throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {Migrations.Length}.");
-        for (var version = current; version < Migrations.Length; version++)
+        if (current > _migrations.Length)
+            throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {_migrations.Length}.");
+        for (var version = current; version < _migrations.Length; version++)
         {
             using var tx = connection.BeginTransaction();
             using (var cmd = connection.CreateCommand())
             {
                 cmd.Transaction = tx;
-                cmd.CommandText = Migrations[version] + $"\nPRAGMA user_version = {version + 1};";
+                cmd.CommandText = _migrations[version] + $"\nPRAGMA user_version = {version + 1};";
                 cmd.ExecuteNonQuery();
             }
             tx.Commit();

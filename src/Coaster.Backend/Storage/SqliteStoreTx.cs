@@ -46,13 +46,13 @@ internal sealed class SqliteSlot(SqliteConnection connection) : IDisposable
 internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
 {
     // Parameter names made once rather than on every call.
-    private static readonly string[] s_names = [.. Enumerable.Range(1, 16).Select(i => "$" + i.ToString(CultureInfo.InvariantCulture))];
+    private static readonly string[] _names = [.. Enumerable.Range(1, 16).Select(i => "$" + i.ToString(CultureInfo.InvariantCulture))];
 
     private SqliteCommand Cmd(string sql, params object?[] args)
     {
         var cmd = slot.Command(sql);
         for (var i = 0; i < args.Length; i++)
-            cmd.Parameters.AddWithValue(i < s_names.Length ? s_names[i] : "$" + (i + 1).ToString(CultureInfo.InvariantCulture), args[i] ?? DBNull.Value);
+            cmd.Parameters.AddWithValue(i < _names.Length ? _names[i] : "$" + (i + 1).ToString(CultureInfo.InvariantCulture), args[i] ?? DBNull.Value);
         return cmd;
     }
 

@@ -3,8 +3,8 @@ namespace Coaster.Engine;
 /// <summary>Advances the sources' play positions each frame and hands them to the host's audio output.</summary>
 public sealed class AudioSystem : EngineSystem
 {
-    private static AudioSystem? s_current;
-    private static Engine? s_engine;
+    private static AudioSystem? _current;
+    private static Engine? _engine;
 
     public readonly List<AudioSource> Sources = new();
     public IAudioOutput? Output { get; set; }
@@ -16,10 +16,10 @@ public sealed class AudioSystem : EngineSystem
         get
         {
             var engine = Engine.Current;
-            if (s_current is not null && ReferenceEquals(s_engine, engine)) return s_current;
-            s_engine = engine;
-            s_current = engine.GetSystem<AudioSystem>() ?? engine.AddSystem(new AudioSystem());
-            return s_current;
+            if (_current is not null && ReferenceEquals(_engine, engine)) return _current;
+            _engine = engine;
+            _current = engine.GetSystem<AudioSystem>() ?? engine.AddSystem(new AudioSystem());
+            return _current;
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class AudioSystem : EngineSystem
     [ResetOnNewProcess]
     private static void Reset()
     {
-        s_current = null;
-        s_engine = null;
+        _current = null;
+        _engine = null;
     }
 }

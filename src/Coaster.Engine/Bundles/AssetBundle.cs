@@ -10,10 +10,10 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
-    private static readonly List<AssetBundle> s_loaded = new();
+    private static readonly List<AssetBundle> _loaded = new();
 
     [ResetOnNewProcess]
-    private static void ResetRegistry() => s_loaded.Clear();
+    private static void ResetRegistry() => _loaded.Clear();
 
     private readonly BundleArchive _archive;
     private readonly BundleObjects _objects;
@@ -38,7 +38,7 @@ public sealed class AssetBundle : EngineObject
     public string contentHash { get; }
     public bool isStreamedSceneAssetBundle => _sceneNames.Length > 0 && _objectNames.Length == 0;
 
-    public static AssetBundle[] GetAllLoadedAssetBundles() => s_loaded.Where(b => !b._destroyed).ToArray();
+    public static AssetBundle[] GetAllLoadedAssetBundles() => _loaded.Where(b => !b._destroyed).ToArray();
 
     /// <summary>Opens a bundle from its bytes; null (and an error in the log) when damaged, refused or already loaded.</summary>
     public static AssetBundle? LoadFromMemory(byte[] data, uint crc = 0)
@@ -64,7 +64,7 @@ public sealed class AssetBundle : EngineObject
             return null;
         }
         var hash = archive.ContentHash;
-        var same = s_loaded.FirstOrDefault(b => !b._destroyed && (b.contentHash == hash || b.name == archive.Name));
+        var same = _loaded.FirstOrDefault(b => !b._destroyed && (b.contentHash == hash || b.name == archive.Name));
         if (same is not null)
         {
             archive.Dispose();
@@ -75,7 +75,7 @@ public sealed class AssetBundle : EngineObject
         }
         archive.Damaged = damaged;
         var bundle = new AssetBundle(archive, hash);
-        s_loaded.Add(bundle);
+        _loaded.Add(bundle);
         bundle.RegisterScenes();
         return bundle;
     }
@@ -233,7 +233,7 @@ public sealed class AssetBundle : EngineObject
         if (_destroyed) return;
         foreach (var scene in _registeredScenes) SceneManager.Unregister(scene);
         _registeredScenes.Clear();
-        s_loaded.Remove(this);
+        _loaded.Remove(this);
         if (unloadAllLoadedObjects)
         {
             foreach (var origin in FindObjectsOfType<BundleOrigin>(true))
@@ -248,7 +248,7 @@ public sealed class AssetBundle : EngineObject
 
     public static void UnloadAllAssetBundles(bool unloadAllObjects)
     {
-        foreach (var b in s_loaded.ToArray()) b.Unload(unloadAllObjects);
+        foreach (var b in _loaded.ToArray()) b.Unload(unloadAllObjects);
     }
 }
 

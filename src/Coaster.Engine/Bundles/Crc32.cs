@@ -3,7 +3,7 @@ namespace Coaster.Engine;
 /// <summary>The zip checksum (CRC-32, polynomial 0xEDB88320), for bundle checks; eight bytes a step.</summary>
 public static class Crc32
 {
-    private static readonly uint[] s_table = MakeTable();
+    private static readonly uint[] _table = MakeTable();
 
     /// <summary>The running value to <see cref="Append"/> to, before any byte.</summary>
     public const uint Start = 0xFFFFFFFFu;
@@ -29,7 +29,7 @@ public static class Crc32
     /// <summary>Continues a running value over more bytes.</summary>
     public static uint Append(uint c, ReadOnlySpan<byte> data)
     {
-        var t = s_table;
+        var t = _table;
         int i = 0;
         for (; i + 8 <= data.Length; i += 8)
         {

@@ -108,15 +108,15 @@ internal readonly struct BehaviourKinds
 
     private BehaviourKinds(bool u, bool l, bool f) { Update = u; LateUpdate = l; FixedUpdate = f; }
 
-    private static readonly Dictionary<Type, BehaviourKinds> s_cache = new();
+    private static readonly Dictionary<Type, BehaviourKinds> _cache = new();
 
     public static BehaviourKinds Of(Type type)
     {
-        lock (s_cache)
+        lock (_cache)
         {
-            if (s_cache.TryGetValue(type, out var k)) return k;
+            if (_cache.TryGetValue(type, out var k)) return k;
             k = new BehaviourKinds(Overrides(type, "Update"), Overrides(type, "LateUpdate"), Overrides(type, "FixedUpdate"));
-            s_cache[type] = k;
+            _cache[type] = k;
             return k;
         }
     }

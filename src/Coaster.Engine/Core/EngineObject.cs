@@ -6,8 +6,8 @@ namespace Coaster.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextId;
-    private readonly int _id = Interlocked.Increment(ref s_nextId);
+    private static int _nextId;
+    private readonly int _id = Interlocked.Increment(ref _nextId);
     internal bool _destroyed;
     private string _name = "";
 

@@ -5,13 +5,13 @@ namespace Coaster.Engine;
 /// <summary>Delivery of messages by method name, with the method lookups cached per type.</summary>
 internal static class Messages
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
 
     public static MethodInfo? FindMethod(Type type, string name)
     {
-        lock (s_methods)
+        lock (_methods)
         {
-            if (s_methods.TryGetValue((type, name), out var m)) return m;
+            if (_methods.TryGetValue((type, name), out var m)) return m;
             m = null;
             for (Type? t = type; t is not null && m is null; t = t.BaseType)
             {
@@ -22,7 +22,7 @@ internal static class Messages
                     if (m is null || candidate.GetParameters().Length < m.GetParameters().Length) m = candidate;
                 }
             }
-            s_methods[(type, name)] = m;
+            _methods[(type, name)] = m;
             return m;
         }
     }

@@ -10,7 +10,7 @@ namespace Coaster.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
     public static T Clone<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldStays) where T : EngineObject
     {
@@ -92,15 +92,15 @@ internal static class ObjectCloner
 
     private static FieldInfo[] FieldsOf(Type type)
     {
-        lock (s_fields)
+        lock (_fields)
         {
-            if (s_fields.TryGetValue(type, out var fs)) return fs;
+            if (_fields.TryGetValue(type, out var fs)) return fs;
             var list = new List<FieldInfo>();
             for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(Toggleable) && t != typeof(Behaviour) && t != typeof(EngineObject); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!Skip(f) && !f.IsInitOnly || IsCopyableReadonly(f)) list.Add(f);
             fs = list.ToArray();
-            s_fields[type] = fs;
+            _fields[type] = fs;
             return fs;
         }
     }

@@ -28,7 +28,7 @@ public sealed class InputState
 
     public const string MouseX = "mouse.x", MouseY = "mouse.y", ScrollX = "mouse.scrollX", ScrollY = "mouse.scrollY";
     public const string Pad0LeftX = "pad0.leftX", Pad0LeftY = "pad0.leftY", Pad0RightX = "pad0.rightX", Pad0RightY = "pad0.rightY";
-    private static readonly string[] s_padAxes = { "leftX", "leftY", "rightX", "rightY" };
+    private static readonly string[] _padAxes = { "leftX", "leftY", "rightX", "rightY" };
 
     /// <summary>The named buttons and axes; null until <see cref="Input.actions"/> first loads them.</summary>
     public InputActions? Actions { get; set; }
@@ -77,7 +77,7 @@ public sealed class InputState
     {
         if (name is MouseX or MouseY or ScrollX or ScrollY) return true;
         if (name.Length < 6 || !name.StartsWith("pad", StringComparison.Ordinal) || name[3] is < '0' or > '3' || name[4] != '.') return false;
-        return Array.IndexOf(s_padAxes, name[5..]) >= 0;
+        return Array.IndexOf(_padAxes, name[5..]) >= 0;
     }
 
     /// <summary>A press that the next frame will see (a key stays held until released).</summary>

@@ -33,15 +33,15 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? s_current;
+    private static Engine? _current;
     private double _lastReal;
     private readonly List<EngineSystem> _systems = new();
     // The index the running frame point has reached in _systems; -1 between points.
     private int _systemCursor = -1;
     private readonly Action<EngineSystem> _fixedStep;
 
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running");
-    public static Engine? CurrentOrNull => s_current;
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    public static Engine? CurrentOrNull => _current;
 
     internal readonly EngineTime Time = new();
     internal readonly Lifecycle Lifecycle = new();
@@ -82,7 +82,7 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Scenes = new SceneSystem(this);
         Resources = new ResourceSystem(options.ContentRoot);
-        s_current = this;
+        _current = this;
         ResetProcessState();
         Preferences = options.Preferences ?? PreferenceStore.OpenFile(Path.Combine(Platform.DataDir, "preferences.json"));
         Scenes.Loaded += (scene, _) => { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneLoaded(scene); };
@@ -240,10 +240,10 @@ public sealed class Engine
         }
         // The engine owns what the host registered: an embedded database closes with its process.
         Services.DisposeAll(e => Debug.LogException(e));
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
-    private static readonly Dictionary<Assembly, MethodInfo[]> s_resetMethods = new();
+    private static readonly Dictionary<Assembly, MethodInfo[]> _resetMethods = new();
 
     private static void ResetProcessState()
     {
@@ -251,10 +251,10 @@ public sealed class Engine
         {
             if (asm.IsDynamic) continue;
             MethodInfo[]? methods;
-            lock (s_resetMethods)
+            lock (_resetMethods)
             {
-                if (!s_resetMethods.TryGetValue(asm, out methods))
-                    s_resetMethods[asm] = methods = References(asm) ? FindResetMethods(asm) : Array.Empty<MethodInfo>();
+                if (!_resetMethods.TryGetValue(asm, out methods))
+                    _resetMethods[asm] = methods = References(asm) ? FindResetMethods(asm) : Array.Empty<MethodInfo>();
             }
             foreach (var m in methods) m.Invoke(null, null);
         }
@@ -277,8 +277,8 @@ public sealed class Engine
             .ToArray();
     }
 
-    private static readonly string s_engineName = typeof(Engine).Assembly.GetName().Name!;
+    private static readonly string _engineName = typeof(Engine).Assembly.GetName().Name!;
 
     private static bool References(Assembly asm) =>
-        asm == typeof(Engine).Assembly || asm.GetReferencedAssemblies().Any(r => r.Name == s_engineName);
+        asm == typeof(Engine).Assembly || asm.GetReferencedAssemblies().Any(r => r.Name == _engineName);
 }

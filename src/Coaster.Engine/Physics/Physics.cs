@@ -12,12 +12,12 @@ public static class Physics
     public static Vector3 gravity { get => S.Gravity; set => S.Gravity = value; }
 
     /// <summary>Whether casts and overlaps report trigger colliders unless told otherwise.</summary>
-    public static bool queriesHitTriggers { get => s_hitTriggers; set => s_hitTriggers = value; }
+    public static bool queriesHitTriggers { get => _hitTriggers; set => _hitTriggers = value; }
 
-    private static bool s_hitTriggers = true;
+    private static bool _hitTriggers = true;
 
     [ResetOnNewProcess]
-    private static void Reset() => s_hitTriggers = true;
+    private static void Reset() => _hitTriggers = true;
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,

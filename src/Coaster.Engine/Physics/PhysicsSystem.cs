@@ -15,7 +15,7 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
 {
-    private static readonly ConditionalWeakTable<Engine, PhysicsSystem> s_systems = new();
+    private static readonly ConditionalWeakTable<Engine, PhysicsSystem> _systems = new();
 
     private readonly World _world = new();
     private readonly HashSet<Collider> _colliders = new();
@@ -41,11 +41,11 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
     /// <summary>The physics system of an engine, made and joined to its frame loop on first use.</summary>
     public static PhysicsSystem For(Engine engine)
     {
-        lock (s_systems)
+        lock (_systems)
         {
-            if (s_systems.TryGetValue(engine, out var s)) return s;
+            if (_systems.TryGetValue(engine, out var s)) return s;
             s = new PhysicsSystem();
-            s_systems.Add(engine, s);
+            _systems.Add(engine, s);
             engine.AddSystem(s);
             return s;
         }
@@ -524,10 +524,10 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
 
     public override void Shutdown()
     {
-        lock (s_systems)
+        lock (_systems)
         {
-            foreach (var kv in s_systems)
-                if (ReferenceEquals(kv.Value, this)) { s_systems.Remove(kv.Key); break; }
+            foreach (var kv in _systems)
+                if (ReferenceEquals(kv.Value, this)) { _systems.Remove(kv.Key); break; }
         }
         _world.Dispose();
     }

@@ -9,59 +9,59 @@ namespace Coaster.Engine;
 /// </summary>
 public static class GL
 {
-    private static readonly Stack<(Matrix4x4 projection, Matrix4x4 modelView)> s_stack = new();
-    private static List<GraphicsCommand>? s_recording;
-    private static Matrix4x4 s_projection = Matrix4x4.identity, s_modelView = Matrix4x4.identity;
-    private static Rect s_viewport;
-    private static RenderTexture? s_target;
-    private static Material? s_pass;
-    private static bool s_warnedOutside;
+    private static readonly Stack<(Matrix4x4 projection, Matrix4x4 modelView)> _stack = new();
+    private static List<GraphicsCommand>? _recording;
+    private static Matrix4x4 _projection = Matrix4x4.identity, _modelView = Matrix4x4.identity;
+    private static Rect _viewport;
+    private static RenderTexture? _target;
+    private static Material? _pass;
+    private static bool _warnedOutside;
 
     /// <summary>The current model-view matrix.</summary>
     public static Matrix4x4 modelview
     {
-        get => s_modelView;
-        set => s_modelView = value;
+        get => _modelView;
+        set => _modelView = value;
     }
 
-    public static Matrix4x4 projection => s_projection;
+    public static Matrix4x4 projection => _projection;
 
     /// <summary>The current viewport in pixels of the render target (bottom-left origin).</summary>
-    public static Rect viewport => s_viewport;
+    public static Rect viewport => _viewport;
 
     /// <summary>Saves both matrices; <see cref="PopMatrix"/> brings them back.</summary>
-    public static void PushMatrix() => s_stack.Push((s_projection, s_modelView));
+    public static void PushMatrix() => _stack.Push((_projection, _modelView));
 
     public static void PopMatrix()
     {
-        if (s_stack.Count == 0)
+        if (_stack.Count == 0)
         {
             Debug.LogWarning("GL.PopMatrix without a matching PushMatrix");
             return;
         }
-        (s_projection, s_modelView) = s_stack.Pop();
+        (_projection, _modelView) = _stack.Pop();
     }
 
     /// <summary>Projection onto 0..1 in x and y of the viewport; identity model-view.</summary>
     public static void LoadOrtho()
     {
-        s_projection = Ortho(0, 1, 0, 1, -1, 100);
-        s_modelView = Matrix4x4.identity;
+        _projection = Ortho(0, 1, 0, 1, -1, 100);
+        _modelView = Matrix4x4.identity;
     }
 
     /// <summary>Projection onto the viewport's pixels (bottom-left origin); identity model-view.</summary>
     public static void LoadPixelMatrix()
     {
-        s_projection = Ortho(0, Math.Max(1, s_viewport.width), 0, Math.Max(1, s_viewport.height), -1, 100);
-        s_modelView = Matrix4x4.identity;
+        _projection = Ortho(0, Math.Max(1, _viewport.width), 0, Math.Max(1, _viewport.height), -1, 100);
+        _modelView = Matrix4x4.identity;
     }
 
-    public static void LoadIdentity() => s_modelView = Matrix4x4.identity;
-    public static void LoadProjectionMatrix(Matrix4x4 matrix) => s_projection = matrix;
-    public static void MultMatrix(Matrix4x4 matrix) => s_modelView *= matrix;
+    public static void LoadIdentity() => _modelView = Matrix4x4.identity;
+    public static void LoadProjectionMatrix(Matrix4x4 matrix) => _projection = matrix;
+    public static void MultMatrix(Matrix4x4 matrix) => _modelView *= matrix;
 
     /// <summary>Sets the viewport in pixels of the current render target, bottom-left origin.</summary>
-    public static void Viewport(Rect pixelRect) => s_viewport = pixelRect;
+    public static void Viewport(Rect pixelRect) => _viewport = pixelRect;
 
     /// <summary>Clears the whole current render target: its colour, its depth or both.</summary>
     public static void Clear(bool clearDepth, bool clearColor, Color backgroundColor, float depth = 1f)
@@ -69,64 +69,64 @@ public static class GL
         if (!clearDepth && !clearColor) return;
         Record(new GraphicsCommand
         {
-            Kind = GraphicsCommandKind.Clear, Target = s_target, Viewport = s_viewport,
+            Kind = GraphicsCommandKind.Clear, Target = _target, Viewport = _viewport,
             ClearColor = clearColor, ClearDepth = clearDepth, Color = backgroundColor, Depth = depth,
         });
     }
 
     internal static RenderTexture? Target
     {
-        get => s_target;
+        get => _target;
         set
         {
-            s_target = EngineObject.IsAlive(value) ? value : null;
+            _target = EngineObject.IsAlive(value) ? value : null;
             // A new target is drawn whole until a viewport says otherwise.
-            s_viewport = new Rect(0, 0, s_target?.width ?? Screen.width, s_target?.height ?? Screen.height);
+            _viewport = new Rect(0, 0, _target?.width ?? Screen.width, _target?.height ?? Screen.height);
         }
     }
 
-    internal static void SetMaterialPass(Material material) => s_pass = new Material(material);
+    internal static void SetMaterialPass(Material material) => _pass = new Material(material);
 
     internal static void DrawMesh(Mesh mesh, Matrix4x4 model)
     {
         Record(new GraphicsCommand
         {
-            Kind = GraphicsCommandKind.DrawMesh, Target = s_target, Viewport = s_viewport, Mesh = mesh, Material = s_pass,
-            Projection = s_projection, ModelView = s_modelView, Model = model,
+            Kind = GraphicsCommandKind.DrawMesh, Target = _target, Viewport = _viewport, Mesh = mesh, Material = _pass,
+            Projection = _projection, ModelView = _modelView, Model = model,
         });
     }
 
     private static void Record(GraphicsCommand command)
     {
-        if (s_recording is null)
+        if (_recording is null)
         {
             // Outside a post-render there is no camera to draw after; say so once.
-            if (!s_warnedOutside) Debug.LogWarning("Immediate drawing outside a camera's post-render is ignored");
-            s_warnedOutside = true;
+            if (!_warnedOutside) Debug.LogWarning("Immediate drawing outside a camera's post-render is ignored");
+            _warnedOutside = true;
             return;
         }
-        s_recording.Add(command);
+        _recording.Add(command);
     }
 
     /// <summary>Starts recording for a camera that has just drawn: its target, viewport and matrices.</summary>
     internal static void Begin(Camera camera, List<GraphicsCommand> into)
     {
         into.Clear();
-        s_recording = into;
-        s_stack.Clear();
+        _recording = into;
+        _stack.Clear();
         Target = camera.targetTexture;
-        s_viewport = camera.pixelRect;
-        s_projection = camera.projectionMatrix;
-        s_modelView = camera.worldToCameraMatrix;
-        s_pass = null;
+        _viewport = camera.pixelRect;
+        _projection = camera.projectionMatrix;
+        _modelView = camera.worldToCameraMatrix;
+        _pass = null;
     }
 
     internal static void End()
     {
-        if (s_stack.Count > 0) Debug.LogWarning($"A post-render left {s_stack.Count} GL.PushMatrix without PopMatrix");
-        s_stack.Clear();
-        s_recording = null;
-        s_pass = null;
+        if (_stack.Count > 0) Debug.LogWarning($"A post-render left {_stack.Count} GL.PushMatrix without PopMatrix");
+        _stack.Clear();
+        _recording = null;
+        _pass = null;
         // The window is the target between cameras, as it is for the next frame's UI.
         Target = null;
     }
@@ -155,12 +155,12 @@ public static class GL
     [ResetOnNewProcess]
     private static void Reset()
     {
-        s_stack.Clear();
-        s_recording = null;
-        s_projection = s_modelView = Matrix4x4.identity;
-        s_viewport = default;
-        s_target = null;
-        s_pass = null;
-        s_warnedOutside = false;
+        _stack.Clear();
+        _recording = null;
+        _projection = _modelView = Matrix4x4.identity;
+        _viewport = default;
+        _target = null;
+        _pass = null;
+        _warnedOutside = false;
     }
 }

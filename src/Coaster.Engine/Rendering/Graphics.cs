@@ -3,7 +3,7 @@ namespace Coaster.Engine;
 /// <summary>Immediate mesh drawing and the cameras' post-render steps that it belongs to.</summary>
 public static class Graphics
 {
-    private static readonly List<GraphicsCommand> s_commands = new();
+    private static readonly List<GraphicsCommand> _commands = new();
 
     /// <summary>Draws a mesh now with the material pass last set, placed by position and rotation.</summary>
     public static void DrawMeshNow(Mesh mesh, Vector3 position, Quaternion rotation) =>
@@ -23,7 +23,7 @@ public static class Graphics
     /// </summary>
     public static IReadOnlyList<GraphicsCommand> RunPostRender(Camera camera)
     {
-        GL.Begin(camera, s_commands);
+        GL.Begin(camera, _commands);
         try
         {
             camera.RaisePostRender();
@@ -37,7 +37,7 @@ public static class Graphics
         {
             GL.End();
         }
-        return s_commands;
+        return _commands;
     }
 
     /// <summary>

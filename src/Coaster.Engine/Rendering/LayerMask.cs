@@ -6,7 +6,7 @@ namespace Coaster.Engine;
 /// </summary>
 public struct LayerMask
 {
-    private static readonly string?[] s_names = new string?[32];
+    private static readonly string?[] _names = new string?[32];
 
     public int value;
 
@@ -27,11 +27,11 @@ public struct LayerMask
 
     public static int NameToLayer(string name)
     {
-        for (int i = 0; i < 32; i++) if (s_names[i] == name) return i;
+        for (int i = 0; i < 32; i++) if (_names[i] == name) return i;
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] ?? "" : "";
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] ?? "" : "";
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)
@@ -45,13 +45,13 @@ public struct LayerMask
     public static void SetLayerName(int layer, string name)
     {
         if (layer is < 8 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), "user layers are 8 to 31");
-        s_names[layer] = name;
+        _names[layer] = name;
     }
 
     [ResetOnNewProcess]
     private static void Reset()
     {
-        Array.Clear(s_names);
-        s_names[0] = "Default"; s_names[1] = "TransparentFX"; s_names[2] = "Ignore Raycast"; s_names[4] = "Water"; s_names[5] = "UI";
+        Array.Clear(_names);
+        _names[0] = "Default"; _names[1] = "TransparentFX"; _names[2] = "Ignore Raycast"; _names[4] = "Water"; _names[5] = "UI";
     }
 }

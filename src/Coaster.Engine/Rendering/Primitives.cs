@@ -5,13 +5,13 @@ public enum PrimitiveType { Sphere = 0, Capsule = 1, Cylinder = 2, Cube = 3, Pla
 /// <summary>Meshes of the basic shapes, built once and shared.</summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveType, Mesh> s_meshes = new();
+    private static readonly Dictionary<PrimitiveType, Mesh> _meshes = new();
 
     public static Mesh GetMesh(PrimitiveType type)
     {
-        lock (s_meshes)
+        lock (_meshes)
         {
-            if (!s_meshes.TryGetValue(type, out var m) || m._destroyed)
+            if (!_meshes.TryGetValue(type, out var m) || m._destroyed)
             {
                 m = type switch
                 {
@@ -23,7 +23,7 @@ public static class Primitives
                     _ => Cylinder(0.5f, 2f, 24),
                 };
                 m.name = type.ToString();
-                s_meshes[type] = m;
+                _meshes[type] = m;
             }
             return m;
         }

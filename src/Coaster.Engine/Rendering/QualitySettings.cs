@@ -5,17 +5,17 @@ public enum ShadowQuality { Disable = 0, HardOnly = 1, All = 2 }
 /// <summary>Quality levels the game switches by performance group; the host reads the current one each frame.</summary>
 public static class QualitySettings
 {
-    private static int s_level = 2;
+    private static int _level = 2;
 
     public static readonly string[] names = { "Low", "Medium", "High" };
 
-    public static int GetQualityLevel() => s_level;
+    public static int GetQualityLevel() => _level;
 
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
-        s_level = Math.Clamp(index, 0, names.Length - 1);
-        shadows = s_level == 0 ? ShadowQuality.Disable : s_level == 1 ? ShadowQuality.HardOnly : ShadowQuality.All;
-        antiAliasing = s_level == 2 ? 4 : 0;
+        _level = Math.Clamp(index, 0, names.Length - 1);
+        shadows = _level == 0 ? ShadowQuality.Disable : _level == 1 ? ShadowQuality.HardOnly : ShadowQuality.All;
+        antiAliasing = _level == 2 ? 4 : 0;
     }
 
     public static ShadowQuality shadows { get; set; } = ShadowQuality.All;
@@ -27,7 +27,7 @@ public static class QualitySettings
     [ResetOnNewProcess]
     private static void Reset()
     {
-        s_level = 2;
+        _level = 2;
         shadows = ShadowQuality.All;
         antiAliasing = 4;
     }

@@ -12,7 +12,7 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed partial class Shader : EngineObject
 {
-    private static readonly Dictionary<string, Shader?> s_found = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Shader?> _found = new(StringComparer.Ordinal);
 
     private Shader(string name, string vertex, string fragment)
     {
@@ -31,11 +31,11 @@ public sealed partial class Shader : EngineObject
     public static Shader? Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (s_found.TryGetValue(name, out var known)) return known;
+        if (_found.TryGetValue(name, out var known)) return known;
         var asset = Resources.Load<TextAsset>("Shaders/" + name);
         var shader = asset is null ? null : Parse(name, asset.text);
         if (asset is not null && shader is null) Debug.LogError($"Shader '{name}' needs a \"#shader vertex\" and a \"#shader fragment\" section");
-        s_found[name] = shader;
+        _found[name] = shader;
         return shader;
     }
 
@@ -65,5 +65,5 @@ public sealed partial class Shader : EngineObject
     private static partial Regex UniformPattern();
 
     [ResetOnNewProcess]
-    private static void Reset() => s_found.Clear();
+    private static void Reset() => _found.Clear();
 }

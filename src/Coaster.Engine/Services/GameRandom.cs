@@ -12,18 +12,18 @@ public static class GameRandom
         public uint s0, s1, s2, s3;
     }
 
-    private static State s_state = Seeded((int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
-    private static readonly object s_lock = new();
+    private static State _state = Seeded((int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
+    private static readonly object _lock = new();
 
     public static State state
     {
-        get { lock (s_lock) return s_state; }
-        set { lock (s_lock) s_state = value; }
+        get { lock (_lock) return _state; }
+        set { lock (_lock) _state = value; }
     }
 
     public static void InitState(int seed)
     {
-        lock (s_lock) s_state = Seeded(seed);
+        lock (_lock) _state = Seeded(seed);
     }
 
     private static State Seeded(int seed)
@@ -41,14 +41,14 @@ public static class GameRandom
 
     private static uint Next()
     {
-        lock (s_lock)
+        lock (_lock)
         {
-            uint t = s_state.s0 ^ (s_state.s0 << 11);
-            s_state.s0 = s_state.s1;
-            s_state.s1 = s_state.s2;
-            s_state.s2 = s_state.s3;
-            s_state.s3 = s_state.s3 ^ (s_state.s3 >> 19) ^ t ^ (t >> 8);
-            return s_state.s3;
+            uint t = _state.s0 ^ (_state.s0 << 11);
+            _state.s0 = _state.s1;
+            _state.s1 = _state.s2;
+            _state.s2 = _state.s3;
+            _state.s3 = _state.s3 ^ (_state.s3 >> 19) ^ t ^ (t >> 8);
+            return _state.s3;
         }
     }
 

@@ -3,8 +3,8 @@ namespace Coaster.Engine;
 /// <summary>The game's built-in resources: files under content/ and object templates made by code.</summary>
 internal sealed class ResourceSystem
 {
-    private static readonly string[] TextExtensions = { ".txt", ".json", ".xml", ".bytes", ".csv", ".html", ".md" };
-    private static readonly string[] ImageExtensions = { ".png", ".jpg", ".jpeg" };
+    private static readonly string[] _textExtensions = { ".txt", ".json", ".xml", ".bytes", ".csv", ".html", ".md" };
+    private static readonly string[] _imageExtensions = { ".png", ".jpg", ".jpeg" };
 
     private readonly Dictionary<string, Func<GameObject>> _templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), EngineObject> _cache = new();
@@ -55,12 +55,12 @@ internal sealed class ResourceSystem
         }
         if (type == typeof(TextAsset))
         {
-            var file = FindFile(path, TextExtensions);
+            var file = FindFile(path, _textExtensions);
             return file is null ? null : new TextAsset(File.ReadAllBytes(file)) { name = Path.GetFileNameWithoutExtension(file) };
         }
         if (type == typeof(Texture2D) || type == typeof(Sprite))
         {
-            var file = FindFile(path, ImageExtensions);
+            var file = FindFile(path, _imageExtensions);
             if (file is null) return null;
             var tex = new Texture2D(2, 2) { name = Path.GetFileNameWithoutExtension(file) };
             if (!tex.LoadImage(File.ReadAllBytes(file))) return null;

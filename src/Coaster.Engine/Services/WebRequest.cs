@@ -18,7 +18,7 @@ public sealed class WebRequest : IDisposable
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
 
     // Decoding is ours, not the handler's, so a decoded body is counted against the limit as it grows.
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -122,7 +122,7 @@ public sealed class WebRequest : IDisposable
                 request.Content.Headers.TryAddWithoutValidation(k, v);
             }
             if (!_headers.ContainsKey("Accept-Encoding")) request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
-            using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutCts.Token).ConfigureAwait(false);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutCts.Token).ConfigureAwait(false);
             long? declared = response.Content.Headers.ContentLength;
             if (declared > limit) throw new BodyTooLargeException(limit, $"The server declares {declared} bytes, over the limit of {limit}");
             Interlocked.Exchange(ref _expected, declared ?? -1);

@@ -142,12 +142,12 @@ public sealed class TrackSegment : Behaviour
         else if (_renderer.sharedMaterial is null) _renderer.sharedMaterial = DefaultMaterial;
     }
 
-    [NonSerialized] private static Material? s_default;
+    [NonSerialized] private static Material? _default;
 
-    private static Material DefaultMaterial => s_default is not null && !s_default._destroyed ? s_default : s_default = new Material { name = "track-default", color = new Color(0.85f, 0.2f, 0.15f) };
+    private static Material DefaultMaterial => _default is not null && !_default._destroyed ? _default : _default = new Material { name = "track-default", color = new Color(0.85f, 0.2f, 0.15f) };
 
     [ResetOnNewProcess]
-    private static void ResetDefault() => s_default = null;
+    private static void ResetDefault() => _default = null;
 
     /// <summary>Rebuilds mesh and collider now from the current shape.</summary>
     public void Regenerate()

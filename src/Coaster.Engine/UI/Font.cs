@@ -3,7 +3,7 @@ namespace Coaster.Engine.UI;
 /// <summary>A typeface for UI text and 3D text: its file (the window host rasterises it) and its metrics.</summary>
 public sealed class Font : EngineObject
 {
-    private static Font? s_default;
+    private static Font? _default;
 
     public Font(string path, FontMetrics metrics)
     {
@@ -24,18 +24,18 @@ public sealed class Font : EngineObject
     {
         get
         {
-            if (s_default is not null) return s_default;
+            if (_default is not null) return _default;
             string file = Path.Combine(Engine.Current.Resources.ContentRoot, DefaultFontPath);
             try
             {
-                s_default = new Font(file, FontMetrics.FromFile(file));
+                _default = new Font(file, FontMetrics.FromFile(file));
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 Debug.LogWarning($"UI font not found at {file}; text uses estimated metrics");
-                s_default = new Font("", FontMetrics.Fallback) { name = "Fallback" };
+                _default = new Font("", FontMetrics.Fallback) { name = "Fallback" };
             }
-            return s_default;
+            return _default;
         }
     }
 
@@ -52,5 +52,5 @@ public sealed class Font : EngineObject
     public float LineHeight(float fontSize) => metrics.LineHeight * fontSize;
 
     [ResetOnNewProcess]
-    private static void ResetDefault() => s_default = null;
+    private static void ResetDefault() => _default = null;
 }

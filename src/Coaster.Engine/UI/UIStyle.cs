@@ -6,8 +6,8 @@ namespace Coaster.Engine.UI;
 /// </summary>
 public static class UIStyle
 {
-    private static Texture2D? s_atlas;
-    private static Sprite? s_panel, s_disc, s_panelSmall;
+    private static Texture2D? _atlas;
+    private static Sprite? _panel, _disc, _panelSmall;
 
     public const int AtlasWidth = 128, AtlasHeight = 64;
 
@@ -26,15 +26,15 @@ public static class UIStyle
     public const float ControlHeight = 44f;
 
     /// <summary>The shared texture; the host may copy it into its own UI atlas.</summary>
-    public static Texture2D atlas => s_atlas ??= BuildAtlas();
+    public static Texture2D atlas => _atlas ??= BuildAtlas();
 
     /// <summary>Rounded panel, 16-pixel corners, for sliced images.</summary>
-    public static Sprite panel => s_panel ??= Sprite.Create(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, new SpriteBorder(20, 20, 20, 20));
+    public static Sprite panel => _panel ??= Sprite.Create(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, new SpriteBorder(20, 20, 20, 20));
 
     /// <summary>The same panel drawn with half-size corners.</summary>
-    public static Sprite panelSmall => s_panelSmall ??= Sprite.Create(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 200f, new SpriteBorder(20, 20, 20, 20));
+    public static Sprite panelSmall => _panelSmall ??= Sprite.Create(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 200f, new SpriteBorder(20, 20, 20, 20));
 
-    public static Sprite disc => s_disc ??= Sprite.Create(atlas, new Rect(64, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, default);
+    public static Sprite disc => _disc ??= Sprite.Create(atlas, new Rect(64, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, default);
 
     /// <summary>Texture coordinates of a white texel block inside the atlas, for flat colour.</summary>
     public static Rect WhiteUv => new(30f / AtlasWidth, 30f / AtlasHeight, 4f / AtlasWidth, 4f / AtlasHeight);
@@ -68,7 +68,7 @@ public static class UIStyle
     [ResetOnNewProcess]
     private static void Reset()
     {
-        s_atlas = null;
-        s_panel = s_disc = s_panelSmall = null;
+        _atlas = null;
+        _panel = _disc = _panelSmall = null;
     }
 }

@@ -6,8 +6,8 @@ namespace Coaster.Engine.UI;
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
-    private static UISystem? s_current;
-    private static Engine? s_engine;
+    private static UISystem? _current;
+    private static Engine? _engine;
 
     /// <summary>Bumped by every layout change and each frame; layout caches compare against it.</summary>
     internal static int LayoutVersion;
@@ -27,10 +27,10 @@ public sealed class UISystem : EngineSystem
         get
         {
             var engine = Engine.Current;
-            if (s_current is not null && ReferenceEquals(s_engine, engine)) return s_current;
-            s_engine = engine;
-            s_current = engine.GetSystem<UISystem>() ?? engine.AddSystem(new UISystem());
-            return s_current;
+            if (_current is not null && ReferenceEquals(_engine, engine)) return _current;
+            _engine = engine;
+            _current = engine.GetSystem<UISystem>() ?? engine.AddSystem(new UISystem());
+            return _current;
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class UISystem : EngineSystem
     [ResetOnNewProcess]
     private static void Reset()
     {
-        s_current = null;
-        s_engine = null;
+        _current = null;
+        _engine = null;
     }
 }

@@ -11,7 +11,7 @@ namespace Coaster.Game.Online;
 /// </summary>
 internal static class CloudJson
 {
-    private static readonly JsonLoadSettings s_load = new() { LineInfoHandling = LineInfoHandling.Ignore };
+    private static readonly JsonLoadSettings _load = new() { LineInfoHandling = LineInfoHandling.Ignore };
 
     /// <summary>Raised when a successful reply lacks what the operation reads from it.</summary>
     internal sealed class MissingMemberException(string message) : Exception(message);
@@ -63,7 +63,7 @@ internal static class CloudJson
     public static JObject Parse(string json)
     {
         using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
-        return JObject.Load(reader, s_load);
+        return JObject.Load(reader, _load);
     }
 
     /// <summary>The member at the path; a successful reply must have it.</summary>

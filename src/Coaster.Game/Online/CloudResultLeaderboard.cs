@@ -4,7 +4,9 @@ namespace Coaster.Game.Online;
 public sealed class CloudResultLeaderboard : CloudResult
 {
     public readonly List<CloudLeaderboardItem> leaderboard;
+#pragma warning disable IDE1006 // named as the cloud records' design names it
     private readonly long timeBeforeReset;
+#pragma warning restore IDE1006
 
     public CloudResultLeaderboard(string json, List<CloudLeaderboardItem> leaderboard, long timeBeforeReset) : base(json, null, 0)
     {

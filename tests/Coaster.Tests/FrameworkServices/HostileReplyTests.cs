@@ -183,13 +183,13 @@ public class HostileReplyTests
     }
 
     // Small bodies are made once; the huge ones never exist whole, in the test or in the game.
-    private static byte[]? s_gzipBomb;
-    private static byte[]? s_inflating;
-    private static readonly Dictionary<Reply, byte[]> s_bodies = new();
+    private static byte[]? _gzipBomb;
+    private static byte[]? _inflating;
+    private static readonly Dictionary<Reply, byte[]> _bodies = new();
 
     private static void PrepareBodies(Reply reply)
     {
-        if (reply == Reply.GzipBomb && s_gzipBomb is null)
+        if (reply == Reply.GzipBomb && _gzipBomb is null)
         {
             var ms = new MemoryStream();
             using (var gz = new GZipStream(ms, CompressionLevel.SmallestSize, true))
@@ -197,10 +197,10 @@ public class HostileReplyTests
                 var zeros = new byte[1 << 20];
                 for (long left = Oversized; left > 0; left -= zeros.Length) gz.Write(zeros);
             }
-            s_gzipBomb = ms.ToArray();
+            _gzipBomb = ms.ToArray();
         }
-        if (reply == Reply.InflatingBundle) s_inflating ??= ZipSurgery.Inflating("inflating", 60L * 1024 * 1024);
-        if (s_bodies.ContainsKey(reply)) return;
+        if (reply == Reply.InflatingBundle) _inflating ??= ZipSurgery.Inflating("inflating", 60L * 1024 * 1024);
+        if (_bodies.ContainsKey(reply)) return;
         byte[]? body = reply switch
         {
             Reply.DeepXml => Xml(Repeat("<a>", 200_000) + Repeat("</a>", 200_000)),
@@ -213,7 +213,7 @@ public class HostileReplyTests
             Reply.Empty => Array.Empty<byte>(),
             _ => null,
         };
-        if (body is not null) s_bodies[reply] = body;
+        if (body is not null) _bodies[reply] = body;
     }
 
     private static string Repeat(string s, int times) => new StringBuilder(s.Length * times).Insert(0, s, times).ToString();
@@ -234,7 +234,7 @@ public class HostileReplyTests
 
     private const string GoodFile = """<settings><properties><prop name="qv_msg_oklabel" value="Sure"/></properties><versions><version store_url="https://store.example.invalid/c" version="2.0.0"/></versions></settings>""";
 
-    private static readonly Lazy<byte[]> s_goodBundle = new(() => BundlePacking.Pack(BundleServer.SampleFolder("station-bundle")));
+    private static readonly Lazy<byte[]> _goodBundle = new(() => BundlePacking.Pack(BundleServer.SampleFolder("station-bundle")));
 
     private static async Task Answer(HttpListenerContext ctx, Route route, Reply reply)
     {
@@ -242,7 +242,7 @@ public class HostileReplyTests
         {
             await Write(ctx, route switch
             {
-                Route.Bundle => s_goodBundle.Value,
+                Route.Bundle => _goodBundle.Value,
                 Route.Picture => Convert.FromBase64String(Png),
                 _ => Encoding.UTF8.GetBytes(GoodFile),
             });
@@ -253,7 +253,7 @@ public class HostileReplyTests
         {
             case Reply.GzipBomb:
                 ctx.Response.AddHeader("Content-Encoding", "gzip");
-                await Write(ctx, s_gzipBomb!);
+                await Write(ctx, _gzipBomb!);
                 break;
             case Reply.OversizedDeclared:
                 await Stream(ctx, Oversized, declared: true);
@@ -265,10 +265,10 @@ public class HostileReplyTests
                 await Stream(ctx, 50L * 1024 * 1024, declared: false, xml: true);
                 break;
             case Reply.InflatingBundle:
-                await Write(ctx, s_inflating!);
+                await Write(ctx, _inflating!);
                 break;
             default:
-                await Write(ctx, s_bodies[reply]);
+                await Write(ctx, _bodies[reply]);
                 break;
         }
     }

@@ -27,7 +27,7 @@ public class SystemPhaseTests
         protected internal override void LateUpdate() => Log.Add("behaviour late");
     }
 
-    private static readonly SystemPhase[] s_shuffled =
+    private static readonly SystemPhase[] _shuffled =
     [
         SystemPhase.Audio, SystemPhase.Input, SystemPhase.Draw, SystemPhase.GameUpdate,
         SystemPhase.HeadTracking, SystemPhase.Physics, SystemPhase.UIEvents,
@@ -39,7 +39,7 @@ public class SystemPhaseTests
     {
         using var host = new HeadlessHost { FrameSeconds = 0.02 };
         var log = new List<string>();
-        foreach (var phase in s_shuffled) host.Engine.AddSystem(new Recorder(phase, log));
+        foreach (var phase in _shuffled) host.Engine.AddSystem(new Recorder(phase, log));
         new GameObject("game").AddComponent<Game>().Log = log;
         host.Engine.DrawHook = () => log.Add("draw");
         host.Step();

@@ -14,7 +14,7 @@ public class CloudAccountTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_linked_address_restores_the_park_on_a_new_device(TransportKind kind)
+    public async Task ALinkedAddressRestoresTheParkOnANewDevice(TransportKind kind)
     {
         await using var w = await CloudWorld.Start(kind);
         w.SignIn();
@@ -49,7 +49,7 @@ public class CloudAccountTests
     }
 
     [Fact]
-    public async Task Account_requests_need_a_session_and_only_a_restore_keeps_it_alive()
+    public async Task AccountRequestsNeedASessionAndOnlyARestoreKeepsItAlive()
     {
         await using var w = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
         var account = Account("bo@example.com", "secret1");

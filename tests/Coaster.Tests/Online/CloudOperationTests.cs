@@ -7,7 +7,7 @@ namespace Coaster.Tests.Online;
 public class CloudOperationTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_player_stores_rides_and_another_cannot_change_them(TransportKind kind)
+    public async Task APlayerStoresRidesAndAnotherCannotChangeThem(TransportKind kind)
     {
         await using var w = await CloudWorld.Start(kind);
         w.SignIn();
@@ -50,7 +50,7 @@ public class CloudOperationTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Singletons_wallet_statistics_and_levels(TransportKind kind)
+    public async Task SingletonsWalletStatisticsAndLevels(TransportKind kind)
     {
         await using var w = await CloudWorld.Start(kind);
         w.SignIn();
@@ -82,7 +82,7 @@ public class CloudOperationTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Leaderboards_keep_one_entry_per_player_from_high_to_low(TransportKind kind)
+    public async Task LeaderboardsKeepOneEntryPerPlayerFromHighToLow(TransportKind kind)
     {
         await using var w = await CloudWorld.Start(kind);
         w.SignIn();
@@ -112,7 +112,7 @@ public class CloudOperationTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Hand_built_texts_escape_user_text_and_reach_the_backend_unchanged(TransportKind kind)
+    public async Task HandBuiltTextsEscapeUserTextAndReachTheBackendUnchanged(TransportKind kind)
     {
         await using var w = await CloudWorld.Start(kind);
         w.SignIn();

@@ -26,7 +26,7 @@ public class CloudResultTests
     [InlineData("", -1L, 7L)]
     [InlineData(",\"timeBeforeReset\":\"soon\"", 0L, 7L)]
     [InlineData(",\"timeBeforeReset\":3600", 3600L, 7L)]
-    public void Leaderboard_entries_and_reset_time_are_read_from_the_reply(string resetMember, long reset, long score)
+    public void LeaderboardEntriesAndResetTimeAreReadFromTheReply(string resetMember, long reset, long score)
     {
         string reply = "{\"data\":{\"leaderboard\":[{\"playerId\":\"p1\",\"name\":\"Ada\",\"score\":" + score + ",\"rank\":1,\"data\":{\"a\":[1,2]}}," +
             "{\"playerId\":\"p2\",\"name\":\"Bob\",\"score\":99999999999999999999999,\"rank\":2,\"data\":{}}]" + resetMember + "},\"status\":200}";
@@ -38,7 +38,7 @@ public class CloudResultTests
     }
 
     [Fact]
-    public void Level_rewards_are_there_only_when_the_level_names_currencies()
+    public void LevelRewardsAreThereOnlyWhenTheLevelNamesCurrencies()
     {
         string reply = "{\"data\":{\"xp_levels\":[" +
             "{\"level\":1,\"statusTitle\":\"Rookie\",\"experience\":0}," +
@@ -59,14 +59,14 @@ public class CloudResultTests
     [Theory]
     [InlineData("{\"data\":{\"statistics\":{\"s\":1.5}},\"status\":200}", 0L)]
     [InlineData("{\"data\":{\"statistics\":{\"s\":41}},\"status\":200}", 41L)]
-    public void A_statistic_that_is_not_a_whole_number_reads_as_zero(string reply, long value)
+    public void AStatisticThatIsNotAWholeNumberReadsAsZero(string reply, long value)
     {
         var (ok, _) = Answer<CloudResult>("incrementUserStats", reply, (s, f) => qvCloud.IncrementUserStat("s", s, f));
         Assert.Equal((value, ""), (ok!.resultValue, ok.result));
     }
 
     [Fact]
-    public void A_reply_without_what_the_operation_reads_is_a_failure_not_an_exception()
+    public void AReplyWithoutWhatTheOperationReadsIsAFailureNotAnException()
     {
         var (ok, fail) = Answer<CloudResultList>("listEntities", "{\"data\":{},\"status\":200}", (s, f) => qvCloud.GetGlobalDataListByType("t", 5, s, f));
         Assert.Null(ok);

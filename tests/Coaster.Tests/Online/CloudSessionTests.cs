@@ -10,7 +10,7 @@ public class CloudSessionTests
     private static JToken Data(CloudResult r) => JObject.Parse(r.jsonData!)["data"]!;
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_device_gets_one_profile_and_returns_to_it_after_idling_and_after_a_restart(TransportKind kind)
+    public async Task ADeviceGetsOneProfileAndReturnsToItAfterIdlingAndAfterARestart(TransportKind kind)
     {
         await using var world = await CloudWorld.Start(kind, viaCommandLine: true);
         Assert.Equal("", qvCloud.CloudUserId());
@@ -41,7 +41,7 @@ public class CloudSessionTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_profile_id_alone_never_signs_in(TransportKind kind)
+    public async Task AProfileIdAloneNeverSignsIn(TransportKind kind)
     {
         await using var world = await CloudWorld.Start(kind);
         world.SignIn();
@@ -65,7 +65,7 @@ public class CloudSessionTests
     }
 
     [Fact]
-    public async Task Overlapping_first_sign_ins_reach_the_same_profile()
+    public async Task OverlappingFirstSignInsReachTheSameProfile()
     {
         await using var world = await CloudWorld.Start(TransportKind.InProcess);
         var answers = new List<CloudResult>();
@@ -77,7 +77,7 @@ public class CloudSessionTests
     }
 
     [Fact]
-    public async Task The_session_idles_out_1200_seconds_after_the_last_successful_call()
+    public async Task TheSessionIdlesOut1200SecondsAfterTheLastSuccessfulCall()
     {
         // Replies wait inside the call, so each reaches the game on the very next frame.
         await using var world = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
@@ -117,7 +117,7 @@ public class CloudSessionTests
     }
 
     [Fact]
-    public async Task The_server_time_runs_on_from_the_sign_in_on_the_engine_clock()
+    public async Task TheServerTimeRunsOnFromTheSignInOnTheEngineClock()
     {
         await using var world = await CloudWorld.Start(TransportKind.InProcess);
         Assert.Equal(0, qvCloud.serverTime);
@@ -135,7 +135,7 @@ public class CloudSessionTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Callbacks_arrive_on_the_main_thread_on_a_later_frame(TransportKind kind)
+    public async Task CallbacksArriveOnTheMainThreadOnALaterFrame(TransportKind kind)
     {
         await using var world = await CloudWorld.Start(kind);
         int mainThread = Environment.CurrentManagedThreadId;

@@ -7,7 +7,7 @@ namespace Coaster.Tests.Online;
 public class MonitorOnlineStatusTests
 {
     [Fact]
-    public async Task The_monitor_beats_every_ten_real_seconds_while_signed_in_and_stops_when_idle()
+    public async Task TheMonitorBeatsEveryTenRealSecondsWhileSignedInAndStopsWhenIdle()
     {
         await using var w = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
         var host = w.Host;
@@ -34,7 +34,7 @@ public class MonitorOnlineStatusTests
     }
 
     [Fact]
-    public async Task Signed_in_but_unreachable_shows_as_authenticated_and_offline()
+    public async Task SignedInButUnreachableShowsAsAuthenticatedAndOffline()
     {
         await using var w = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
         w.SignIn();

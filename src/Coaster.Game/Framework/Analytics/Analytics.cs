@@ -15,7 +15,7 @@ public sealed class Analytics : Behaviour
     public const string PrefRatingsCount = "qv.ratingscount";
     public const string PrefAverageRating = "qv.averagerating";
 
-    private static Scene? s_lastLoaded;
+    private static Scene? _lastLoaded;
 
     /// <summary>The profile's switch, taken over at start; it changes nothing here.</summary>
     public bool gameAnalytics;
@@ -24,12 +24,12 @@ public sealed class Analytics : Behaviour
     internal bool _dropEvents;
 
     [ResetOnNewProcess]
-    internal static void ResetProcess() => s_lastLoaded = null;
+    internal static void ResetProcess() => _lastLoaded = null;
 
     protected override void Awake() => SceneManager.sceneLoaded += OnSceneLoaded;
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => s_lastLoaded = scene;
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _lastLoaded = scene;
 
     public void SystemInit(GameObject settingsObject)
     {
@@ -37,7 +37,7 @@ public sealed class Analytics : Behaviour
         if (settings != null) gameAnalytics = settings.BuildProfile.gameAnalytics;
     }
 
-    private static Scene CurrentScene => s_lastLoaded is { isLoaded: true } s ? s : SceneManager.GetActiveScene();
+    private static Scene CurrentScene => _lastLoaded is { isLoaded: true } s ? s : SceneManager.GetActiveScene();
 
     private static void AddScene(Dictionary<string, object> map)
     {

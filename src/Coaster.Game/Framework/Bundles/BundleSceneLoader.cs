@@ -45,19 +45,19 @@ public sealed class BundleSceneLoader : Behaviour
     private readonly List<AssetBundle> _loadedAssetBundles = new();
     private bool _subscribed;
 
-    private static readonly List<AssetBundle> s_lastLoadedDependencies = new();
-    private static AssetBundle? s_lastLoadedSceneBundle;
+    private static readonly List<AssetBundle> _lastLoadedDependencies = new();
+    private static AssetBundle? _lastLoadedSceneBundle;
 
     [ResetOnNewProcess]
     internal static void ResetProcess()
     {
-        s_lastLoadedDependencies.Clear();
-        s_lastLoadedSceneBundle = null;
+        _lastLoadedDependencies.Clear();
+        _lastLoadedSceneBundle = null;
     }
 
     /// <summary>The dependency bundles of the latest load of any loader, in load order.</summary>
-    public static IReadOnlyList<AssetBundle> lastLoadedDependencies => s_lastLoadedDependencies;
-    public static AssetBundle? lastLoadedSceneBundle => s_lastLoadedSceneBundle;
+    public static IReadOnlyList<AssetBundle> lastLoadedDependencies => _lastLoadedDependencies;
+    public static AssetBundle? lastLoadedSceneBundle => _lastLoadedSceneBundle;
 
     /// <summary>Every bundle this loader holds, for unloading.</summary>
     public IReadOnlyList<AssetBundle> loadedAssetBundles => _loadedAssetBundles;
@@ -94,8 +94,8 @@ public sealed class BundleSceneLoader : Behaviour
 
     public void LoadScene()
     {
-        s_lastLoadedDependencies.Clear();
-        s_lastLoadedSceneBundle = null;
+        _lastLoadedDependencies.Clear();
+        _lastLoadedSceneBundle = null;
         _progress = 0f;
         _handleThisProgress = null;
         _loadingBundle = 0;
@@ -177,8 +177,8 @@ public sealed class BundleSceneLoader : Behaviour
         _progress = 0f;
         _loadingBundle++;
         _loadedAssetBundles.Add(loaded!);
-        if (dependency) s_lastLoadedDependencies.Add(loaded!);
-        else s_lastLoadedSceneBundle = loaded;
+        if (dependency) _lastLoadedDependencies.Add(loaded!);
+        else _lastLoadedSceneBundle = loaded;
         onLoadedBundle?.Invoke(loaded!);
     }
 
@@ -213,8 +213,8 @@ public sealed class BundleSceneLoader : Behaviour
         foreach (var bundle in _loadedAssetBundles)
         {
             if (bundle == null) continue;
-            s_lastLoadedDependencies.Remove(bundle);
-            if (ReferenceEquals(s_lastLoadedSceneBundle, bundle)) s_lastLoadedSceneBundle = null;
+            _lastLoadedDependencies.Remove(bundle);
+            if (ReferenceEquals(_lastLoadedSceneBundle, bundle)) _lastLoadedSceneBundle = null;
             bundle.Unload(true);
         }
         _loadedAssetBundles.Clear();

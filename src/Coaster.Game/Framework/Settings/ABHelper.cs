@@ -7,10 +7,10 @@ public static class ABHelper
 {
     public const string PrefKey = "[quorvex].ab";
 
-    private static string s_abId = "";
+    private static string _abId = "";
 
     [ResetOnNewProcess]
-    internal static void ResetProcess() => s_abId = "";
+    internal static void ResetProcess() => _abId = "";
 
     public static void Init()
     {
@@ -20,13 +20,13 @@ public static class ABHelper
             if (groups.Length == 0) return;
             var pieces = groups.Split(';');
             if (pieces.Length < 2) return;
-            s_abId = pieces[GameRandom.Range(0, pieces.Length)];
-            Preferences.SetString(PrefKey, s_abId);
+            _abId = pieces[GameRandom.Range(0, pieces.Length)];
+            Preferences.SetString(PrefKey, _abId);
             Preferences.Save();
             return;
         }
-        s_abId = Preferences.GetString(PrefKey, "");
+        _abId = Preferences.GetString(PrefKey, "");
     }
 
-    public static string GetABId() => s_abId;
+    public static string GetABId() => _abId;
 }

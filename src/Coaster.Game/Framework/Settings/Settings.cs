@@ -12,8 +12,8 @@ namespace Coaster.Game.Framework;
 /// </summary>
 public sealed class Settings : Behaviour
 {
-    private static Dictionary<string, string> s_onlineSettings = new(StringComparer.Ordinal);
-    private static Dictionary<string, string> s_defaultSettings = new(StringComparer.Ordinal);
+    private static Dictionary<string, string> _onlineSettings = new(StringComparer.Ordinal);
+    private static Dictionary<string, string> _defaultSettings = new(StringComparer.Ordinal);
 
     // Never null, so readers need no checks: an empty profile stands in until (or unless) the assets load.
     private CoreSettings _coreSettings = new();
@@ -22,16 +22,16 @@ public sealed class Settings : Behaviour
     private bool _hasBuildProfile;
 
     /// <summary>Variables of the online settings file; filled once by the fetch.</summary>
-    public static Dictionary<string, string> onlineSettings => s_onlineSettings;
+    public static Dictionary<string, string> onlineSettings => _onlineSettings;
 
     /// <summary>The built-in default variables; filled once by <see cref="LoadSettings"/>.</summary>
-    public static Dictionary<string, string> defaultSettings => s_defaultSettings;
+    public static Dictionary<string, string> defaultSettings => _defaultSettings;
 
     [ResetOnNewProcess]
     internal static void ResetProcess()
     {
-        s_onlineSettings = new Dictionary<string, string>(StringComparer.Ordinal);
-        s_defaultSettings = new Dictionary<string, string>(StringComparer.Ordinal);
+        _onlineSettings = new Dictionary<string, string>(StringComparer.Ordinal);
+        _defaultSettings = new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
     public CoreSettings CoreSettings => _coreSettings;
@@ -60,12 +60,12 @@ public sealed class Settings : Behaviour
         _buildProfile = profile;
         _hasBuildProfile = true;
 
-        if (s_defaultSettings.Count == 0)
+        if (_defaultSettings.Count == 0)
         {
             foreach (var v in core.defaultSharedVariables)
-                if (!string.IsNullOrEmpty(v.name)) s_defaultSettings.TryAdd(v.name, v.value ?? "");
+                if (!string.IsNullOrEmpty(v.name)) _defaultSettings.TryAdd(v.name, v.value ?? "");
             foreach (var v in profile.defaultVariables)
-                if (!string.IsNullOrEmpty(v.name)) s_defaultSettings[v.name] = v.value ?? "";
+                if (!string.IsNullOrEmpty(v.name)) _defaultSettings[v.name] = v.value ?? "";
         }
         ApplyToProfile();
         StartCoroutine(UserSegment());
@@ -97,7 +97,7 @@ public sealed class Settings : Behaviour
     }
 
     private static string? Lookup(string name) =>
-        s_onlineSettings.TryGetValue(name, out var online) ? online : s_defaultSettings.TryGetValue(name, out var def) ? def : null;
+        _onlineSettings.TryGetValue(name, out var online) ? online : _defaultSettings.TryGetValue(name, out var def) ? def : null;
 
     public string GetVariable(string name, string defaultValue)
     {

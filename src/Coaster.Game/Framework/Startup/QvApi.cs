@@ -48,8 +48,10 @@ public sealed class QvApi : Behaviour
     internal VRSystem? _vrSystem;
 
     private static QvApi? _instance;
+#pragma warning disable IDE1006 // named as the framework's design names them
     private static bool initInProgress;
     private static bool initDone;
+#pragma warning restore IDE1006
     private static bool _sessionDataDone;
     private static bool _isUpdateSession;
     private static string _userID = "";

@@ -15,13 +15,13 @@ public sealed class SpriteLoader : Behaviour
     /// <summary>The largest picture file fetched, in bytes.</summary>
     public const long MaxPictureBytes = 4L * 1024 * 1024;
 
-    private static Dictionary<string, Sprite> s_spriteCache = new(StringComparer.Ordinal);
+    private static Dictionary<string, Sprite> _spriteCache = new(StringComparer.Ordinal);
 
     [ResetOnNewProcess]
-    internal static void ResetProcess() => s_spriteCache = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+    internal static void ResetProcess() => _spriteCache = new Dictionary<string, Sprite>(StringComparer.Ordinal);
 
     /// <summary>Sprites by address; it only grows.</summary>
-    public static IReadOnlyDictionary<string, Sprite> spriteCache => s_spriteCache;
+    public static IReadOnlyDictionary<string, Sprite> spriteCache => _spriteCache;
 
     /// <summary>The sprite this loader put on its image; null until then, and after a failure.</summary>
     public Sprite? loadedSprite { get; private set; }
@@ -31,7 +31,7 @@ public sealed class SpriteLoader : Behaviour
 
     private IEnumerator Load()
     {
-        if (s_spriteCache.TryGetValue(spriteURL, out var cached))
+        if (_spriteCache.TryGetValue(spriteURL, out var cached))
         {
             Apply(cached);
             yield return new WaitForEndOfFrame();
@@ -48,7 +48,7 @@ public sealed class SpriteLoader : Behaviour
                 {
                     var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
                     Apply(sprite);
-                    s_spriteCache[spriteURL] = sprite;
+                    _spriteCache[spriteURL] = sprite;
                 }
                 else Debug.LogWarning($"Picture at '{spriteURL}' could not be decoded");
             }

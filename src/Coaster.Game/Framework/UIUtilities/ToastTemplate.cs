@@ -6,16 +6,16 @@ namespace Coaster.Game.Framework;
 /// <summary>The built-in toast template "[toast]": a panel near the bottom of the screen with the message and a warning or OK mark.</summary>
 public static class ToastTemplate
 {
-    private static Coaster.Engine.Engine? s_registeredFor;
+    private static Coaster.Engine.Engine? _registeredFor;
 
     [ResetOnNewProcess]
-    internal static void ResetProcess() => s_registeredFor = null;
+    internal static void ResetProcess() => _registeredFor = null;
 
     /// <summary>Registers the template once per engine.</summary>
     public static void EnsureRegistered()
     {
-        if (ReferenceEquals(s_registeredFor, Coaster.Engine.Engine.Current)) return;
-        s_registeredFor = Coaster.Engine.Engine.Current;
+        if (ReferenceEquals(_registeredFor, Coaster.Engine.Engine.Current)) return;
+        _registeredFor = Coaster.Engine.Engine.Current;
         Resources.RegisterTemplate(UIToast.TemplatePath, Build);
     }
 
