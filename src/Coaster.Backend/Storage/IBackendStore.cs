@@ -14,6 +14,9 @@ public interface IBackendStore : IDisposable
 
 public interface IStoreReader
 {
+    /// <summary>The schema version the database is at.</summary>
+    int GetSchemaVersion();
+
     ProfileRow? GetProfile(string profileId);
     string? GetProfileIdByAnonymousId(string anonymousIdHash);
     EmailIdentityRow? GetEmailIdentity(string email);
@@ -59,7 +62,8 @@ public interface IStoreWriter : IStoreReader
     void InsertOutbox(string recipient, string subject, string body, long createdAt);
 
     void InsertSession(SessionRow session);
-    void ExtendSession(string tokenHash, long expiresAt);
+    /// <summary>Moves the expiry out to at least <paramref name="expiresAt"/>; false when the session is gone.</summary>
+    bool ExtendSession(string tokenHash, long expiresAt);
     void DeleteExpiredSessions(long now);
 
     void SetAttribute(string profileId, string key, string value);

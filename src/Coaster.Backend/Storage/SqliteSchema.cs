@@ -118,12 +118,13 @@ internal static class SqliteSchema
 
     public static int LatestVersion => Migrations.Length;
 
-    public static void Migrate(SqliteConnection connection)
+    /// <summary>Brings the database up to <paramref name="target"/> (default: the latest), one migration per transaction.</summary>
+    public static void Migrate(SqliteConnection connection, int? target = null)
     {
-        var current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
+        var current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), System.Globalization.CultureInfo.InvariantCulture);
         if (current > Migrations.Length)
             throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {Migrations.Length}.");
-        for (var version = current; version < Migrations.Length; version++)
+        for (var version = current; version < (target ?? Migrations.Length); version++)
         {
             using var tx = connection.BeginTransaction();
             using (var cmd = connection.CreateCommand())

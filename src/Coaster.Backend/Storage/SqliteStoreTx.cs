@@ -96,6 +96,8 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public EmailIdentityRow? GetEmailIdentityOfProfile(string profileId) =>
         One("SELECT email, profile_id, hash, salt, iterations FROM email_identities WHERE profile_id = $1", MapEmail, profileId);
 
+    public int GetSchemaVersion() => (int)LongScalar("PRAGMA user_version;");
+
     public SessionRow? GetSession(string tokenHash) =>
         One("SELECT token_hash, profile_id, expires_at FROM sessions WHERE token_hash = $1",
             r => new SessionRow(r.GetString(0), r.GetString(1), r.GetInt64(2)), tokenHash);
@@ -133,8 +135,8 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public void InsertSession(SessionRow s) =>
         Exec("INSERT INTO sessions (token_hash, profile_id, expires_at) VALUES ($1, $2, $3)", s.TokenHash, s.ProfileId, s.ExpiresAt);
 
-    public void ExtendSession(string tokenHash, long expiresAt) =>
-        Exec("UPDATE sessions SET expires_at = $2 WHERE token_hash = $1 AND expires_at < $2", tokenHash, expiresAt);
+    public bool ExtendSession(string tokenHash, long expiresAt) =>
+        Exec("UPDATE sessions SET expires_at = MAX(expires_at, $2) WHERE token_hash = $1", tokenHash, expiresAt) == 1;
 
     public void DeleteExpiredSessions(long now) => Exec("DELETE FROM sessions WHERE expires_at <= $1", now);
 

@@ -111,15 +111,16 @@ public class FaultTests
         }
     }
 
-    private static async Task<(Process Process, Uri Address)> StartProcess(string db)
+    /// <summary>Starts the server executable on a free port and waits for its health answer; its output lines go to <paramref name="output"/>.</summary>
+    internal static async Task<(Process Process, Uri Address)> StartProcess(string db, ConcurrentQueue<string>? output = null, params string[] extra)
     {
         var port = FreePort();
         var serverDll = Path.Combine(AppContext.BaseDirectory, "Coaster.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db }) info.ArgumentList.Add(arg);
+        foreach (var arg in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db }.Concat(extra)) info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) output?.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) output?.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var address = new Uri($"http://127.0.0.1:{port}/");
@@ -139,7 +140,7 @@ public class FaultTests
         throw new InvalidOperationException("The server process did not start.");
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
