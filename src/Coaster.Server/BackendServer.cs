@@ -106,6 +106,10 @@ public static class BackendServer
         {
             reply = BackendReply.Fail(413, ReasonCodes.TooLarge, "The request is too large.");
         }
+        catch (BackendFailure failure)
+        {
+            reply = BackendReply.Fail(failure);
+        }
         var json = reply.Utf8Json;
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
@@ -148,6 +152,8 @@ public static class BackendServer
     }
 
     /// <summary>The whole body as text, read from the request pipe without a reader and buffers of its own.</summary>
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static async Task<string> ReadBody(HttpRequest request, CancellationToken ct)
     {
         var pipe = request.BodyReader;
@@ -160,10 +166,20 @@ public static class BackendServer
                 continue;
             }
             var bytes = read.Buffer;
-            // A body that opens with a byte-order mark is decoded the way a text reader would: by its mark.
-            var text = !new SequenceReader<byte>(bytes).TryPeek(out var first) || first is not (0xEF or 0xFE or 0xFF or 0x00)
-                ? Encoding.UTF8.GetString(bytes)
-                : new StreamReader(new MemoryStream(bytes.ToArray()), Encoding.UTF8).ReadToEnd();
+            // A body that opens with a byte-order mark is decoded the way a text reader would: by its mark. Bytes that are
+            // not UTF-8 are refused rather than turned into U+FFFD and stored.
+            string text;
+            try
+            {
+                text = !new SequenceReader<byte>(bytes).TryPeek(out var first) || first is not (0xEF or 0xFE or 0xFF or 0x00)
+                    ? s_strictUtf8.GetString(bytes)
+                    : new StreamReader(new MemoryStream(bytes.ToArray()), s_strictUtf8).ReadToEnd();
+            }
+            catch (DecoderFallbackException)
+            {
+                pipe.AdvanceTo(bytes.End);
+                throw new BackendFailure(400, ReasonCodes.InvalidJson, "The body is not UTF-8 text.");
+            }
             pipe.AdvanceTo(bytes.End);
             return text;
         }
