@@ -5,6 +5,8 @@ public sealed class BackendFailure(int status, int reasonCode, string message) :
 {
     public int Status { get; } = status;
     public int ReasonCode { get; } = reasonCode;
+    /// <summary>Seconds after which a refused call may be tried again; sent as "retry_after" (and Retry-After over HTTP).</summary>
+    public long? RetryAfterSeconds { get; init; }
 
     public static BackendFailure BadParameter(string message) => new(400, ReasonCodes.InvalidParameter, message);
     public static BackendFailure NotFound(int reasonCode, string message) => new(404, reasonCode, message);

@@ -19,6 +19,9 @@ internal static class AccountOperations
 
     private const int MinAnonymousIdLength = 16;
 
+    internal static BackendFailure TooMany(string message, long waitMs) =>
+        new(429, ReasonCodes.TooManyRequests, message) { RetryAfterSeconds = Math.Max(1, (waitMs + 999) / 1000) };
+
     private static string AnonymousId(Params p, bool required)
     {
         var id = required ? p.Str("anonymousId", 128) : p.OptStr("anonymousId", 128) ?? "";
@@ -71,6 +74,10 @@ internal static class AccountOperations
             }
             if (claimedProfile.Length > 0)
                 throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "A profile id alone does not sign in.");
+            // Each new profile comes with starting cash, so one address makes only a few a minute.
+            if (ctx.ClientAddress != null
+                && ctx.Guards.NewProfiles.TryTake(ctx.ClientAddress, ctx.Now, ctx.Options.NewProfilesPerAddressPerMinute, 60_000) is > 0 and var wait)
+                throw TooMany("Too many new profiles from this address.", wait);
             var created = new ProfileRow(Guid.NewGuid().ToString(), "", 0, 1, ctx.Options.StartingCash, ctx.Options.StartingDiamonds, ctx.Now);
             w.InsertProfile(created);
             w.BindAnonymousId(hash, created.Id);

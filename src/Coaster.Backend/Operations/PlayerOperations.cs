@@ -119,18 +119,18 @@ internal static class PlayerOperations
     private static BackendReply StatsReply(IReadOnlyDictionary<string, long> stats) =>
         BackendReply.Ok(new JObject { ["statistics"] = new JObject(stats.Select(s => new JProperty(s.Key, s.Value))) });
 
-    private const long MaxStatStep = 1_000_000;
-
     private static Task<BackendReply> IncrementStats(CallContext ctx, Params p, bool global)
     {
         var steps = p.Obj("statistics").Properties().ToList();
         if (steps.Count is 0 or > 20) throw BackendFailure.BadParameter("\"statistics\" names 1 to 20 statistics.");
+        // Global statistics are everyone's: one call moves each by a small step only.
+        var maxStep = global ? ctx.Options.MaxGlobalStatStep : ctx.Options.MaxUserStatStep;
         var parsed = steps.Select(s =>
         {
             if (s.Name.Length is 0 or > 64 || s.Name.Any(char.IsControl)) throw BackendFailure.BadParameter("Statistic names hold 1 to 64 characters, none of them control characters.");
             if (s.Value.Type != JTokenType.Integer) throw BackendFailure.BadParameter($"The step of \"{s.Name}\" must be an integer.");
             var step = (long)s.Value;
-            if (Math.Abs(step) > MaxStatStep) throw BackendFailure.BadParameter($"A step lies between -{MaxStatStep} and {MaxStatStep}.");
+            if (step < -maxStep || step > maxStep) throw BackendFailure.BadParameter($"A step lies between -{maxStep} and {maxStep}.");
             return (s.Name, step);
         }).ToList();
         return ctx.Store.Write(w =>

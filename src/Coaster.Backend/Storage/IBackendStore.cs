@@ -31,6 +31,7 @@ public interface IStoreReader
     EntityRow? GetSingleton(string ownerId, string entityType);
     IReadOnlyList<EntityRow> ListEntities(EntityFilter filter, int maxReturn);
     EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId);
+    RideMark? GetRideMark(string rideId, string profileId);
 
     LeaderboardRow? GetLeaderboardEntry(string leaderboardId, string playerId);
     /// <summary>Entries from rank <paramref name="firstRank"/> on (ranks count from 1), best first.</summary>
@@ -76,6 +77,7 @@ public interface IStoreWriter : IStoreReader
     void DeleteEntity(string entityId);
     EntityRow UpsertSingleton(string ownerId, string entityType, string dataJson, long now);
     void DeleteSingleton(string ownerId, string entityType);
+    void SetRideMark(string rideId, string profileId, RideMark mark);
 
     void UpsertLeaderboardEntry(string leaderboardId, string playerId, long score, string dataJson, long postedAt);
     bool DeleteLeaderboardEntry(string leaderboardId, string playerId);

@@ -114,6 +114,17 @@ internal static class SqliteSchema
         );
         CREATE INDEX follows_followee ON follows (followee_id, created_at);
         """,
+        // What each player has done to each ride's counters, so a favourite counts once and repeated views once per window.
+        """
+        CREATE TABLE ride_marks (
+            ride_id TEXT NOT NULL,
+            profile_id TEXT NOT NULL,
+            fav INTEGER NOT NULL DEFAULT 0,
+            viewed_at INTEGER,
+            viewed_fav_at INTEGER,
+            PRIMARY KEY (ride_id, profile_id)
+        );
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -215,6 +215,16 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
         One($"SELECT {EntityColumns} FROM entities WHERE type_lower = $1 AND indexed_id = $2 ORDER BY created_at LIMIT 1",
             MapEntity, entityType.ToLowerInvariant(), indexedId);
 
+    public RideMark? GetRideMark(string rideId, string profileId) =>
+        One("SELECT fav, viewed_at, viewed_fav_at FROM ride_marks WHERE ride_id = $1 AND profile_id = $2",
+            r => new RideMark(r.GetInt64(0) != 0, r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt64(2)), rideId, profileId);
+
+    public void SetRideMark(string rideId, string profileId, RideMark mark) =>
+        Exec("""
+            INSERT INTO ride_marks (ride_id, profile_id, fav, viewed_at, viewed_fav_at) VALUES ($1, $2, $3, $4, $5)
+            ON CONFLICT (ride_id, profile_id) DO UPDATE SET fav = excluded.fav, viewed_at = excluded.viewed_at, viewed_fav_at = excluded.viewed_fav_at
+            """, rideId, profileId, mark.Fav ? 1 : 0, mark.ViewedAt, mark.ViewedFavAt);
+
     public void InsertEntity(EntityRow e) =>
         Exec("INSERT INTO entities (id, type, type_lower, indexed_id, owner_id, version, data, created_at, updated_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)",
             e.EntityId, e.EntityType, e.EntityType.ToLowerInvariant(), e.IndexedId, e.OwnerId, e.Version, e.DataJson, e.CreatedAt, e.UpdatedAt);

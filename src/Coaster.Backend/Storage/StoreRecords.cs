@@ -19,3 +19,6 @@ public sealed record UserSummary(string ProfileId, string Name);
 
 /// <summary>Conditions of an entity listing; every condition that is set must hold.</summary>
 public sealed record EntityFilter(string? EntityType, string? OwnerId, string? IndexedId, IReadOnlyList<(string Path, object? Value)> DataEquals);
+
+/// <summary>One player's marks on one ride's counters: whether it is a favourite, and when its views last counted.</summary>
+public sealed record RideMark(bool Fav, long? ViewedAt, long? ViewedFavAt);

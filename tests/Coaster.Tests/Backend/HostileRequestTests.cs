@@ -35,6 +35,14 @@ public class HostileRequestTests
         ("postScore", "{\"leaderboardId\":\"b\\u0000\",\"score\":5}", ReasonCodes.InvalidParameter),
         ("updateAttributes", "{\"attributes\":{\"a\\u0000b\":\"x\"}}", ReasonCodes.InvalidParameter),
         ("incrementUserStats", "{\"statistics\":{\"a\\u0000\":1}}", ReasonCodes.InvalidParameter),
+        // Money past the client wallet's 32-bit range, and counters moved by more than a step.
+        ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":2147483647,\"diamonds\":0,\"xp\":0}}", ReasonCodes.BalanceLimit),
+        ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":0,\"diamonds\":2147483647,\"xp\":0}}", ReasonCodes.BalanceLimit),
+        ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":2147483648,\"diamonds\":0,\"xp\":0}}", ReasonCodes.InvalidParameter),
+        ("incrementGlobalStats", "{\"statistics\":{\"wuxRidesCreated\":1000000}}", ReasonCodes.InvalidParameter),
+        ("incrementGlobalStats", "{\"statistics\":{\"wuxRidesCreated\":-1000000}}", ReasonCodes.InvalidParameter),
+        ("incrementGlobalStats", "{\"statistics\":{\"wuxRidesCreated\":1,\"other\":2}}", ReasonCodes.InvalidParameter),
+        ("runScript", "{\"scriptName\":\"wuxRegisterRTStats\",\"scriptData\":{\"rideDataId\":\"{ride}\",\"view\":50,\"viewFav\":0,\"fav\":0}}", ReasonCodes.InvalidParameter),
     ];
 
     public static IEnumerable<object[]> Cases() =>

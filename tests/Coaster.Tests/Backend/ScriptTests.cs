@@ -61,6 +61,8 @@ public class ScriptTests
         var ride = (string)(await owner.Ok("createEntity", new { entityType = "wuxRide", data = new { name = "Loop" } }))["entityId"]!;
 
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 1, viewFav = 1, fav = 0 });
+        // Views of one player count once within the view window.
+        h.Clock.Advance(TimeSpan.FromSeconds(h.Backend.Options.ViewWindowSeconds));
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 1, viewFav = 0, fav = 1 });
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 0, viewFav = 0, fav = -1 });
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 0, viewFav = 0, fav = -1 });
