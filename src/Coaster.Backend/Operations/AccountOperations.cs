@@ -85,24 +85,56 @@ internal static class AccountOperations
         });
     }
 
+    private static BackendFailure NoMatch(long waitMs = 0) =>
+        new(403, ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.")
+        {
+            RetryAfterSeconds = waitMs > 0 ? Math.Max(1, (waitMs + 999) / 1000) : null,
+        };
+
+    /// <summary>The wait before the account and the caller's address may try a credential again (0: now). No hash runs before this says 0.</summary>
+    private static long SignInWait(CallContext ctx, string accountKey)
+    {
+        var o = ctx.Options;
+        var lockMs = o.SignInLockSeconds * 1000L;
+        var wait = ctx.Guards.SignInsByAccount.RetryAfter(accountKey, ctx.Now, o.SignInFreeFailures, lockMs);
+        if (ctx.ClientAddress != null)
+            wait = Math.Max(wait, ctx.Guards.SignInsByAddress.RetryAfter(ctx.ClientAddress, ctx.Now, o.SignInAddressFailuresBeforeLock / 2, lockMs));
+        return wait;
+    }
+
+    private static void SignInFailed(CallContext ctx, string accountKey)
+    {
+        var o = ctx.Options;
+        var lockMs = o.SignInLockSeconds * 1000L;
+        ctx.Guards.SignInsByAccount.Fail(accountKey, ctx.Now, o.SignInFailuresBeforeLock, lockMs);
+        if (ctx.ClientAddress != null) ctx.Guards.SignInsByAddress.Fail(ctx.ClientAddress, ctx.Now, o.SignInAddressFailuresBeforeLock, lockMs);
+    }
+
     // Stretching the password takes a while, so it happens outside the write; the write checks the identity is unchanged.
+    // Failures count per account and per address, known or not, so the answers never tell which addresses have accounts.
     private static async Task<BackendReply> AuthenticateEmail(CallContext ctx, Params p)
     {
         var email = Email(p);
         var password = p.Str("password", 256);
         var anonymousId = AnonymousId(p, required: false);
+        if (SignInWait(ctx, email) is > 0 and var wait) throw NoMatch(wait);
         var identity = await ctx.Store.Read(r => r.GetEmailIdentity(email)).ConfigureAwait(false);
         var matches = identity != null
             ? Secrets.VerifyPassword(password, identity.Hash, identity.Salt, identity.Iterations)
             : DummyVerify(password, ctx.Options.PasswordIterations);
         // One answer for an unknown address and a wrong password, so the reply does not tell which addresses exist.
         if (!matches || identity == null)
-            throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.");
+        {
+            SignInFailed(ctx, email);
+            throw NoMatch();
+        }
+        ctx.Guards.SignInsByAccount.Succeed(email);
+        ctx.LoggedProfileId = identity.ProfileId;
         return await ctx.Store.Write(w =>
         {
             var current = w.GetEmailIdentity(email);
             if (current == null || current.ProfileId != identity.ProfileId || !current.Hash.AsSpan().SequenceEqual(identity.Hash))
-                throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.");
+                throw NoMatch();
             var profile = w.GetProfile(current.ProfileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
             // The device's anonymous id now signs in to the restored profile.
             if (anonymousId.Length > 0) w.BindAnonymousId(Secrets.Sha256(anonymousId), profile.Id);
@@ -155,18 +187,27 @@ internal static class AccountOperations
     private static Task<BackendReply> GetIdentities(CallContext ctx, Params p) =>
         ctx.Store.Read(r => BackendReply.Ok(Identities(r, ctx.ProfileId)));
 
-    private const long ResetCodeLifetimeMs = 60 * 60 * 1000;
-
-    // The answer is the same whether or not the address has an account; only a real account gets a mail in the outbox.
+    // The answer is the same whether or not the address has an account, and so is the work: a code is made and stored
+    // either way (a commit that writes nothing would answer sooner); only a real account gets a mail in the outbox.
     private static Task<BackendReply> RequestPasswordReset(CallContext ctx, Params p)
     {
         var email = Email(p);
+        var hour = 3600_000L;
+        if (ctx.ClientAddress != null
+            && ctx.Guards.ResetRequestsByAddress.TryTake(ctx.ClientAddress, ctx.Now, ctx.Options.ResetRequestsPerAddressPerHour, hour) is > 0 and var addressWait)
+            throw TooMany("Too many reset requests from this address.", addressWait);
+        if (ctx.Guards.ResetMailsByEmail.TryTake(email, ctx.Now, ctx.Options.ResetMailsPerEmailPerHour, hour) is > 0 and var wait)
+            throw TooMany("Too many reset requests for this address.", wait);
+        var code = Secrets.NewResetCode();
+        var codeHash = Secrets.Sha256(code);
+        var expires = ctx.Now + ctx.Options.ResetCodeLifetimeSeconds * 1000L;
         return ctx.Store.Write(w =>
         {
-            if (w.GetEmailIdentity(email) != null)
+            w.DeleteExpiredResetCodes(ctx.Now);
+            var known = w.GetEmailIdentity(email) != null;
+            w.InsertResetCode(email, codeHash, expires);
+            if (known)
             {
-                var code = Secrets.NewResetCode();
-                w.InsertResetCode(email, Secrets.Sha256(code), ctx.Now + ResetCodeLifetimeMs);
                 w.InsertOutbox(email, "Coaster password reset",
                     $"Someone asked to reset the password of your Coaster account.\nYour reset code: {code}\nIt works once, within one hour. If you did not ask for it, ignore this mail.",
                     ctx.Now);
@@ -175,11 +216,22 @@ internal static class AccountOperations
         });
     }
 
+    // The code is checked (cheaply) before the new password is stretched; wrong codes count like wrong passwords.
     private static async Task<BackendReply> CompletePasswordReset(CallContext ctx, Params p)
     {
         var email = Email(p);
         var codeHash = Secrets.Sha256(p.Str("code", 64).Trim().ToUpperInvariant());
-        var (hash, salt) = Secrets.HashPassword(Password(p), ctx.Options.PasswordIterations);
+        var password = Password(p);
+        var accountKey = "reset:" + email;
+        if (SignInWait(ctx, accountKey) is > 0 and var wait)
+            throw new BackendFailure(403, ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.") { RetryAfterSeconds = Math.Max(1, (wait + 999) / 1000) };
+        var live = await ctx.Store.Read(r => r.GetEmailIdentity(email) != null && r.IsResetCodeLive(email, codeHash, ctx.Now)).ConfigureAwait(false);
+        if (!live)
+        {
+            SignInFailed(ctx, accountKey);
+            throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
+        }
+        var (hash, salt) = Secrets.HashPassword(password, ctx.Options.PasswordIterations);
         return await ctx.Store.Write(w =>
         {
             if (w.GetEmailIdentity(email) == null || !w.TakeResetCode(email, codeHash, ctx.Now))

@@ -22,6 +22,8 @@ public interface IStoreReader
     EmailIdentityRow? GetEmailIdentity(string email);
     EmailIdentityRow? GetEmailIdentityOfProfile(string profileId);
     SessionRow? GetSession(string tokenHash);
+    /// <summary>Whether the code is live (unused, unexpired) for the address; reading it uses nothing up.</summary>
+    bool IsResetCodeLive(string email, string codeHash, long now);
 
     IReadOnlyDictionary<string, string> GetAttributes(string profileId);
     IReadOnlyDictionary<string, long> GetUserStats(string profileId);
@@ -60,6 +62,7 @@ public interface IStoreWriter : IStoreReader
     void InsertResetCode(string email, string codeHash, long expiresAt);
     /// <summary>Uses up the code: true once for a live code, false afterwards or for any other code.</summary>
     bool TakeResetCode(string email, string codeHash, long now);
+    void DeleteExpiredResetCodes(long now);
     void InsertOutbox(string recipient, string subject, string body, long createdAt);
 
     void InsertSession(SessionRow session);

@@ -129,6 +129,11 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public bool TakeResetCode(string email, string codeHash, long now) =>
         Exec("UPDATE reset_codes SET used = 1 WHERE email = $1 AND code_hash = $2 AND used = 0 AND expires_at > $3", email, codeHash, now) == 1;
 
+    public bool IsResetCodeLive(string email, string codeHash, long now) =>
+        LongScalar("SELECT COUNT(*) FROM reset_codes WHERE email = $1 AND code_hash = $2 AND used = 0 AND expires_at > $3", email, codeHash, now) == 1;
+
+    public void DeleteExpiredResetCodes(long now) => Exec("DELETE FROM reset_codes WHERE expires_at <= $1", now);
+
     public void InsertOutbox(string recipient, string subject, string body, long createdAt) =>
         Exec("INSERT INTO outbox (recipient, subject, body, created_at) VALUES ($1, $2, $3, $4)", recipient, subject, body, createdAt);
 
