@@ -47,22 +47,33 @@ internal static class AccountOperations
     }
 
     /// <summary>Starts a session for the profile inside the caller's write and answers with the player's state.</summary>
-    private static BackendReply SignedIn(IStoreWriter w, CallContext ctx, ProfileRow profile, bool newUser)
+    /// <remarks>The device keeps its newest few sessions; the hashes of those dropped go to <paramref name="dropped"/>, for the
+    /// caller to clear from the session cache once the write has committed.</remarks>
+    private static BackendReply SignedIn(IStoreWriter w, CallContext ctx, ProfileRow profile, bool newUser, string device, List<string> dropped)
     {
         var token = Secrets.NewToken();
-        w.InsertSession(new SessionRow(Secrets.Sha256(token), profile.Id, ctx.Now + ctx.Options.SessionIdleSeconds * 1000L));
+        w.InsertSession(new SessionRow(Secrets.Sha256(token), profile.Id, ctx.Now + ctx.Options.SessionIdleSeconds * 1000L, device));
+        dropped.AddRange(w.TrimDeviceSessions(profile.Id, device, Math.Max(1, ctx.Options.MaxSessionsPerDevice)));
+        ctx.LoggedProfileId = profile.Id;
         var data = Wallet.PlayerState(profile, ctx.Now);
         data["newUser"] = newUser;
         return BackendReply.Ok(data, token);
     }
 
+    /// <summary>Clears revoked sessions from the cache after their write committed: a read racing the commit cannot cache them again.</summary>
+    private static void Forget(CallContext ctx, IEnumerable<string> tokenHashes)
+    {
+        foreach (var hash in tokenHashes) ctx.Guards.Sessions.Remove(hash);
+    }
+
     // The anonymous id is the device's secret; the profile id is public and only has to agree with it.
-    private static Task<BackendReply> AuthenticateAnonymous(CallContext ctx, Params p)
+    private static async Task<BackendReply> AuthenticateAnonymous(CallContext ctx, Params p)
     {
         var anonymousId = AnonymousId(p, required: true);
         var claimedProfile = p.OptStr("profileId", 64) ?? "";
         var hash = Secrets.Sha256(anonymousId);
-        return ctx.Store.Write(w =>
+        var dropped = new List<string>();
+        var reply = await ctx.Store.Write(w =>
         {
             if (w.GetProfileIdByAnonymousId(hash) is { } profileId)
             {
@@ -70,7 +81,7 @@ internal static class AccountOperations
                     throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "The anonymous id belongs to another profile.");
                 var profile = w.GetProfile(profileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
                 w.DeleteExpiredSessions(ctx.Now);
-                return SignedIn(w, ctx, profile, newUser: false);
+                return SignedIn(w, ctx, profile, newUser: false, hash, dropped);
             }
             if (claimedProfile.Length > 0)
                 throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "A profile id alone does not sign in.");
@@ -81,8 +92,10 @@ internal static class AccountOperations
             var created = new ProfileRow(Guid.NewGuid().ToString(), "", 0, 1, ctx.Options.StartingCash, ctx.Options.StartingDiamonds, ctx.Now);
             w.InsertProfile(created);
             w.BindAnonymousId(hash, created.Id);
-            return SignedIn(w, ctx, created, newUser: true);
-        });
+            return SignedIn(w, ctx, created, newUser: true, hash, dropped);
+        }).ConfigureAwait(false);
+        Forget(ctx, dropped);
+        return reply;
     }
 
     private static BackendFailure NoMatch(long waitMs = 0) =>
@@ -130,7 +143,9 @@ internal static class AccountOperations
         }
         ctx.Guards.SignInsByAccount.Succeed(email);
         ctx.LoggedProfileId = identity.ProfileId;
-        return await ctx.Store.Write(w =>
+        var device = anonymousId.Length > 0 ? Secrets.Sha256(anonymousId) : "email";
+        var dropped = new List<string>();
+        var reply = await ctx.Store.Write(w =>
         {
             var current = w.GetEmailIdentity(email);
             if (current == null || current.ProfileId != identity.ProfileId || !current.Hash.AsSpan().SequenceEqual(identity.Hash))
@@ -138,8 +153,10 @@ internal static class AccountOperations
             var profile = w.GetProfile(current.ProfileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
             // The device's anonymous id now signs in to the restored profile.
             if (anonymousId.Length > 0) w.BindAnonymousId(Secrets.Sha256(anonymousId), profile.Id);
-            return SignedIn(w, ctx, profile, newUser: false);
+            return SignedIn(w, ctx, profile, newUser: false, device, dropped);
         }).ConfigureAwait(false);
+        Forget(ctx, dropped);
+        return reply;
     }
 
     private static bool DummyVerify(string password, int iterations)
@@ -163,17 +180,22 @@ internal static class AccountOperations
         }).ConfigureAwait(false);
     }
 
-    private static Task<BackendReply> DetachEmail(CallContext ctx, Params p)
+    // Whoever detaches the address may be the one who took the account over: every other session and code goes with it.
+    private static async Task<BackendReply> DetachEmail(CallContext ctx, Params p)
     {
         var email = Email(p);
-        return ctx.Store.Write(w =>
+        var reply = await ctx.Store.Write(w =>
         {
             var identity = w.GetEmailIdentity(email);
             if (identity == null || identity.ProfileId != ctx.ProfileId)
                 throw BackendFailure.NotFound(ReasonCodes.IdentityNotFound, "This profile has no such e-mail address.");
             w.DeleteEmailIdentity(email);
+            w.DeleteResetCodes(email);
+            w.DeleteSessionsOfProfile(ctx.ProfileId, ctx.SessionHash);
             return BackendReply.Ok(Identities(w, ctx.ProfileId));
-        });
+        }).ConfigureAwait(false);
+        ctx.Guards.Sessions.RemoveProfile(ctx.ProfileId);
+        return reply;
     }
 
     private static JObject Identities(IStoreReader r, string profileId)
@@ -205,6 +227,8 @@ internal static class AccountOperations
         {
             w.DeleteExpiredResetCodes(ctx.Now);
             var known = w.GetEmailIdentity(email) != null;
+            // Only the newest code works: a new request revokes the ones before it.
+            w.DeleteResetCodes(email);
             w.InsertResetCode(email, codeHash, expires);
             if (known)
             {
@@ -232,12 +256,20 @@ internal static class AccountOperations
             throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
         }
         var (hash, salt) = Secrets.HashPassword(password, ctx.Options.PasswordIterations);
-        return await ctx.Store.Write(w =>
+        // A reset ends every session and code of the profile: whoever knew the old password is signed out.
+        var profileId = await ctx.Store.Write(w =>
         {
-            if (w.GetEmailIdentity(email) == null || !w.TakeResetCode(email, codeHash, ctx.Now))
+            var identity = w.GetEmailIdentity(email);
+            if (identity == null || !w.TakeResetCode(email, codeHash, ctx.Now))
                 throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
             w.UpdatePassword(email, hash, salt, ctx.Options.PasswordIterations);
-            return BackendReply.Ok(new JObject());
+            w.DeleteResetCodes(email);
+            w.DeleteSessionsOfProfile(identity.ProfileId, null);
+            return identity.ProfileId;
         }).ConfigureAwait(false);
+        ctx.LoggedProfileId = profileId;
+        ctx.Guards.Sessions.RemoveProfile(profileId);
+        ctx.Guards.SignInsByAccount.Succeed(accountKey);
+        return BackendReply.Ok(new JObject());
     }
 }

@@ -69,6 +69,11 @@ public interface IStoreWriter : IStoreReader
     /// <summary>Moves the expiry out to at least <paramref name="expiresAt"/>; false when the session is gone.</summary>
     bool ExtendSession(string tokenHash, long expiresAt);
     void DeleteExpiredSessions(long now);
+    /// <summary>Drops the profile's sessions on <paramref name="device"/> beyond the newest <paramref name="keep"/>; answers the dropped token hashes.</summary>
+    IReadOnlyList<string> TrimDeviceSessions(string profileId, string device, int keep);
+    /// <summary>Drops every session of the profile but <paramref name="exceptTokenHash"/>.</summary>
+    void DeleteSessionsOfProfile(string profileId, string? exceptTokenHash);
+    void DeleteResetCodes(string email);
 
     void SetAttribute(string profileId, string key, string value);
     void DeleteAttribute(string profileId, string key);

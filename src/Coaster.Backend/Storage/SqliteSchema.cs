@@ -125,6 +125,12 @@ internal static class SqliteSchema
             PRIMARY KEY (ride_id, profile_id)
         );
         """,
+        // Sessions know their device, so a profile keeps a few per device; old codes and sessions are found by profile and expiry.
+        """
+        ALTER TABLE sessions ADD COLUMN device TEXT NOT NULL DEFAULT '';
+        CREATE INDEX sessions_profile ON sessions (profile_id, device, expires_at);
+        CREATE INDEX reset_codes_expiry ON reset_codes (expires_at);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

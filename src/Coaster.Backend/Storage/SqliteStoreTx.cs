@@ -99,8 +99,8 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public int GetSchemaVersion() => (int)LongScalar("PRAGMA user_version;");
 
     public SessionRow? GetSession(string tokenHash) =>
-        One("SELECT token_hash, profile_id, expires_at FROM sessions WHERE token_hash = $1",
-            r => new SessionRow(r.GetString(0), r.GetString(1), r.GetInt64(2)), tokenHash);
+        One("SELECT token_hash, profile_id, expires_at, device FROM sessions WHERE token_hash = $1",
+            r => new SessionRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3)), tokenHash);
 
     public void InsertProfile(ProfileRow p) =>
         Exec("INSERT INTO profiles (id, name, xp, level, cash, diamonds, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
@@ -138,7 +138,20 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
         Exec("INSERT INTO outbox (recipient, subject, body, created_at) VALUES ($1, $2, $3, $4)", recipient, subject, body, createdAt);
 
     public void InsertSession(SessionRow s) =>
-        Exec("INSERT INTO sessions (token_hash, profile_id, expires_at) VALUES ($1, $2, $3)", s.TokenHash, s.ProfileId, s.ExpiresAt);
+        Exec("INSERT INTO sessions (token_hash, profile_id, expires_at, device) VALUES ($1, $2, $3, $4)", s.TokenHash, s.ProfileId, s.ExpiresAt, s.Device);
+
+    public IReadOnlyList<string> TrimDeviceSessions(string profileId, string device, int keep)
+    {
+        var dropped = Many("SELECT token_hash FROM sessions WHERE profile_id = $1 AND device = $2 ORDER BY expires_at DESC, rowid DESC LIMIT -1 OFFSET $3",
+            r => r.GetString(0), profileId, device, keep);
+        foreach (var hash in dropped) Exec("DELETE FROM sessions WHERE token_hash = $1", hash);
+        return dropped;
+    }
+
+    public void DeleteSessionsOfProfile(string profileId, string? exceptTokenHash) =>
+        Exec("DELETE FROM sessions WHERE profile_id = $1 AND token_hash <> COALESCE($2, '')", profileId, exceptTokenHash);
+
+    public void DeleteResetCodes(string email) => Exec("DELETE FROM reset_codes WHERE email = $1", email);
 
     public bool ExtendSession(string tokenHash, long expiresAt) =>
         Exec("UPDATE sessions SET expires_at = MAX(expires_at, $2) WHERE token_hash = $1", tokenHash, expiresAt) == 1;

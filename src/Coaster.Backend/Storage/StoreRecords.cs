@@ -6,7 +6,8 @@ public sealed record ProfileRow(string Id, string Name, long Experience, int Lev
 /// <summary>An e-mail identity; the password is kept only as a salted PBKDF2-SHA256 hash.</summary>
 public sealed record EmailIdentityRow(string Email, string ProfileId, byte[] Hash, byte[] Salt, int Iterations);
 
-public sealed record SessionRow(string TokenHash, string ProfileId, long ExpiresAt);
+/// <summary>A session; <see cref="Device"/> tells the signing-in device (the hash of its anonymous id) so each keeps only a few.</summary>
+public sealed record SessionRow(string TokenHash, string ProfileId, long ExpiresAt, string Device = "");
 
 /// <summary>A shared entity or a per-user singleton (then <see cref="EntityId"/> is derived from owner and type).</summary>
 public sealed record EntityRow(
