@@ -161,27 +161,9 @@ internal static class ScriptOperations
             var changed = follow ? w.AddFollow(ctx.ProfileId, followee, ctx.Now) : w.RemoveFollow(ctx.ProfileId, followee);
             if (follow && w.CountFollowing(ctx.ProfileId) > MaxFollowing)
                 throw new BackendFailure(400, ReasonCodes.LimitReached, $"A player follows at most {MaxFollowing} parks.");
-            var following = WriteFollowing(w, ctx, ctx.ProfileId);
-            var followers = WriteFollowers(w, ctx, followee);
-            return (JToken)new JObject { ["changed"] = changed, ["following"] = following, ["followeeFollowers"] = followers };
+            // The lists are read from the follow rows, so a follow writes one row whatever the number of followers.
+            return (JToken)new JObject { ["changed"] = changed, ["following"] = w.CountFollowing(ctx.ProfileId), ["followeeFollowers"] = w.CountFollowers(followee) };
         }).ConfigureAwait(false);
-    }
-
-    private static string Joined(IReadOnlyList<string> ids) => ids.Count == 0 ? "" : string.Join(';', ids) + ";";
-
-    private static int WriteFollowing(IStoreWriter w, CallContext ctx, string profileId)
-    {
-        var ids = w.ListFollowing(profileId, MaxFollowing);
-        w.UpsertSingleton(profileId, "following", EntityOperations.Compact(new JObject { ["follow"] = Joined(ids) }), ctx.Now);
-        return ids.Count;
-    }
-
-    private static int WriteFollowers(IStoreWriter w, CallContext ctx, string profileId)
-    {
-        var count = w.CountFollowers(profileId);
-        var ids = w.ListFollowers(profileId, MaxListedFollowers);
-        w.UpsertSingleton(profileId, "followers", EntityOperations.Compact(new JObject { ["follow"] = Joined(ids), ["count"] = count }), ctx.Now);
-        return count;
     }
 
     private static async Task<JToken> GetParkNames(CallContext ctx, Params p)

@@ -31,7 +31,12 @@ public interface IStoreReader
 
     EntityRow? GetEntity(string entityId);
     EntityRow? GetSingleton(string ownerId, string entityType);
-    IReadOnlyList<EntityRow> ListEntities(EntityFilter filter, int maxReturn);
+    /// <summary>Entities in creation order, at most <paramref name="maxReturn"/> of them and, past the first, no more than
+    /// <paramref name="maxBytes"/> bytes of data together; <c>More</c> tells whether the filter matches further entities.</summary>
+    (IReadOnlyList<EntityRow> Entities, bool More) ListEntities(EntityFilter filter, int maxReturn, long maxBytes);
+    PlayerUsage GetUsage(string profileId);
+    /// <summary>The time of the profile's latest follow of either kind (0 when none).</summary>
+    long LatestFollow(string profileId);
     EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId);
     RideMark? GetRideMark(string rideId, string profileId);
 
@@ -86,6 +91,8 @@ public interface IStoreWriter : IStoreReader
     EntityRow UpsertSingleton(string ownerId, string entityType, string dataJson, long now);
     void DeleteSingleton(string ownerId, string entityType);
     void SetRideMark(string rideId, string profileId, RideMark mark);
+    /// <summary>Adds to the player's running totals and answers the new ones.</summary>
+    PlayerUsage AddUsage(string profileId, long entities, long bytes);
 
     void UpsertLeaderboardEntry(string leaderboardId, string playerId, long score, string dataJson, long postedAt);
     bool DeleteLeaderboardEntry(string leaderboardId, string playerId);

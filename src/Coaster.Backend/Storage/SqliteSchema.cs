@@ -131,6 +131,22 @@ internal static class SqliteSchema
         CREATE INDEX sessions_profile ON sessions (profile_id, device, expires_at);
         CREATE INDEX reset_codes_expiry ON reset_codes (expires_at);
         """,
+        // What each player stores, kept as running totals so a quota check costs the same however much is stored.
+        // The follow lists are read from the follows table now, one row per follow, so their singletons go.
+        """
+        CREATE TABLE player_usage (
+            profile_id TEXT PRIMARY KEY,
+            entities INTEGER NOT NULL,
+            bytes INTEGER NOT NULL
+        );
+        DELETE FROM singletons WHERE type IN ('following', 'followers');
+        INSERT INTO player_usage (profile_id, entities, bytes)
+            SELECT owner_id, SUM(n), SUM(b) FROM (
+                SELECT owner_id, 1 AS n, length(CAST(data AS BLOB)) AS b FROM entities WHERE type_lower <> 'wuxrtstats'
+                UNION ALL
+                SELECT owner_id, 1, length(CAST(data AS BLOB)) FROM singletons)
+            GROUP BY owner_id;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -206,7 +206,7 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
         One("SELECT id, type, NULL, owner_id, version, data, created_at, updated_at FROM singletons WHERE owner_id = $1 AND type = $2",
             MapEntity, ownerId, entityType);
 
-    public IReadOnlyList<EntityRow> ListEntities(EntityFilter filter, int maxReturn)
+    public (IReadOnlyList<EntityRow> Entities, bool More) ListEntities(EntityFilter filter, int maxReturn, long maxBytes)
     {
         var sql = new StringBuilder($"SELECT {EntityColumns} FROM entities WHERE 1 = 1");
         var args = new List<object?>();
@@ -225,9 +225,36 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
             if (value == null) sql.Append(" IS NULL");
             else sql.Append(" = ").Append(Bind(value));
         }
-        sql.Append(" ORDER BY created_at, rowid LIMIT ").Append(Bind(maxReturn));
-        return Many(sql.ToString(), MapEntity, [.. args]);
+        // One row more than asked tells whether more follow.
+        sql.Append(" ORDER BY created_at, rowid LIMIT ").Append(Bind(maxReturn + 1));
+        var list = new List<EntityRow>();
+        long bytes = 0;
+        using var r = Cmd(sql.ToString(), [.. args]).ExecuteReader();
+        while (r.Read())
+        {
+            if (list.Count == maxReturn) return (list, true);
+            var entity = MapEntity(r);
+            bytes += Encoding.UTF8.GetByteCount(entity.DataJson);
+            // The rows past the byte bound stay unread, so a listing of large entities costs its cap, not its matches.
+            if (list.Count > 0 && bytes > maxBytes) return (list, true);
+            list.Add(entity);
+        }
+        return (list, false);
     }
+
+    public PlayerUsage GetUsage(string profileId) =>
+        One("SELECT entities, bytes FROM player_usage WHERE profile_id = $1", r => new PlayerUsage(r.GetInt64(0), r.GetInt64(1)), profileId)
+        ?? new PlayerUsage(0, 0);
+
+    public PlayerUsage AddUsage(string profileId, long entities, long bytes) =>
+        One("""
+            INSERT INTO player_usage (profile_id, entities, bytes) VALUES ($1, MAX($2, 0), MAX($3, 0))
+            ON CONFLICT (profile_id) DO UPDATE SET entities = MAX(entities + $2, 0), bytes = MAX(bytes + $3, 0)
+            RETURNING entities, bytes
+            """, r => new PlayerUsage(r.GetInt64(0), r.GetInt64(1)), profileId, entities, bytes)!;
+
+    public long LatestFollow(string profileId) =>
+        LongScalar("SELECT COALESCE(MAX(created_at), 0) FROM follows WHERE follower_id = $1 OR followee_id = $1", profileId);
 
     public EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId) =>
         One($"SELECT {EntityColumns} FROM entities WHERE type_lower = $1 AND indexed_id = $2 ORDER BY created_at LIMIT 1",

@@ -23,3 +23,6 @@ public sealed record EntityFilter(string? EntityType, string? OwnerId, string? I
 
 /// <summary>One player's marks on one ride's counters: whether it is a favourite, and when its views last counted.</summary>
 public sealed record RideMark(bool Fav, long? ViewedAt, long? ViewedFavAt);
+
+/// <summary>What a player stores: entities and singletons (ride counters, kept by the server, not counted) and their data bytes.</summary>
+public sealed record PlayerUsage(long Entities, long Bytes);

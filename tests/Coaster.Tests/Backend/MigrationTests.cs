@@ -57,6 +57,13 @@ public class MigrationTests
                 Assert.Equal(2, (await store.Read(r => r.GetSingleton("p1", "wuxFavs")))!.Version);
                 Assert.Equal(["p2"], await store.Read(r => r.ListFollowers("p1", 10)));
                 Assert.Equal(1, await store.Read(r => r.CountFollowers("p1")));
+                // The follow singletons are gone (the lists come from the rows), and usage counts what each player stores.
+                Assert.Null(await store.Read(r => r.GetSingleton("p1", "followers")));
+                Assert.Null(await store.Read(r => r.GetSingleton("p2", "following")));
+                var usage = await store.Read(r => r.GetUsage("p1"));
+                Assert.Equal(new PlayerUsage(2, "{\"name\":\"Loop\",\"n\":1.5}".Length + "{\"rides\":[]}".Length), usage);
+                Assert.Equal(new PlayerUsage(0, 0), await store.Read(r => r.GetUsage("p2")));
+                Assert.Equal("", (await store.Read(r => r.GetSession("T2")))!.Device);
             }
             // Opening the migrated copy again changes nothing, and the original stays where it was.
             using (var again = new SqliteBackendStore(copy))
