@@ -40,7 +40,7 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
     /// <summary>A success with an empty reply text (the answer for a singleton never written).</summary>
     public static BackendReply Empty() => new(200, 0, "");
 
-    public static BackendReply Fail(int status, int reasonCode, string message)
+    public static BackendReply Fail(int status, int reasonCode, string message, long? retryAfterSeconds = null)
     {
         var error = new JObject
         {
@@ -48,6 +48,7 @@ public sealed record BackendReply(int Status, int ReasonCode, string Json, strin
             ["reason_code"] = reasonCode,
             ["status_message"] = message,
         };
+        if (retryAfterSeconds != null) error["retry_after"] = retryAfterSeconds.Value;
         return new(status, reasonCode, error.ToString(Formatting.None));
     }
 

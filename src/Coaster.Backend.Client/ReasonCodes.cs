@@ -13,6 +13,8 @@ public static class ReasonCodes
     public const int TooLarge = 40004;
     /// <summary>A list is at its cap (followed parks, friends).</summary>
     public const int LimitReached = 40005;
+    /// <summary>The player's storage quota (entities and bytes of data) would be exceeded.</summary>
+    public const int QuotaExceeded = 40006;
 
     /// <summary>The profile already has an e-mail identity.</summary>
     public const int IdentityAlreadyAttached = 40211;
@@ -44,6 +46,11 @@ public static class ReasonCodes
     public const int NegativeAmount = 40601;
     /// <summary>The balance does not cover the amount.</summary>
     public const int InsufficientFunds = 40602;
+    /// <summary>The credit would carry a balance past the 32-bit range the client's wallet reads.</summary>
+    public const int BalanceLimit = 40604;
+
+    /// <summary>Too many calls of this kind from this address or for this account; the reply's "retry_after" says when to try again.</summary>
+    public const int TooManyRequests = 42901;
 
     public const int Internal = 50001;
     /// <summary>Storage could not commit; nothing of the call was kept.</summary>

@@ -1,6 +1,6 @@
 namespace Coaster.Backend;
 
-/// <summary>Settings of one backend instance.</summary>
+/// <summary>Settings of one backend instance. Every number here can be set from the server's settings file, environment and flags.</summary>
 public sealed class BackendOptions
 {
     /// <summary>Seconds a session token stays valid after its last use.</summary>
@@ -14,13 +14,63 @@ public sealed class BackendOptions
 
     public long StartingDiamonds { get; init; } = 10;
 
+    /// <summary>Live sessions a profile keeps per device; a new sign-in beyond it drops the oldest.</summary>
+    public int MaxSessionsPerDevice { get; init; } = 3;
+
+    /// <summary>Sessions held in memory; the database holds them all.</summary>
+    public int SessionCacheSize { get; init; } = 50_000;
+
+    /// <summary>Largest step of one global statistic in one call, either way.</summary>
+    public long MaxGlobalStatStep { get; init; } = 1;
+
+    /// <summary>Largest step of one player statistic in one call, either way.</summary>
+    public long MaxUserStatStep { get; init; } = 1_000_000;
+
+    /// <summary>Views of one ride by one player within this many seconds count once.</summary>
+    public int ViewWindowSeconds { get; init; } = 600;
+
+    /// <summary>New anonymous profiles one client address may make per minute.</summary>
+    public int NewProfilesPerAddressPerMinute { get; init; } = 10;
+
+    /// <summary>Failed sign-ins of one account before each further try waits (doubling from one second).</summary>
+    public int SignInFreeFailures { get; init; } = 3;
+
+    /// <summary>Failed sign-ins of one account that lock it for <see cref="SignInLockSeconds"/>.</summary>
+    public int SignInFailuresBeforeLock { get; init; } = 10;
+
+    /// <summary>Failed sign-ins from one client address (any accounts) that lock that address for <see cref="SignInLockSeconds"/>.</summary>
+    public int SignInAddressFailuresBeforeLock { get; init; } = 50;
+
+    public int SignInLockSeconds { get; init; } = 900;
+
+    /// <summary>Password-reset mails per e-mail address per hour.</summary>
+    public int ResetMailsPerEmailPerHour { get; init; } = 3;
+
+    /// <summary>Password-reset requests per client address per hour.</summary>
+    public int ResetRequestsPerAddressPerHour { get; init; } = 20;
+
+    public int ResetCodeLifetimeSeconds { get; init; } = 3600;
+
+    /// <summary>Bytes of entity data one listing reply carries at most (at least one entity is always sent).</summary>
+    public int MaxListBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Entities and singletons one player may own.</summary>
+    public int MaxEntitiesPerPlayer { get; init; } = 2000;
+
+    /// <summary>Bytes of entity and singleton data one player may own.</summary>
+    public long MaxStoredBytesPerPlayer { get; init; } = 64L * 1024 * 1024;
+
     public LevelTable Levels { get; init; } = LevelTable.Default;
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Gets one line per call (operation, status, reason, time); parameters, passwords and tokens never reach it.</summary>
+    /// <summary>Gets one structured line per call; parameters, passwords, tokens and codes never reach it.</summary>
     public Action<string>? Log { get; init; }
 
     /// <summary>Size limit of a request's parameter text: one full-size entity plus room for the other members.</summary>
     public const int MaxParamsChars = Params.MaxDataBytes + 64 * 1024;
+
+    /// <summary>The settings that hold plain numbers, by name, as the server's settings file and flags name them.</summary>
+    public static IEnumerable<System.Reflection.PropertyInfo> Settings =>
+        typeof(BackendOptions).GetProperties().Where(p => p.CanWrite && (p.PropertyType == typeof(int) || p.PropertyType == typeof(long)));
 }

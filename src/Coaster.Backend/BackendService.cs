@@ -1,5 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
 using Coaster.Backend.Operations;
 using Coaster.Backend.Storage;
 
@@ -12,17 +13,18 @@ namespace Coaster.Backend;
 public sealed class BackendService : IDisposable
 {
     private readonly Dictionary<string, Operation> _operations = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, SessionRow> _sessions = new(StringComparer.Ordinal);
     private readonly bool _ownsStore;
 
     public IBackendStore Store { get; }
     public BackendOptions Options { get; }
+    public BackendGuards Guards { get; }
     public IReadOnlyCollection<string> OperationNames => _operations.Keys;
 
     public BackendService(IBackendStore store, BackendOptions? options = null, bool ownsStore = true)
     {
         Store = store;
         Options = options ?? new BackendOptions();
+        Guards = new BackendGuards(Options);
         _ownsStore = ownsStore;
         foreach (var op in AccountOperations.All.Concat(PlayerOperations.All).Concat(EntityOperations.All)
                      .Concat(LeaderboardOperations.All).Concat(ScriptOperations.All))
@@ -35,18 +37,57 @@ public sealed class BackendService : IDisposable
 
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public async Task<BackendReply> Handle(BackendRequest request)
+    public Task<BackendReply> Handle(BackendRequest request) => Handle(request, null);
+
+    /// <param name="clientAddress">The caller's network address (the server passes it); limits by address apply only with one.</param>
+    public async Task<BackendReply> Handle(BackendRequest request, string? clientAddress)
     {
         var started = Stopwatch.GetTimestamp();
-        var reply = await HandleInner(request).ConfigureAwait(false);
-        Options.Log?.Invoke($"{Safe(request.Operation)} {reply.Status} {reply.ReasonCode} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0}ms");
+        var call = new CallState(clientAddress);
+        var reply = await HandleInner(request, call).ConfigureAwait(false);
+        if (Options.Log != null) Options.Log(CallLine(request, call, reply, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
         return reply;
+    }
+
+    /// <summary>What the log line of one call needs beyond the request and the reply.</summary>
+    private sealed class CallState(string? clientAddress)
+    {
+        public string? ClientAddress { get; } = clientAddress;
+        public CallContext? Context { get; set; }
     }
 
     // Operation names come from the caller; only known names are logged as they are.
     private string Safe(string? name) => name != null && _operations.ContainsKey(name) ? name : "(unknown)";
 
-    private async Task<BackendReply> HandleInner(BackendRequest request)
+    /// <summary>A short, stable stand-in for a profile id in logs: lines of one player can be followed without naming them.</summary>
+    internal static string ProfileTag(string? profileId) =>
+        profileId == null ? "" : Secrets.Sha256("log:" + profileId)[..12].ToLowerInvariant();
+
+    private string CallLine(BackendRequest request, CallState call, BackendReply reply, double ms) => LogLine(w =>
+    {
+        w.WriteString("client", call.ClientAddress ?? "local");
+        w.WriteString("op", Safe(request.Operation));
+        w.WriteString("profile", ProfileTag(call.Context?.LoggedProfileId));
+        w.WriteNumber("status", reply.Status);
+        w.WriteNumber("reason", reply.ReasonCode);
+        w.WriteNumber("ms", Math.Round(ms, 2));
+    });
+
+    /// <summary>One JSON object per line, opening with the time.</summary>
+    public string LogLine(Action<Utf8JsonWriter> members)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", Options.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            members(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private async Task<BackendReply> HandleInner(BackendRequest request, CallState call)
     {
         try
         {
@@ -56,13 +97,15 @@ public sealed class BackendService : IDisposable
                 return BackendReply.Fail(413, ReasonCodes.TooLarge, "The request is too large.");
             var parameters = Params.Parse(request.ParamsJson);
             var now = Now;
-            string? profileId = null;
-            if (op.NeedsSession) profileId = await CheckSession(request.SessionToken, now).ConfigureAwait(false);
-            return await op.Run(new CallContext(Store, Options, profileId, now), parameters).ConfigureAwait(false);
+            string? profileId = null, sessionHash = null;
+            if (op.NeedsSession) (profileId, sessionHash) = await CheckSession(request.SessionToken, now).ConfigureAwait(false);
+            var ctx = new CallContext(Store, Options, profileId, now, call.ClientAddress, Guards) { SessionHash = sessionHash };
+            call.Context = ctx;
+            return await op.Run(ctx, parameters).ConfigureAwait(false);
         }
         catch (BackendFailure failure)
         {
-            return BackendReply.Fail(failure.Status, failure.ReasonCode, failure.Message);
+            return failure.ToReply();
         }
         catch (OverflowException)
         {
@@ -74,41 +117,57 @@ public sealed class BackendService : IDisposable
         }
         catch (Exception e)
         {
-            Options.Log?.Invoke($"{Safe(request.Operation)} failed inside: {e.GetType().Name}");
+            // Messages of storage and runtime exceptions name no parameter values; the stack says where.
+            Options.Log?.Invoke(LogLine(w =>
+            {
+                w.WriteString("level", "error");
+                w.WriteString("client", call.ClientAddress ?? "local");
+                w.WriteString("op", Safe(request.Operation));
+                w.WriteString("profile", ProfileTag(call.Context?.LoggedProfileId));
+                w.WriteString("error", e.GetType().FullName + ": " + e.Message);
+                w.WriteString("stack", e.StackTrace ?? "");
+            }));
             return BackendReply.Fail(500, ReasonCodes.Internal, "Internal error.");
         }
     }
 
     /// <summary>Finds the profile of a live session. Expiry slides: a session used in the second half of its life is extended.</summary>
-    private async Task<string> CheckSession(string? token, long now)
+    private async Task<(string ProfileId, string Hash)> CheckSession(string? token, long now)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 256)
             throw new BackendFailure(403, ReasonCodes.NoSession, "This operation needs a session.");
         var hash = Secrets.Sha256(token);
-        if (!_sessions.TryGetValue(hash, out var session))
+        var cache = Guards.Sessions;
+        if (!cache.TryGet(hash, out var session))
         {
+            var generation = cache.Generation;
             session = await Store.Read(r => r.GetSession(hash)).ConfigureAwait(false)
                       ?? throw new BackendFailure(403, ReasonCodes.NoSession, "Unknown session.");
-            _sessions[hash] = session;
+            cache.Put(session, generation, now);
         }
         if (session.ExpiresAt <= now)
         {
-            _sessions.TryRemove(hash, out _);
+            cache.Remove(hash);
             throw new BackendFailure(403, ReasonCodes.SessionExpired, "The session has expired; sign in again.");
         }
         var idle = Options.SessionIdleSeconds * 1000L;
         if (session.ExpiresAt - now < idle / 2)
         {
             var expires = now + idle;
-            await Store.Write(w =>
+            var extended = await Store.Write(w => w.ExtendSession(hash, expires)).ConfigureAwait(false);
+            // Gone from the database (revoked by another server or a sign-in elsewhere): the session is over.
+            if (!extended)
             {
-                w.ExtendSession(hash, expires);
-                return true;
-            }).ConfigureAwait(false);
-            _sessions[hash] = session with { ExpiresAt = expires };
+                cache.Remove(hash);
+                throw new BackendFailure(403, ReasonCodes.NoSession, "Unknown session.");
+            }
+            cache.Update(session with { ExpiresAt = expires });
         }
-        return session.ProfileId;
+        return (session.ProfileId, hash);
     }
+
+    /// <summary>Reads the database; answers its schema version, or throws when storage fails.</summary>
+    public Task<int> CheckHealth() => Store.Read(r => r.GetSchemaVersion());
 
     public void Dispose()
     {

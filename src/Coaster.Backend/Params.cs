@@ -71,18 +71,82 @@ public sealed class Params(JObject json)
 
     private const int MaxFlatChars = 1024;
 
-    /// <summary>Reads JSON without turning date-like strings into dates, so stored text comes back as it was sent.</summary>
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Reads strict JSON: no comments, single quotes, trailing commas, NaN or Infinity; numbers within the range of a double;
+    /// text without lone surrogates. Strings stay strings (date-like ones too), so stored text comes back as it was sent.
+    /// Integers past 64 bits are kept exactly; every other number is a double.
+    /// </summary>
     public static JToken ParseJson(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text))
+        byte[] utf8;
+        try
         {
-            DateParseHandling = DateParseHandling.None,
-            FloatParseHandling = FloatParseHandling.Double,
-            MaxDepth = 64,
-        };
-        var token = JToken.ReadFrom(reader);
-        if (reader.Read()) throw new JsonReaderException("Unexpected text after the JSON value.");
-        return token;
+            utf8 = _strictUtf8.GetBytes(text);
+        }
+        catch (EncoderFallbackException)
+        {
+            throw new JsonReaderException("The text holds a lone surrogate, which is not Unicode.");
+        }
+        return ParseJson(utf8);
+    }
+
+    public static JToken ParseJson(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, new System.Text.Json.JsonReaderOptions { MaxDepth = 64 });
+        try
+        {
+            if (!reader.Read()) throw new JsonReaderException("The text holds no JSON value.");
+            var token = ReadValue(ref reader);
+            if (reader.Read()) throw new JsonReaderException("Unexpected text after the JSON value.");
+            return token;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new JsonReaderException(e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Raised for escaped lone surrogates ("\ud800") and other text that is not Unicode.
+            throw new JsonReaderException(e.Message);
+        }
+    }
+
+    private static JToken ReadValue(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                var obj = new JObject();
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var name = reader.GetString()!;
+                    reader.Read();
+                    obj[name] = ReadValue(ref reader); // a repeated name keeps its place and takes the later value
+                }
+                return obj;
+            case JsonTokenType.StartArray:
+                var array = new JArray();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) array.Add(ReadValue(ref reader));
+                return array;
+            case JsonTokenType.String: return new JValue(reader.GetString());
+            case JsonTokenType.Number: return Number(ref reader);
+            case JsonTokenType.True or JsonTokenType.False: return new JValue(reader.GetBoolean());
+            case JsonTokenType.Null: return JValue.CreateNull();
+            default: throw new JsonReaderException($"Unexpected {reader.TokenType}.");
+        }
+    }
+
+    private static JValue Number(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetInt64(out var whole)) return new JValue(whole);
+        // TryGetDouble refuses what would be infinite, so 1e400 never turns into Infinity.
+        if (!reader.TryGetDouble(out var real) || !double.IsFinite(real)) throw new JsonReaderException("A number is out of range.");
+        var raw = reader.ValueSpan;
+        if (raw.IndexOfAny("."u8) < 0 && raw.IndexOfAny("eE"u8) < 0)
+            return new JValue(System.Numerics.BigInteger.Parse(Encoding.ASCII.GetString(raw), System.Globalization.CultureInfo.InvariantCulture));
+        return new JValue(real);
     }
 
     private JToken? Get(string name) => Json.TryGetValue(name, StringComparison.Ordinal, out var t) && t.Type != JTokenType.Null ? t : null;
@@ -100,6 +164,8 @@ public sealed class Params(JObject json)
         if (t == null) return null;
         if (t.Type != JTokenType.String) throw BackendFailure.BadParameter($"\"{name}\" must be a string.");
         var s = (string)t!;
+        // Storage and LIKE patterns end a text at NUL; no name, type, id or search of ours holds one.
+        if (s.Contains('\0', StringComparison.Ordinal)) throw BackendFailure.BadParameter($"\"{name}\" holds a NUL character.");
         if (s.Length > maxLength) throw new BackendFailure(400, ReasonCodes.TooLarge, $"\"{name}\" is longer than {maxLength} characters.");
         return s;
     }

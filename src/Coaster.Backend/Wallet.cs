@@ -35,6 +35,13 @@ internal static class Wallet
         return new Gain(updated, levelUps, cash, diamonds);
     }
 
+    /// <summary>The client's wallet reads balances as 32-bit integers; a credit that would carry one past that is refused whole.</summary>
+    public static void CheckBalances(ProfileRow p)
+    {
+        if (p.Cash > int.MaxValue || p.Diamonds > int.MaxValue)
+            throw new BackendFailure(400, ReasonCodes.BalanceLimit, $"A balance may not pass {int.MaxValue:D}.");
+    }
+
     public static JObject Currencies(ProfileRow p) => new()
     {
         ["cash"] = new JObject { ["balance"] = p.Cash },

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Coaster.Backend;
 using Coaster.Backend.Transport;
@@ -24,6 +25,10 @@ public sealed class RunningServer(WebApplication app, BackendService backend, Ur
     public Uri Address { get; } = address;
     public BackendService Backend { get; } = backend;
 
+    /// <summary>Fires when the host is asked to stop (a signal it handles itself, or a stop from inside).</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
+    /// <summary>Stops taking connections, lets the calls in flight finish (their writes commit), then closes the database.</summary>
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync().ConfigureAwait(false);
@@ -37,6 +42,9 @@ public static class BackendServer
 {
     /// <summary>Largest request body: one full-size entity with room to spare; larger bodies get 413 before they are read.</summary>
     public const long MaxBodyBytes = 2 * 1024 * 1024;
+
+    /// <summary>Time the calls in flight get to finish on a stop, leaving room to close the database within five seconds.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(3);
 
     /// <summary>Builds and starts the server; use port 0 in <see cref="ServerSettings.Urls"/> for a free port.</summary>
     public static async Task<RunningServer> StartAsync(ServerSettings settings)
@@ -60,6 +68,7 @@ public static class BackendServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownGrace);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -81,7 +90,7 @@ public static class BackendServer
         }
 
         app.MapPost("/api/{operation}", (HttpContext http, string operation) => Serve(http, operation, backend));
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet("/health", (HttpContext http) => Health(http, backend));
         return app;
     }
 
@@ -91,11 +100,15 @@ public static class BackendServer
         try
         {
             var body = await ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
-            reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http))).ConfigureAwait(false);
+            reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http)), http.Connection.RemoteIpAddress?.ToString()).ConfigureAwait(false);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             reply = BackendReply.Fail(413, ReasonCodes.TooLarge, "The request is too large.");
+        }
+        catch (BackendFailure failure)
+        {
+            reply = failure.ToReply();
         }
         var json = reply.Utf8Json;
         http.Response.StatusCode = reply.Status;
@@ -103,10 +116,44 @@ public static class BackendServer
         http.Response.ContentLength = json.Length;
         http.Response.Headers.CacheControl = "no-store";
         if (reply.SessionToken != null) http.Response.Headers[HttpTransport.SessionHeader] = reply.SessionToken;
+        if (!reply.IsSuccess && RetryAfter(reply) is { } seconds) http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         await http.Response.BodyWriter.WriteAsync(json, http.RequestAborted).ConfigureAwait(false);
     }
 
+    private static long? RetryAfter(BackendReply reply)
+    {
+        if (!reply.Json.Contains("\"retry_after\"", StringComparison.Ordinal)) return null;
+        return Newtonsoft.Json.Linq.JObject.Parse(reply.Json)["retry_after"] is { Type: Newtonsoft.Json.Linq.JTokenType.Integer } t ? (long)t : null;
+    }
+
+    /// <summary>Reads the database: 200 with the schema version, or 503 when storage fails.</summary>
+    private static async Task Health(HttpContext http, BackendService backend)
+    {
+        string body;
+        try
+        {
+            var version = await backend.CheckHealth().ConfigureAwait(false);
+            body = string.Create(CultureInfo.InvariantCulture, $"{{\"status\":\"ok\",\"schemaVersion\":{version}}}");
+        }
+        catch (Exception e)
+        {
+            backend.Options.Log?.Invoke(backend.LogLine(w =>
+            {
+                w.WriteString("level", "error");
+                w.WriteString("op", "health");
+                w.WriteString("error", e.GetType().FullName + ": " + e.Message);
+            }));
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            body = "{\"status\":\"unavailable\"}";
+        }
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.Headers.CacheControl = "no-store";
+        await http.Response.WriteAsync(body).ConfigureAwait(false);
+    }
+
     /// <summary>The whole body as text, read from the request pipe without a reader and buffers of its own.</summary>
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static async Task<string> ReadBody(HttpRequest request, CancellationToken ct)
     {
         var pipe = request.BodyReader;
@@ -119,10 +166,20 @@ public static class BackendServer
                 continue;
             }
             var bytes = read.Buffer;
-            // A body that opens with a byte-order mark is decoded the way a text reader would: by its mark.
-            var text = !new SequenceReader<byte>(bytes).TryPeek(out var first) || first is not (0xEF or 0xFE or 0xFF or 0x00)
-                ? Encoding.UTF8.GetString(bytes)
-                : new StreamReader(new MemoryStream(bytes.ToArray()), Encoding.UTF8).ReadToEnd();
+            // A body that opens with a byte-order mark is decoded the way a text reader would: by its mark. Bytes that are
+            // not UTF-8 are refused rather than turned into U+FFFD and stored.
+            string text;
+            try
+            {
+                text = !new SequenceReader<byte>(bytes).TryPeek(out var first) || first is not (0xEF or 0xFE or 0xFF or 0x00)
+                    ? _strictUtf8.GetString(bytes)
+                    : new StreamReader(new MemoryStream(bytes.ToArray()), _strictUtf8).ReadToEnd();
+            }
+            catch (DecoderFallbackException)
+            {
+                pipe.AdvanceTo(bytes.End);
+                throw new BackendFailure(400, ReasonCodes.InvalidJson, "The body is not UTF-8 text.");
+            }
             pipe.AdvanceTo(bytes.End);
             return text;
         }
@@ -134,45 +191,64 @@ public static class BackendServer
         return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : null;
     }
 
-    /// <summary>The command line: --urls URLS, --db FILE, --content DIR, --log.</summary>
+    /// <summary>The command line (see <see cref="ServerConfig"/>): serves until SIGTERM or SIGINT, then stops cleanly and answers 0.
+    /// With --backup FILE it copies the database online to FILE and exits instead.</summary>
     public static async Task<int> RunCommandLine(string[] args)
     {
-        string urls = ServerSettings.DefaultUrls, db = ServerSettings.DefaultDatabasePath;
-        string? content = null;
-        var log = false;
-        for (var i = 0; i < args.Length; i++)
+        ServerConfig config;
+        try
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            switch (args[i])
-            {
-                case "--urls": urls = Next(); break;
-                case "--db": db = Next(); break;
-                case "--content": content = Next(); break;
-                case "--log": log = true; break;
-                case "--help" or "-h":
-                    Console.WriteLine("Coaster.Server [--urls http://127.0.0.1:5080] [--db FILE] [--content DIR] [--log]");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; try --help.");
-                    return 2;
-            }
+            config = ServerConfig.Load(args);
         }
-        if (content != null && !Directory.Exists(content))
+        catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"Content folder {content} does not exist.");
+            Console.Error.WriteLine(e.Message);
             return 2;
         }
-        var options = log ? new BackendOptions { Log = line => Console.WriteLine(line) } : null;
-        await using var server = await StartAsync(new ServerSettings(urls, db, content, options)).ConfigureAwait(false);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Coaster backend listening on {server.Address} (database {Path.GetFullPath(db)})"));
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        if (config.Help)
         {
-            e.Cancel = true;
+            Console.WriteLine(ServerConfig.Usage());
+            return 0;
+        }
+        if (config.BackupPath != null)
+        {
+            try
+            {
+                Coaster.Backend.Storage.SqliteBackendStore.Backup(config.DatabasePath, config.BackupPath);
+            }
+            catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Backup failed: {e.Message}");
+                return 1;
+            }
+            Console.WriteLine($"Backed up {Path.GetFullPath(config.DatabasePath)} to {Path.GetFullPath(config.BackupPath)}");
+            return 0;
+        }
+        if (config.ContentFolder != null && !Directory.Exists(config.ContentFolder))
+        {
+            Console.Error.WriteLine($"Content folder {config.ContentFolder} does not exist.");
+            return 2;
+        }
+        var output = TextWriter.Synchronized(Console.Out);
+        var options = config.ToOptions(config.Log ? output.WriteLine : null);
+        Console.WriteLine(config.Describe());
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
             stop.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options)).ConfigureAwait(false);
+        using var stopping = server.Stopping.Register(() => stop.TrySetResult());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Coaster backend listening on {server.Address} (database {Path.GetFullPath(config.DatabasePath)})"));
         await stop.Task.ConfigureAwait(false);
+        Console.WriteLine("Stopping: finishing the calls in flight.");
+        await server.DisposeAsync().ConfigureAwait(false);
+        Console.WriteLine("Stopped; the database is closed.");
         return 0;
     }
 }

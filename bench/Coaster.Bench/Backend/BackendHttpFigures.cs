@@ -8,7 +8,8 @@ namespace Coaster.Bench.Backend;
 
 /// <summary>
 /// Requests/s and p50/p99 latency over loopback HTTP with 50 concurrent clients: a leaderboard page of 100 out of 100,000
-/// entries, and entity writes; each beside a bare ASP.NET Core endpoint running the same SQLite query, in the same run.
+/// entries, and entity writes, each beside a bare ASP.NET Core endpoint running the same SQLite query, in the same run;
+/// and anonymous sign-ins of returning devices.
 /// </summary>
 public sealed class BackendHttpFigures : IQuickFigures
 {
@@ -28,7 +29,10 @@ public sealed class BackendHttpFigures : IQuickFigures
         const string page = "{\"leaderboardId\":\"bench\",\"startIndex\":0,\"endIndex\":99}";
         try
         {
-            await using (var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", db)))
+            // The load generator's 50 devices come from one address, and each writes far more entities than a player would:
+            // the limits stay in force (each write checks its quota), only set high enough not to refuse the load.
+            var options = new BackendOptions { NewProfilesPerAddressPerMinute = Clients * 2, MaxEntitiesPerPlayer = int.MaxValue, MaxStoredBytesPerPlayer = long.MaxValue };
+            await using (var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", db, null, options)))
             {
                 await Seed(server.Backend.Store);
                 Checkpoint(db);
@@ -48,6 +52,16 @@ public sealed class BackendHttpFigures : IQuickFigures
                 figures.AddRange(Report("backend.write", await LoadRun.Measure(Clients, _warmUp, _duration,
                     async c => (await transport.Call("createEntity",
                         $"{{\"entityType\":\"benchWrite\",\"data\":{{\"n\":{Interlocked.Increment(ref seq)},\"name\":\"ride\"}}}}", tokens[c])).IsSuccess)));
+                // Last, so the page and write figures run on the same database as before this figure existed.
+                // Returning devices signing in again, as a legitimate client does at each start; the throttles are all in place.
+                figures.AddRange(Report("backend.signin", await LoadRun.Measure(Clients, _warmUp, _duration,
+                    async c =>
+                    {
+                        // A device keeps only its newest sessions, so each client goes on with the token it got last.
+                        var reply = await transport.Call("authenticateAnonymous", $"{{\"anonymousId\":\"bench-device-{c:D6}\"}}", null);
+                        if (reply.SessionToken != null) tokens[c] = reply.SessionToken;
+                        return reply.IsSuccess;
+                    })));
             }
 
             await using (var bare = await BareEndpoint.Start(db))

@@ -19,6 +19,9 @@ internal static class AccountOperations
 
     private const int MinAnonymousIdLength = 16;
 
+    internal static BackendFailure TooMany(string message, long waitMs) =>
+        new(429, ReasonCodes.TooManyRequests, message) { RetryAfterSeconds = Math.Max(1, (waitMs + 999) / 1000) };
+
     private static string AnonymousId(Params p, bool required)
     {
         var id = required ? p.Str("anonymousId", 128) : p.OptStr("anonymousId", 128) ?? "";
@@ -44,22 +47,33 @@ internal static class AccountOperations
     }
 
     /// <summary>Starts a session for the profile inside the caller's write and answers with the player's state.</summary>
-    private static BackendReply SignedIn(IStoreWriter w, CallContext ctx, ProfileRow profile, bool newUser)
+    /// <remarks>The device keeps its newest few sessions; the hashes of those dropped go to <paramref name="dropped"/>, for the
+    /// caller to clear from the session cache once the write has committed.</remarks>
+    private static BackendReply SignedIn(IStoreWriter w, CallContext ctx, ProfileRow profile, bool newUser, string device, List<string> dropped)
     {
         var token = Secrets.NewToken();
-        w.InsertSession(new SessionRow(Secrets.Sha256(token), profile.Id, ctx.Now + ctx.Options.SessionIdleSeconds * 1000L));
+        w.InsertSession(new SessionRow(Secrets.Sha256(token), profile.Id, ctx.Now + ctx.Options.SessionIdleSeconds * 1000L, device));
+        dropped.AddRange(w.TrimDeviceSessions(profile.Id, device, Math.Max(1, ctx.Options.MaxSessionsPerDevice)));
+        ctx.LoggedProfileId = profile.Id;
         var data = Wallet.PlayerState(profile, ctx.Now);
         data["newUser"] = newUser;
         return BackendReply.Ok(data, token);
     }
 
+    /// <summary>Clears revoked sessions from the cache after their write committed: a read racing the commit cannot cache them again.</summary>
+    private static void Forget(CallContext ctx, IEnumerable<string> tokenHashes)
+    {
+        foreach (var hash in tokenHashes) ctx.Guards.Sessions.Remove(hash);
+    }
+
     // The anonymous id is the device's secret; the profile id is public and only has to agree with it.
-    private static Task<BackendReply> AuthenticateAnonymous(CallContext ctx, Params p)
+    private static async Task<BackendReply> AuthenticateAnonymous(CallContext ctx, Params p)
     {
         var anonymousId = AnonymousId(p, required: true);
         var claimedProfile = p.OptStr("profileId", 64) ?? "";
         var hash = Secrets.Sha256(anonymousId);
-        return ctx.Store.Write(w =>
+        var dropped = new List<string>();
+        var reply = await ctx.Store.Write(w =>
         {
             if (w.GetProfileIdByAnonymousId(hash) is { } profileId)
             {
@@ -67,40 +81,82 @@ internal static class AccountOperations
                     throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "The anonymous id belongs to another profile.");
                 var profile = w.GetProfile(profileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
                 w.DeleteExpiredSessions(ctx.Now);
-                return SignedIn(w, ctx, profile, newUser: false);
+                return SignedIn(w, ctx, profile, newUser: false, hash, dropped);
             }
             if (claimedProfile.Length > 0)
                 throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "A profile id alone does not sign in.");
+            // Each new profile comes with starting cash, so one address makes only a few a minute.
+            if (ctx.ClientAddress != null
+                && ctx.Guards.NewProfiles.TryTake(ctx.ClientAddress, ctx.Now, ctx.Options.NewProfilesPerAddressPerMinute, 60_000) is > 0 and var wait)
+                throw TooMany("Too many new profiles from this address.", wait);
             var created = new ProfileRow(Guid.NewGuid().ToString(), "", 0, 1, ctx.Options.StartingCash, ctx.Options.StartingDiamonds, ctx.Now);
             w.InsertProfile(created);
             w.BindAnonymousId(hash, created.Id);
-            return SignedIn(w, ctx, created, newUser: true);
-        });
+            return SignedIn(w, ctx, created, newUser: true, hash, dropped);
+        }).ConfigureAwait(false);
+        Forget(ctx, dropped);
+        return reply;
+    }
+
+    private static BackendFailure NoMatch(long waitMs = 0) =>
+        new(403, ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.")
+        {
+            RetryAfterSeconds = waitMs > 0 ? Math.Max(1, (waitMs + 999) / 1000) : null,
+        };
+
+    /// <summary>The wait before the account and the caller's address may try a credential again (0: now). No hash runs before this says 0.</summary>
+    private static long SignInWait(CallContext ctx, string accountKey)
+    {
+        var o = ctx.Options;
+        var lockMs = o.SignInLockSeconds * 1000L;
+        var wait = ctx.Guards.SignInsByAccount.RetryAfter(accountKey, ctx.Now, o.SignInFreeFailures, lockMs);
+        if (ctx.ClientAddress != null)
+            wait = Math.Max(wait, ctx.Guards.SignInsByAddress.RetryAfter(ctx.ClientAddress, ctx.Now, o.SignInAddressFailuresBeforeLock / 2, lockMs));
+        return wait;
+    }
+
+    private static void SignInFailed(CallContext ctx, string accountKey)
+    {
+        var o = ctx.Options;
+        var lockMs = o.SignInLockSeconds * 1000L;
+        ctx.Guards.SignInsByAccount.Fail(accountKey, ctx.Now, o.SignInFailuresBeforeLock, lockMs);
+        if (ctx.ClientAddress != null) ctx.Guards.SignInsByAddress.Fail(ctx.ClientAddress, ctx.Now, o.SignInAddressFailuresBeforeLock, lockMs);
     }
 
     // Stretching the password takes a while, so it happens outside the write; the write checks the identity is unchanged.
+    // Failures count per account and per address, known or not, so the answers never tell which addresses have accounts.
     private static async Task<BackendReply> AuthenticateEmail(CallContext ctx, Params p)
     {
         var email = Email(p);
         var password = p.Str("password", 256);
         var anonymousId = AnonymousId(p, required: false);
+        if (SignInWait(ctx, email) is > 0 and var wait) throw NoMatch(wait);
         var identity = await ctx.Store.Read(r => r.GetEmailIdentity(email)).ConfigureAwait(false);
         var matches = identity != null
             ? Secrets.VerifyPassword(password, identity.Hash, identity.Salt, identity.Iterations)
             : DummyVerify(password, ctx.Options.PasswordIterations);
         // One answer for an unknown address and a wrong password, so the reply does not tell which addresses exist.
         if (!matches || identity == null)
-            throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.");
-        return await ctx.Store.Write(w =>
+        {
+            SignInFailed(ctx, email);
+            throw NoMatch();
+        }
+        ctx.Guards.SignInsByAccount.Succeed(email);
+        ctx.LoggedProfileId = identity.ProfileId;
+        var device = anonymousId.Length > 0 ? Secrets.Sha256(anonymousId) : "email";
+        var dropped = new List<string>();
+        var reply = await ctx.Store.Write(w =>
         {
             var current = w.GetEmailIdentity(email);
             if (current == null || current.ProfileId != identity.ProfileId || !current.Hash.AsSpan().SequenceEqual(identity.Hash))
-                throw BackendFailure.Forbidden(ReasonCodes.TokenDoesNotMatchUser, "E-mail address and password do not match.");
+                throw NoMatch();
             var profile = w.GetProfile(current.ProfileId) ?? throw BackendFailure.NotFound(ReasonCodes.ProfileNotFound, "The profile no longer exists.");
             // The device's anonymous id now signs in to the restored profile.
             if (anonymousId.Length > 0) w.BindAnonymousId(Secrets.Sha256(anonymousId), profile.Id);
-            return SignedIn(w, ctx, profile, newUser: false);
+            return SignedIn(w, ctx, profile, newUser: false, device, dropped);
         }).ConfigureAwait(false);
+        Forget(ctx, dropped);
+        return reply;
     }
 
     private static bool DummyVerify(string password, int iterations)
@@ -124,17 +180,22 @@ internal static class AccountOperations
         }).ConfigureAwait(false);
     }
 
-    private static Task<BackendReply> DetachEmail(CallContext ctx, Params p)
+    // Whoever detaches the address may be the one who took the account over: every other session and code goes with it.
+    private static async Task<BackendReply> DetachEmail(CallContext ctx, Params p)
     {
         var email = Email(p);
-        return ctx.Store.Write(w =>
+        var reply = await ctx.Store.Write(w =>
         {
             var identity = w.GetEmailIdentity(email);
             if (identity == null || identity.ProfileId != ctx.ProfileId)
                 throw BackendFailure.NotFound(ReasonCodes.IdentityNotFound, "This profile has no such e-mail address.");
             w.DeleteEmailIdentity(email);
+            w.DeleteResetCodes(email);
+            w.DeleteSessionsOfProfile(ctx.ProfileId, ctx.SessionHash);
             return BackendReply.Ok(Identities(w, ctx.ProfileId));
-        });
+        }).ConfigureAwait(false);
+        ctx.Guards.Sessions.RemoveProfile(ctx.ProfileId);
+        return reply;
     }
 
     private static JObject Identities(IStoreReader r, string profileId)
@@ -148,18 +209,29 @@ internal static class AccountOperations
     private static Task<BackendReply> GetIdentities(CallContext ctx, Params p) =>
         ctx.Store.Read(r => BackendReply.Ok(Identities(r, ctx.ProfileId)));
 
-    private const long ResetCodeLifetimeMs = 60 * 60 * 1000;
-
-    // The answer is the same whether or not the address has an account; only a real account gets a mail in the outbox.
+    // The answer is the same whether or not the address has an account, and so is the work: a code is made and stored
+    // either way (a commit that writes nothing would answer sooner); only a real account gets a mail in the outbox.
     private static Task<BackendReply> RequestPasswordReset(CallContext ctx, Params p)
     {
         var email = Email(p);
+        var hour = 3600_000L;
+        if (ctx.ClientAddress != null
+            && ctx.Guards.ResetRequestsByAddress.TryTake(ctx.ClientAddress, ctx.Now, ctx.Options.ResetRequestsPerAddressPerHour, hour) is > 0 and var addressWait)
+            throw TooMany("Too many reset requests from this address.", addressWait);
+        if (ctx.Guards.ResetMailsByEmail.TryTake(email, ctx.Now, ctx.Options.ResetMailsPerEmailPerHour, hour) is > 0 and var wait)
+            throw TooMany("Too many reset requests for this address.", wait);
+        var code = Secrets.NewResetCode();
+        var codeHash = Secrets.Sha256(code);
+        var expires = ctx.Now + ctx.Options.ResetCodeLifetimeSeconds * 1000L;
         return ctx.Store.Write(w =>
         {
-            if (w.GetEmailIdentity(email) != null)
+            w.DeleteExpiredResetCodes(ctx.Now);
+            var known = w.GetEmailIdentity(email) != null;
+            // Only the newest code works: a new request revokes the ones before it.
+            w.DeleteResetCodes(email);
+            w.InsertResetCode(email, codeHash, expires);
+            if (known)
             {
-                var code = Secrets.NewResetCode();
-                w.InsertResetCode(email, Secrets.Sha256(code), ctx.Now + ResetCodeLifetimeMs);
                 w.InsertOutbox(email, "Coaster password reset",
                     $"Someone asked to reset the password of your Coaster account.\nYour reset code: {code}\nIt works once, within one hour. If you did not ask for it, ignore this mail.",
                     ctx.Now);
@@ -168,17 +240,36 @@ internal static class AccountOperations
         });
     }
 
+    // The code is checked (cheaply) before the new password is stretched; wrong codes count like wrong passwords.
     private static async Task<BackendReply> CompletePasswordReset(CallContext ctx, Params p)
     {
         var email = Email(p);
         var codeHash = Secrets.Sha256(p.Str("code", 64).Trim().ToUpperInvariant());
-        var (hash, salt) = Secrets.HashPassword(Password(p), ctx.Options.PasswordIterations);
-        return await ctx.Store.Write(w =>
+        var password = Password(p);
+        var accountKey = "reset:" + email;
+        if (SignInWait(ctx, accountKey) is > 0 and var wait)
+            throw new BackendFailure(403, ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.") { RetryAfterSeconds = Math.Max(1, (wait + 999) / 1000) };
+        var live = await ctx.Store.Read(r => r.GetEmailIdentity(email) != null && r.IsResetCodeLive(email, codeHash, ctx.Now)).ConfigureAwait(false);
+        if (!live)
         {
-            if (w.GetEmailIdentity(email) == null || !w.TakeResetCode(email, codeHash, ctx.Now))
+            SignInFailed(ctx, accountKey);
+            throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
+        }
+        var (hash, salt) = Secrets.HashPassword(password, ctx.Options.PasswordIterations);
+        // A reset ends every session and code of the profile: whoever knew the old password is signed out.
+        var profileId = await ctx.Store.Write(w =>
+        {
+            var identity = w.GetEmailIdentity(email);
+            if (identity == null || !w.TakeResetCode(email, codeHash, ctx.Now))
                 throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
             w.UpdatePassword(email, hash, salt, ctx.Options.PasswordIterations);
-            return BackendReply.Ok(new JObject());
+            w.DeleteResetCodes(email);
+            w.DeleteSessionsOfProfile(identity.ProfileId, null);
+            return identity.ProfileId;
         }).ConfigureAwait(false);
+        ctx.LoggedProfileId = profileId;
+        ctx.Guards.Sessions.RemoveProfile(profileId);
+        ctx.Guards.SignInsByAccount.Succeed(accountKey);
+        return BackendReply.Ok(new JObject());
     }
 }

@@ -53,6 +53,17 @@ internal static partial class EntityOperations
             throw BackendFailure.Forbidden(ReasonCodes.ServerKept, "Ride counters are kept by the server.");
     }
 
+    private static long Bytes(string data) => System.Text.Encoding.UTF8.GetByteCount(data);
+
+    /// <summary>Counts a change to what the player stores; past either quota the whole call is refused and undone.</summary>
+    private static void Charge(IStoreWriter w, CallContext ctx, long entities, long bytes)
+    {
+        var usage = w.AddUsage(ctx.ProfileId, entities, bytes);
+        if ((entities > 0 && usage.Entities > ctx.Options.MaxEntitiesPerPlayer) || (bytes > 0 && usage.Bytes > ctx.Options.MaxStoredBytesPerPlayer))
+            throw new BackendFailure(400, ReasonCodes.QuotaExceeded,
+                $"Your storage is full: at most {ctx.Options.MaxEntitiesPerPlayer} entities and {ctx.Options.MaxStoredBytesPerPlayer} bytes of data; delete something first.");
+    }
+
     private static Task<BackendReply> Create(CallContext ctx, Params p)
     {
         var type = EntityType(p);
@@ -62,6 +73,7 @@ internal static partial class EntityOperations
         return ctx.Store.Write(w =>
         {
             var entity = new EntityRow(Guid.NewGuid().ToString(), type, indexed, ctx.ProfileId, 1, data, ctx.Now, ctx.Now);
+            Charge(w, ctx, 1, Bytes(data));
             w.InsertEntity(entity);
             return BackendReply.Ok(ToJson(entity));
         });
@@ -96,6 +108,7 @@ internal static partial class EntityOperations
         {
             var entity = Writable(w, ctx, id, version);
             var updated = entity with { DataJson = data, Version = entity.Version + 1, UpdatedAt = ctx.Now };
+            Charge(w, ctx, 0, Bytes(data) - Bytes(entity.DataJson));
             w.UpdateEntity(id, data, updated.Version, ctx.Now);
             return BackendReply.Ok(ToJson(updated));
         });
@@ -107,7 +120,8 @@ internal static partial class EntityOperations
         var version = p.OptLong("version", -1) ?? -1;
         return ctx.Store.Write(w =>
         {
-            Writable(w, ctx, id, version);
+            var entity = Writable(w, ctx, id, version);
+            Charge(w, ctx, -1, -Bytes(entity.DataJson));
             w.DeleteEntity(id);
             return BackendReply.Ok(new JObject { ["entityId"] = id });
         });
@@ -150,27 +164,82 @@ internal static partial class EntityOperations
         return new EntityFilter(type, owner, indexed, data);
     }
 
+    // Written straight to UTF-8 with the stored data as it is: a listing of large entities costs one copy of them, not a tree and strings.
     private static Task<BackendReply> List(CallContext ctx, Params p)
     {
         var filter = Filter(p.OptObj("where") ?? new JObject());
         var max = p.OptInt("maxReturn", 100, 1, int.MaxValue);
         return ctx.Store.Read(r =>
         {
-            var list = r.ListEntities(filter, Math.Min(max, MaxListReturn));
-            return BackendReply.Ok(new JObject
+            var (list, more) = r.ListEntities(filter, Math.Min(max, MaxListReturn), ctx.Options.MaxListBytes);
+            return ReplyWriter.Reply(w =>
             {
-                ["entityList"] = new JArray(list.Select(ToJson)),
-                ["entityListCount"] = list.Count,
+                w.StartObject();
+                w.Name("entityList"u8);
+                w.StartArray();
+                foreach (var e in list) WriteEntity(w, e);
+                w.EndArray();
+                w.Name("entityListCount"u8);
+                w.Value(list.Count);
+                w.Name("moreAfter"u8);
+                w.Value(more);
+                w.EndObject();
             });
         });
+    }
+
+    private static void WriteEntity(ReplyWriter w, EntityRow e)
+    {
+        w.StartObject();
+        w.Name("entityId"u8);
+        w.Value(e.EntityId);
+        w.Name("entityType"u8);
+        w.Value(e.EntityType);
+        w.Name("entityIndexedId"u8);
+        if (e.IndexedId == null) w.RawValue("null");
+        else w.Value(e.IndexedId);
+        w.Name("version"u8);
+        w.Value(e.Version);
+        w.Name("ownerId"u8);
+        w.Value(e.OwnerId);
+        w.Name("createdAt"u8);
+        w.Value(e.CreatedAt);
+        w.Name("updatedAt"u8);
+        w.Value(e.UpdatedAt);
+        w.Name("data"u8);
+        w.RawValue(e.DataJson);
+        w.EndObject();
     }
 
     private static Task<BackendReply> ReadSingleton(CallContext ctx, Params p)
     {
         var type = EntityType(p);
+        if (ServerSingletons.Contains(type)) return ctx.Store.Read(r => BackendReply.Ok(ToJson(FollowList(r, ctx.ProfileId, type))));
         // A singleton never written answers with an empty reply text.
         return ctx.Store.Read(r => r.GetSingleton(ctx.ProfileId, type) is { } s ? BackendReply.Ok(ToJson(s)) : BackendReply.Empty());
     }
+
+    /// <summary>The "following" or "followers" singleton, made from the follow rows: {"follow":"id;id;"} and, for followers, "count".</summary>
+    internal static EntityRow FollowList(IStoreReader r, string profileId, string type)
+    {
+        JObject data;
+        if (type == "following")
+        {
+            data = new JObject { ["follow"] = Joined(r.ListFollowing(profileId, ScriptOperations.MaxFollowing)) };
+        }
+        else
+        {
+            data = new JObject
+            {
+                ["follow"] = Joined(r.ListFollowers(profileId, ScriptOperations.MaxListedFollowers)),
+                ["count"] = r.CountFollowers(profileId),
+            };
+        }
+        var latest = r.LatestFollow(profileId);
+        return new EntityRow($"{type}-{profileId}", type, null, profileId, 1, Compact(data), latest, latest);
+    }
+
+    private static string Joined(IReadOnlyList<string> ids) => ids.Count == 0 ? "" : string.Join(';', ids) + ";";
 
     private static Task<BackendReply> UpdateSingleton(CallContext ctx, Params p)
     {
@@ -180,8 +249,10 @@ internal static partial class EntityOperations
         var data = p.Data("data");
         return ctx.Store.Write(w =>
         {
-            if (version != -1 && (w.GetSingleton(ctx.ProfileId, type)?.Version ?? 0) != version)
+            var current = w.GetSingleton(ctx.ProfileId, type);
+            if (version != -1 && (current?.Version ?? 0) != version)
                 throw new BackendFailure(409, ReasonCodes.VersionMismatch, "The singleton is at another version.");
+            Charge(w, ctx, current == null ? 1 : 0, Bytes(data) - (current == null ? 0 : Bytes(current.DataJson)));
             return BackendReply.Ok(ToJson(w.UpsertSingleton(ctx.ProfileId, type, data, ctx.Now)));
         });
     }
@@ -192,6 +263,7 @@ internal static partial class EntityOperations
         if (ServerSingletons.Contains(type)) throw BackendFailure.Forbidden(ReasonCodes.ServerKept, $"\"{type}\" is kept by the server.");
         return ctx.Store.Write(w =>
         {
+            if (w.GetSingleton(ctx.ProfileId, type) is { } current) Charge(w, ctx, -1, -Bytes(current.DataJson));
             w.DeleteSingleton(ctx.ProfileId, type);
             return BackendReply.Ok(new JObject { ["entityType"] = type });
         });

@@ -70,6 +70,7 @@ internal static class PlayerOperations
     private static Task<BackendReply> SearchUsers(CallContext ctx, Params p)
     {
         var query = p.Str("query", 64);
+        if (query.Any(char.IsControl)) throw BackendFailure.BadParameter("\"query\" holds control characters.");
         var max = p.OptInt("maxReturn", MaxSearchResults, 1, int.MaxValue);
         return ctx.Store.Read(r => BackendReply.Ok(new JObject
         {
@@ -89,7 +90,7 @@ internal static class PlayerOperations
         var changes = p.Obj("attributes").Properties().ToList();
         foreach (var change in changes)
         {
-            if (change.Name.Length is 0 or > 64) throw BackendFailure.BadParameter("Attribute names hold 1 to 64 characters.");
+            if (change.Name.Length is 0 or > 64 || change.Name.Any(char.IsControl)) throw BackendFailure.BadParameter("Attribute names hold 1 to 64 characters, none of them control characters.");
             if (ServerAttributes.Contains(change.Name)) throw BackendFailure.Forbidden(ReasonCodes.ServerKept, $"\"{change.Name}\" is kept by the server.");
             if (change.Value.Type != JTokenType.String || ((string)change.Value!).Length > 4096)
                 throw BackendFailure.BadParameter("Attribute values are strings of at most 4096 characters.");
@@ -118,18 +119,18 @@ internal static class PlayerOperations
     private static BackendReply StatsReply(IReadOnlyDictionary<string, long> stats) =>
         BackendReply.Ok(new JObject { ["statistics"] = new JObject(stats.Select(s => new JProperty(s.Key, s.Value))) });
 
-    private const long MaxStatStep = 1_000_000;
-
     private static Task<BackendReply> IncrementStats(CallContext ctx, Params p, bool global)
     {
         var steps = p.Obj("statistics").Properties().ToList();
         if (steps.Count is 0 or > 20) throw BackendFailure.BadParameter("\"statistics\" names 1 to 20 statistics.");
+        // Global statistics are everyone's: one call moves each by a small step only.
+        var maxStep = global ? ctx.Options.MaxGlobalStatStep : ctx.Options.MaxUserStatStep;
         var parsed = steps.Select(s =>
         {
-            if (s.Name.Length is 0 or > 64) throw BackendFailure.BadParameter("Statistic names hold 1 to 64 characters.");
+            if (s.Name.Length is 0 or > 64 || s.Name.Any(char.IsControl)) throw BackendFailure.BadParameter("Statistic names hold 1 to 64 characters, none of them control characters.");
             if (s.Value.Type != JTokenType.Integer) throw BackendFailure.BadParameter($"The step of \"{s.Name}\" must be an integer.");
             var step = (long)s.Value;
-            if (Math.Abs(step) > MaxStatStep) throw BackendFailure.BadParameter($"A step lies between -{MaxStatStep} and {MaxStatStep}.");
+            if (step < -maxStep || step > maxStep) throw BackendFailure.BadParameter($"A step lies between -{maxStep} and {maxStep}.");
             return (s.Name, step);
         }).ToList();
         return ctx.Store.Write(w =>

@@ -61,6 +61,7 @@ internal static class ScriptOperations
             var profile = PlayerOperations.Profile(w, ctx.ProfileId);
             profile = profile with { Cash = checked(profile.Cash + cash), Diamonds = checked(profile.Diamonds + diamonds) };
             var gain = Wallet.AddExperience(profile, xp, ctx.Options.Levels);
+            Wallet.CheckBalances(gain.Profile);
             w.UpdateProfile(gain.Profile);
             var reply = WalletJson(gain.Profile);
             reply["levelUps"] = gain.LevelUps;
@@ -92,27 +93,51 @@ internal static class ScriptOperations
             : throw BackendFailure.BadParameter($"\"{name}\" must be -1, 0 or 1.");
 
     // One counter entity per ride, indexed by the ride id and owned by the ride's owner, so the owner's listing finds it.
+    // A player's favourite counts once (and its removal only undoes it); views count once per player within the view window.
     private static async Task<JToken> RegisterRTStats(CallContext ctx, Params p)
     {
         var rideId = p.Str("rideDataId", 64);
         var view = Step(p, "view");
         var viewFav = Step(p, "viewFav");
         var fav = Step(p, "fav");
+        var window = ctx.Options.ViewWindowSeconds * 1000L;
         return await ctx.Store.Write(w =>
         {
             var ride = w.GetEntity(rideId);
             if (ride == null || !string.Equals(ride.EntityType, "wuxRide", StringComparison.OrdinalIgnoreCase))
                 throw BackendFailure.NotFound(ReasonCodes.EntityNotFound, "No such ride.");
+            var mark = w.GetRideMark(rideId, ctx.ProfileId) ?? new RideMark(false, null, null);
+            bool Fresh(long? at) => at == null || ctx.Now - at.Value >= window;
+            int viewStep = 0, viewFavStep = 0, favStep = 0;
+            var updated = mark;
+            if (view > 0 && Fresh(mark.ViewedAt))
+            {
+                viewStep = 1;
+                updated = updated with { ViewedAt = ctx.Now };
+            }
+            if (viewFav > 0 && Fresh(mark.ViewedFavAt))
+            {
+                viewFavStep = 1;
+                updated = updated with { ViewedFavAt = ctx.Now };
+            }
+            if (fav != 0 && (fav > 0) != mark.Fav)
+            {
+                favStep = fav;
+                updated = updated with { Fav = fav > 0 };
+            }
+            if (updated != mark) w.SetRideMark(rideId, ctx.ProfileId, updated);
+
             var counter = w.FindEntityByTypeAndIndex(EntityOperations.CounterType, rideId);
             var stats = counter != null ? (JObject)Params.ParseJson(counter.DataJson) : new JObject();
             double Add(string key, int step) => Math.Max(0, ((double?)stats[key] ?? 0) + step);
             var data = new JObject
             {
                 ["rideDataId"] = rideId,
-                ["viewsTotal"] = Add("viewsTotal", view),
-                ["viewsFav"] = Add("viewsFav", viewFav),
-                ["favs"] = Add("favs", fav),
+                ["viewsTotal"] = Add("viewsTotal", viewStep),
+                ["viewsFav"] = Add("viewsFav", viewFavStep),
+                ["favs"] = Add("favs", favStep),
             };
+            if (viewStep == 0 && viewFavStep == 0 && favStep == 0 && counter != null) return (JToken)data;
             var text = EntityOperations.Compact(data);
             if (counter == null)
                 w.InsertEntity(new EntityRow(Guid.NewGuid().ToString(), EntityOperations.CounterType, rideId, ride.OwnerId, 1, text, ctx.Now, ctx.Now));
@@ -136,27 +161,9 @@ internal static class ScriptOperations
             var changed = follow ? w.AddFollow(ctx.ProfileId, followee, ctx.Now) : w.RemoveFollow(ctx.ProfileId, followee);
             if (follow && w.CountFollowing(ctx.ProfileId) > MaxFollowing)
                 throw new BackendFailure(400, ReasonCodes.LimitReached, $"A player follows at most {MaxFollowing} parks.");
-            var following = WriteFollowing(w, ctx, ctx.ProfileId);
-            var followers = WriteFollowers(w, ctx, followee);
-            return (JToken)new JObject { ["changed"] = changed, ["following"] = following, ["followeeFollowers"] = followers };
+            // The lists are read from the follow rows, so a follow writes one row whatever the number of followers.
+            return (JToken)new JObject { ["changed"] = changed, ["following"] = w.CountFollowing(ctx.ProfileId), ["followeeFollowers"] = w.CountFollowers(followee) };
         }).ConfigureAwait(false);
-    }
-
-    private static string Joined(IReadOnlyList<string> ids) => ids.Count == 0 ? "" : string.Join(';', ids) + ";";
-
-    private static int WriteFollowing(IStoreWriter w, CallContext ctx, string profileId)
-    {
-        var ids = w.ListFollowing(profileId, MaxFollowing);
-        w.UpsertSingleton(profileId, "following", EntityOperations.Compact(new JObject { ["follow"] = Joined(ids) }), ctx.Now);
-        return ids.Count;
-    }
-
-    private static int WriteFollowers(IStoreWriter w, CallContext ctx, string profileId)
-    {
-        var count = w.CountFollowers(profileId);
-        var ids = w.ListFollowers(profileId, MaxListedFollowers);
-        w.UpsertSingleton(profileId, "followers", EntityOperations.Compact(new JObject { ["follow"] = Joined(ids), ["count"] = count }), ctx.Now);
-        return count;
     }
 
     private static async Task<JToken> GetParkNames(CallContext ctx, Params p)

@@ -14,11 +14,16 @@ public interface IBackendStore : IDisposable
 
 public interface IStoreReader
 {
+    /// <summary>The schema version the database is at.</summary>
+    int GetSchemaVersion();
+
     ProfileRow? GetProfile(string profileId);
     string? GetProfileIdByAnonymousId(string anonymousIdHash);
     EmailIdentityRow? GetEmailIdentity(string email);
     EmailIdentityRow? GetEmailIdentityOfProfile(string profileId);
     SessionRow? GetSession(string tokenHash);
+    /// <summary>Whether the code is live (unused, unexpired) for the address; reading it uses nothing up.</summary>
+    bool IsResetCodeLive(string email, string codeHash, long now);
 
     IReadOnlyDictionary<string, string> GetAttributes(string profileId);
     IReadOnlyDictionary<string, long> GetUserStats(string profileId);
@@ -26,8 +31,14 @@ public interface IStoreReader
 
     EntityRow? GetEntity(string entityId);
     EntityRow? GetSingleton(string ownerId, string entityType);
-    IReadOnlyList<EntityRow> ListEntities(EntityFilter filter, int maxReturn);
+    /// <summary>Entities in creation order, at most <paramref name="maxReturn"/> of them and, past the first, no more than
+    /// <paramref name="maxBytes"/> bytes of data together; <c>More</c> tells whether the filter matches further entities.</summary>
+    (IReadOnlyList<EntityRow> Entities, bool More) ListEntities(EntityFilter filter, int maxReturn, long maxBytes);
+    PlayerUsage GetUsage(string profileId);
+    /// <summary>The time of the profile's latest follow of either kind (0 when none).</summary>
+    long LatestFollow(string profileId);
     EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId);
+    RideMark? GetRideMark(string rideId, string profileId);
 
     LeaderboardRow? GetLeaderboardEntry(string leaderboardId, string playerId);
     /// <summary>Entries from rank <paramref name="firstRank"/> on (ranks count from 1), best first.</summary>
@@ -56,11 +67,18 @@ public interface IStoreWriter : IStoreReader
     void InsertResetCode(string email, string codeHash, long expiresAt);
     /// <summary>Uses up the code: true once for a live code, false afterwards or for any other code.</summary>
     bool TakeResetCode(string email, string codeHash, long now);
+    void DeleteExpiredResetCodes(long now);
     void InsertOutbox(string recipient, string subject, string body, long createdAt);
 
     void InsertSession(SessionRow session);
-    void ExtendSession(string tokenHash, long expiresAt);
+    /// <summary>Moves the expiry out to at least <paramref name="expiresAt"/>; false when the session is gone.</summary>
+    bool ExtendSession(string tokenHash, long expiresAt);
     void DeleteExpiredSessions(long now);
+    /// <summary>Drops the profile's sessions on <paramref name="device"/> beyond the newest <paramref name="keep"/>; answers the dropped token hashes.</summary>
+    IReadOnlyList<string> TrimDeviceSessions(string profileId, string device, int keep);
+    /// <summary>Drops every session of the profile but <paramref name="exceptTokenHash"/>.</summary>
+    void DeleteSessionsOfProfile(string profileId, string? exceptTokenHash);
+    void DeleteResetCodes(string email);
 
     void SetAttribute(string profileId, string key, string value);
     void DeleteAttribute(string profileId, string key);
@@ -72,6 +90,9 @@ public interface IStoreWriter : IStoreReader
     void DeleteEntity(string entityId);
     EntityRow UpsertSingleton(string ownerId, string entityType, string dataJson, long now);
     void DeleteSingleton(string ownerId, string entityType);
+    void SetRideMark(string rideId, string profileId, RideMark mark);
+    /// <summary>Adds to the player's running totals and answers the new ones.</summary>
+    PlayerUsage AddUsage(string profileId, long entities, long bytes);
 
     void UpsertLeaderboardEntry(string leaderboardId, string playerId, long score, string dataJson, long postedAt);
     bool DeleteLeaderboardEntry(string leaderboardId, string playerId);

@@ -165,12 +165,44 @@ public sealed class SqliteBackendStore : IBackendStore
         foreach (var job in group) job.Complete();
     }
 
+    /// <summary>Copies the live database to <paramref name="path"/> through SQLite's online backup, writes going on meanwhile.</summary>
+    public void Backup(string path) => Backup(DatabasePath, path);
+
+    /// <summary>An online backup of the database file <paramref name="databasePath"/> (which a server may be using) to <paramref name="path"/>.</summary>
+    public static void Backup(string databasePath, string path)
+    {
+        var target = Path.GetFullPath(path);
+        if (File.Exists(target)) throw new IOException($"{target} exists already; a backup never overwrites a file.");
+        var folder = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var source = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.GetFullPath(databasePath), Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 30,
+        }.ToString());
+        using var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = target, Pooling = false }.ToString());
+        source.Open();
+        copy.Open();
+        source.BackupDatabase(copy);
+        // The copy is one self-contained file, not a WAL database with a log beside it.
+        Pragma(copy, "PRAGMA journal_mode = DELETE;");
+    }
+
+    /// <summary>Finishes every write already queued, folds the write-ahead log into the file and closes the database.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _queue.CompleteAdding();
         _writerThread.Join();
+        while (_readers.TryTake(out var reader)) reader.Dispose();
+        try
+        {
+            Pragma(_writer.Connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException)
+        {
+            // A reader still holding the log only keeps it from being truncated; the data is committed either way.
+        }
         _writer.Dispose();
         while (_readers.TryTake(out var slot)) slot.Dispose();
         _queue.Dispose();

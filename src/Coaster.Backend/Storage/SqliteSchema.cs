@@ -114,16 +114,50 @@ internal static class SqliteSchema
         );
         CREATE INDEX follows_followee ON follows (followee_id, created_at);
         """,
+        // What each player has done to each ride's counters, so a favourite counts once and repeated views once per window.
+        """
+        CREATE TABLE ride_marks (
+            ride_id TEXT NOT NULL,
+            profile_id TEXT NOT NULL,
+            fav INTEGER NOT NULL DEFAULT 0,
+            viewed_at INTEGER,
+            viewed_fav_at INTEGER,
+            PRIMARY KEY (ride_id, profile_id)
+        );
+        """,
+        // Sessions know their device, so a profile keeps a few per device; old codes and sessions are found by profile and expiry.
+        """
+        ALTER TABLE sessions ADD COLUMN device TEXT NOT NULL DEFAULT '';
+        CREATE INDEX sessions_profile ON sessions (profile_id, device, expires_at);
+        CREATE INDEX reset_codes_expiry ON reset_codes (expires_at);
+        """,
+        // What each player stores, kept as running totals so a quota check costs the same however much is stored.
+        // The follow lists are read from the follows table now, one row per follow, so their singletons go.
+        """
+        CREATE TABLE player_usage (
+            profile_id TEXT PRIMARY KEY,
+            entities INTEGER NOT NULL,
+            bytes INTEGER NOT NULL
+        );
+        DELETE FROM singletons WHERE type IN ('following', 'followers');
+        INSERT INTO player_usage (profile_id, entities, bytes)
+            SELECT owner_id, SUM(n), SUM(b) FROM (
+                SELECT owner_id, 1 AS n, length(CAST(data AS BLOB)) AS b FROM entities WHERE type_lower <> 'wuxrtstats'
+                UNION ALL
+                SELECT owner_id, 1, length(CAST(data AS BLOB)) FROM singletons)
+            GROUP BY owner_id;
+        """,
     ];
 
     public static int LatestVersion => _migrations.Length;
 
-    public static void Migrate(SqliteConnection connection)
+    /// <summary>Brings the database up to <paramref name="target"/> (default: the latest), one migration per transaction.</summary>
+    public static void Migrate(SqliteConnection connection, int? target = null)
     {
-        var current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
+        var current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), System.Globalization.CultureInfo.InvariantCulture);
         if (current > _migrations.Length)
             throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {_migrations.Length}.");
-        for (var version = current; version < _migrations.Length; version++)
+        for (var version = current; version < (target ?? _migrations.Length); version++)
         {
             using var tx = connection.BeginTransaction();
             using (var cmd = connection.CreateCommand())

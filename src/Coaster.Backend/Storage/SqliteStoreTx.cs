@@ -96,9 +96,11 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public EmailIdentityRow? GetEmailIdentityOfProfile(string profileId) =>
         One("SELECT email, profile_id, hash, salt, iterations FROM email_identities WHERE profile_id = $1", MapEmail, profileId);
 
+    public int GetSchemaVersion() => (int)LongScalar("PRAGMA user_version;");
+
     public SessionRow? GetSession(string tokenHash) =>
-        One("SELECT token_hash, profile_id, expires_at FROM sessions WHERE token_hash = $1",
-            r => new SessionRow(r.GetString(0), r.GetString(1), r.GetInt64(2)), tokenHash);
+        One("SELECT token_hash, profile_id, expires_at, device FROM sessions WHERE token_hash = $1",
+            r => new SessionRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3)), tokenHash);
 
     public void InsertProfile(ProfileRow p) =>
         Exec("INSERT INTO profiles (id, name, xp, level, cash, diamonds, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
@@ -127,14 +129,32 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public bool TakeResetCode(string email, string codeHash, long now) =>
         Exec("UPDATE reset_codes SET used = 1 WHERE email = $1 AND code_hash = $2 AND used = 0 AND expires_at > $3", email, codeHash, now) == 1;
 
+    public bool IsResetCodeLive(string email, string codeHash, long now) =>
+        LongScalar("SELECT COUNT(*) FROM reset_codes WHERE email = $1 AND code_hash = $2 AND used = 0 AND expires_at > $3", email, codeHash, now) == 1;
+
+    public void DeleteExpiredResetCodes(long now) => Exec("DELETE FROM reset_codes WHERE expires_at <= $1", now);
+
     public void InsertOutbox(string recipient, string subject, string body, long createdAt) =>
         Exec("INSERT INTO outbox (recipient, subject, body, created_at) VALUES ($1, $2, $3, $4)", recipient, subject, body, createdAt);
 
     public void InsertSession(SessionRow s) =>
-        Exec("INSERT INTO sessions (token_hash, profile_id, expires_at) VALUES ($1, $2, $3)", s.TokenHash, s.ProfileId, s.ExpiresAt);
+        Exec("INSERT INTO sessions (token_hash, profile_id, expires_at, device) VALUES ($1, $2, $3, $4)", s.TokenHash, s.ProfileId, s.ExpiresAt, s.Device);
 
-    public void ExtendSession(string tokenHash, long expiresAt) =>
-        Exec("UPDATE sessions SET expires_at = $2 WHERE token_hash = $1 AND expires_at < $2", tokenHash, expiresAt);
+    public IReadOnlyList<string> TrimDeviceSessions(string profileId, string device, int keep)
+    {
+        var dropped = Many("SELECT token_hash FROM sessions WHERE profile_id = $1 AND device = $2 ORDER BY expires_at DESC, rowid DESC LIMIT -1 OFFSET $3",
+            r => r.GetString(0), profileId, device, keep);
+        foreach (var hash in dropped) Exec("DELETE FROM sessions WHERE token_hash = $1", hash);
+        return dropped;
+    }
+
+    public void DeleteSessionsOfProfile(string profileId, string? exceptTokenHash) =>
+        Exec("DELETE FROM sessions WHERE profile_id = $1 AND token_hash <> COALESCE($2, '')", profileId, exceptTokenHash);
+
+    public void DeleteResetCodes(string email) => Exec("DELETE FROM reset_codes WHERE email = $1", email);
+
+    public bool ExtendSession(string tokenHash, long expiresAt) =>
+        Exec("UPDATE sessions SET expires_at = MAX(expires_at, $2) WHERE token_hash = $1", tokenHash, expiresAt) == 1;
 
     public void DeleteExpiredSessions(long now) => Exec("DELETE FROM sessions WHERE expires_at <= $1", now);
 
@@ -186,7 +206,7 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
         One("SELECT id, type, NULL, owner_id, version, data, created_at, updated_at FROM singletons WHERE owner_id = $1 AND type = $2",
             MapEntity, ownerId, entityType);
 
-    public IReadOnlyList<EntityRow> ListEntities(EntityFilter filter, int maxReturn)
+    public (IReadOnlyList<EntityRow> Entities, bool More) ListEntities(EntityFilter filter, int maxReturn, long maxBytes)
     {
         var sql = new StringBuilder($"SELECT {EntityColumns} FROM entities WHERE 1 = 1");
         var args = new List<object?>();
@@ -205,13 +225,50 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
             if (value == null) sql.Append(" IS NULL");
             else sql.Append(" = ").Append(Bind(value));
         }
-        sql.Append(" ORDER BY created_at, rowid LIMIT ").Append(Bind(maxReturn));
-        return Many(sql.ToString(), MapEntity, [.. args]);
+        // One row more than asked tells whether more follow.
+        sql.Append(" ORDER BY created_at, rowid LIMIT ").Append(Bind(maxReturn + 1));
+        var list = new List<EntityRow>();
+        long bytes = 0;
+        using var r = Cmd(sql.ToString(), [.. args]).ExecuteReader();
+        while (r.Read())
+        {
+            if (list.Count == maxReturn) return (list, true);
+            var entity = MapEntity(r);
+            bytes += Encoding.UTF8.GetByteCount(entity.DataJson);
+            // The rows past the byte bound stay unread, so a listing of large entities costs its cap, not its matches.
+            if (list.Count > 0 && bytes > maxBytes) return (list, true);
+            list.Add(entity);
+        }
+        return (list, false);
     }
+
+    public PlayerUsage GetUsage(string profileId) =>
+        One("SELECT entities, bytes FROM player_usage WHERE profile_id = $1", r => new PlayerUsage(r.GetInt64(0), r.GetInt64(1)), profileId)
+        ?? new PlayerUsage(0, 0);
+
+    public PlayerUsage AddUsage(string profileId, long entities, long bytes) =>
+        One("""
+            INSERT INTO player_usage (profile_id, entities, bytes) VALUES ($1, MAX($2, 0), MAX($3, 0))
+            ON CONFLICT (profile_id) DO UPDATE SET entities = MAX(entities + $2, 0), bytes = MAX(bytes + $3, 0)
+            RETURNING entities, bytes
+            """, r => new PlayerUsage(r.GetInt64(0), r.GetInt64(1)), profileId, entities, bytes)!;
+
+    public long LatestFollow(string profileId) =>
+        LongScalar("SELECT COALESCE(MAX(created_at), 0) FROM follows WHERE follower_id = $1 OR followee_id = $1", profileId);
 
     public EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId) =>
         One($"SELECT {EntityColumns} FROM entities WHERE type_lower = $1 AND indexed_id = $2 ORDER BY created_at LIMIT 1",
             MapEntity, entityType.ToLowerInvariant(), indexedId);
+
+    public RideMark? GetRideMark(string rideId, string profileId) =>
+        One("SELECT fav, viewed_at, viewed_fav_at FROM ride_marks WHERE ride_id = $1 AND profile_id = $2",
+            r => new RideMark(r.GetInt64(0) != 0, r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt64(2)), rideId, profileId);
+
+    public void SetRideMark(string rideId, string profileId, RideMark mark) =>
+        Exec("""
+            INSERT INTO ride_marks (ride_id, profile_id, fav, viewed_at, viewed_fav_at) VALUES ($1, $2, $3, $4, $5)
+            ON CONFLICT (ride_id, profile_id) DO UPDATE SET fav = excluded.fav, viewed_at = excluded.viewed_at, viewed_fav_at = excluded.viewed_fav_at
+            """, rideId, profileId, mark.Fav ? 1 : 0, mark.ViewedAt, mark.ViewedFavAt);
 
     public void InsertEntity(EntityRow e) =>
         Exec("INSERT INTO entities (id, type, type_lower, indexed_id, owner_id, version, data, created_at, updated_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)",

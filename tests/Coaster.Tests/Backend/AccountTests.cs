@@ -6,7 +6,7 @@ namespace Coaster.Tests.Backend;
 public class AccountTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_device_signs_in_to_one_profile_and_back_into_it(TransportKind kind)
+    public async Task ADeviceSignsInToOneProfileAndBackIntoIt(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var device = new Player(h.Transport, "device-secret-0123456789");
@@ -28,7 +28,7 @@ public class AccountTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_profile_id_alone_never_signs_in(TransportKind kind)
+    public async Task AProfileIdAloneNeverSignsIn(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var victim = await h.NewPlayer();
@@ -46,7 +46,7 @@ public class AccountTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task E_mail_link_restore_and_refusals(TransportKind kind)
+    public async Task EMailLinkRestoreAndRefusals(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var owner = await h.NewPlayer("Ada");
@@ -83,7 +83,7 @@ public class AccountTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Password_reset_writes_a_single_use_code_to_the_outbox(TransportKind kind)
+    public async Task PasswordResetWritesASingleUseCodeToTheOutbox(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var player = await h.NewPlayer();

@@ -31,18 +31,52 @@ public sealed class BackendHarness : IAsyncDisposable
 
     public static BackendOptions Options(ManualClock clock) => new() { Clock = clock, PasswordIterations = 1000, SessionIdleSeconds = 3600 };
 
-    public static async Task<BackendHarness> Start(TransportKind kind)
+    /// <param name="options">Options of the test's own, made on the harness's clock; by default <see cref="Options"/>.</param>
+    public static async Task<BackendHarness> Start(TransportKind kind, Func<ManualClock, BackendOptions>? options = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "coaster-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = new ManualClock();
+        var backendOptions = (options ?? Options)(clock);
         if (kind == TransportKind.InProcess)
         {
-            var transport = new InProcessTransport(folder, Options(clock));
+            var transport = new InProcessTransport(folder, backendOptions);
             return new BackendHarness(folder, clock, transport, transport.Backend, null);
         }
-        var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "backend.db"), null, Options(clock)));
+        var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "backend.db"), null, backendOptions));
         return new BackendHarness(folder, clock, new HttpTransport(server.Address), server.Backend, server);
+    }
+
+    public string DatabasePath => Path.Combine(Folder, "backend.db");
+
+    /// <summary>The server's address over HTTP; null in-process.</summary>
+    public Uri? Address => _server?.Address;
+
+    /// <summary>Every row of every table, ordered, as text: equal snapshots mean the call changed nothing stored.</summary>
+    public string Snapshot()
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        var tables = new List<string>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        var all = new System.Text.StringBuilder();
+        foreach (var table in tables)
+        {
+            var rows = new List<string>();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = $"SELECT * FROM \"{table}\"";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                rows.Add(string.Join('|', Enumerable.Range(0, r.FieldCount).Select(i => r.GetValue(i) is byte[] b ? Convert.ToBase64String(b) : Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            rows.Sort(StringComparer.Ordinal);
+            all.Append(table).Append(':').AppendJoin('\n', rows).Append('\n');
+        }
+        return all.ToString();
     }
 
     public async Task<Player> NewPlayer(string? name = null)

@@ -6,7 +6,7 @@ namespace Coaster.Tests.Backend;
 public class EntityTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Rides_are_created_read_listed_updated_and_deleted_by_their_owner(TransportKind kind)
+    public async Task RidesAreCreatedReadListedUpdatedAndDeletedByTheirOwner(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var owner = await h.NewPlayer();
@@ -50,7 +50,7 @@ public class EntityTests
     private static string[] Names(JObject list) => ((JArray)list["entityList"]!).Select(e => (string)e["data"]!["name"]!).ToArray();
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Singletons_are_empty_until_written_and_belong_to_one_player(TransportKind kind)
+    public async Task SingletonsAreEmptyUntilWrittenAndBelongToOnePlayer(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var a = await h.NewPlayer();
@@ -70,7 +70,7 @@ public class EntityTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Stored_text_comes_back_unchanged(TransportKind kind)
+    public async Task StoredTextComesBackUnchanged(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var p = await h.NewPlayer();

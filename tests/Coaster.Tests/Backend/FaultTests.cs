@@ -11,7 +11,7 @@ namespace Coaster.Tests.Backend;
 public class FaultTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Two_clients_writing_one_singleton_end_in_one_value_never_a_mix(TransportKind kind)
+    public async Task TwoClientsWritingOneSingletonEndInOneValueNeverAMix(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var first = await h.NewPlayer();
@@ -45,7 +45,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task A_killed_server_keeps_every_acknowledged_write_after_restart()
+    public async Task AKilledServerKeepsEveryAcknowledgedWriteAfterRestart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "coaster-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -111,15 +111,16 @@ public class FaultTests
         }
     }
 
-    private static async Task<(Process Process, Uri Address)> StartProcess(string db)
+    /// <summary>Starts the server executable on a free port and waits for its health answer; its output lines go to <paramref name="output"/>.</summary>
+    internal static async Task<(Process Process, Uri Address)> StartProcess(string db, ConcurrentQueue<string>? output = null, params string[] extra)
     {
         var port = FreePort();
         var serverDll = Path.Combine(AppContext.BaseDirectory, "Coaster.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db }) info.ArgumentList.Add(arg);
+        foreach (var arg in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db }.Concat(extra)) info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) output?.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) output?.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var address = new Uri($"http://127.0.0.1:{port}/");
@@ -139,7 +140,7 @@ public class FaultTests
         throw new InvalidOperationException("The server process did not start.");
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

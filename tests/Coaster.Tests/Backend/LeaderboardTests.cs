@@ -5,7 +5,7 @@ namespace Coaster.Tests.Backend;
 public class LeaderboardTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task One_entry_per_player_best_first_with_player_view_and_removal(TransportKind kind)
+    public async Task OneEntryPerPlayerBestFirstWithPlayerViewAndRemoval(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var players = new List<Player>();
@@ -40,7 +40,7 @@ public class LeaderboardTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Removing_the_top_rides_entry_stamps_the_claim_time(TransportKind kind)
+    public async Task RemovingTheTopRidesEntryStampsTheClaimTime(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var p = await h.NewPlayer();

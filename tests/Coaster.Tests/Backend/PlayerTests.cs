@@ -6,7 +6,7 @@ namespace Coaster.Tests.Backend;
 public class PlayerTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Statistics_count_up_per_player_and_globally(TransportKind kind)
+    public async Task StatisticsCountUpPerPlayerAndGlobally(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var a = await h.NewPlayer();
@@ -23,7 +23,7 @@ public class PlayerTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Names_search_friends_and_attributes(TransportKind kind)
+    public async Task NamesSearchFriendsAndAttributes(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var ada = await h.NewPlayer("Ada's 100% Park");
@@ -70,7 +70,7 @@ public class PlayerTests
     }
 
     [Theory, MemberData(nameof(BadInputs))]
-    public async Task Bad_input_is_refused_and_changes_nothing(TransportKind kind, string operation, string parameters, int reason)
+    public async Task BadInputIsRefusedAndChangesNothing(TransportKind kind, string operation, string parameters, int reason)
     {
         await using var h = await BackendHarness.Start(kind);
         var p = await h.NewPlayer();

@@ -24,7 +24,7 @@ public class ReplyTextTests
     ];
 
     [Theory, MemberData(nameof(Strings), DisableDiscoveryEnumeration = true)]
-    public void Writer_gives_the_same_bytes_as_the_json_library(string text)
+    public void WriterGivesTheSameBytesAsTheJsonLibrary(string text)
     {
         var expected = new StringWriter();
         using (var json = new JsonTextWriter(expected))
@@ -66,7 +66,7 @@ public class ReplyTextTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task A_page_of_awkward_names_reads_as_the_json_library_writes_it(TransportKind kind)
+    public async Task APageOfAwkwardNamesReadsAsTheJsonLibraryWritesIt(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         // Names hold no control characters (the backend refuses them); payloads may.
@@ -102,7 +102,7 @@ public class ReplyTextTests
     ];
 
     [Theory, MemberData(nameof(ParameterTexts), DisableDiscoveryEnumeration = true)]
-    public void Flat_parameters_read_as_the_full_reader_reads_them(string text, bool flat)
+    public void FlatParametersReadAsTheFullReaderReadsThem(string text, bool flat)
     {
         var fast = Params.ParseFlat(text);
         Assert.Equal(flat, fast != null);

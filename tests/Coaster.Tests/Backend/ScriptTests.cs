@@ -7,7 +7,7 @@ namespace Coaster.Tests.Backend;
 public class ScriptTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Rewards_raise_levels_from_the_level_table_and_pay_their_rewards(TransportKind kind)
+    public async Task RewardsRaiseLevelsFromTheLevelTableAndPayTheirRewards(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var p = await h.NewPlayer();
@@ -40,7 +40,7 @@ public class ScriptTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Spending_refuses_negative_amounts_and_overdrafts(TransportKind kind)
+    public async Task SpendingRefusesNegativeAmountsAndOverdrafts(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var p = await h.NewPlayer();
@@ -53,7 +53,7 @@ public class ScriptTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Ride_counters_take_steps_of_one_for_existing_rides(TransportKind kind)
+    public async Task RideCountersTakeStepsOfOneForExistingRides(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var owner = await h.NewPlayer();
@@ -61,6 +61,8 @@ public class ScriptTests
         var ride = (string)(await owner.Ok("createEntity", new { entityType = "wuxRide", data = new { name = "Loop" } }))["entityId"]!;
 
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 1, viewFav = 1, fav = 0 });
+        // Views of one player count once within the view window.
+        h.Clock.Advance(TimeSpan.FromSeconds(h.Backend.Options.ViewWindowSeconds));
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 1, viewFav = 0, fav = 1 });
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 0, viewFav = 0, fav = -1 });
         await fan.Script("wuxRegisterRTStats", new { rideDataId = ride, view = 0, viewFav = 0, fav = -1 });
@@ -81,7 +83,7 @@ public class ScriptTests
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
-    public async Task Follows_keep_both_singletons_and_park_names_read_at_fixed_offsets(TransportKind kind)
+    public async Task FollowsKeepBothSingletonsAndParkNamesReadAtFixedOffsets(TransportKind kind)
     {
         await using var h = await BackendHarness.Start(kind);
         var fan = await h.NewPlayer("Fan");

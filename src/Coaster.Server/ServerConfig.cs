@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Coaster.Backend;
+
+namespace Coaster.Server;
+
+/// <summary>
+/// The server's settings from, in rising order of weight: defaults, a JSON settings file (<c>--config FILE</c> or
+/// COASTER_CONFIG), environment variables COASTER_NAME and flags --name. One name has three spellings that mean the same:
+/// "sessionIdleSeconds" in the file, COASTER_SESSION_IDLE_SECONDS in the environment, --session-idle-seconds on the command line.
+/// </summary>
+public sealed class ServerConfig
+{
+    public const string EnvironmentPrefix = "COASTER_";
+
+    public string Urls { get; private set; } = ServerSettings.DefaultUrls;
+    public string DatabasePath { get; private set; } = ServerSettings.DefaultDatabasePath;
+    public string? ContentFolder { get; private set; }
+    public bool Log { get; private set; }
+    public string? BackupPath { get; private set; }
+    public bool Help { get; private set; }
+    /// <summary>The backend settings as numbers by their property names.</summary>
+    public IReadOnlyDictionary<string, long> Backend => _backend;
+
+    private readonly SortedDictionary<string, long> _backend = new(StringComparer.Ordinal);
+
+    private static string Key(string name) => name.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
+
+    private static readonly Dictionary<string, string> _backendNames =
+        BackendOptions.Settings.ToDictionary(p => Key(p.Name), p => p.Name);
+
+    /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the user on any bad one.</summary>
+    public static ServerConfig Load(string[] args, IDictionary? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariables();
+        var flags = new List<(string Key, string? Value)>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h") throw new ArgumentException($"Unexpected argument {arg}; try --help.");
+            var key = Key(arg.TrimStart('-'));
+            if (key is "log" or "help" or "h") flags.Add((key, "true"));
+            else flags.Add((key, i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value.")));
+        }
+
+        var config = new ServerConfig();
+        var file = flags.LastOrDefault(f => f.Key == "config").Value ?? environment[EnvironmentPrefix + "CONFIG"] as string;
+        if (file != null) config.ReadFile(file);
+        foreach (DictionaryEntry e in environment)
+        {
+            var name = (string)e.Key;
+            // The game shares the prefix (COASTER_GL_LOG), so names the server does not know are left alone here.
+            if (!name.StartsWith(EnvironmentPrefix, StringComparison.Ordinal) || name == EnvironmentPrefix + "CONFIG") continue;
+            var key = Key(name[EnvironmentPrefix.Length..]);
+            if (IsKnown(key)) config.Set(key, e.Value as string, name);
+        }
+        foreach (var (key, value) in flags)
+            if (key != "config") config.Set(key, value, "--" + key);
+        return config;
+    }
+
+    private static bool IsKnown(string key) => key is "urls" or "db" or "content" or "log" or "backup" or "help" or "h" || _backendNames.ContainsKey(key);
+
+    private void ReadFile(string path)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"Settings file {path}: {e.Message}");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ArgumentException($"Settings file {path} must hold one JSON object.");
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var value = member.Value.ValueKind switch
+                {
+                    JsonValueKind.String => member.Value.GetString(),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => member.Value.GetRawText(),
+                    _ => throw new ArgumentException($"Setting \"{member.Name}\" in {path} must be a string, number or boolean."),
+                };
+                Set(Key(member.Name), value, $"\"{member.Name}\" in {path}");
+            }
+        }
+    }
+
+    private void Set(string key, string? value, string origin)
+    {
+        switch (key)
+        {
+            case "urls": Urls = Text(); break;
+            case "db": DatabasePath = Text(); break;
+            case "content": ContentFolder = Text(); break;
+            case "backup": BackupPath = Text(); break;
+            case "log": Log = Bool(); break;
+            case "help" or "h": Help = true; break;
+            default:
+                if (!_backendNames.TryGetValue(key, out var name)) throw new ArgumentException($"Unknown setting {origin}; try --help.");
+                if (!long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) || number < 0)
+                    throw new ArgumentException($"{origin} must be a whole number of 0 or more, not \"{value}\".");
+                var property = typeof(BackendOptions).GetProperty(name)!;
+                if (property.PropertyType == typeof(int) && number > int.MaxValue) throw new ArgumentException($"{origin} is too large.");
+                _backend[name] = number;
+                break;
+        }
+
+        string Text() => string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{origin} needs a value.") : value;
+        bool Bool() => value?.ToLowerInvariant() switch
+        {
+            "true" or "1" or "yes" => true,
+            "false" or "0" or "no" => false,
+            _ => throw new ArgumentException($"{origin} must be true or false."),
+        };
+    }
+
+    /// <summary>The backend options these settings give, with the log and clock of the caller's choosing.</summary>
+    public BackendOptions ToOptions(Action<string>? log = null, TimeProvider? clock = null)
+    {
+        var options = new BackendOptions { Log = log, Clock = clock ?? TimeProvider.System };
+        foreach (var (name, value) in _backend)
+        {
+            var property = typeof(BackendOptions).GetProperty(name)!;
+            property.SetValue(options, property.PropertyType == typeof(int) ? (object)(int)value : value);
+        }
+        return options;
+    }
+
+    /// <summary>Every setting in force, as one line for the start-up log. The settings hold no secrets.</summary>
+    public string Describe()
+    {
+        var options = ToOptions();
+        var parts = new List<string>
+        {
+            $"urls={Urls}", $"db={Path.GetFullPath(DatabasePath)}", $"content={ContentFolder ?? "-"}", $"log={(Log ? "on" : "off")}",
+        };
+        parts.AddRange(BackendOptions.Settings.Select(p => string.Create(CultureInfo.InvariantCulture, $"{char.ToLowerInvariant(p.Name[0])}{p.Name[1..]}={p.GetValue(options)}")));
+        return "settings: " + string.Join(' ', parts);
+    }
+
+    public static string Usage() =>
+        "Coaster.Server [--config FILE] [--urls http://127.0.0.1:5080] [--db FILE] [--content DIR] [--log] [--backup FILE]\n" +
+        "  backend settings (flag, or COASTER_NAME in the environment, or \"name\" in the settings file):\n" +
+        string.Join('\n', BackendOptions.Settings.Select(p => "    --" + Kebab(p.Name)));
+
+    private static string Kebab(string name) =>
+        string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));
+}
