@@ -34,6 +34,7 @@ public class StereoViewerRendererTests
         rig.SetDevice(Device.CARDBOARD);
         rig.SetFixedSize(true);
         Assert.Equal((2015, 1181), (rig.deviceConfig.WidthPix(), rig.deviceConfig.HeightPix()));
+        Assert.Equal((2048, 1024), (rig.srcTex!.width, rig.srcTex.height));
         Assert.Equal(new Rect(1280 - 1007, 720 - 590, 1007, 1181), rig.rectLeft);
         Assert.Equal(new Rect(1280, 720 - 590, 1007, 1181), rig.rectRight);
     }
@@ -128,7 +129,8 @@ public class StereoViewerRendererTests
         Assert.Equal(new Rect(640, 0, 640, 720), eyes[1].Viewport);
         Assert.Equal("DimselDistortion", left.shader);
         Assert.All(rig.GetCameras(), c => Assert.Same(rig.srcTex, c.targetTexture));
-        Assert.Equal((2048, 1024), (rig.srcTex!.width, rig.srcTex.height));
+        // A window smaller than the source texture gets a source of its own size.
+        Assert.Equal((1280, 720), (rig.srcTex!.width, rig.srcTex.height));
     }
 
     [Fact]

@@ -60,7 +60,8 @@ public sealed class DimselController : Behaviour
         DPI = Screen.dpi;
 
         _camera = GetComponent<Camera>() ?? gameObject.AddComponent<Camera>();
-        srcTex = new RenderTexture(SourceWidth, SourceHeight, 16) { name = "Dimsel Source" };
+        // Never more pixels than the screen shows: a small window renders its eyes at its own size.
+        srcTex = new RenderTexture(Math.Min(SourceWidth, screenWidthPix & ~1), Math.Min(SourceHeight, screenHeightPix), 16) { name = "Dimsel Source" };
         destTex = _camera.targetTexture;
         var left = cameraLeft.GetComponent<Camera>()!;
         var right = cameraRight.GetComponent<Camera>()!;
