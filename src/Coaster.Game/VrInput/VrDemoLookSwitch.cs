@@ -14,7 +14,8 @@ public sealed class VrDemoLookSwitch : Behaviour
     {
         bool vr = QvApi.IsInitDone() && QvApi.VR.IsVREnabled();
         if (GetComponent<TouchMouseCamera>() is { } drag) drag.enabled = !vr;
-        if (GetComponent<GyroCamera>() is { } gyro) gyro.enabled = vr;
+        // A gyro camera that found no sensor stays off.
+        if (GetComponent<GyroCamera>() is { } gyro) gyro.enabled = vr && SystemInfo.supportsGyroscope;
         if (GetComponent<DimselAccelFallBack>() is { } accel) accel.enabled = vr;
     }
 }
