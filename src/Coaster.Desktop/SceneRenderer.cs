@@ -8,7 +8,7 @@ namespace Coaster.Desktop;
 /// Draws the engine's cameras (by depth) with their renderers, then the text labels. The only
 /// place that converts the engine's left-handed frame to the renderer's: z is mirrored.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu = new();
     private readonly UIRenderer _ui;
@@ -62,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(engine, cam, target.width, target.height);
                 Raylib.EndTextureMode();
             }
+            else if (IsSplitStereo(cam)) DrawSplitStereo(engine, cam, width, height);
             else DrawCamera(engine, cam, width, height);
             Execute(E.Graphics.RunPostRender(cam), width, height);
         }

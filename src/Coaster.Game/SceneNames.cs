@@ -11,4 +11,6 @@ public static class SceneNames
 
     public const string PrivacyDemo = "privacy-demo";
     public const string PerformanceTest = "performance-test";
+    /// <summary>The demo world through the VR camera: stereo viewer or flat screen.</summary>
+    public const string VrDemo = "vr-demo";
 }

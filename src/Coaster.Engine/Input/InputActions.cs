@@ -71,6 +71,7 @@ public sealed class InputActions
             ["Back"] = new[] { KeyCode.Escape, KeyCode.JoystickButton1, KeyCode.JoystickButton6 },
             ["Jump"] = new[] { KeyCode.Space, KeyCode.JoystickButton3 },
             ["Fire1"] = new[] { KeyCode.Mouse0, KeyCode.LeftControl },
+            ["Look"] = new[] { KeyCode.Mouse0 },
         };
         var none = Array.Empty<KeyCode>();
         var axes = new Dictionary<string, InputAxis>(StringComparer.Ordinal);

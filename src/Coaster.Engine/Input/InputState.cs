@@ -47,6 +47,8 @@ public sealed class InputState
     public Compass Compass { get; } = new();
     /// <summary>Accelerometer in g, device axes (gravity included).</summary>
     public Vector3 Acceleration { get; private set; } = new(0, -1, 0);
+    /// <summary>The sensors hold what <see cref="SetSensors"/> gave them instead of following the mouse and keys.</summary>
+    public bool SensorsScripted { get; set; }
     /// <summary>Emulated head yaw and pitch in degrees.</summary>
     public float HeadYaw { get; set; }
     public float HeadPitch { get; set; }
@@ -185,6 +187,7 @@ public sealed class InputState
     {
         float dt = DeltaTime;
         _clockSeconds += dt;
+        if (SensorsScripted) return;
         float yawRate = 0, pitchRate = 0;
         if (Held(KeyCode.Mouse1) && dt > 0) { yawRate = MouseDelta.x * 0.25f / dt; pitchRate = -MouseDelta.y * 0.25f / dt; }
         if (Held(KeyCode.J)) yawRate -= 90;
@@ -203,5 +206,15 @@ public sealed class InputState
         Gyro.userAcceleration = Vector3.zero;
         Acceleration = gravity;
         Compass.trueHeading = HeadYaw;
+    }
+
+    /// <summary>Sets the sensors to a reading and keeps them there (a test plays a phone's sensors this way).</summary>
+    public void SetSensors(Quaternion attitude, Vector3 acceleration, float heading)
+    {
+        SensorsScripted = true;
+        Gyro.attitude = attitude;
+        Gyro.gravity = acceleration;
+        Acceleration = acceleration;
+        Compass.trueHeading = heading;
     }
 }

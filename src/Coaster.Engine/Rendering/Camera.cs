@@ -19,6 +19,8 @@ public sealed class Camera : Toggleable
     public RenderTexture? targetTexture { get; set; }
     public int eventMask { get; set; } = -1;
     public bool useOcclusionCulling { get; set; } = true;
+    /// <summary>Multi-sample anti-aliasing for this camera; kept for callers, the renderer takes its own setting.</summary>
+    public bool allowMSAA { get; set; } = true;
     private float? _aspect;
 
     /// <summary>Called by the host right after this camera has drawn (immediate drawing into its target goes here).</summary>

@@ -15,7 +15,11 @@ public sealed class PlatformServices
     public int HttpTimeoutSeconds { get; set; } = 30;
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
-    public float Dpi { get; set; } = 96f;
+    /// <summary>Screen density a handheld reports: the window then measures as a phone's screen in landscape.</summary>
+    public const float HandheldDpi = 320f;
+    private float? _dpi;
+    /// <summary>Dots per inch; unless set, 96, or a phone's density on a handheld.</summary>
+    public float Dpi { get => _dpi ?? (Device == DeviceChoice.Handheld ? HandheldDpi : 96f); set => _dpi = value; }
     public bool Focused { get; set; } = true;
     public string Language { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.EnglishName.Split(' ')[0];
     public string AppVersion { get; set; } = "1.0.0";
@@ -141,6 +145,10 @@ public static class Screen
     public static int width => P.ScreenWidth;
     public static int height => P.ScreenHeight;
     public static float dpi => P.Dpi;
-    public static int sleepTimeout { get; set; } = -1;
+    /// <summary>Seconds of no input before the screen dims; <see cref="SleepTimeout.NeverSleep"/> keeps it on.</summary>
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public static bool fullScreen { get; set; }
+
+    [ResetOnNewProcess]
+    private static void Reset() => sleepTimeout = SleepTimeout.SystemSetting;
 }

@@ -67,6 +67,22 @@ internal sealed class ResourceSystem
             if (type == typeof(Texture2D)) return tex;
             return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
         }
+        if (type == typeof(Material))
+        {
+            var file = FindFile(path, new[] { ".json" });
+            if (file is null) return null;
+            try
+            {
+                var mat = MaterialFile.Parse(File.ReadAllText(file));
+                mat.name = Path.GetFileNameWithoutExtension(file);
+                return mat;
+            }
+            catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException)
+            {
+                Debug.LogError($"Resource '{path}' is not a valid material: {e.Message}");
+                return null;
+            }
+        }
         if (typeof(ScriptableAsset).IsAssignableFrom(type) && !type.IsAbstract)
         {
             var file = FindFile(path, new[] { ".json" });

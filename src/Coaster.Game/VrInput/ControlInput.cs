@@ -9,4 +9,7 @@ public sealed class ControlInput : Behaviour
     public bool mappedInputOn;
 
     public void SystemInit(GameObject settingsObject) { }
+
+    /// <summary>A named axis; the engine's bindings answer until the mapped input comes.</summary>
+    public float GetAxis(string name) => Input.GetAxis(name);
 }

@@ -334,10 +334,10 @@ public class StartupTests
         }
         using var game = new GameLaunch().Boot();
         game.RunToStartScene();
-        QvApi.VR.vrSystem = "oculus";
+        QvApi.VR._vrRuntime = new Coaster.Game.VrInput.VRSystemEngineNative("oculus");
         QvApi.QuitApp();
         Assert.False(Application.isQuitting);
-        QvApi.VR.vrSystem = "none";
+        QvApi.VR._vrRuntime = new Coaster.Game.VrInput.VRSystemRuntimeBase();
         QvApi.QuitApp();
         Assert.True(Application.isQuitting);
     }

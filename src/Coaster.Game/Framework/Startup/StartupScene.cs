@@ -35,7 +35,9 @@ public sealed class StartupScene : SceneBuilder
 
     public override void Build()
     {
-        SceneStage.Create(new Color(0.08f, 0.1f, 0.16f));
+        var stage = SceneStage.Create(new Color(0.08f, 0.1f, 0.16f));
+        // The start dialog's VR placement goes in front of it.
+        stage.camera.gameObject.AddComponent<VrInput.UniversalVRViewer>().startMode = VrInput.StartMode.KeepCurrent;
 
         var root = new GameObject("[quorvex]");
         var api = root.AddComponent<QvApi>();
