@@ -102,6 +102,26 @@ public class WuxoRideStoreTests
         Assert.Equal(0, WUXO.cashAmount);
     }
 
+    [Fact]
+    public async Task PublishingADeviceOnlyDraftCreatesTheRideAndClearsItsCacheEntry()
+    {
+        await using var w = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
+        w.WuxoSignIn();
+        var ride = Ride("Tutorial");
+        WUXO.CacheLocalDraftRideData(ride);
+        string temp = ride.rideDataId;
+        Assert.StartsWith("temp_", temp);
+        int before = w.Transport!.Calls.Count;
+        w.Ok<WUXO_RIDE_DATA>((ok, fail) => WUXO.BuildRide(ride, "{}", ok, fail));
+        w.AwaitCalls(before + 5);
+        Assert.False(ride.rideDataId.StartsWith("temp_", StringComparison.Ordinal));
+        Assert.False(WUXO.IsDraftRideCached(temp));
+        Assert.Empty(WUXO.GetCachedDraftRides(false).rides);
+        // Nothing reserved: nothing paid.
+        Assert.DoesNotContain(w.Transport.JsonOf("runScript"), j => j.Contains("wuxConsumeVC"));
+        Assert.Equal(15_000, WUXO.cashAmount);
+    }
+
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
     public async Task ADraftSavedOutOfReachStaysOnTheDeviceUntilTheBackendTakesIt(TransportKind kind)
     {
