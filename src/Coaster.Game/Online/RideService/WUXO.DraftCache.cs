@@ -53,8 +53,11 @@ public static partial class WUXO
         if (string.IsNullOrEmpty(rideId)) return;
         var list = GetCachedDraftList();
         int i = list.rides.FindIndex(r => r.rideDataId == rideId);
+        bool cached = Preferences.HasKey(rideId);
+        // Every stored ride comes here; one that was never cached leaves the preference file alone.
+        if (i < 0 && !cached) return;
         if (i >= 0) list.rides.RemoveAt(i);
-        if (Preferences.HasKey(rideId)) Preferences.DeleteKey(rideId);
+        if (cached) Preferences.DeleteKey(rideId);
         CacheDraftList(list);
     }
 

@@ -73,7 +73,8 @@ public class WuxoContentTests
     [Fact]
     public async Task PurchasesCheckCrownsFirstLoadOwnershipThenStoreBeforePaying()
     {
-        await using var w = await CloudWorld.Start(TransportKind.InProcess);
+        // Replies complete inside each call, so the payment nobody waits for is made before the next read.
+        await using var w = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
         w.WuxoSignIn();
         // Before any refresh: the owned content is read first, then the licence stored, then paid.
         int before = w.Transport!.Calls.Count;
