@@ -95,17 +95,27 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (_path is null || !_dirty) return;
-        var root = new JObject();
-        foreach (var (key, (kind, value)) in _values)
-            root[key] = new JObject { ["type"] = kind switch { Kind.String => "string", Kind.Int => "int", _ => "float" }, ["value"] = value };
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
         string tmp = _path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
         {
             if (!OperatingSystem.IsWindows())
                 File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            using var writer = new StreamWriter(stream);
-            writer.Write(root.ToString(Formatting.Indented));
+            // Written as it goes, without a document tree first: large values (cached drafts) stay cheap to save.
+            using var text = new StreamWriter(stream);
+            using var json = new JsonTextWriter(text) { Formatting = Formatting.Indented };
+            json.WriteStartObject();
+            foreach (var (key, (kind, value)) in _values)
+            {
+                json.WritePropertyName(key);
+                json.WriteStartObject();
+                json.WritePropertyName("type");
+                json.WriteValue(kind switch { Kind.String => "string", Kind.Int => "int", _ => "float" });
+                json.WritePropertyName("value");
+                json.WriteValue(value);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
         }
         File.Move(tmp, _path, true);
         _dirty = false;

@@ -31,21 +31,25 @@ public sealed class CloudWorld : IAsyncDisposable
     }
 
     /// <param name="viaCommandLine">Wire the transport as the executable does: "--backend URL", or the database in the device's data folder.</param>
-    public static async Task<CloudWorld> Start(TransportKind kind, bool viaCommandLine = false, bool synchronous = false)
+    /// <param name="levels">The backend's experience-level table; the backend's own when left out.</param>
+    public static async Task<CloudWorld> Start(TransportKind kind, bool viaCommandLine = false, bool synchronous = false, LevelTable? levels = null)
     {
+        var options = FastOptions(levels);
         var folder = Path.Combine(Path.GetTempPath(), "coaster-cloud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         RunningServer? server = kind == TransportKind.Http
-            ? await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "server.db"), null, FastOptions()))
+            ? await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "server.db"), null, options))
             : null;
-        var world = new CloudWorld(kind, folder, server, viaCommandLine) { _synchronous = synchronous };
+        var world = new CloudWorld(kind, folder, server, viaCommandLine) { _synchronous = synchronous, _options = options };
         world.NewDevice();
         return world;
     }
 
     private bool _synchronous;
+    private BackendOptions _options = FastOptions(null);
 
-    private static BackendOptions FastOptions() => new() { PasswordIterations = 1000 };
+    private static BackendOptions FastOptions(LevelTable? levels) =>
+        levels is null ? new() { PasswordIterations = 1000 } : new() { PasswordIterations = 1000, Levels = levels };
 
     /// <summary>Quits the running device and starts another with a new data folder.</summary>
     public void NewDevice()
@@ -73,7 +77,7 @@ public sealed class CloudWorld : IAsyncDisposable
             }
             IBackendTransport inner = _server is not null
                 ? new HttpTransport(_server.Address)
-                : new InProcessTransport(BackendFolder, FastOptions());
+                : new InProcessTransport(BackendFolder, _options);
             s.Add<IBackendTransport>(Transport = new RecordingTransport(inner, _synchronous));
         });
     }

@@ -14,6 +14,9 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
 
     public HashSet<string> Offline { get; } = new();
 
+    /// <summary>Every operation answers "not reachable": the backend is out of reach.</summary>
+    public bool Unreachable { get; set; }
+
     public List<(string Operation, string Json, double At)> Calls
     {
         get { lock (_calls) return _calls.ToList(); }
@@ -24,7 +27,7 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
     public Task<BackendReply> Call(string operation, string jsonParams, string? sessionToken, CancellationToken cancellationToken = default)
     {
         lock (_calls) _calls.Add((operation, jsonParams, Coaster.Engine.Engine.Current.RealNow));
-        if (Offline.Contains(operation)) return Task.FromResult(BackendReply.Fail(0, ReasonCodes.Unreachable, "offline"));
+        if (Unreachable || Offline.Contains(operation)) return Task.FromResult(BackendReply.Fail(0, ReasonCodes.Unreachable, "offline"));
         var call = inner.Call(operation, jsonParams, sessionToken, cancellationToken);
         return synchronous ? Task.FromResult(call.GetAwaiter().GetResult()) : call;
     }

@@ -3,7 +3,7 @@ using Coaster.Engine.Demo;
 
 namespace Coaster.Game.Framework;
 
-/// <summary>The start scene until the real one exists: the engine's demo with a note.</summary>
+/// <summary>The start scene until the real one exists: the engine's demo with a note, and the ride service's start with the wallet.</summary>
 [BuildScene(1)]
 public sealed class FetchContentPlaceholderScene : SceneBuilder
 {
@@ -16,5 +16,10 @@ public sealed class FetchContentPlaceholderScene : SceneBuilder
         note.text = $"start scene \"{SceneNames.FetchContent}\" (placeholder)";
         note.fontSize = 20;
         note.screenPosition = new Vector2(16, 56);
+
+        var wallet = new GameObject("Wallet").AddComponent<TextLabel>();
+        wallet.fontSize = 20;
+        wallet.screenPosition = new Vector2(16, 84);
+        wallet.gameObject.AddComponent<FetchContentStatus>().note = wallet;
     }
 }

@@ -43,6 +43,8 @@ public sealed class StartupScene : SceneBuilder
         var api = root.AddComponent<QvApi>();
         api.startScene = StartSceneName;
         api.showLoadingUI = true;
+        // The name filter lives as long as the entry object, so every scene's names pass it.
+        root.AddComponent<BadWordManager>();
 
         var attribution = new GameObject(QvApi.AttributionChildName);
         attribution.transform.SetParent(root.transform, false);
