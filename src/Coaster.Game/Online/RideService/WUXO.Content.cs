@@ -45,6 +45,12 @@ public static partial class WUXO
     public static void PurchaseContentLicenses(string lic, int diamonds, Action<WUXO_CONTENT_LICENSE>? succeeded, Action<WUXO_ERROR>? failed) =>
         SignIn(() =>
         {
+            // A negative price would store the licence for nothing and raise the local balance.
+            if (diamonds < 0)
+            {
+                failed?.Invoke(new WUXO_ERROR(ClientError, "Invalid price"));
+                return;
+            }
             if (_diamondAmount < diamonds)
             {
                 failed?.Invoke(new WUXO_ERROR(InsufficientCurrency, "Insuffucient Currency"));

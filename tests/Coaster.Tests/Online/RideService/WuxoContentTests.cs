@@ -90,6 +90,13 @@ public class WuxoContentTests
         var shortOfCrowns = w.Fails<WUXO_CONTENT_LICENSE>((ok, fail) => WUXO.PurchaseContentLicenses("pack_fair", 7, ok, fail));
         Assert.Equal((100000000, "Insuffucient Currency"), (shortOfCrowns.errorCode, shortOfCrowns.error));
 
+        // A negative price is refused before anything is read, stored or paid.
+        before = w.Transport.Calls.Count;
+        var negative = w.Fails<WUXO_CONTENT_LICENSE>((ok, fail) => WUXO.PurchaseContentLicenses("pack_city", -5, ok, fail));
+        Assert.Equal(WUXO.ClientError, negative.errorCode);
+        Assert.Empty(w.Operations(before));
+        Assert.Equal(6, WUXO.diamondAmount);
+
         // Owned with enough crowns: the held licence, nothing paid.
         before = w.Transport.Calls.Count;
         Assert.Same(bought, w.Ok<WUXO_CONTENT_LICENSE>((ok, fail) => WUXO.PurchaseContentLicenses("pack_fair", 4, ok, fail)));
