@@ -58,11 +58,11 @@ public static class DemoCircuit
             return Add(h.Pose, label);
         }
 
-        Piece(12f, 0f, 0f, 0f, "station").drive = new TrackForce(3f, 4000f);
-        Piece(12f, 0f, 0f, 0f, "station").drive = new TrackForce(3f, 4000f);
-        Piece(10f, -30f, 0f, 0f, "lift").drive = new TrackForce(4f, 9000f);
-        for (int i = 0; i < 3; i++) Piece(12f, -30f, 0f, 0f, "lift").drive = new TrackForce(4f, 9000f);
-        Piece(10f, 0f, 0f, 0f, "crest").drive = new TrackForce(4f, 9000f);
+        Piece(12f, 0f, 0f, 0f, "station").drive = new TrackForce(3f, 2f);
+        Piece(12f, 0f, 0f, 0f, "station").drive = new TrackForce(3f, 2f);
+        Piece(10f, -30f, 0f, 0f, "lift").drive = new TrackForce(4f, 8f);
+        for (int i = 0; i < 3; i++) Piece(12f, -30f, 0f, 0f, "lift").drive = new TrackForce(4f, 8f);
+        Piece(10f, 0f, 0f, 0f, "crest").drive = new TrackForce(4f, 8f);
         Piece(10f, 55f, 0f, 0f, "drop");
         // The straight part of the drop is as long as it takes to come down to the station's height.
         float bottomArcDrop = ArcDrop(14f, 55f);
@@ -101,11 +101,11 @@ public static class DemoCircuit
         float extra = h.position.z + approach;
         if (extra > 1f) Piece(extra, 0f, 0f, 0f, "straight");
         BankedTurn(16f);
-        Piece(12f, 0f, 0f, 0f, "brake").brake = new TrackForce(6f, 9000f);
-        Piece(12f, 0f, 0f, 0f, "brake").brake = new TrackForce(3f, 9000f);
+        Piece(12f, 0f, 0f, 0f, "brake").brake = new TrackForce(6f, 6f);
+        Piece(12f, 0f, 0f, 0f, "brake").brake = new TrackForce(3f, 6f);
         // The last piece closes the circuit onto the station's start, whatever is left over.
         var last = Add(stationStart, "return");
-        last.brake = new TrackForce(3f, 9000f);
+        last.brake = new TrackForce(3f, 6f);
         last.nextSegment = segments[0];
         segments[0].previousSegment = last;
         return segments;

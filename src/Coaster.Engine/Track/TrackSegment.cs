@@ -21,6 +21,7 @@ public sealed class TrackSegment : Behaviour
     private float _curveStartStrength = 0.39f;
     private float _curveEndStrength = 0.39f;
     private TrackCurveType _curveType = TrackCurveType.Bezier;
+    private float _roll = float.NaN;
     private Material? _material;
 
     /// <summary>Pushes carts on this segment towards its target speed (a station, a lift, a launch).</summary>
@@ -51,6 +52,12 @@ public sealed class TrackSegment : Behaviour
     public float curveEndStrength { get => _curveEndStrength; set { _curveEndStrength = value; Reshaped(); } }
     public TrackCurveType curveType { get => _curveType; set { _curveType = value; Reshaped(); } }
 
+    /// <summary>
+    /// The roll the track turns through from start to end, in degrees and any size (-200, 360...);
+    /// NaN, the default, turns the shortest way to the end rotation.
+    /// </summary>
+    public float roll { get => _roll; set { _roll = value; Reshaped(); } }
+
     /// <summary>The world start pose. Writing it moves the start and keeps the end where it is.</summary>
     public TrackPose startPose
     {
@@ -79,7 +86,7 @@ public sealed class TrackSegment : Behaviour
             if (_curve is null || _curveStale)
             {
                 _curve ??= new TrackCurve();
-                _curve.Build(_localEndPose, _curveStartStrength, _curveEndStrength, _curveType);
+                _curve.Build(_localEndPose, _curveStartStrength, _curveEndStrength, _curveType, _roll);
                 _curveStale = false;
             }
             return _curve;
