@@ -185,6 +185,15 @@ public sealed class TrackCurve
         return Mathx.Clamp01(bestDist / Length);
     }
 
+    /// <summary>Degrees the track turns through along its length: bend of the direction plus twist about it.</summary>
+    public float TotalTurn()
+    {
+        float sum = 0f;
+        for (int i = 1; i < Samples; i++)
+            sum += Vector3.Angle(_tan[i - 1], _tan[i]) + Vector3.Angle(Orthogonal(_up[i - 1], _tan[i]), _up[i]);
+        return sum;
+    }
+
     /// <summary>The mean of the sampled points (local space).</summary>
     public Vector3 Centroid()
     {
