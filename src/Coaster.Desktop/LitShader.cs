@@ -7,8 +7,9 @@ namespace Coaster.Desktop;
 /// </summary>
 internal static class LitShader
 {
-    // Light, ambient, haze and the shadow map's coordinates are worked out per vertex: a software
+    // Light, ambient and the shadow map's coordinates are worked out per vertex: a software
     // rasteriser shades every sample of a multisampled pixel, so the fragment stage stays short.
+    // The haze stays per fragment, as the ground's triangles are far larger than its gradient.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -22,15 +23,13 @@ internal static class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 groundAmbient;
-        uniform vec3 viewPos;
-        uniform float fogDensity;
         uniform mat4 lightVP;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragAmbient;
         out vec3 fragDiffuse;
         out vec3 fragShadow;
-        out float fragHaze;
+        out vec3 fragPosition;
         void main() {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -43,8 +42,7 @@ internal static class LitShader
             vec4 p = lightVP * vec4(world, 1.0);
             fragShadow = p.xyz / p.w * 0.5 + 0.5;
             fragShadow.z -= mix(0.0015, 0.0003, clamp(ndl, 0.0, 1.0));
-            float d = length(world - viewPos) * fogDensity;
-            fragHaze = 1.0 - exp(-d * d);
+            fragPosition = world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -56,12 +54,14 @@ internal static class LitShader
         in vec3 fragAmbient;
         in vec3 fragDiffuse;
         in vec3 fragShadow;
-        in float fragHaze;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform float unlit;
         uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
         uniform int shadowMode;
         uniform float shadowTexel;
         out vec4 finalColor;
@@ -83,7 +83,8 @@ internal static class LitShader
             vec3 light = fragAmbient;
             if (fragDiffuse.r + fragDiffuse.g + fragDiffuse.b > 0.0) light += fragDiffuse * lightShare();
             vec3 colour = mix(texel.rgb * light, texel.rgb, unlit);
-            finalColor = vec4(mix(colour, fogColor, fragHaze), texel.a);
+            float d = length(fragPosition - viewPos) * fogDensity;
+            finalColor = vec4(mix(colour, fogColor, 1.0 - exp(-d * d)), texel.a);
         }
         """;
 

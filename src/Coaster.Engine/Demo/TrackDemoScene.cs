@@ -37,21 +37,20 @@ public sealed class TrackDemoScene : SceneBuilder
         var track = new GameObject("@tracks@");
         var steel = new Material { name = "track-steel", color = new Color(0.9f, 0.25f, 0.12f) };
         var segments = DemoCircuit.Build(track.transform, steel);
+        var supports = new GameObject("supports").AddComponent<TrackSupports>();
+        supports.firstSegment = segments[0];
 
         var cartObject = new GameObject("cart");
-        var body = Primitives.Create(PrimitiveType.Cube, "body");
-        body.transform.SetParent(cartObject.transform, false);
-        body.transform.localPosition = new Vector3(0f, 0.55f, 0f);
-        body.transform.localScale = new Vector3(1.3f, 0.6f, 2.0f);
-        body.GetComponent<MeshRenderer>()!.sharedMaterial = new Material { name = "cart-paint", color = new Color(0.15f, 0.35f, 0.9f) };
+        DemoCart.Build(cartObject.transform);
         var cart = cartObject.AddComponent<TrackCart>();
         cart.rideHeight = 0.1f;
         cart.PlaceOn(segments[0], 0.2f);
 
-        // The camera rides in the cart.
+        // The camera rides in the front row, at a seated rider's eyes, looking a little down the track.
         var camera = stage.camera;
         camera.transform.SetParent(cartObject.transform, false);
-        camera.transform.localPosition = new Vector3(0f, 1.35f, -0.3f);
+        camera.transform.localPosition = DemoCart.FrontRowHead;
+        camera.transform.localRotation = Quaternion.Euler(4f, 0f, 0f);
         camera.fieldOfView = 75f;
         camera.nearClipPlane = 0.1f;
     }
