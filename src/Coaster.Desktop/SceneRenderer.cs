@@ -385,17 +385,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetupMatrices(cam, vw, vh);
     }
 
-    /// <summary>A sky gradient (sky, horizon, ground colours of the skybox material) placed by the camera's pitch.</summary>
+    /// <summary>
+    /// A sky gradient (sky, horizon, ground colours of the skybox material) laid along the true
+    /// horizon: placed by the camera's pitch and turned with its roll, so a banked view stays level.
+    /// </summary>
     private static void DrawSky(E.Camera cam, E.Material sky, int vw, int vh)
     {
         var top = sky.HasProperty("_SkyColor") ? sky.GetColor("_SkyColor") : new E.Color(0.35f, 0.55f, 0.85f);
         var horizon = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new E.Color(0.75f, 0.85f, 0.95f);
         var ground = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : new E.Color(0.35f, 0.33f, 0.3f);
-        var fwd = cam.transform.forward;
-        float pitch = MathF.Asin(Math.Clamp(fwd.y, -1f, 1f));
+        // World up seen from the camera: its screen part points up the sky, its forward part says how high the view looks.
+        var up = cam.transform.InverseTransformDirection(E.Vector3.up);
         float tan = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad);
-        // Horizon row in pixels from the top: the middle when level, lower when looking up.
-        float hy = vh * 0.5f * (1f + MathF.Tan(pitch) / Math.Max(1E-4f, tan));
+        float f = vh * 0.5f / Math.Max(1E-4f, tan);
+        float across = MathF.Sqrt(up.x * up.x + up.y * up.y);
+        var a = across > 1E-4f ? new Vector2(up.x / across, -up.y / across) : new Vector2(0f, -1f);
+        // How far the middle of the view lies above the horizon, in pixels.
+        float lift = across > 1E-4f ? f * up.z / across : (up.z > 0f ? 1E6f : -1E6f);
+        var h = new Vector2(vw * 0.5f, vh * 0.5f) - a * lift;
+        var b = new Vector2(-a.Y, a.X);
+        float reach = 2f * (vw + vh) + MathF.Abs(lift);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, vw, vh, 0, 0, 1);
@@ -403,17 +412,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        void Band(float y0, float y1, E.Color a, E.Color b)
+        void Band(float from, float to, E.Color c0, E.Color c1)
         {
+            Vector2 p0 = h + a * from, p1 = h + a * to;
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(ToByte(a.r), ToByte(a.g), ToByte(a.b), 255); Rlgl.Vertex2f(0, y0);
-            Rlgl.Color4ub(ToByte(b.r), ToByte(b.g), ToByte(b.b), 255); Rlgl.Vertex2f(0, y1);
-            Rlgl.Color4ub(ToByte(b.r), ToByte(b.g), ToByte(b.b), 255); Rlgl.Vertex2f(vw, y1);
-            Rlgl.Color4ub(ToByte(a.r), ToByte(a.g), ToByte(a.b), 255); Rlgl.Vertex2f(vw, y0);
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), 255); Rlgl.Vertex2f(p0.X - b.X * reach, p0.Y - b.Y * reach);
+            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), 255); Rlgl.Vertex2f(p1.X - b.X * reach, p1.Y - b.Y * reach);
+            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), 255); Rlgl.Vertex2f(p1.X + b.X * reach, p1.Y + b.Y * reach);
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), 255); Rlgl.Vertex2f(p0.X + b.X * reach, p0.Y + b.Y * reach);
             Rlgl.End();
         }
-        Band(Math.Min(0, hy - vh), hy, top, horizon);
-        Band(hy, Math.Max(vh, hy + vh), horizon, ground);
+        Band(vh, reach, top, top);
+        Band(0f, vh, horizon, top);
+        Band(0f, -vh, horizon, ground);
+        Band(-vh, -reach, ground, ground);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

@@ -92,6 +92,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // Back to the screen's own 2D matrices, as the frame began.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public void Dispose()
