@@ -18,7 +18,10 @@ public sealed class DesktopHost : E.GameHost
     public void Run(int width, int height, string title, int maxFrames, string? screenshotPath)
     {
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("COASTER_GL_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Multisampling as the quality level asks; a driver without it gives a plain window.
+        var flags = ConfigFlags.ResizableWindow;
+        if (E.QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Engine.Platform.OpenUrlHandler ??= OpenWithSystem;

@@ -17,6 +17,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
+    private readonly int _locGroundAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLightVP, _locShadowMode, _locShadowTexel;
+    private ShadowMap? _shadows;
     // The "unlit" uniform as last set this frame (NaN: not yet).
     private float _unlit = float.NaN;
 
@@ -29,6 +31,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locGroundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locShadowMode = Raylib.GetShaderLocation(_shader, "shadowMode");
+        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        // The shadow map rides in the material's second map, bound to texture unit 1.
+        _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
         _ui = new UIRenderer(_gpu);
         _custom = new CustomShaders(_gpu);
     }
@@ -42,6 +53,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     internal GpuCache Gpu => _gpu;
     internal Shader Lit => _shader;
     internal UIRenderer UI => _ui;
+    /// <summary>The sun's shadow map when this frame drew one, else null.</summary>
+    internal ShadowMap? Shadows { get; private set; }
+
+    /// <summary>Shadow map texels a side; the quality level's shadow distance is spread over them.</summary>
+    public const int ShadowMapSize = 1024;
 
     public void Draw(E.Engine engine)
     {
@@ -51,7 +67,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var cameras = ActiveCamerasByDepth(engine);
         if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
-        SetLight(engine);
+        SetLight(engine, cameras, width, height);
         var lists = E.UI.UISystem.Current.BuildDrawLists();
         foreach (var cam in cameras)
         {
@@ -119,7 +135,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return _cameras;
     }
 
-    private void SetLight(E.Engine engine)
+    private void SetLight(E.Engine engine, List<E.Camera> cameras, int width, int height)
     {
         E.Light? light = null;
         foreach (var l in engine.Render.Lights)
@@ -127,10 +143,63 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var dir = light is null ? new E.Vector3(0.3f, -1f, 0.4f).normalized : light.transform.forward;
         var color = light is null ? E.Color.white * 0.8f : light.color * light.intensity;
         var amb = E.RenderSettings.ambientLight;
-        Raylib.SetShaderValue(_shader, _locLightDir, new Vector3(dir.x, dir.y, -dir.z), ShaderUniformDataType.Vec3);
+        var ground = E.RenderSettings.ambientGroundColor;
+        var lightDir = new Vector3(dir.x, dir.y, -dir.z);
+        Raylib.SetShaderValue(_shader, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(color.r, color.g, color.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGroundAmbient, new Vector3(ground.r, ground.g, ground.b), ShaderUniformDataType.Vec3);
+        var fog = E.RenderSettings.fogColor;
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, E.RenderSettings.fog ? E.RenderSettings.fogDensity : 0f, ShaderUniformDataType.Float);
         _unlit = float.NaN;
+
+        Shadows = null;
+        var mode = light?.renderedShadows ?? E.LightShadows.None;
+        var focus = mode == E.LightShadows.None ? null : ShadowFocus(cameras);
+        if (focus is not null)
+        {
+            _shadows ??= new ShadowMap(ShadowMapSize);
+            if (_shadows.Ready) DrawShadowMap(engine, focus, lightDir, width, height);
+        }
+        Raylib.SetShaderValue(_shader, _locShadowMode, Shadows is null ? 0 : mode == E.LightShadows.Soft ? 2 : 1, ShaderUniformDataType.Int);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = Shadows?.Texture ?? default;
+        if (Shadows is not null)
+        {
+            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Shadows.LightViewProjection);
+            Raylib.SetShaderValue(_shader, _locShadowTexel, Shadows.Texel, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>The camera the shadow map is laid around: the first drawing to the window, else the first.</summary>
+    private static E.Camera? ShadowFocus(List<E.Camera> cameras)
+    {
+        foreach (var c in cameras) if (c.targetTexture is null) return c;
+        return cameras.Count > 0 ? cameras[0] : null;
+    }
+
+    private void DrawShadowMap(E.Engine engine, E.Camera focus, Vector3 lightDir, int width, int height)
+    {
+        var map = _shadows!;
+        var pos = focus.transform.position;
+        var fwd = focus.transform.forward;
+        map.Fit(new Vector3(pos.x, pos.y, -pos.z), new Vector3(fwd.x, fwd.y, -fwd.z), lightDir, E.QualitySettings.shadowDistance);
+        map.Begin();
+        foreach (var renderer in engine.Render.Renderers)
+        {
+            if (renderer is not E.MeshRenderer mr || !mr.isActiveAndEnabled || mr.shadowCastingMode == E.ShadowCastingMode.Off) continue;
+            if ((focus.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            if (mr.sharedMaterial is { } m && m.shader.StartsWith("Unlit", StringComparison.Ordinal)) continue;
+            if (mr.Mesh is not { } mesh) continue;
+            var b = mr.bounds;
+            if (!map.Covers(new Vector3(b.center.x, b.center.y, -b.center.z), new Vector3(b.extents.x, b.extents.y, b.extents.z))) continue;
+            if (!_gpu.TryGetMesh(mesh, out var gpu)) continue;
+            map.Draw(gpu, ToRayModel(mr.transform.localToWorldMatrix));
+            DrawCalls++;
+            Triangles += gpu.TriangleCount;
+        }
+        map.End(width, height);
+        Shadows = map;
     }
 
     /// <summary>
@@ -236,6 +305,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (partial) Rlgl.DisableScissorTest();
 
         SetupMatrices(cam, vw, vh);
+        var eye = cam.transform.position;
+        Raylib.SetShaderValue(_shader, _locViewPos, new Vector3(eye.x, eye.y, -eye.z), ShaderUniformDataType.Vec3);
 
         _texts.Clear();
         foreach (var renderer in engine.Render.Renderers)
@@ -248,7 +319,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             if (renderer is not E.MeshRenderer mr) continue;
             var mesh = mr.Mesh;
-            if (mesh is null || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
+            if (mesh is null || !InView(cam, mr.bounds, (float)vw / vh) || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
             var mat = mr.sharedMaterial;
             var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat);
             Raylib.DrawMesh(gpu, material, ToRayModel(mr.transform.localToWorldMatrix));
@@ -268,6 +339,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Whether a world box may show in a camera's view: its bounding sphere against the view's
+    /// sides, near and far. Software rasterisers pay for every vertex, seen or not.
+    /// </summary>
+    internal static bool InView(E.Camera cam, E.Bounds bounds, float aspect)
+    {
+        if (cam.orthographic) return true;
+        var t = cam.transform;
+        var c = t.InverseTransformPoint(bounds.center);
+        float r = bounds.extents.magnitude;
+        if (c.z < cam.nearClipPlane - r || c.z > cam.farClipPlane + r) return false;
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * aspect;
+        // The distance from a side plane through the eye: (x cos - z sin) with tan = sin / cos.
+        float secV = MathF.Sqrt(1f + tanV * tanV), secH = MathF.Sqrt(1f + tanH * tanH);
+        return MathF.Abs(c.x) - c.z * tanH <= r * secH && MathF.Abs(c.y) - c.z * tanV <= r * secV;
     }
 
     private static void SetupMatrices(E.Camera cam, int vw, int vh)
@@ -298,17 +386,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetupMatrices(cam, vw, vh);
     }
 
-    /// <summary>A sky gradient (sky, horizon, ground colours of the skybox material) placed by the camera's pitch.</summary>
+    /// <summary>
+    /// A sky gradient (sky, horizon, ground colours of the skybox material) laid along the true
+    /// horizon: placed by the camera's pitch and turned with its roll, so a banked view stays level.
+    /// </summary>
     private static void DrawSky(E.Camera cam, E.Material sky, int vw, int vh)
     {
         var top = sky.HasProperty("_SkyColor") ? sky.GetColor("_SkyColor") : new E.Color(0.35f, 0.55f, 0.85f);
         var horizon = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new E.Color(0.75f, 0.85f, 0.95f);
         var ground = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : new E.Color(0.35f, 0.33f, 0.3f);
-        var fwd = cam.transform.forward;
-        float pitch = MathF.Asin(Math.Clamp(fwd.y, -1f, 1f));
+        // World up seen from the camera: its screen part points up the sky, its forward part says how high the view looks.
+        var up = cam.transform.InverseTransformDirection(E.Vector3.up);
         float tan = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad);
-        // Horizon row in pixels from the top: the middle when level, lower when looking up.
-        float hy = vh * 0.5f * (1f + MathF.Tan(pitch) / Math.Max(1E-4f, tan));
+        float f = vh * 0.5f / Math.Max(1E-4f, tan);
+        float across = MathF.Sqrt(up.x * up.x + up.y * up.y);
+        var a = across > 1E-4f ? new Vector2(up.x / across, -up.y / across) : new Vector2(0f, -1f);
+        // How far the middle of the view lies above the horizon, in pixels.
+        float lift = across > 1E-4f ? f * up.z / across : (up.z > 0f ? 1E6f : -1E6f);
+        var h = new Vector2(vw * 0.5f, vh * 0.5f) - a * lift;
+        var b = new Vector2(-a.Y, a.X);
+        float reach = 2f * (vw + vh) + MathF.Abs(lift);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, vw, vh, 0, 0, 1);
@@ -316,17 +413,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        void Band(float y0, float y1, E.Color a, E.Color b)
+        void Band(float from, float to, E.Color c0, E.Color c1)
         {
+            Vector2 p0 = h + a * from, p1 = h + a * to;
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(ToByte(a.r), ToByte(a.g), ToByte(a.b), 255); Rlgl.Vertex2f(0, y0);
-            Rlgl.Color4ub(ToByte(b.r), ToByte(b.g), ToByte(b.b), 255); Rlgl.Vertex2f(0, y1);
-            Rlgl.Color4ub(ToByte(b.r), ToByte(b.g), ToByte(b.b), 255); Rlgl.Vertex2f(vw, y1);
-            Rlgl.Color4ub(ToByte(a.r), ToByte(a.g), ToByte(a.b), 255); Rlgl.Vertex2f(vw, y0);
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), 255); Rlgl.Vertex2f(p0.X - b.X * reach, p0.Y - b.Y * reach);
+            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), 255); Rlgl.Vertex2f(p1.X - b.X * reach, p1.Y - b.Y * reach);
+            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), 255); Rlgl.Vertex2f(p1.X + b.X * reach, p1.Y + b.Y * reach);
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), 255); Rlgl.Vertex2f(p0.X + b.X * reach, p0.Y + b.Y * reach);
             Rlgl.End();
         }
-        Band(Math.Min(0, hy - vh), hy, top, horizon);
-        Band(hy, Math.Max(vh, hy + vh), horizon, ground);
+        Band(vh, reach, top, top);
+        Band(0f, vh, horizon, top);
+        Band(0f, -vh, horizon, ground);
+        Band(-vh, -reach, ground, ground);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -358,6 +458,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _ui.Dispose();
         _custom.Dispose();
         _gpu.Dispose();
+        _shadows?.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -46,7 +46,14 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     private readonly int _width, _height;
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
-    private Vector3 _lightDir, _lightColor, _ambient;
+    private readonly int _locGroundAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLightVP, _locShadowMode, _locShadowTexel;
+    private Vector3 _lightDir, _lightColor, _ambient, _groundAmbient, _fogColor, _eye;
+    private float _fogDensity;
+    // The sun's shadow map: the renderer's depth target, laid where it was laid, and what casts into it.
+    private ShadowMap? _shadow;
+    private int _shadowMode;
+    private Matrix4x4 _lightVP;
+    private (Mesh Mesh, Matrix4x4 Model)[] _casters = [];
     private Color _clear;
     private bool _sky;
     private float _skyHorizon;
@@ -70,6 +77,13 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locGroundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locShadowMode = Raylib.GetShaderLocation(_shader, "shadowMode");
+        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
         // The shipped font at the renderer's size; its glyph rectangles are those of the UI atlas's top rows.
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2026, 0x20AC, 0x2022, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D }).ToArray();
         _ownFont = Raylib.LoadFontEx(EUI.Font.defaultFont.path, 48, codepoints, codepoints.Length);
@@ -86,7 +100,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             throw new NotSupportedException("The hand-written program draws one full-window camera.");
         var cam = cams[0];
         p.CaptureCamera(cam);
-        p.CaptureLight(engine);
+        p.CaptureLight(engine, renderer, cam);
         p.CaptureMeshes(engine, renderer, cam);
         var lists = EUI.UISystem.Current.BuildDrawLists();
         foreach (var list in lists)
@@ -131,16 +145,43 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             throw new NotSupportedException("The hand-written program clears the window.");
     }
 
-    private void CaptureLight(E.Engine engine)
+    private void CaptureLight(E.Engine engine, SceneRenderer renderer, E.Camera cam)
     {
         var light = engine.Render.Lights.First(l => l.isActiveAndEnabled && l.type == E.LightType.Directional);
         var dir = light.transform.forward;
         var color = light.color * light.intensity;
         var amb = E.RenderSettings.ambientLight;
+        var ground = E.RenderSettings.ambientGroundColor;
+        var fog = E.RenderSettings.fogColor;
+        var eye = cam.transform.position;
         _lightDir = new Vector3(dir.x, dir.y, -dir.z);
         _lightColor = new Vector3(color.r, color.g, color.b);
         _ambient = new Vector3(amb.r, amb.g, amb.b);
+        _groundAmbient = new Vector3(ground.r, ground.g, ground.b);
+        _fogColor = new Vector3(fog.r, fog.g, fog.b);
+        _fogDensity = E.RenderSettings.fog ? E.RenderSettings.fogDensity : 0f;
+        _eye = new Vector3(eye.x, eye.y, -eye.z);
+        if (renderer.Shadows is not { } map) return;
+        _shadow = map;
+        _shadowMode = light.renderedShadows == E.LightShadows.Soft ? 2 : 1;
+        _lightVP = map.LightViewProjection;
+        var casters = new List<(Mesh, Matrix4x4)>();
+        foreach (var r in engine.Render.Renderers)
+        {
+            if (r is not E.MeshRenderer mr || !mr.isActiveAndEnabled || mr.shadowCastingMode == E.ShadowCastingMode.Off) continue;
+            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            if (mr.sharedMaterial is { } m && m.shader.StartsWith("Unlit", StringComparison.Ordinal)) continue;
+            if (mr.Mesh is not { } mesh) continue;
+            var b = mr.bounds;
+            if (!map.Covers(new Vector3(b.center.x, b.center.y, -b.center.z), new Vector3(b.extents.x, b.extents.y, b.extents.z))) continue;
+            if (!renderer.Gpu.TryGetMesh(mesh, out var gm)) continue;
+            casters.Add((gm, Mirrored(mr.transform.localToWorldMatrix)));
+        }
+        _casters = casters.ToArray();
     }
+
+    private static Matrix4x4 Mirrored(E.Matrix4x4 w) =>
+        new(w.m00, w.m01, w.m02, w.m03, w.m10, w.m11, w.m12, w.m13, -w.m20, -w.m21, -w.m22, -w.m23, w.m30, w.m31, w.m32, w.m33);
 
     private void CaptureMeshes(E.Engine engine, SceneRenderer renderer, E.Camera cam)
     {
@@ -155,7 +196,9 @@ internal sealed unsafe class RawSceneProgram : IDisposable
                 if (!string.IsNullOrEmpty(tm.text)) AddTextMesh(tm);
                 continue;
             }
-            if (r is not E.MeshRenderer mr || mr.Mesh is not { } mesh || !gpu.TryGetMesh(mesh, out var m)) continue;
+            if (r is not E.MeshRenderer mr || mr.Mesh is not { } mesh) continue;
+            // What the renderer leaves out of this view, the program leaves out too.
+            if (!SceneRenderer.InView(cam, mr.bounds, (float)_width / _height) || !gpu.TryGetMesh(mesh, out var m)) continue;
             var mat = mr.sharedMaterial ?? throw new NotSupportedException("Renderer without a material.");
             if (!mat.shader.StartsWith("Unlit", StringComparison.Ordinal) && mat.shader != "Standard")
                 throw new NotSupportedException("Custom shaders are not part of the hand-written program.");
@@ -166,6 +209,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
                 rm.Maps[0].Color = ToRay(mat.color);
                 rm.Maps[0].Texture = mat.mainTexture is E.Texture2D t2 ? gpu.GetTexture(t2)
                     : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (_shadow is not null) rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
                 index[mat] = mi = _materials.Count;
                 _materials.Add(rm);
             }
@@ -174,7 +218,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             {
                 Mesh = m,
                 Material = mi,
-                Model = new Matrix4x4(w.m00, w.m01, w.m02, w.m03, w.m10, w.m11, w.m12, w.m13, -w.m20, -w.m21, -w.m22, -w.m23, w.m30, w.m31, w.m32, w.m33),
+                Model = Mirrored(w),
                 Unlit = mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f,
             });
         }
@@ -278,6 +322,12 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     /// <summary>One frame, between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
+        if (_shadow is { } map)
+        {
+            map.Begin();
+            foreach (ref readonly var c in _casters.AsSpan()) map.Draw(c.Mesh, c.Model);
+            map.End(_width, _height);
+        }
         Raylib.ClearBackground(_sky ? Color.Black : _clear);
         if (_sky)
         {
@@ -298,6 +348,16 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         Raylib.SetShaderValue(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, _ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGroundAmbient, _groundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, _fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, _fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locViewPos, _eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locShadowMode, _shadow is null ? 0 : _shadowMode, ShaderUniformDataType.Int);
+        if (_shadow is not null)
+        {
+            Raylib.SetShaderValueMatrix(_shader, _locLightVP, _lightVP);
+            Raylib.SetShaderValue(_shader, _locShadowTexel, _shadow.Texel, ShaderUniformDataType.Float);
+        }
         float unlit = -1;
         foreach (ref readonly var d in _meshes.AsSpan())
         {

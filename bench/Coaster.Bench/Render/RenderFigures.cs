@@ -25,6 +25,8 @@ public sealed class RenderFigures : IQuickFigures
             yield break;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampled as the game's window is at the default quality level.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "render bench");
         try
         {

@@ -6,14 +6,20 @@ namespace Coaster.Engine;
 public sealed class FrameStats
 {
     private readonly List<double> _ms = new();
+    private readonly List<double> _intervals = new();
 
     public void Add(double milliseconds) => _ms.Add(milliseconds);
+    /// <summary>Time from one frame's start to the next's: with a capped frame rate, more than the work.</summary>
+    public void AddInterval(double milliseconds) => _intervals.Add(milliseconds);
     public int Count => _ms.Count;
 
-    public double Percentile(double p)
+    public double Percentile(double p) => Percentile(_ms, p);
+    public double IntervalPercentile(double p) => Percentile(_intervals, p);
+
+    private static double Percentile(List<double> values, double p)
     {
-        if (_ms.Count == 0) return 0;
-        var sorted = _ms.OrderBy(x => x).ToArray();
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(x => x).ToArray();
         int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
@@ -21,5 +27,5 @@ public sealed class FrameStats
     public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
 
     public string Summary() => string.Format(CultureInfo.InvariantCulture,
-        "frames={0} mean_ms={1:0.###} p50_ms={2:0.###} p99_ms={3:0.###}", _ms.Count, Mean, Percentile(50), Percentile(99));
+        "frames={0} mean_ms={1:0.###} p50_ms={2:0.###} p99_ms={3:0.###} interval_p50_ms={4:0.###}", _ms.Count, Mean, Percentile(50), Percentile(99), IntervalPercentile(50));
 }

@@ -68,8 +68,12 @@ public abstract class GameHost
         var watch = new Stopwatch();
         double budget = 1.0 / Math.Max(1, TargetFps);
         int frames = 0;
+        long lastStart = 0;
         while (!StopRequested && !Engine.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
         {
+            long start = Stopwatch.GetTimestamp();
+            if (lastStart != 0) Stats.AddInterval(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
+            lastStart = start;
             watch.Restart();
             BeforeFrame(maxFrames);
             Engine.RunFrame();

@@ -25,6 +25,8 @@ public abstract class Renderer : Toggleable
 
     public Bounds bounds => WorldBounds();
     public int sortingOrder { get; set; }
+    /// <summary>Whether it casts a shadow from a light whose shadows are on (the ground need not).</summary>
+    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
 
     protected abstract Bounds WorldBounds();
 

@@ -2,25 +2,40 @@ namespace Coaster.Engine;
 
 /// <summary>
 /// A cart on the track. It rides as a one-dimensional system: its distance along the current
-/// segment and its speed, moved each fixed step by gravity along the track, rolling friction, air
-/// drag and the segment's drive and brake, carried over into the next or previous segment and
-/// stopped at an open end. It stays put while its rigid body's position is frozen. Its object
-/// carries a kinematic rigid body and a box collider that follow the track.
+/// segment and its speed, moved each fixed step by gravity along the track, rolling resistance
+/// from the load on the rails, air drag and the segment's drive and brake, carried over into the
+/// next or previous segment and stopped by a buffer at an open end. Between fixed steps its
+/// drawn pose blends from the last step to the current one, so it moves smoothly at any frame
+/// rate. It stays put while its rigid body's position is frozen. Its object carries a kinematic
+/// rigid body and a box collider that follow the track.
 /// </summary>
 public sealed class TrackCart : Behaviour
 {
+    /// <summary>The g the cart's acceleration figures are counted in, m/s².</summary>
+    public const float StandardGravity = 9.80665f;
+    /// <summary>How far before an open end its buffer starts to act on a slow cart, metres (further for a fast one).</summary>
+    public const float BufferLength = 8f;
+    /// <summary>The most the buffer decelerates a cart, m/s² (5 g).</summary>
+    public const float MaxBufferDeceleration = 5f * StandardGravity;
+
     [NonSerialized] private Rigidbody? _body;
     private TrackSegment? _segment;
     private float _distance;
     private float _speed;
     private bool _reversed;
+    // Where the cart was before the last fixed step: the drawn pose blends from there.
+    [NonSerialized] private TrackSegment? _lastSegment;
+    [NonSerialized] private float _lastDistance;
+    [NonSerialized] private float _verticalG = 1f, _lateralG, _forwardG;
 
-    /// <summary>Rolling resistance as a share of weight.</summary>
+    /// <summary>Rolling resistance as a share of the load the rails carry (weight on the flat, more in a valley, none in airtime).</summary>
     public float rollingFriction = 0.012f;
     /// <summary>Air drag: deceleration per squared speed, 1/m (half of density, drag area over mass).</summary>
     public float airDrag = 0.0006f;
     /// <summary>Height of the cart's origin above the track's centre line.</summary>
     public float rideHeight;
+    /// <summary>Blend the drawn pose between fixed steps (off: the pose jumps step by step).</summary>
+    public bool interpolate = true;
 
     /// <summary>The segment the cart rides on; writing it seats the cart at the nearest point of that segment.</summary>
     public TrackSegment? currentSegment
@@ -32,7 +47,7 @@ public sealed class TrackCart : Behaviour
             if (value is null) return;
             var local = value.transform.InverseTransformPoint(transform.position);
             _distance = value.NearestFraction(local) * value.length;
-            ApplyPose();
+            Settle();
         }
     }
 
@@ -49,6 +64,13 @@ public sealed class TrackCart : Behaviour
     /// <summary>Metres per second along the track's direction (negative: rolling back).</summary>
     public float trackSpeed { get => _speed; set => _speed = value; }
 
+    /// <summary>What the riders feel along the cart's up axis, in g: 1 standing on the flat, 0 in free fall, negative pulled out of the seat.</summary>
+    public float verticalG => _verticalG;
+    /// <summary>What the riders feel towards the cart's right, in g.</summary>
+    public float lateralG => _reversed ? -_lateralG : _lateralG;
+    /// <summary>What the riders feel pushing them forward (launch: positive, brakes: negative), in g.</summary>
+    public float forwardG => _reversed ? -_forwardG : _forwardG;
+
     public float distanceOnSegment => _distance;
     public float fraction => _segment is null || _segment.length <= 0f ? 0f : _distance / _segment.length;
 
@@ -62,6 +84,14 @@ public sealed class TrackCart : Behaviour
     {
         _segment = segment;
         _distance = Mathx.Clamp01(atFraction) * segment.length;
+        Settle();
+    }
+
+    // A jump to a new place: nothing to blend from.
+    private void Settle()
+    {
+        _lastSegment = _segment;
+        _lastDistance = _distance;
         ApplyPose();
     }
 
@@ -92,15 +122,43 @@ public sealed class TrackCart : Behaviour
         var rb = body;
         // The package's physics moves the cart; the physics world only sees where it is.
         rb.isKinematic = true;
+        _lastSegment = _segment;
+        _lastDistance = _distance;
         if (isFrozen) { _speed = 0f; return; }
         Step(Time.fixedDeltaTime);
         ApplyPose();
     }
 
+    // Blended in Update for the behaviours that follow the cart, and again late in case the track moved.
+    protected internal override void Update()
+    {
+        if (_segment is not null && _segment) ApplyBlendedPose();
+    }
+
     protected internal override void LateUpdate()
     {
-        // Follows its segment even when the track itself was moved this frame.
-        if (_segment is not null && _segment) ApplyPose();
+        if (_segment is not null && _segment) ApplyBlendedPose();
+    }
+
+    /// <summary>How far the frame's time lies between the last fixed step and the next (0..1).</summary>
+    private static float StepBlend()
+    {
+        float step = Time.fixedDeltaTime;
+        return step <= 0f ? 1f : Mathx.Clamp01((Time.time - Time.fixedTime) / step);
+    }
+
+    private void ApplyBlendedPose()
+    {
+        float k = interpolate ? StepBlend() : 1f;
+        var from = _lastSegment;
+        if (k >= 1f || from is null || !from || (ReferenceEquals(from, _segment) && _lastDistance == _distance))
+        {
+            ApplyPose();
+            return;
+        }
+        var a = PoseAt(from, _lastDistance);
+        var b = PoseAt(_segment!, _distance);
+        transform.SetPositionAndRotation(Vector3.LerpUnclamped(a.position, b.position, k), Quaternion.Slerp(a.rotation, b.rotation, k));
     }
 
     /// <summary>Advances the cart by one step of <paramref name="dt"/> seconds.</summary>
@@ -108,49 +166,109 @@ public sealed class TrackCart : Behaviour
     {
         var seg = _segment;
         if (seg is null || dt <= 0f) return;
-        float len = seg.length;
-        if (len <= 1E-6f) return;
-        var c = seg.curve;
-        c.FrameAt(_distance / len, out _, out var localForward, out _);
-        var forward = seg.transform.TransformDirection(localForward);
+        if (seg.length <= 1E-6f) return;
         var g = Physics.gravity;
-        float accel = Vector3.Dot(g, forward);
+        float v = _speed;
+        Frame(seg, _distance, out var p0, out var t0, out _, out var k0);
+        float gt0 = Vector3.Dot(g, t0);
 
-        // Resistances oppose the motion and never reverse it within a step.
-        float resist = rollingFriction * g.magnitude + airDrag * _speed * _speed;
+        // The rails' push on the cart beside gravity's: it bends the path and carries the weight.
+        var load = k0 * (v * v) - (g - t0 * gt0);
+        float resist = rollingFriction * load.magnitude + airDrag * v * v;
         float facing = _reversed ? -1f : 1f;
-        float cartSpeed = _speed * facing;
-        float mass = MathF.Max(body.mass, 1E-3f);
         float push = 0f;
-        if (seg.drive.active && cartSpeed < seg.drive.targetSpeed)
+        if (seg.drive.active && v * facing < seg.drive.targetSpeed)
         {
-            // The drive holds its target against gravity, within its force.
-            float need = (seg.drive.targetSpeed - cartSpeed) / dt - accel * facing + resist;
-            push += Math.Clamp(need, 0f, seg.drive.maxForce / mass) * facing;
+            // The drive holds its target against gravity, within its acceleration.
+            float need = (seg.drive.targetSpeed - v * facing) / dt - gt0 * facing + resist;
+            push = Math.Clamp(need, 0f, seg.drive.maxForce) * facing;
         }
-        float v = _speed + (accel + push) * dt;
+
+        // Position and speed advance together (velocity Verlet); the speed from gravity alone is
+        // then taken from the height change, so a frictionless ride keeps its energy exactly.
+        float drag = v == 0f ? 0f : -MathF.Sign(v) * MathF.Min(resist, MathF.Abs(v) / dt);
+        _distance += v * dt + 0.5f * (gt0 + push + drag) * dt * dt;
+        bool stopped = CarryOver();
+        var now = _segment!;
+        Frame(now, _distance, out var p1, out var t1, out var u1, out var k1);
+        float gt1 = Vector3.Dot(g, t1);
+        float verlet = v + 0.5f * (gt0 + gt1) * dt;
+        float v2 = v * v + 2f * Vector3.Dot(g, p1 - p0);
+        float w = v != 0f && v2 > 0.01f && MathF.Sign(verlet) == MathF.Sign(v) ? MathF.Sign(v) * MathF.Sqrt(v2) : verlet;
+        w += push * dt;
+        // Resistances oppose the motion and never reverse it within a step.
         float slow = resist * dt;
-        v = MathF.Abs(v) <= slow ? 0f : v - MathF.Sign(v) * slow;
-        if (seg.brake.active)
+        w = MathF.Abs(w) <= slow ? 0f : w - MathF.Sign(w) * slow;
+        if (now.brake.active)
         {
-            float target = MathF.Max(0f, seg.brake.targetSpeed);
-            float over = MathF.Abs(v) - target;
-            if (over > 0f) v -= MathF.Sign(v) * MathF.Min(over, seg.brake.maxForce / mass * dt);
+            float target = MathF.Max(0f, now.brake.targetSpeed);
+            float over = MathF.Abs(w) - target;
+            if (over > 0f) w -= MathF.Sign(w) * MathF.Min(over, now.brake.maxForce * dt);
         }
-        _speed = v;
-        _distance += _speed * dt;
-        CarryOver();
+        w = Buffer(w, dt);
+        if (stopped) w = _distance <= 0f ? MathF.Max(w, 0f) : MathF.Min(w, 0f);
+        _speed = w;
+
+        // What the riders feel: the path's acceleration less gravity, in the cart's own axes.
+        var felt = t1 * ((w - v) / dt) + k1 * (w * w) - g;
+        var right = Vector3.Cross(u1, t1);
+        _verticalG = Vector3.Dot(felt, u1) / StandardGravity;
+        _lateralG = Vector3.Dot(felt, right) / StandardGravity;
+        _forwardG = Vector3.Dot(felt, t1) / StandardGravity;
+    }
+
+    /// <summary>Slows a cart nearing an open end so that it stops at the end, within the buffer's deceleration.</summary>
+    private float Buffer(float v, float dt)
+    {
+        if (v == 0f) return v;
+        // It looks as far ahead as a cart this fast needs to stop.
+        float reach = MathF.Max(BufferLength, v * v / (1.6f * MaxBufferDeceleration));
+        float ahead = DistanceToOpenEnd(v > 0f, reach);
+        if (ahead > reach) return v;
+        float need = v * v / (2f * MathF.Max(ahead, 1E-3f));
+        float cut = MathF.Min(need, MaxBufferDeceleration) * dt;
+        return MathF.Abs(v) <= cut ? 0f : v - MathF.Sign(v) * cut;
+    }
+
+    /// <summary>Metres to the next open end in a direction, or more than <paramref name="reach"/> when none is that near.</summary>
+    private float DistanceToOpenEnd(bool forwards, float reach)
+    {
+        var seg = _segment!;
+        float d = forwards ? seg.length - _distance : _distance;
+        for (int guard = 0; guard < 64 && d <= reach; guard++)
+        {
+            var next = forwards ? seg.nextSegment : seg.previousSegment;
+            if (next is null || !next) return MathF.Max(d, 0f);
+            seg = next;
+            d += seg.length;
+        }
+        return float.MaxValue;
+    }
+
+    private static void Frame(TrackSegment seg, float distance, out Vector3 position, out Vector3 forward, out Vector3 up, out Vector3 curvature)
+    {
+        var c = seg.curve;
+        float f = c.Length > 0f ? distance / c.Length : 0f;
+        c.FrameAt(f, out var p, out var fwd, out var u);
+        var t = seg.transform;
+        position = t.TransformPoint(p);
+        forward = t.TransformDirection(fwd);
+        up = t.TransformDirection(u);
+        curvature = t.TransformDirection(c.CurvatureAt(f));
     }
 
     /// <summary>One step of the ride and the cart's new pose (what FixedUpdate does when released).</summary>
     public void Simulate(float dt)
     {
         if (_segment is null || !_segment) return;
+        _lastSegment = _segment;
+        _lastDistance = _distance;
         Step(dt);
         ApplyPose();
     }
 
-    private void CarryOver()
+    /// <summary>Moves over links into the next or previous segment; true when the cart met an open end.</summary>
+    private bool CarryOver()
     {
         for (int guard = 0; guard < 64 && _segment is not null; guard++)
         {
@@ -158,27 +276,34 @@ public sealed class TrackCart : Behaviour
             if (_distance > len)
             {
                 var next = _segment.nextSegment;
-                if (next is null || !next) { _distance = len; _speed = MathF.Min(_speed, 0f); return; }
+                if (next is null || !next) { _distance = len; return true; }
                 _distance -= len;
                 _segment = next;
             }
             else if (_distance < 0f)
             {
                 var prev = _segment.previousSegment;
-                if (prev is null || !prev) { _distance = 0f; _speed = MathF.Max(_speed, 0f); return; }
+                if (prev is null || !prev) { _distance = 0f; return true; }
                 _segment = prev;
                 _distance += prev.length;
             }
-            else return;
+            else return false;
         }
+        return false;
+    }
+
+    private TrackPose PoseAt(TrackSegment seg, float distance)
+    {
+        float len = seg.length;
+        var pose = seg.WorldPoseAt(len > 0f ? distance / len : 0f);
+        if (_reversed) pose.TurnAround();
+        pose.position += pose.up * rideHeight;
+        return pose;
     }
 
     private void ApplyPose()
     {
-        var seg = _segment!;
-        float len = seg.length;
-        var pose = seg.WorldPoseAt(len > 0f ? _distance / len : 0f);
-        if (_reversed) pose.TurnAround();
-        transform.SetPositionAndRotation(pose.position + pose.up * rideHeight, pose.rotation);
+        var pose = PoseAt(_segment!, _distance);
+        transform.SetPositionAndRotation(pose.position, pose.rotation);
     }
 }

@@ -26,7 +26,9 @@ public sealed class TrackCurve
     public Quaternion EndRotation => _endRotation;
 
     /// <summary>Builds the table. Strengths are the handle lengths as shares of the distance between the ends.</summary>
-    public void Build(TrackPose localEnd, float startStrength, float endStrength, TrackCurveType type)
+    /// <param name="roll">The roll from start to end in degrees, any angle (a full roll is 360);
+    /// NaN turns the shortest way to the end rotation.</param>
+    public void Build(TrackPose localEnd, float startStrength, float endStrength, TrackCurveType type, float roll = float.NaN)
     {
         _type = type;
         _endPosition = localEnd.position;
@@ -51,13 +53,6 @@ public sealed class TrackCurve
         }
         Length = total;
 
-        if (type == TrackCurveType.Linear)
-        {
-            for (int i = 0; i < Samples; i++)
-                _up[i] = Quaternion.Slerp(Quaternion.identity, _endRotation, _t[i]) * Vector3.up;
-            return;
-        }
-
         // Rotation-minimising frame by double reflection (Wang, Juettler, Zheng and Liu, 2008).
         _up[0] = Orthogonal(startUp, _tan[0]);
         for (int i = 0; i < Samples - 1; i++)
@@ -75,6 +70,8 @@ public sealed class TrackCurve
         // The roll still missing at the end, spread over the length.
         var last = Samples - 1;
         float twist = Vector3.SignedAngle(_up[last], Orthogonal(endUp, _tan[last]), _tan[last]);
+        // An explicit roll picks the turn count, so 181 degrees never comes out as -179.
+        if (!float.IsNaN(roll)) twist += 360f * MathF.Round((roll - twist) / 360f);
         if (MathF.Abs(twist) > 1E-4f && total > 1E-6f)
             for (int i = 1; i < Samples; i++)
                 _up[i] = Quaternion.AngleAxis(twist * (_dist[i] / total), _tan[i]) * _up[i];
@@ -153,6 +150,24 @@ public sealed class TrackCurve
         up = Orthogonal(Vector3.LerpUnclamped(_up[i], _up[i + 1], b), forward);
     }
 
+    /// <summary>
+    /// The curvature vector at a fraction (local space): towards the centre of the bend, of length
+    /// one over its radius; zero on a straight.
+    /// </summary>
+    public Vector3 CurvatureAt(float fraction)
+    {
+        if (_type == TrackCurveType.Linear || Length <= 1E-9f) return Vector3.zero;
+        fraction = Mathx.Clamp01(fraction);
+        int i = SampleAt(fraction * Length, out float b);
+        float t = _t[i] + (_t[i + 1] - _t[i]) * b, u = 1f - t;
+        var d1 = (_p1 - _p0) * (3f * u * u) + (_p2 - _p1) * (6f * u * t) + (_p3 - _p2) * (3f * t * t);
+        var d2 = (_p2 - _p1 * 2f + _p0) * (6f * u) + (_p3 - _p2 * 2f + _p1) * (6f * t);
+        float speed2 = d1.sqrMagnitude;
+        if (speed2 < 1E-10f) return Vector3.zero;
+        var tangent = d1 / MathF.Sqrt(speed2);
+        return (d2 - tangent * Vector3.Dot(d2, tangent)) / speed2;
+    }
+
     /// <summary>The fraction (0..1) of the point of the curve nearest to a local point.</summary>
     public float NearestFraction(Vector3 localPoint)
     {
@@ -168,6 +183,15 @@ public sealed class TrackCurve
             if (d2 < best) { best = d2; bestDist = _dist[i] + (_dist[i + 1] - _dist[i]) * k; }
         }
         return Mathx.Clamp01(bestDist / Length);
+    }
+
+    /// <summary>Degrees the track turns through along its length: bend of the direction plus twist about it.</summary>
+    public float TotalTurn()
+    {
+        float sum = 0f;
+        for (int i = 1; i < Samples; i++)
+            sum += Vector3.Angle(_tan[i - 1], _tan[i]) + Vector3.Angle(Orthogonal(_up[i - 1], _tan[i]), _up[i]);
+        return sum;
     }
 
     /// <summary>The mean of the sampled points (local space).</summary>

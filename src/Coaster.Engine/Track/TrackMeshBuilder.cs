@@ -1,45 +1,66 @@
 namespace Coaster.Engine;
 
 /// <summary>
-/// Builds a segment's track mesh (two rails, a spine below them, cross-ties) and its collision
-/// shell from the curve, reusing the arrays of the last build when the sizes match. Triangles
-/// are clockwise seen from the front, as the engine's left-handed frame expects.
+/// Builds a segment's track mesh (two rails, a spine below them, V-shaped ties from the rails to
+/// the spine) in a near and a far level of detail, and its collision shell, from the curve,
+/// reusing the arrays of the last build when the sizes match. Rings follow the bends (a straight
+/// needs two), ties are spaced by length. Triangles are clockwise seen from the front, as the
+/// engine's left-handed frame expects.
 /// </summary>
 internal static class TrackMeshBuilder
 {
-    public const int MaxRings = 48;
-    public const int MinRings = 4;
+    public const int MaxRings = 64;
+    public const int MinRings = 2;
     public const int TubeSides = 8;
-    public const int MaxTies = 24;
+    public const int FarTubeSides = 4;
+    /// <summary>A ring every this many degrees of bend or twist, near and far.</summary>
+    public const float DegreesPerRing = 6f, FarDegreesPerRing = 15f;
+    /// <summary>The longest stretch between two rings, metres (keeps the shading smooth).</summary>
+    public const float MaxRingSpacing = 12f;
+    /// <summary>Tie spacing and size along the track, metres.</summary>
+    public const float TieSpacing = 1.2f, TieDepth = 0.14f, TieThickness = 0.1f;
     public const int CollisionRings = 13;
 
-    /// <summary>Rings for a length: about one per 0.75 m, bounded per segment.</summary>
-    public static int RingsFor(float length) => Math.Clamp((int)MathF.Ceiling(length / 0.75f) + 1, MinRings, MaxRings);
-    public static int TiesFor(float length) => Math.Clamp((int)MathF.Round(length / 1.2f), 1, MaxTies);
-
-    public static void Build(TrackCurve curve, TrackSegment s, Mesh mesh)
+    /// <summary>Rings for a curve: enough for its bends and twist at the given angle, at most <see cref="MaxRingSpacing"/> apart.</summary>
+    public static int RingsFor(TrackCurve curve, float degreesPerRing)
     {
-        int rings = RingsFor(curve.Length);
-        int ties = TiesFor(curve.Length);
-        int tubeVerts = rings * TubeSides;
-        int vertCount = tubeVerts * 3 + ties * 24;
-        int triCount = (rings - 1) * TubeSides * 6 * 3 + ties * 36;
+        float bend = curve.TotalTurn();
+        int byBend = (int)MathF.Ceiling(bend / degreesPerRing) + 1;
+        int byLength = (int)MathF.Ceiling(curve.Length / MaxRingSpacing) + 1;
+        return Math.Clamp(Math.Max(byBend, byLength), MinRings, MaxRings);
+    }
+
+    public static int TiesFor(float length) => Math.Max(1, (int)MathF.Round(length / TieSpacing));
+
+    public static void Build(TrackCurve curve, TrackSegment s, Mesh mesh) =>
+        Build(curve, s, mesh, RingsFor(curve, DegreesPerRing), TubeSides, TiesFor(curve.Length));
+
+    /// <summary>The far level: fewer rings and sides, no ties.</summary>
+    public static void BuildFar(TrackCurve curve, TrackSegment s, Mesh mesh) =>
+        Build(curve, s, mesh, RingsFor(curve, FarDegreesPerRing), FarTubeSides, 0);
+
+    private static void Build(TrackCurve curve, TrackSegment s, Mesh mesh, int rings, int sides, int ties)
+    {
+        int tubeVerts = rings * sides;
+        int vertCount = tubeVerts * 3 + ties * 48;
+        int triCount = (rings - 1) * sides * 6 * 3 + ties * 72;
         var v = mesh.vertexCount == vertCount ? mesh.vertices : new Vector3[vertCount];
         var n = mesh.normals.Length == vertCount ? mesh.normals : new Vector3[vertCount];
         var tri = mesh.triangles.Length == triCount ? mesh.triangles : new int[triCount];
 
         float half = s.gauge * 0.5f;
-        Span<float> cos = stackalloc float[TubeSides];
-        Span<float> sin = stackalloc float[TubeSides];
-        for (int k = 0; k < TubeSides; k++)
+        Span<float> cos = stackalloc float[sides];
+        Span<float> sin = stackalloc float[sides];
+        for (int k = 0; k < sides; k++)
         {
-            float a = k * (2f * MathF.PI / TubeSides);
+            // Square tubes stand on a corner's edge less than on a face: turn them by half a side.
+            float a = (k + (sides == 4 ? 0.5f : 0f)) * (2f * MathF.PI / sides);
             cos[k] = MathF.Cos(a);
             sin[k] = MathF.Sin(a);
         }
-        var rightOffsets = new[] { -half, half, 0f };
-        var upOffsets = new[] { 0f, 0f, -s.spineDrop };
-        var radii = new[] { s.railRadius, s.railRadius, s.spineRadius };
+        Span<float> rightOffsets = stackalloc float[] { -half, half, 0f };
+        Span<float> upOffsets = stackalloc float[] { 0f, 0f, -s.spineDrop };
+        Span<float> radii = stackalloc float[] { s.railRadius, s.railRadius, s.spineRadius };
         for (int r = 0; r < rings; r++)
         {
             curve.FrameAt(r / (float)(rings - 1), out var p, out var f, out var u);
@@ -47,8 +68,8 @@ internal static class TrackMeshBuilder
             for (int tube = 0; tube < 3; tube++)
             {
                 var c = p + right * rightOffsets[tube] + u * upOffsets[tube];
-                int baseIndex = tube * tubeVerts + r * TubeSides;
-                for (int k = 0; k < TubeSides; k++)
+                int baseIndex = tube * tubeVerts + r * sides;
+                for (int k = 0; k < sides; k++)
                 {
                     var dir = right * cos[k] + u * sin[k];
                     v[baseIndex + k] = c + dir * radii[tube];
@@ -61,10 +82,10 @@ internal static class TrackMeshBuilder
         {
             for (int r = 0; r < rings - 1; r++)
             {
-                int a0 = tube * tubeVerts + r * TubeSides, a1 = a0 + TubeSides;
-                for (int k = 0; k < TubeSides; k++)
+                int a0 = tube * tubeVerts + r * sides, a1 = a0 + sides;
+                for (int k = 0; k < sides; k++)
                 {
-                    int k1 = (k + 1) % TubeSides;
+                    int k1 = (k + 1) % sides;
                     int a = a0 + k, b = a0 + k1, c = a1 + k1, d = a1 + k;
                     tri[ti++] = a; tri[ti++] = b; tri[ti++] = c;
                     tri[ti++] = a; tri[ti++] = c; tri[ti++] = d;
@@ -76,11 +97,19 @@ internal static class TrackMeshBuilder
         {
             curve.FrameAt((i + 0.5f) / ties, out var p, out var f, out var u);
             var right = Vector3.Cross(u, f);
-            var centre = p - u * (s.spineDrop * 0.5f);
-            var hx = right * (half + s.railRadius);
-            var hy = u * (s.spineDrop * 0.5f + s.railRadius);
-            var hz = f * 0.08f;
-            Box(centre, hx, hy, hz, right, u, f, v, n, tri, ref vi, ref ti);
+            var spine = p - u * s.spineDrop;
+            var hz = f * (TieDepth * 0.5f);
+            // Two struts, each from under a rail to the spine: a V that leaves the view between the rails open.
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var rail = p + right * (half * side) - u * s.railRadius;
+                var along = spine - rail;
+                float len = along.magnitude;
+                var a = along / len;
+                // In-plane normal to the strut, with a = b x f as right = up x forward.
+                var b = Vector3.Cross(f, a);
+                Box((rail + spine) * 0.5f, a * (len * 0.5f), b * (TieThickness * 0.5f), hz, a, b, f, v, n, tri, ref vi, ref ti);
+            }
         }
         mesh.vertices = v;
         mesh.normals = n;

@@ -72,13 +72,13 @@ public enum TrackCurveType
     Linear = 1,
 }
 
-/// <summary>A drive or a brake: pushes a cart towards a target speed with at most a force.</summary>
+/// <summary>A drive or a brake: pushes a cart towards a target speed with at most an acceleration.</summary>
 [Serializable]
 public struct TrackForce
 {
     /// <summary>Metres per second, measured in the cart's facing direction.</summary>
     public float targetSpeed;
-    /// <summary>Newtons on the cart's rigid-body mass; 0 switches the drive or brake off.</summary>
+    /// <summary>The most it accelerates or decelerates the cart, m/s², whatever the cart's mass; 0 switches it off.</summary>
     public float maxForce;
 
     public TrackForce(float targetSpeed, float maxForce)

@@ -11,6 +11,10 @@ public sealed class TrackSegment : Behaviour
     [NonSerialized] private bool _curveStale = true;
     [NonSerialized] private Mesh? _mesh;
     [NonSerialized] private Mesh? _collisionMesh;
+    [NonSerialized] private Mesh? _farMesh;
+    [NonSerialized] private Bounds _localBounds;
+    [NonSerialized] private bool _far;
+    [NonSerialized] private int _shapeVersion;
     [NonSerialized] private MeshFilter? _filter;
     [NonSerialized] private MeshRenderer? _renderer;
     [NonSerialized] private MeshCollider? _collider;
@@ -21,6 +25,7 @@ public sealed class TrackSegment : Behaviour
     private float _curveStartStrength = 0.39f;
     private float _curveEndStrength = 0.39f;
     private TrackCurveType _curveType = TrackCurveType.Bezier;
+    private float _roll = float.NaN;
     private Material? _material;
 
     /// <summary>Pushes carts on this segment towards its target speed (a station, a lift, a launch).</summary>
@@ -33,6 +38,8 @@ public sealed class TrackSegment : Behaviour
     public float spineRadius = 0.14f;
     /// <summary>How far the spine's centre lies below the rails' centres.</summary>
     public float spineDrop = 0.35f;
+    /// <summary>Beyond this many metres from the main camera the segment draws its far mesh.</summary>
+    public float farDistance = 45f;
     /// <summary>Set when the shape changed; a dirty segment rebuilds at its next update.</summary>
     public bool dirty = true;
 
@@ -50,6 +57,12 @@ public sealed class TrackSegment : Behaviour
     public float curveStartStrength { get => _curveStartStrength; set { _curveStartStrength = value; Reshaped(); } }
     public float curveEndStrength { get => _curveEndStrength; set { _curveEndStrength = value; Reshaped(); } }
     public TrackCurveType curveType { get => _curveType; set { _curveType = value; Reshaped(); } }
+
+    /// <summary>
+    /// The roll the track turns through from start to end, in degrees and any size (-200, 360...);
+    /// NaN, the default, turns the shortest way to the end rotation.
+    /// </summary>
+    public float roll { get => _roll; set { _roll = value; Reshaped(); } }
 
     /// <summary>The world start pose. Writing it moves the start and keeps the end where it is.</summary>
     public TrackPose startPose
@@ -79,7 +92,7 @@ public sealed class TrackSegment : Behaviour
             if (_curve is null || _curveStale)
             {
                 _curve ??= new TrackCurve();
-                _curve.Build(_localEndPose, _curveStartStrength, _curveEndStrength, _curveType);
+                _curve.Build(_localEndPose, _curveStartStrength, _curveEndStrength, _curveType, _roll);
                 _curveStale = false;
             }
             return _curve;
@@ -111,6 +124,10 @@ public sealed class TrackSegment : Behaviour
     public MeshRenderer meshRenderer { get { EnsureParts(); return _renderer!; } }
     public MeshCollider trackCollider { get { EnsureParts(); return _collider!; } }
     public Mesh mesh { get { EnsureParts(); return _mesh!; } }
+    /// <summary>The simpler mesh drawn far from the camera: fewer rings and sides, no ties.</summary>
+    public Mesh farMesh { get { EnsureParts(); return _farMesh!; } }
+    /// <summary>Counts the rebuilds: what is built along the track (supports) rebuilds when it changes.</summary>
+    public int shapeVersion => _shapeVersion;
 
     public Material? material
     {
@@ -137,6 +154,7 @@ public sealed class TrackSegment : Behaviour
         if (_collider is null || _collider._destroyed) _collider = GetComponent<MeshCollider>() ?? gameObject.AddComponent<MeshCollider>();
         // Each segment owns its meshes; a clone makes new ones rather than share the original's.
         if (_mesh is null) { _mesh = new Mesh { name = "track" }; _filter.sharedMesh = _mesh; }
+        _farMesh ??= new Mesh { name = "track-far" };
         if (_collisionMesh is null) { _collisionMesh = new Mesh { name = "track-collision" }; _collider.sharedMesh = _collisionMesh; }
         if (_material is not null) _renderer.sharedMaterial = _material;
         else if (_renderer.sharedMaterial is null) _renderer.sharedMaterial = DefaultMaterial;
@@ -155,9 +173,12 @@ public sealed class TrackSegment : Behaviour
         EnsureParts();
         var c = curve;
         TrackMeshBuilder.Build(c, this, _mesh!);
+        TrackMeshBuilder.BuildFar(c, this, _farMesh!);
         TrackMeshBuilder.BuildCollision(c, this, _collisionMesh!);
-        _filter!.sharedMesh = _mesh;
+        _localBounds = _collisionMesh!.bounds;
+        _filter!.sharedMesh = _far ? _farMesh : _mesh;
         _collider!.sharedMesh = _collisionMesh;
+        _shapeVersion++;
         dirty = false;
     }
 
@@ -166,9 +187,23 @@ public sealed class TrackSegment : Behaviour
         if (dirty) Regenerate();
     }
 
+    protected internal override void LateUpdate()
+    {
+        // The level of detail by the main camera's distance, with a margin so it does not flicker at the edge.
+        if (_filter is null || dirty || Camera.main is not { } cam) return;
+        var local = transform.InverseTransformPoint(cam.transform.position);
+        float d2 = _localBounds.SqrDistance(local);
+        float edge = _far ? farDistance - 3f : farDistance + 3f;
+        bool far = d2 > edge * edge;
+        if (far == _far) return;
+        _far = far;
+        _filter.sharedMesh = far ? _farMesh : _mesh;
+    }
+
     protected internal override void OnDestroy()
     {
         if (_mesh is not null) Destroy(_mesh);
         if (_collisionMesh is not null) Destroy(_collisionMesh);
+        if (_farMesh is not null) Destroy(_farMesh);
     }
 }

@@ -129,6 +129,8 @@ public class PerformanceTests
         go.AddComponent<LightPeformanceModifier>();
         world.Host.Step();
         Assert.Equal(after, go.GetComponent<Light>()!.shadows);
+        // What the renderer draws follows: no shadow map for a light that dropped its shadows.
+        Assert.Equal(after, go.GetComponent<Light>()!.renderedShadows);
     }
 
     [Theory]

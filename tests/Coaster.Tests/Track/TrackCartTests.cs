@@ -30,10 +30,10 @@ public class TrackCartTests
     {
         using var host = new HeadlessHost();
         var track = Chain(Straight(200f));
-        track[0].drive = new TrackForce(8f, 3000f);
+        track[0].drive = new TrackForce(8f, 5f);
         var cart = Cart(track[0], 0f);
         host.StepSeconds(1);
-        Assert.InRange(cart.speed, 3f, 7.9f); // 3000 N on 600 kg: about 5 m/s each second
+        Assert.InRange(cart.speed, 3f, 7.9f); // 5 m/s² whatever the mass
         host.StepSeconds(4);
         Assert.Equal(8f, cart.speed, 1);
         Assert.True(cart.transform.position.z > 20f);
@@ -45,7 +45,7 @@ public class TrackCartTests
     {
         using var host = new HeadlessHost();
         var track = Chain(Straight(20f), Straight(100f));
-        track[1].brake = new TrackForce(2f, 6000f);
+        track[1].brake = new TrackForce(2f, 10f);
         var cart = Cart(track[0], 0f);
         cart.speed = 15f;
         host.StepSeconds(0.5);

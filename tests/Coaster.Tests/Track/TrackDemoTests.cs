@@ -13,7 +13,7 @@ public class TrackDemoTests
         SceneManager.LoadScene(TrackDemoScene.SceneName);
         host.Step();
         var segments = EngineObject.FindObjectsOfType<TrackSegment>();
-        Assert.InRange(segments.Length, 36, 44);
+        Assert.InRange(segments.Length, 44, 60);
         foreach (var s in segments)
         {
             Assert.NotNull(s.nextSegment);
@@ -35,5 +35,34 @@ public class TrackDemoTests
         }, 60 * 240);
         Assert.True(lapped, $"the cart stopped on {cart.currentSegment!.name} after {visited.Count} segments");
         Assert.InRange(topSpeed, 17f, 30f);
+    }
+
+    [Fact]
+    public void DemoRideStaysWithinTheForcesRidersAccept()
+    {
+        using var host = new HeadlessHost();
+        SceneCatalog.RegisterFrom(typeof(TrackDemoScene).Assembly);
+        SceneManager.LoadScene(TrackDemoScene.SceneName);
+        host.Step();
+        var cart = EngineObject.FindObjectOfType<TrackCart>()!;
+        var station = cart.currentSegment!;
+        float low = 1f, high = 1f, side = 0f;
+        string lowAt = "", highAt = "", sideAt = "";
+        bool away = false;
+        bool lapped = host.RunUntil(() =>
+        {
+            var at = cart.currentSegment!.name;
+            if (cart.verticalG < low) (low, lowAt) = (cart.verticalG, at);
+            if (cart.verticalG > high) (high, highAt) = (cart.verticalG, at);
+            if (MathF.Abs(cart.lateralG) > side) (side, sideAt) = (MathF.Abs(cart.lateralG), at);
+            away |= cart.currentSegment != station;
+            return away && cart.currentSegment == station;
+        }, 60 * 240);
+        Assert.True(lapped);
+        Assert.True(low >= -1.5f, $"{low:0.00} g on {lowAt}");
+        Assert.True(high <= 5f, $"{high:0.00} g on {highAt}");
+        Assert.True(side <= 1.8f, $"{side:0.00} g sideways on {sideAt}");
+        // The ride does give the riders something: a strong pull-out, airtime and an inversion.
+        Assert.True(high > 3.5f && low < 0f);
     }
 }

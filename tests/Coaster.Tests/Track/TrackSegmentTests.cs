@@ -179,17 +179,39 @@ public class TrackSegmentTests
         using var host = new HeadlessHost();
         var s = Segment("s", new TrackPose(Vector3.zero, Quaternion.identity), QuarterRight(200f));
         s.Regenerate();
-        var m = s.mesh;
-        Assert.InRange(m.triangles.Length / 3, 2000, 3200);
-        var v = m.vertices;
-        var n = m.normals;
-        var t = m.triangles;
-        for (int i = 0; i < t.Length; i += 3)
+        // Resolution by the metre and by the bend, whatever the segment's length.
+        float perMetre = s.mesh.triangles.Length / 3 / s.length;
+        Assert.InRange(perMetre, 15f, 30f);
+        Assert.True(s.farMesh.triangles.Length * 5 < s.mesh.triangles.Length, "the far mesh is much simpler");
+        foreach (var m in new[] { s.mesh, s.farMesh })
         {
-            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
-            if (face.sqrMagnitude < 1E-12f) continue;
-            Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0f, $"triangle {i / 3} faces inwards");
+            var v = m.vertices;
+            var n = m.normals;
+            var t = m.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                if (face.sqrMagnitude < 1E-12f) continue;
+                Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0f, $"{m.name}: triangle {i / 3} faces inwards");
+            }
         }
+    }
+
+    [Theory]
+    [InlineData("straight", 60f, 2, 6, 50)]
+    [InlineData("quarter", 10f, 14, 18, 13)]
+    [InlineData("long quarter", 100f, 14, 18, 131)]
+    public void RingsFollowTheBendAndTiesTheLength(string label, float size, int minRings, int maxRings, int ties)
+    {
+        using var host = new HeadlessHost();
+        var s = Segment(label, new TrackPose(Vector3.zero, Quaternion.identity), label == "straight" ? Straight(size) : QuarterRight(size));
+        s.Regenerate();
+        // Three tubes of 8 sides, two triangles a side between rings; two struts of 12 triangles a tie.
+        int tris = s.mesh.triangles.Length / 3;
+        int tieTris = ties * 24;
+        int rings = (tris - tieTris) / (3 * 8 * 2) + 1;
+        Assert.InRange(rings, minRings, maxRings);
+        Assert.Equal(0, (tris - tieTris) % (3 * 8 * 2));
     }
 
     [Fact]

@@ -4,10 +4,40 @@ namespace Coaster.Tests.Track;
 
 public class TrackWindowTests
 {
-    [Fact]
-    public void TrackDemoDrawsTheRideFromTheCart()
+    /// <summary>Track-red pixels (the rails, spine and ties) in the part of the picture above the car.</summary>
+    private static int TrackPixelsAhead(StbImageSharp.ImageResult image)
     {
-        var (image, _) = GameProcess.Screenshot("--scene", "track-demo", "--frames", "120");
+        int count = 0;
+        for (int y = 0; y < image.Height * 3 / 4; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                if (r > 90 && r > g * 2 && r > b * 2) count++;
+            }
+        return count;
+    }
+
+    /// <summary>Distinct shades of the track's red: a lit, shaded tube has many, a flat one a few.</summary>
+    private static int TrackShades(StbImageSharp.ImageResult image)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 4)
+        {
+            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            if (r > 40 && r > g * 2 && r > b * 2) seen.Add(r << 16 | g << 8 | b);
+        }
+        return seen.Count;
+    }
+
+    [Theory]
+    [InlineData("120")]  // in the station
+    [InlineData("1000")] // over the lift and into the drop
+    public void TrackDemoShowsTheShadedTrackAheadFromTheSeat(string frames)
+    {
+        var (image, _) = GameProcess.Screenshot("--scene", "track-demo", "--frames", frames);
         Assert.True(GameProcess.DistinctColours(image) > 8, "the screenshot is (nearly) one flat colour");
+        Assert.True(TrackPixelsAhead(image) > 800, $"only {TrackPixelsAhead(image)} track pixels above the car");
+        Assert.True(TrackShades(image) > 40, $"only {TrackShades(image)} shades of the track");
     }
 }

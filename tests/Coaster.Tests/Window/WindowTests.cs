@@ -6,7 +6,12 @@ public class WindowTests
     public void GameOpensWindowDrawsAndWritesScreenshot()
     {
         var (image, output) = GameProcess.Screenshot("--frames", "120", "--stats");
-        Assert.Matches(@"frames=120 mean_ms=[\d.]+ p50_ms=[\d.]+ p99_ms=[\d.]+", output);
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"frames=120 mean_ms=[\d.]+ p50_ms=([\d.]+) p99_ms=[\d.]+ interval_p50_ms=([\d.]+)");
+        Assert.True(m.Success, output);
+        // Frames are paced at 60 a second: the interval shows the cap, however little work a frame takes.
+        double work = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double interval = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(interval >= work && interval > 15.5, $"interval {interval} ms, work {work} ms");
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(GameProcess.DistinctColours(image) > 8, "the screenshot is (nearly) one flat colour");
     }

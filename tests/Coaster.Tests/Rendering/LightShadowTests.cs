@@ -1,0 +1,39 @@
+using Coaster.Engine;
+
+namespace Coaster.Tests.Rendering;
+
+public class LightShadowTests
+{
+    [Theory]
+    [InlineData(2, LightShadows.Soft, LightShadows.Soft)]
+    [InlineData(2, LightShadows.Hard, LightShadows.Hard)]
+    [InlineData(1, LightShadows.Soft, LightShadows.Hard)]
+    [InlineData(1, LightShadows.Hard, LightShadows.Hard)]
+    [InlineData(0, LightShadows.Soft, LightShadows.None)]
+    [InlineData(2, LightShadows.None, LightShadows.None)]
+    public void QualityLevelBoundsTheShadowsALightDraws(int level, LightShadows asked, LightShadows drawn)
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.SetQualityLevel(level);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.shadows = asked;
+        Assert.Equal(drawn, sun.renderedShadows);
+        // The light keeps what it asked for: a higher level gives it back.
+        QualitySettings.SetQualityLevel(2);
+        Assert.Equal(asked, sun.renderedShadows);
+    }
+
+    [Fact]
+    public void TrackDemoSunCastsSoftShadowsAndTheGroundOnlyReceives()
+    {
+        using var host = new HeadlessHost();
+        SceneCatalog.RegisterFrom(typeof(Coaster.Engine.Demo.TrackDemoScene).Assembly);
+        SceneManager.LoadScene(Coaster.Engine.Demo.TrackDemoScene.SceneName);
+        host.Step();
+        var sun = EngineObject.FindObjectOfType<Light>()!;
+        Assert.Equal(LightShadows.Soft, sun.renderedShadows);
+        Assert.Equal(ShadowCastingMode.Off, GameObject.Find("ground")!.GetComponent<MeshRenderer>()!.shadowCastingMode);
+        Assert.All(EngineObject.FindObjectsOfType<TrackSegment>(), s => Assert.Equal(ShadowCastingMode.On, s.meshRenderer.shadowCastingMode));
+        Assert.True(RenderSettings.fog);
+    }
+}
