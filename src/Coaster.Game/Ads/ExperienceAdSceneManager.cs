@@ -26,7 +26,12 @@ public sealed class ExperienceAdSceneManager : Behaviour
     {
         sceneAfterAd = "";
         _preparingVR = false;
+        VRPreparations = 0;
     }
+
+    internal static bool PreparingVR => _preparingVR;
+    /// <summary>How many VR preparation routines started in this process.</summary>
+    internal static int VRPreparations { get; private set; }
 
     public static void LoadAd(string theSceneAfterAd, bool loadAsync)
     {
@@ -49,6 +54,7 @@ public sealed class ExperienceAdSceneManager : Behaviour
         if (_preparingVR) return;
         var api = FindObjectOfType<QvApi>();
         if (api == null) return;
+        VRPreparations++;
         api.StartCoroutine(PrepareVR());
     }
 
