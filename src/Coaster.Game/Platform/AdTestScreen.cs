@@ -73,8 +73,8 @@ public sealed class AdTestScreen : Behaviour
     {
         double left = InterstitialCountdown - elapsed;
         bool closable = left <= 0;
-        _countdown!.text = closable ? "" : Seconds(left);
-        _close!.interactable = closable;
+        SetText(closable ? "" : Seconds(left));
+        if (_close!.interactable != closable) _close.interactable = closable;
         if (elapsed >= InterstitialTimeout) Close();
         else if (closable && (Input.GetButtonDown("Submit") || Input.GetButtonDown("Cancel"))) Close();
     }
@@ -82,7 +82,7 @@ public sealed class AdTestScreen : Behaviour
     private void TickVideo(double elapsed)
     {
         double left = Math.Max(0, VideoSeconds - elapsed);
-        _countdown!.text = left > 0 ? Seconds(left) : "Reward granted";
+        SetText(left > 0 ? Seconds(left) : "Reward granted");
         _bar!.sizeDelta = new Vector2(BarWidth * (float)Math.Min(1, elapsed / VideoSeconds), 16);
         if (left <= 0 && _videoEndedAt < 0)
         {
@@ -91,6 +91,12 @@ public sealed class AdTestScreen : Behaviour
         }
         if (_videoEndedAt >= 0 && Time.realtimeSinceStartupAsDouble - _videoEndedAt >= ClosesAfterVideo) Close();
         else if (Input.GetButtonDown("Cancel")) Close();
+    }
+
+    // A new text lays the label out again; most frames keep the same second.
+    private void SetText(string text)
+    {
+        if (_countdown!.text != text) _countdown.text = text;
     }
 
     private static string Seconds(double left) => Math.Ceiling(left).ToString("0", CultureInfo.InvariantCulture);
