@@ -143,6 +143,13 @@ public sealed class AdsMediationRecorder
         });
     }
 
+    /// <summary>The network has (or no longer has) a video, now: for a test that times it itself.</summary>
+    public void SetRewardedAvailable(bool available)
+    {
+        _rewardedAvailable = available;
+        RewardedAvailabilityChanged?.Invoke(available);
+    }
+
     /// <summary>The test ad's screen: the player clicked it.</summary>
     public void ClickTestAd()
     {

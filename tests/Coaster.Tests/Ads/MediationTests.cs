@@ -277,6 +277,30 @@ public class MediationTests
     }
 
     [Fact]
+    public void AVideoThatTurnsUpWithinTheWatchIsSeenInTheFrameItArrives()
+    {
+        using var world = new AdsWorld(AdTestNetwork.NoFill);
+        world.Ads.CacheRewardedVideo();
+        world.Host.StepSeconds(10);
+        Assert.True(world.Ads.IsLoadingRewardedVideo());
+        world.Sdk.SetRewardedAvailable(true);
+        world.Host.Step();
+        Assert.False(world.Ads.IsLoadingRewardedVideo());
+        Assert.True(world.Ads.HasRewardedVideo());
+    }
+
+    [Fact]
+    public void TheInterstitialAdapterStartsNoLoadWhileTheSdkHasOneReady()
+    {
+        using var world = new AdsWorld(AdTestNetwork.Fill);
+        Assert.True(world.Ads.HasAd());
+        int loads = world.Sdk.Calls.Count(c => c == "loadInterstitial");
+        world.Ads.InterstitialProviders[0].CacheAd();
+        Assert.Equal(loads, world.Sdk.Calls.Count(c => c == "loadInterstitial"));
+        Assert.False(world.Ads.IsLoadingAd());
+    }
+
+    [Fact]
     public void ConsentReachesTheSdkBeforeInitAndThenOnlyOnPersonalisedAdChanges()
     {
         using var world = new AdsWorld(AdTestNetwork.Fill);
