@@ -13,4 +13,10 @@ public static class SceneNames
     public const string PerformanceTest = "performance-test";
     /// <summary>The demo world through the VR camera: stereo viewer or flat screen.</summary>
     public const string VrDemo = "vr-demo";
+    /// <summary>The short transition scene in which an interstitial shows before the wanted scene.</summary>
+    public const string ExperienceAd = "experience-ad";
+    /// <summary>The ads-mediation stand-in's test ad, loaded over the scene that asked for it.</summary>
+    public const string AdTest = "ad-test";
+    /// <summary>Every ad operation on buttons, over the local test network.</summary>
+    public const string AdsDemo = "ads-demo";
 }

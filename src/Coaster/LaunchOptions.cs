@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Engine;
+using Coaster.Game.Platform;
 
 namespace Coaster;
 
@@ -20,6 +21,8 @@ public sealed class LaunchOptions
     public string? SettingsUrl { get; private set; }
     /// <summary>The backend server (http or https); null for the embedded backend.</summary>
     public Uri? Backend { get; private set; }
+    /// <summary>The ads-mediation stand-in's local test network; none unless asked for.</summary>
+    public AdTestNetwork Ads { get; private set; } = AdTestNetwork.None;
 
     /// <summary>Window sides, in pixels.</summary>
     public const int MinSide = 64, MaxSide = 16384;
@@ -37,6 +40,7 @@ public sealed class LaunchOptions
                               (work per frame, and the time between frames' starts)
           --settings-url URL  fetch the online settings file from URL (http, https or file)
           --backend URL       use the backend server at URL (http or https) instead of the embedded one
+          --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
           --help              show this text
         """;
 
@@ -93,6 +97,14 @@ public sealed class LaunchOptions
                     if (!IsAddress(backend, Uri.UriSchemeHttp, Uri.UriSchemeHttps))
                         return (null, $"--backend needs an absolute http or https address, not '{backend}'");
                     o.Backend = new Uri(backend, UriKind.Absolute);
+                    break;
+                case "--ads":
+                    switch (Next())
+                    {
+                        case "fill": o.Ads = AdTestNetwork.Fill; break;
+                        case "nofill": o.Ads = AdTestNetwork.NoFill; break;
+                        default: return (null, "--ads is one of fill, nofill");
+                    }
                     break;
                 default:
                     return (null, $"unknown option {a}");

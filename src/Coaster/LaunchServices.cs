@@ -1,6 +1,7 @@
 using Coaster.Backend.Transport;
 using Coaster.Engine;
 using Coaster.Game.Framework;
+using Coaster.Game.Platform;
 
 namespace Coaster;
 
@@ -15,6 +16,7 @@ public static class LaunchServices
     public static void Register(ServiceRegistry services, LaunchOptions options, string dataDir)
     {
         if (options.SettingsUrl is not null) services.Add(new OnlineSettingsAddress(options.SettingsUrl));
+        if (options.Ads != AdTestNetwork.None) services.Add(new AdsMediationRecorder(options.Ads));
         if (options.Backend is not null)
         {
             services.Add<IBackendTransport>(new HttpTransport(options.Backend));

@@ -28,6 +28,11 @@ public sealed class AttributionRecorder(string folder)
 
     public void ViewEvent(string name) => Record("view:" + name, new { time = JsonLines.Now(), call = "view", name });
 
+    /// <summary>A shown ad, e.g. "adview:Interstitial|ironSource|0.01".</summary>
+    public void AdViewEvent(string placement, string network, double price) =>
+        Record(string.Create(CultureInfo.InvariantCulture, $"adview:{placement}|{network}|{price}"),
+            new { time = JsonLines.Now(), call = "adview", placement, network, price });
+
     public void PurchaseEvent(string name, double price, string currency, string receipt) =>
         Record(string.Create(CultureInfo.InvariantCulture, $"purchase:{name}|{price}|{currency}|{receipt}"),
             new { time = JsonLines.Now(), call = "purchase", name, price, currency, receipt });

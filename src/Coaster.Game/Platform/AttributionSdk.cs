@@ -10,6 +10,8 @@ public static class AttributionSdk
 
     public static void SendViewEvent(string name) => Recorder.ViewEvent(name);
 
+    public static void SendAdViewEvent(string placement, string network, double price) => Recorder.AdViewEvent(placement, network, price);
+
     public static void SendPurchaseEvent(string name, double price, string currency, string receipt) =>
         Recorder.PurchaseEvent(name, price, currency, receipt);
 }

@@ -24,8 +24,8 @@ public class StartupTests
         game.Api.cacheAd = cacheAd;
         Assert.True(game.RunUntil(QvApi.IsInitDone, 1));
         double initAt = game.Host.Clock.Now;
-        if (ads == AdsState.NeverReady) QvApi.Ads.adsInitialized = false;
-        if (ads == AdsState.LoadingForever) QvApi.Ads.loadingAd = true;
+        if (ads == AdsState.NeverReady) QvApi.Ads.AddProvider(new GameObject("[silent]").AddComponent<Coaster.Tests.Ads.SilentProvider>(), false);
+        if (ads == AdsState.LoadingForever) QvApi.Ads.AddProvider(new GameObject("[endless]").AddComponent<Coaster.Tests.Ads.EndlessLoadProvider>(), false);
 
         game.RunToStartScene();
 

@@ -26,6 +26,8 @@ public class WindowTests
     [InlineData("--backend", "--backend", "localhost:5080")]
     [InlineData("--settings-url", "--settings-url", "settings.xml")]
     [InlineData("--settings-url", "--settings-url", "http://")]
+    [InlineData("--ads", "--ads", "sometimes")]
+    [InlineData("--ads", "--ads")]
     [InlineData("--bogus", "--bogus")]
     public void BadOptionsAreRefusedAtOnceNamingTheOption(string named, params string[] args)
     {

@@ -276,9 +276,8 @@ public sealed class QvApi : Behaviour
         }
         if (_ads == null)
         {
-            // No providers to wait for: the start-up's ad waits end at once.
+            // Never initialised, so no providers to wait for: the start-up's ad waits end at once.
             _ads = StandIn<AdsComponent>(GetChildHandler("[ads]") ?? CreateChild("[ads]"), made);
-            _ads.adsInitialized = true;
         }
         if (_play == null)
         {

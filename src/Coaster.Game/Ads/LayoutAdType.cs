@@ -1,0 +1,3 @@
+namespace Coaster.Game.Ads;
+
+public enum LayoutAdType { CornerAd = 100 }
