@@ -16,6 +16,8 @@ public sealed class VrDemoScene : SceneBuilder
 
     public override string Name => SceneName;
 
+    public const string InputMappingObjectName = "[input mapping]";
+
     public override void Build()
     {
         var stage = DemoWorld.Stage(DemoWorld.Sky);
@@ -25,6 +27,7 @@ public sealed class VrDemoScene : SceneBuilder
 
         // The framework runs here too, so the viewer's start mode has a VR system to ask.
         new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        new GameObject(InputMappingObjectName).AddComponent<Coaster.Engine.InputMapping.InputManager>();
 
         var rig = new GameObject("VR Rig");
         rig.transform.position = RigPosition;
