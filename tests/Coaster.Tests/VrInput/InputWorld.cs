@@ -48,11 +48,13 @@ internal sealed class InputWorld : IDisposable
     public void Dispose() => World.Dispose();
 }
 
-/// <summary>A back-end that asks to exit while the test says so.</summary>
+/// <summary>A back-end that is in VR and asks to exit while the test says so.</summary>
 internal sealed class ExitRequestingRuntime : VRSystemRuntimeBase
 {
     public bool Requesting;
+    public bool VREnabled;
     public override bool IsRequestingExit() => Requesting;
+    public override bool IsVREnabled() => VREnabled;
 }
 
 /// <summary>An override supplier with one fixed answer for every button and axis.</summary>
