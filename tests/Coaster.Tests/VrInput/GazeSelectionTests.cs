@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 using Coaster.Game.VrInput;
 
 namespace Coaster.Tests.VrInput;
@@ -74,7 +75,7 @@ public class GazeSelectionTests
         // "Submit" on the pad now selects what is looked at.
         driver.Press(KeyCode.JoystickButton0);
         Assert.Equal(1, world.Clicks);
-        Assert.Same(world.Centre.gameObject, EngineObject.FindObjectOfType<Coaster.Engine.UI.EventSystem>()!.currentSelectedGameObject);
+        Assert.Same(world.Centre.gameObject, EventSystem.current!.currentSelectedGameObject);
         driver.Release(KeyCode.JoystickButton0);
         Assert.Equal(GazeMode.Click, world.Module.mode);
     }
@@ -115,6 +116,34 @@ public class GazeSelectionTests
         world.Look(0);
         world.Host.Step();
         driver.ReleaseAt(102, 101);
+        Assert.Equal(1, world.Clicks);
+    }
+
+    [Fact]
+    public void ATapOverAnObjectWithoutAClickHandlerClearsTheSelectionAndReachesNoFeedback()
+    {
+        using var world = new GazeWorld(extra: () =>
+        {
+            var canvas = EngineObject.FindObjectOfType<Coaster.Engine.UI.Canvas>()!;
+            UIFactory.Panel(canvas.transform, "Plain", new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(60, 60));
+        });
+        world.Module.mode = GazeMode.Click;
+        var selects = new List<GameObject?>();
+        world.Feedback.OnGazeSelectEvent = selects.Add;
+        var driver = world.Inputs.Driver;
+        driver.Press(KeyCode.Return);
+        driver.Release(KeyCode.Return);
+        Assert.Equal(new GameObject?[] { world.Centre.gameObject }, selects);
+        Assert.Same(world.Centre.gameObject, EventSystem.current!.currentSelectedGameObject);
+
+        world.Look(31);
+        world.Host.Step();
+        Assert.Equal("Plain", world.Module.pointerEventData!.pointerEnter!.name);
+        Assert.Null(world.Module.currentLookAtHandler);
+        driver.PressAt(200, 200);
+        driver.ReleaseAt(201, 200);
+        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+        Assert.Single(selects);
         Assert.Equal(1, world.Clicks);
     }
 
