@@ -72,6 +72,15 @@ public sealed class InputActions
             ["Jump"] = new[] { KeyCode.Space, KeyCode.JoystickButton3 },
             ["Fire1"] = new[] { KeyCode.Mouse0, KeyCode.LeftControl },
             ["Look"] = new[] { KeyCode.Mouse0 },
+            // The pad's own names, for code that asks for a pad button rather than an action.
+            ["Controller.Start"] = new[] { KeyCode.JoystickButton7 },
+            ["Controller.Back"] = new[] { KeyCode.JoystickButton6 },
+            ["Joystick.A"] = new[] { KeyCode.JoystickButton0 },
+            ["Joystick.B"] = new[] { KeyCode.JoystickButton1 },
+            ["Joystick.X"] = new[] { KeyCode.JoystickButton2 },
+            ["Joystick.Y"] = new[] { KeyCode.JoystickButton3 },
+            ["Joystick.LeftBump"] = new[] { KeyCode.JoystickButton4 },
+            ["Joystick.RightBump"] = new[] { KeyCode.JoystickButton5 },
         };
         var none = Array.Empty<KeyCode>();
         var axes = new Dictionary<string, InputAxis>(StringComparer.Ordinal);
@@ -83,6 +92,10 @@ public sealed class InputActions
         Add(new InputAxis("Mouse X", none, none, new[] { new AxisBinding(InputState.MouseX, 0.1f) }, clamp: false));
         Add(new InputAxis("Mouse Y", none, none, new[] { new AxisBinding(InputState.MouseY, 0.1f) }, clamp: false));
         Add(new InputAxis("Mouse ScrollWheel", none, none, new[] { new AxisBinding(InputState.ScrollY, 0.1f) }, clamp: false));
+        Add(new InputAxis("Joystick.LeftStick.Horizontal", none, none, new[] { new AxisBinding(InputState.Pad0LeftX, 1f, stickDeadZone) }));
+        Add(new InputAxis("Joystick.LeftStick.Vertical", none, none, new[] { new AxisBinding(InputState.Pad0LeftY, 1f, stickDeadZone) }));
+        Add(new InputAxis("Joystick.RightStick.Horizontal", none, none, new[] { new AxisBinding(InputState.Pad0RightX, 1f, stickDeadZone) }));
+        Add(new InputAxis("Joystick.RightStick.Vertical", none, none, new[] { new AxisBinding(InputState.Pad0RightY, 1f, stickDeadZone) }));
         return new InputActions(buttons, axes);
     }
 

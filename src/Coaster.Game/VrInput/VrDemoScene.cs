@@ -6,15 +6,19 @@ namespace Coaster.Game.VrInput;
 
 /// <summary>
 /// The demo world seen through the VR camera: stereo viewer where the device and build allow it,
-/// else the flat screen with drag to look.
+/// else the flat screen with drag to look; a world-space menu ahead selected by gaze, tap or "Submit".
 /// </summary>
 [ExtraScene]
 public sealed class VrDemoScene : SceneBuilder
 {
     public const string SceneName = SceneNames.VrDemo;
     public static readonly Vector3 RigPosition = new(0f, 1.5f, -2.5f);
+    /// <summary>How far ahead of the rig the menu stands.</summary>
+    public const float MenuDistance = 2.5f;
 
     public override string Name => SceneName;
+
+    public const string InputMappingObjectName = "[input mapping]";
 
     public override void Build()
     {
@@ -25,6 +29,7 @@ public sealed class VrDemoScene : SceneBuilder
 
         // The framework runs here too, so the viewer's start mode has a VR system to ask.
         new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        new GameObject(InputMappingObjectName).AddComponent<Coaster.Engine.InputMapping.InputManager>();
 
         var rig = new GameObject("VR Rig");
         rig.transform.position = RigPosition;
@@ -40,6 +45,9 @@ public sealed class VrDemoScene : SceneBuilder
         viewer.defaultReticle = Reticle(cam.transform);
         cam.gameObject.AddComponent<TouchMouseCamera>();
         cam.gameObject.AddComponent<VrDemoLookSwitch>();
+
+        VrDemoMenu.Build(RigPosition + new Vector3(0f, 0f, MenuDistance));
+        Coaster.Engine.UI.UIFactory.EventSystem();
     }
 
     private static GazeCrosshair Reticle(Transform camera)

@@ -23,6 +23,10 @@ public class InputActionTests
     [InlineData("Fire1", KeyCode.Mouse0, true)]
     [InlineData("Fire1", KeyCode.LeftControl, true)]
     [InlineData("Fire1", KeyCode.Mouse1, false)]
+    [InlineData("Joystick.A", KeyCode.JoystickButton0, true)]
+    [InlineData("Joystick.Y", KeyCode.JoystickButton3, true)]
+    [InlineData("Controller.Back", KeyCode.JoystickButton6, true)]
+    [InlineData("Controller.Start", KeyCode.JoystickButton6, false)]
     [InlineData("Fire 1", KeyCode.Mouse0, false)]
     [InlineData("submit", KeyCode.Return, false)]
     public void ButtonsFollowTheirKeysFromDownThroughHeldToUp(string action, KeyCode key, bool bound)

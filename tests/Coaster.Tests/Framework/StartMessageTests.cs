@@ -51,9 +51,9 @@ public class StartMessageTests
         Assert.Same(dialog.buttonOK!.gameObject, dialog.focused);
         Assert.True(dialog.buttonOKAnimationOn);
         Assert.True(QvApi.DidShowStartMessage());
-        // Without the input-mapping package the standard input module drives the dialog.
-        Assert.False(dialog.frameworkInputModuleOn);
-        Assert.True(dialog.standaloneInputModuleOn);
+        // With mapped input the framework's module, put on by the control input, drives the dialog.
+        Assert.True(dialog.universalInputModuleOn);
+        Assert.False(dialog.standaloneInputModuleOn);
 
         new InputDriver(game.Host).Press(KeyCode.Return);
         // Confirmed: the dialog goes at the end of that frame and the start scene loads in the background.
@@ -167,15 +167,21 @@ public class StartMessageTests
     }
 
     [Fact]
-    public void WithMappedInputTheFrameworkModuleStaysAndEnterStillConfirms()
+    public void WithoutMappedInputTheStandardModuleTakesOverAndEnterStillConfirms()
     {
-        using var game = WithMessage(false, ("qv_msg_text", "Terms")).Boot();
-        Assert.True(game.RunUntil(QvApi.IsInitDone));
-        QvApi.Input.mappedInputOn = true;
+        using var game = GameLaunch.WithSettings((core, p) =>
+        {
+            core["defaultSharedVariables"] = GameLaunch.Vars(("qv_msg_text", "Terms"));
+            p["disableMappedInput"] = true;
+        }).Boot();
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        Assert.False(QvApi.Input.mappedInputOn);
         var dialog = Dialog;
-        Assert.True(dialog.frameworkInputModuleOn);
-        Assert.False(dialog.standaloneInputModuleOn);
+        // Placed by hand, as a scene may: the dialog switches it off for the standard one.
+        dialog.eventSystem!.gameObject.AddComponent<UniversalStandaloneInputModule>();
+        dialog.TryActivateMessage();
+        Assert.False(dialog.universalInputModuleOn);
+        Assert.True(dialog.standaloneInputModuleOn);
         Assert.Same(dialog.buttonOK!.gameObject, dialog.focused);
 
         game.Host.Engine.Input.Press(KeyCode.Return);

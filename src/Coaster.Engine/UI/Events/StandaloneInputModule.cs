@@ -18,8 +18,14 @@ public class StandaloneInputModule : BaseInputModule
         ProcessMouseEvent();
         if (!eventSystem.sendNavigationEvents) return;
         if (!used) used = SendMoveEventToSelectedObject();
-        if (!used) SendSubmitEventToSelectedObject(Input.GetButtonDown(submitButton), Input.GetButtonDown(cancelButton));
+        if (!used) SendSubmitEventToSelectedObject(ReadButtonDown(submitButton), ReadButtonDown(cancelButton));
     }
+
+    /// <summary>Where navigation reads its buttons and axes; a module over another input source overrides these.</summary>
+    protected virtual bool ReadButtonDown(string name) => Input.GetButtonDown(name);
+    protected virtual float ReadAxis(string name) => Input.GetAxis(name);
+    /// <summary>A held axis repeats its move; false moves one element per press.</summary>
+    protected virtual bool RepeatsMoves => true;
 
     protected void ProcessMouseEvent()
     {
@@ -34,14 +40,14 @@ public class StandaloneInputModule : BaseInputModule
     {
         var sel = eventSystem.currentSelectedGameObject;
         if (sel is null || !sel) return false;
-        float x = Input.GetAxisRaw(horizontalAxis), y = Input.GetAxisRaw(verticalAxis);
+        float x = MathF.Sign(ReadAxis(horizontalAxis)), y = MathF.Sign(ReadAxis(verticalAxis));
         if (x == 0 && y == 0) { _nextMoveTime = 0; return false; }
         float now = Time.unscaledTime;
         if (now < _nextMoveTime) return false;
         var data = GetAxisEventData(x, y, 0.6f);
         if (data.moveDir == MoveDirection.None) return false;
         ExecuteEvents.Execute(sel, data, ExecuteEvents.moveHandler);
-        _nextMoveTime = now + (_nextMoveTime == 0 ? repeatDelay : 1f / Math.Max(1f, inputActionsPerSecond));
+        _nextMoveTime = !RepeatsMoves ? float.MaxValue : now + (_nextMoveTime == 0 ? repeatDelay : 1f / Math.Max(1f, inputActionsPerSecond));
         return data.used;
     }
 }

@@ -39,6 +39,9 @@ public sealed class StartupScene : SceneBuilder
         // The start dialog's VR placement goes in front of it.
         stage.camera.gameObject.AddComponent<VrInput.UniversalVRViewer>().startMode = VrInput.StartMode.KeepCurrent;
 
+        // The input-mapping package's manager; it lives across loads like the entry object.
+        new GameObject(VrInput.VrDemoScene.InputMappingObjectName).AddComponent<Coaster.Engine.InputMapping.InputManager>();
+
         var root = new GameObject("[quorvex]");
         var api = root.AddComponent<QvApi>();
         api.startScene = StartSceneName;

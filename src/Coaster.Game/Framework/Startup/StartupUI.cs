@@ -26,12 +26,6 @@ public sealed class StartupUI : Behaviour
     public EventSystem? eventSystem;
     public Canvas? canvas;
 
-    /// <summary>
-    /// The framework's own UI input module. It lives with the VR input and is not on the dialog
-    /// yet, so this flag stands in for it; while it is on, the dialog reads Enter itself.
-    /// </summary>
-    public bool frameworkInputModuleOn = true;
-
     public bool _vrEnabled;
 
     public bool IsMessageShown => msgRoot != null && msgRoot!.activeSelf;
@@ -43,6 +37,10 @@ public sealed class StartupUI : Behaviour
 
     public StandaloneInputModule? standaloneInputModule => eventSystem != null ? eventSystem!.GetComponent<StandaloneInputModule>() : null;
     public bool standaloneInputModuleOn => standaloneInputModule is { enabled: true };
+
+    /// <summary>The framework's UI module, which the control input puts on the event system when mapped input is on.</summary>
+    public UniversalStandaloneInputModule? universalInputModule => eventSystem != null ? eventSystem!.GetComponent<UniversalStandaloneInputModule>() : null;
+    public bool universalInputModuleOn => universalInputModule is { enabled: true };
 
     /// <summary>The canvas renders in the world (VR placement) instead of over the screen.</summary>
     public bool canvasWorldSpace => canvas != null && canvas!.isWorldSpace;
@@ -146,7 +144,7 @@ public sealed class StartupUI : Behaviour
 
         if (!QvApi.Input.mappedInputOn && eventSystem != null)
         {
-            frameworkInputModuleOn = false;
+            if (universalInputModule is { } framework) framework.enabled = false;
             if (standaloneInputModule is { } module) module.enabled = true;
             eventSystem!.UpdateModules();
         }
@@ -203,7 +201,8 @@ public sealed class StartupUI : Behaviour
     }
 
     // Buttons do not navigate by themselves: Tab and the arrows move the event system's selection
-    // between the two, and Space submits like Enter (which the standard module already sends).
+    // between the two, and Space submits like Enter (which either module already sends; the
+    // framework's module sends Space too, through the keyboard fallback controller).
     private void HandleKeys()
     {
         if (eventSystem == null) return;
@@ -215,7 +214,8 @@ public sealed class StartupUI : Behaviour
             bool onOk = buttonOK != null && current == buttonOK!.gameObject;
             Select(onOk && IsMoreButtonShown ? buttonMore : buttonOK);
         }
-        bool submit = Input.GetKeyDown(KeyCode.Space) || (!standaloneInputModuleOn && Input.GetButtonDown("Submit"));
+        bool moduleSubmits = standaloneInputModuleOn || universalInputModuleOn;
+        bool submit = (Input.GetKeyDown(KeyCode.Space) && !universalInputModuleOn) || (!moduleSubmits && Input.GetButtonDown("Submit"));
         if (submit && focused is { } selected)
             ExecuteEvents.Execute(selected, new BaseEventData(eventSystem!), ExecuteEvents.submitHandler);
     }

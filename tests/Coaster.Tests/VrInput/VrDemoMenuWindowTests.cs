@@ -1,0 +1,43 @@
+using Coaster.Game.VrInput;
+using Coaster.Tests.Window;
+
+namespace Coaster.Tests.VrInput;
+
+public class VrDemoMenuWindowTests
+{
+    private static (int r, int g, int b) At(StbImageSharp.ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static bool Green((int r, int g, int b) p) => p.g > 100 && p.g > p.r + 40 && p.g > p.b + 40;
+    private static bool Blue((int r, int g, int b) p) => p.b > 150 && p.b > p.r + 40;
+    private static bool Yellow((int r, int g, int b) p) => p.r > 200 && p.g > 170 && p.b < 120;
+
+    [Fact]
+    public void OnAHandheldTheGazeRestsOnTheCentreButtonWithItsRingPartlyFilled()
+    {
+        var (image, output) = GameProcess.Screenshot("--device", "handheld", "--scene", VrDemoScene.SceneName, "--frames", "90");
+        Assert.DoesNotContain("[error]", output);
+        // Looked at: the centre button takes the gaze colour, its neighbours stay as they are.
+        Assert.True(Green(At(image, 600, 370)), $"centre not in the gaze colour: {At(image, 600, 370)}");
+        Assert.True(Blue(At(image, 420, 370)), $"left button changed: {At(image, 420, 370)}");
+        // The fill ring in the button's corner: some of it filled, not all.
+        int yellow = 0, total = 0;
+        for (int y = 336; y < 356; y++)
+            for (int x = 682; x < 700; x++, total++)
+                if (Yellow(At(image, x, y))) yellow++;
+        Assert.InRange(yellow, 1, total - 20);
+    }
+
+    [Fact]
+    public void OnATvTheFlatMenuShowsTheFirstButtonInTheControllerColour()
+    {
+        var (image, output) = GameProcess.Screenshot("--device", "tv", "--scene", VrDemoScene.SceneName, "--frames", "60");
+        Assert.DoesNotContain("[error]", output);
+        Assert.True(Green(At(image, 420, 370)), $"first button not in the controller colour: {At(image, 420, 370)}");
+        Assert.True(Blue(At(image, 600, 370)), $"centre button changed: {At(image, 600, 370)}");
+        Assert.True(Blue(At(image, 790, 370)), $"right button changed: {At(image, 790, 370)}");
+    }
+}
