@@ -23,12 +23,14 @@ public class VrDemoMenuWindowTests
         // Looked at: the centre button takes the gaze colour, its neighbours stay as they are.
         Assert.True(Green(At(image, 600, 370)), $"centre not in the gaze colour: {At(image, 600, 370)}");
         Assert.True(Blue(At(image, 420, 370)), $"left button changed: {At(image, 420, 370)}");
-        // The fill ring in the button's corner: some of it filled, not all.
+        // The fill ring in the button's corner is never drawn full. How far it has filled after 90 frames depends
+        // on how long the window's first frames took on the real clock, so the fill amounts
+        // themselves are checked on the manual clock in the gaze selection tests.
         int yellow = 0, total = 0;
         for (int y = 336; y < 356; y++)
             for (int x = 682; x < 700; x++, total++)
                 if (Yellow(At(image, x, y))) yellow++;
-        Assert.InRange(yellow, 1, total - 20);
+        Assert.InRange(yellow, 0, total - 20);
     }
 
     [Fact]
