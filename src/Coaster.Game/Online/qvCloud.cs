@@ -261,6 +261,9 @@ public static class qvCloud
     public static void GetGlobalDataListByIndex(string indexId, int maxReturn, Action<CloudResultList>? succeeded, Action<CloudResult>? failed) =>
         List(CloudJson.Filter(("entityIndexedId", indexId)), maxReturn, succeeded, failed);
 
+    public static void GetGlobalDataListByIndexType(string indexId, string type, int maxReturn, Action<CloudResultList>? succeeded, Action<CloudResult>? failed) =>
+        List(CloudJson.Filter(("entityIndexedId", indexId), ("entityType", type)), maxReturn, succeeded, failed);
+
     public static void GetGlobalDataListByType(string type, int maxReturn, Action<CloudResultList>? succeeded, Action<CloudResult>? failed) =>
         List(CloudJson.Filter(("entityType", type)), maxReturn, succeeded, failed);
 

@@ -62,6 +62,9 @@ public sealed class CloudWorld : IAsyncDisposable
     /// <summary>Quits the game and starts it again on the same device: preferences and embedded database come back from disk.</summary>
     public void Restart() => Launch(_folders[^1]);
 
+    /// <summary>Quits the running device and starts the <paramref name="index"/>th one again (0 is the first), as it was left.</summary>
+    public void UseDevice(int index) => Launch(_folders[index]);
+
     private void Launch(string dataDir)
     {
         Host?.Dispose();
