@@ -1,0 +1,3 @@
+namespace Coaster.Game.Ads;
+
+public enum CubeExpandMode { UserInteraction = 0, AutoExpand = 1 }
