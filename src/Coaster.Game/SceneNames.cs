@@ -11,6 +11,8 @@ public static class SceneNames
 
     public const string PrivacyDemo = "privacy-demo";
     public const string PerformanceTest = "performance-test";
+    /// <summary>Shown instead of the builder when a ride needs newer content than this build has.</summary>
+    public const string WuxUpgrade = "wux_upgrade";
     /// <summary>The demo world through the VR camera: stereo viewer or flat screen.</summary>
     public const string VrDemo = "vr-demo";
     /// <summary>The short transition scene in which an interstitial shows before the wanted scene.</summary>
