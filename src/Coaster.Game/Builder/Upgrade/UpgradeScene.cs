@@ -16,7 +16,9 @@ public sealed class UpgradeScene : SceneBuilder
     {
         var stage = SceneStage.Create(new Color(0.06f, 0.07f, 0.11f)).Sun().Ui();
         // The builder may have been left in VR; the notice keeps whatever view the player had.
-        stage.camera.gameObject.AddComponent<UniversalVRViewer>().startMode = StartMode.KeepCurrent;
+        var viewer = stage.camera.gameObject.AddComponent<UniversalVRViewer>();
+        viewer.startMode = StartMode.KeepCurrent;
+        viewer.defaultReticle = Reticle(stage.camera.transform);
 
         var card = UIFactory.Element("Card", stage.ui!, UILayout.Centre, Vector2.zero, Vector2.zero)
             .Place(UILayout.Centre, Vector2.zero, new Vector2(720, 190));
@@ -25,5 +27,20 @@ public sealed class UpgradeScene : SceneBuilder
         UILayout.Label(panel, "Update Coaster to ride it. Back to the menu in a moment.", color: UIStyle.TextDim);
 
         new GameObject("Upgrade").AddComponent<UpgradeSceneManager>();
+    }
+
+    // Gaze input in VR points with a crosshair, even where there is nothing to select.
+    private static GazeCrosshair Reticle(Transform camera)
+    {
+        var dot = Primitives.Create(PrimitiveType.Sphere, "Crosshair");
+        dot.transform.SetParent(camera, false);
+        dot.transform.localPosition = new Vector3(0f, 0f, 2f);
+        dot.transform.localScale = Vector3.one * 0.02f;
+        var material = dot.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        material.shader = "Unlit/Color";
+        material.color = Color.white;
+        var crosshair = camera.gameObject.AddComponent<GazeCrosshair>();
+        crosshair.crosshair = dot.transform;
+        return crosshair;
     }
 }
