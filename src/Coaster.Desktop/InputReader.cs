@@ -8,13 +8,15 @@ internal static class InputReader
 {
     private static readonly (KeyboardKey ray, E.KeyCode key)[] _keys = BuildKeys();
 
-    // Joystick buttons 0 to 9 in the usual pad layout: south, east, west and north face buttons, the
-    // shoulders, back/select, start, then the stick presses. Raylib's y axes grow downwards.
+    // Joystick buttons 0 to 13 in the usual pad layout: south, east, west and north face buttons, the
+    // shoulders, back/select, start, the stick presses, then the D-pad's up, right, down and left.
+    // Raylib's y axes grow downwards.
     private static readonly GamepadButton[] _padButtons =
     {
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
         GamepadButton.LeftThumb, GamepadButton.RightThumb,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft,
     };
 
     private static (KeyboardKey, E.KeyCode)[] BuildKeys()
@@ -36,6 +38,18 @@ internal static class InputReader
         return list.ToArray();
     }
 
+    // Raylib reads a trigger from -1 at rest to 1 pulled fully; the engine's triggers run from 0 to 1.
+    // Some drivers read 0 until a trigger first moves: until it is seen at rest it counts as released.
+    private static readonly bool[] _triggerSeenAtRest = new bool[2];
+
+    private static float Trigger(GamepadAxis axis)
+    {
+        float raw = Raylib.GetGamepadAxisMovement(0, axis);
+        int i = axis == GamepadAxis.LeftTrigger ? 0 : 1;
+        if (raw < -0.5f) _triggerSeenAtRest[i] = true;
+        return _triggerSeenAtRest[i] ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
+    }
+
     public static void Read(E.InputState input, int screenHeight)
     {
         foreach (var (ray, key) in _keys) input.SetHeld(key, Raylib.IsKeyDown(ray));
@@ -50,12 +64,15 @@ internal static class InputReader
         // The first game pad: its buttons as joystick buttons, its sticks as raw device axes that the
         // actions table binds; a pad pulled out mid-press lets go of everything.
         bool pad = Raylib.IsGamepadAvailable(0);
+        if (!pad) Array.Clear(_triggerSeenAtRest);
         for (int b = 0; b < _padButtons.Length; b++)
             input.SetHeld(E.KeyCode.JoystickButton0 + b, pad && Raylib.IsGamepadButtonDown(0, _padButtons[b]));
         input.Axes[E.InputState.Pad0LeftX] = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         input.Axes[E.InputState.Pad0LeftY] = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
         input.Axes[E.InputState.Pad0RightX] = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0f;
         input.Axes[E.InputState.Pad0RightY] = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f;
+        input.Axes[E.InputState.Pad0LeftTrigger] = pad ? Trigger(GamepadAxis.LeftTrigger) : 0f;
+        input.Axes[E.InputState.Pad0RightTrigger] = pad ? Trigger(GamepadAxis.RightTrigger) : 0f;
         if (pad && input.JoystickNames.Length == 0) input.JoystickNames = new[] { Raylib.GetGamepadName_(0) };
         else if (!pad && input.JoystickNames.Length > 0) input.JoystickNames = Array.Empty<string>();
         int ch;

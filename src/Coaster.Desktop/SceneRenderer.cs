@@ -68,7 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var cameras = ActiveCamerasByDepth(engine);
         if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
         SetLight(engine, cameras, width, height);
-        var lists = E.UI.UISystem.Current.BuildDrawLists();
+        var lists = _uiLists = E.UI.UISystem.Current.BuildDrawLists();
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is { } target && _gpu.TryGetRenderTexture(target, out var rt))
@@ -81,20 +81,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else if (IsSplitStereo(cam)) DrawSplitStereo(engine, cam, width, height);
             else DrawCamera(engine, cam, width, height);
             Execute(E.Graphics.RunPostRender(cam), width, height);
-        }
-        // World-space canvases, through the camera each one names (the main camera by default).
-        foreach (var list in lists)
-        {
-            if (list.canvas is not { isWorldSpace: true } wcanvas || wcanvas.eventCamera is not { } wc || wc.targetTexture is not null) continue;
-            BeginCamera(wc, width, height, out _, out _, out _, out _);
-            Rlgl.DisableBackfaceCulling();
-            // Hidden by scene geometry, but drawn in list order among themselves (no fighting over depth).
-            Rlgl.DisableDepthMask();
-            _ui.DrawWorld(list);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.DisableDepthTest();
         }
         Rlgl.Viewport(0, 0, width, height);
         // Back to the screen's own projection for 2D drawing.
@@ -309,6 +295,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locViewPos, new Vector3(eye.x, eye.y, -eye.z), ShaderUniformDataType.Vec3);
 
         _texts.Clear();
+        _overlays.Clear();
         foreach (var renderer in engine.Render.Renderers)
         {
             if (!renderer.isActiveAndEnabled || (cam.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
@@ -321,6 +308,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = mr.Mesh;
             if (mesh is null || !InView(cam, mr.bounds, (float)vw / vh) || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
             var mat = mr.sharedMaterial;
+            if (IsOverlay(mat)) { _overlays.Add(mr); continue; }
             var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat);
             Raylib.DrawMesh(gpu, material, ToRayModel(mr.transform.localToWorldMatrix));
             DrawCalls++;
@@ -337,6 +325,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
+        DrawWorldCanvases(cam);
+        DrawOverlays();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
     }
@@ -374,16 +364,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // for the renderer those are its "front-facing = counter-clockwise" backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-    }
-
-    /// <summary>Viewport and matrices of a camera drawing to the window (world-space canvases).</summary>
-    private static void BeginCamera(E.Camera cam, int width, int height, out int vx, out int vy, out int vw, out int vh)
-    {
-        var r = cam.rect;
-        vx = (int)(r.x * width); vy = (int)(r.y * height); vw = Math.Max(1, (int)(r.width * width)); vh = Math.Max(1, (int)(r.height * height));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(vx, vy, vw, vh);
-        SetupMatrices(cam, vw, vh);
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public sealed class InputActions
 
     private static InputActions BuildDefaults()
     {
-        const float stickDeadZone = 0.2f;
+        const float stickDeadZone = 0.2f, triggerDeadZone = 0.1f;
         var buttons = new Dictionary<string, KeyCode[]>(StringComparer.Ordinal)
         {
             ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter, KeyCode.JoystickButton0 },
@@ -81,13 +81,24 @@ public sealed class InputActions
             ["Joystick.Y"] = new[] { KeyCode.JoystickButton3 },
             ["Joystick.LeftBump"] = new[] { KeyCode.JoystickButton4 },
             ["Joystick.RightBump"] = new[] { KeyCode.JoystickButton5 },
+            ["Controller.DPad.Up"] = new[] { KeyCode.JoystickButton10 },
+            ["Controller.DPad.Right"] = new[] { KeyCode.JoystickButton11 },
+            ["Controller.DPad.Down"] = new[] { KeyCode.JoystickButton12 },
+            ["Controller.DPad.Left"] = new[] { KeyCode.JoystickButton13 },
+            ["Joystick.DPad.Up"] = new[] { KeyCode.JoystickButton10 },
+            ["Joystick.DPad.Right"] = new[] { KeyCode.JoystickButton11 },
+            ["Joystick.DPad.Down"] = new[] { KeyCode.JoystickButton12 },
+            ["Joystick.DPad.Left"] = new[] { KeyCode.JoystickButton13 },
+            // A TV remote's second button; F2 stands in for it on a keyboard.
+            ["Remote.AltButton"] = new[] { KeyCode.F2 },
         };
         var none = Array.Empty<KeyCode>();
         var axes = new Dictionary<string, InputAxis>(StringComparer.Ordinal);
         void Add(InputAxis a) => axes.Add(a.Name, a);
-        Add(new InputAxis("Horizontal", new[] { KeyCode.D, KeyCode.RightArrow }, new[] { KeyCode.A, KeyCode.LeftArrow },
+        // The D-pad steps menus as the arrows do.
+        Add(new InputAxis("Horizontal", new[] { KeyCode.D, KeyCode.RightArrow, KeyCode.JoystickButton11 }, new[] { KeyCode.A, KeyCode.LeftArrow, KeyCode.JoystickButton13 },
             new[] { new AxisBinding(InputState.Pad0LeftX, 1f, stickDeadZone) }));
-        Add(new InputAxis("Vertical", new[] { KeyCode.W, KeyCode.UpArrow }, new[] { KeyCode.S, KeyCode.DownArrow },
+        Add(new InputAxis("Vertical", new[] { KeyCode.W, KeyCode.UpArrow, KeyCode.JoystickButton10 }, new[] { KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton12 },
             new[] { new AxisBinding(InputState.Pad0LeftY, 1f, stickDeadZone) }));
         Add(new InputAxis("Mouse X", none, none, new[] { new AxisBinding(InputState.MouseX, 0.1f) }, clamp: false));
         Add(new InputAxis("Mouse Y", none, none, new[] { new AxisBinding(InputState.MouseY, 0.1f) }, clamp: false));
@@ -96,6 +107,8 @@ public sealed class InputActions
         Add(new InputAxis("Joystick.LeftStick.Vertical", none, none, new[] { new AxisBinding(InputState.Pad0LeftY, 1f, stickDeadZone) }));
         Add(new InputAxis("Joystick.RightStick.Horizontal", none, none, new[] { new AxisBinding(InputState.Pad0RightX, 1f, stickDeadZone) }));
         Add(new InputAxis("Joystick.RightStick.Vertical", none, none, new[] { new AxisBinding(InputState.Pad0RightY, 1f, stickDeadZone) }));
+        Add(new InputAxis("Joystick.LeftTrigger", none, none, new[] { new AxisBinding(InputState.Pad0LeftTrigger, 1f, triggerDeadZone) }));
+        Add(new InputAxis("Joystick.RightTrigger", none, none, new[] { new AxisBinding(InputState.Pad0RightTrigger, 1f, triggerDeadZone) }));
         return new InputActions(buttons, axes);
     }
 

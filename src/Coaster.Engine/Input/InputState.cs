@@ -28,7 +28,9 @@ public sealed class InputState
 
     public const string MouseX = "mouse.x", MouseY = "mouse.y", ScrollX = "mouse.scrollX", ScrollY = "mouse.scrollY";
     public const string Pad0LeftX = "pad0.leftX", Pad0LeftY = "pad0.leftY", Pad0RightX = "pad0.rightX", Pad0RightY = "pad0.rightY";
-    private static readonly string[] _padAxes = { "leftX", "leftY", "rightX", "rightY" };
+    /// <summary>The analogue triggers: 0 at rest, 1 pulled fully.</summary>
+    public const string Pad0LeftTrigger = "pad0.leftTrigger", Pad0RightTrigger = "pad0.rightTrigger";
+    private static readonly string[] _padAxes = { "leftX", "leftY", "rightX", "rightY", "leftTrigger", "rightTrigger" };
 
     /// <summary>The named buttons and axes; null until <see cref="Input.actions"/> first loads them.</summary>
     public InputActions? Actions { get; set; }
@@ -74,7 +76,7 @@ public sealed class InputState
         _ => Axes.TryGetValue(name, out var v) ? v : 0f,
     };
 
-    /// <summary>The device axes a binding may name: the mouse's, and the sticks of pads 0 to 3 ("pad1.rightY").</summary>
+    /// <summary>The device axes a binding may name: the mouse's, and the sticks and triggers of pads 0 to 3 ("pad1.rightY").</summary>
     public static bool IsRawAxisName(string name)
     {
         if (name is MouseX or MouseY or ScrollX or ScrollY) return true;
@@ -125,7 +127,7 @@ public sealed class InputState
         UpdateLastDevice();
     }
 
-    private static bool IsPadButton(KeyCode k) => k is >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9;
+    private static bool IsPadButton(KeyCode k) => k is >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton13;
 
     /// <summary>Keys, mouse buttons, pointer or wheel mean keyboard and mouse; pad buttons or a stick leaving rest mean the pad; a real finger means touch.</summary>
     private void UpdateLastDevice()

@@ -16,4 +16,6 @@ public enum KeyCode
     Mouse0 = 323, Mouse1, Mouse2,
     JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
     JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    // The pad's D-pad: up, right, down, left.
+    JoystickButton10, JoystickButton11, JoystickButton12, JoystickButton13,
 }

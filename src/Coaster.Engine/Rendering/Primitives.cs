@@ -88,6 +88,33 @@ public static class Primitives
         };
     }
 
+    /// <summary>A flat ring in the xy plane around the origin, facing -z as the quad does.</summary>
+    public static Mesh Ring(float innerRadius, float outerRadius, int segments)
+    {
+        var verts = new Vector3[(segments + 1) * 2];
+        var norms = new Vector3[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        for (int s = 0; s <= segments; s++)
+        {
+            float t = 2f * MathF.PI * s / segments;
+            var d = new Vector3(MathF.Cos(t), MathF.Sin(t), 0);
+            verts[s * 2] = d * innerRadius;
+            verts[s * 2 + 1] = d * outerRadius;
+            norms[s * 2] = norms[s * 2 + 1] = Vector3.back;
+            uvs[s * 2] = new Vector2((float)s / segments, 0);
+            uvs[s * 2 + 1] = new Vector2((float)s / segments, 1);
+        }
+        var tris = new int[segments * 6];
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s * 2;
+            // Counter-clockwise round the ring, so each quad is clockwise seen from -z.
+            tris[s * 6] = a; tris[s * 6 + 1] = a + 3; tris[s * 6 + 2] = a + 1;
+            tris[s * 6 + 3] = a; tris[s * 6 + 4] = a + 2; tris[s * 6 + 5] = a + 3;
+        }
+        return new Mesh { vertices = verts, normals = norms, uv = uvs, triangles = tris };
+    }
+
     public static Mesh Sphere(float radius, int rings, int segments)
     {
         var verts = new List<Vector3>();

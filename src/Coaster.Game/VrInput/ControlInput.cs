@@ -57,7 +57,8 @@ public sealed class ControlInput : Behaviour
     internal int _backVRstate;
 #pragma warning restore IDE1006
 
-    public const string FallbackTag = CustomControllerLayout.FallbackTag;
+    /// <summary>The tag of the keyboard fallback controller in the input-mapping package's layouts.</summary>
+    public const string FallbackTag = "Quorvex_Fallback";
 
     internal InputSupplier? OverrideSupplier { get => _overideInput; set => _overideInput = value; }
     internal CustomController? FallbackController => _controller;

@@ -50,17 +50,19 @@ public sealed class VrDemoScene : SceneBuilder
         Coaster.Engine.UI.UIFactory.EventSystem();
     }
 
+    /// <summary>The reticle ring's radii in crosshair units (the crosshair scales with its depth).</summary>
+    public const float RingInner = 1.3f, RingOuter = 2f;
+
+    /// <summary>A small white ring ahead of the camera, drawn over what it rests on.</summary>
     private static GazeCrosshair Reticle(Transform camera)
     {
-        var dot = Primitives.Create(PrimitiveType.Sphere, "Crosshair");
-        dot.transform.SetParent(camera, false);
-        dot.transform.localPosition = new Vector3(0f, 0f, 2f);
-        dot.transform.localScale = Vector3.one * 0.02f;
-        var material = dot.GetComponent<MeshRenderer>()!.sharedMaterial!;
-        material.shader = "Unlit/Color";
-        material.color = Color.white;
+        var ring = new GameObject("Crosshair");
+        ring.transform.SetParent(camera, false);
+        ring.transform.localPosition = new Vector3(0f, 0f, 2f);
+        ring.AddComponent<MeshFilter>().sharedMesh = Primitives.Ring(RingInner, RingOuter, 32);
+        ring.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color") { color = Color.white, renderQueue = RenderQueue.Overlay };
         var crosshair = camera.gameObject.AddComponent<GazeCrosshair>();
-        crosshair.crosshair = dot.transform;
+        crosshair.crosshair = ring.transform;
         return crosshair;
     }
 }

@@ -27,6 +27,18 @@ public class InputActionTests
     [InlineData("Joystick.Y", KeyCode.JoystickButton3, true)]
     [InlineData("Controller.Back", KeyCode.JoystickButton6, true)]
     [InlineData("Controller.Start", KeyCode.JoystickButton6, false)]
+    [InlineData("Controller.DPad.Up", KeyCode.JoystickButton10, true)]
+    [InlineData("Controller.DPad.Right", KeyCode.JoystickButton11, true)]
+    [InlineData("Controller.DPad.Down", KeyCode.JoystickButton12, true)]
+    [InlineData("Controller.DPad.Left", KeyCode.JoystickButton13, true)]
+    [InlineData("Controller.DPad.Left", KeyCode.JoystickButton11, false)]
+    [InlineData("Joystick.DPad.Up", KeyCode.JoystickButton10, true)]
+    [InlineData("Joystick.DPad.Right", KeyCode.JoystickButton11, true)]
+    [InlineData("Joystick.DPad.Down", KeyCode.JoystickButton12, true)]
+    [InlineData("Joystick.DPad.Left", KeyCode.JoystickButton13, true)]
+    [InlineData("Joystick.DPad.Up", KeyCode.UpArrow, false)]
+    [InlineData("Remote.AltButton", KeyCode.F2, true)]
+    [InlineData("Remote.AltButton", KeyCode.F1, false)]
     [InlineData("Fire 1", KeyCode.Mouse0, false)]
     [InlineData("submit", KeyCode.Return, false)]
     public void ButtonsFollowTheirKeysFromDownThroughHeldToUp(string action, KeyCode key, bool bound)
@@ -56,6 +68,11 @@ public class InputActionTests
     [InlineData("Vertical", 1f, KeyCode.UpArrow)]
     [InlineData("Vertical", -1f, KeyCode.S)]
     [InlineData("Vertical", -1f, KeyCode.DownArrow)]
+    [InlineData("Horizontal", 1f, KeyCode.JoystickButton11)]
+    [InlineData("Horizontal", -1f, KeyCode.JoystickButton13)]
+    [InlineData("Vertical", 1f, KeyCode.JoystickButton10)]
+    [InlineData("Vertical", -1f, KeyCode.JoystickButton12)]
+    [InlineData("Horizontal", 0f, KeyCode.JoystickButton10)]
     [InlineData("Mouse X", 0f, KeyCode.D)]
     [InlineData("Steer", 0f, KeyCode.D)]
     public void KeyAxesGiveOneTowardTheHeldSide(string axis, float expected, params KeyCode[] held)
@@ -83,6 +100,22 @@ public class InputActionTests
         Assert.Equal((0f, 0f), (Input.GetAxis("Horizontal"), Input.GetAxisRaw("Horizontal")));
         // The raw axis is a device's, not an action.
         Assert.Equal(0f, Input.GetAxis(InputState.Pad0LeftY));
+    }
+
+    [Fact]
+    public void TriggersReadHowFarTheyArePulledPastASmallDeadZone()
+    {
+        using var host = new HeadlessHost();
+        var driver = new InputDriver(host);
+        driver.SetAxis(InputState.Pad0RightTrigger, 0.05f);       // resting a finger on it
+        Assert.Equal((0f, 0f), (Input.GetAxis("Joystick.LeftTrigger"), Input.GetAxis("Joystick.RightTrigger")));
+        driver.SetAxis(InputState.Pad0RightTrigger, 0.6f);
+        Assert.Equal((0f, 0.6f), (Input.GetAxis("Joystick.LeftTrigger"), Input.GetAxis("Joystick.RightTrigger")));
+        driver.SetAxis(InputState.Pad0LeftTrigger, 1f);
+        Assert.Equal(1f, Input.GetAxis("Joystick.LeftTrigger"));
+        // A trigger is not a button, nor does it steer.
+        Assert.Equal((false, 0f), (Input.GetButton("Joystick.LeftTrigger"), Input.GetAxis("Horizontal")));
+        Assert.Empty(host.Errors);
     }
 
     [Fact]
@@ -278,11 +311,15 @@ public class InputActionTests
             driver.Release(KeyCode.Mouse0);
         });
         Do(() => driver.Press(KeyCode.JoystickButton7));
+        Do(() => driver.MoveMouse(20, 20));
+        Do(() => driver.Press(KeyCode.JoystickButton12));       // the D-pad
+        Do(() => driver.MoveMouse(30, 30));
+        Do(() => driver.SetAxis(InputState.Pad0LeftTrigger, 0.9f));
 
         var K = InputDevice.KeyboardMouse;
         var P = InputDevice.Gamepad;
         var T = InputDevice.Touch;
-        Assert.Equal(new[] { P, P, K, K, P, K, K, P, K, P, K, T, T, P }, seen);
+        Assert.Equal(new[] { P, P, K, K, P, K, K, P, K, P, K, T, T, P, K, P, K, P }, seen);
     }
 
     [Fact]

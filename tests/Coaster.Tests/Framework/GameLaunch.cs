@@ -71,9 +71,10 @@ internal sealed class GameLaunch : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Settings", "BuildProfiles"));
         File.WriteAllText(Path.Combine(root, "Settings", "CoreSettings.json"), core.ToString());
         File.WriteAllText(Path.Combine(root, "Settings", "BuildProfiles", "Desktop.json"), profile.ToString());
-        // The shipped input bindings too, so a missing actions file is not reported as a fault.
+        // The shipped input bindings and controller layouts too, so a missing file is not reported as a fault.
         Directory.CreateDirectory(Path.Combine(root, "Input"));
-        File.Copy(Path.Combine(ShippedContent, InputActions.FilePath), Path.Combine(root, InputActions.FilePath));
+        foreach (var file in new[] { InputActions.FilePath, Coaster.Engine.InputMapping.CustomControllerLayout.FilePath })
+            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(root, file));
         return root;
     }
 

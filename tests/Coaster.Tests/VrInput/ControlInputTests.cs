@@ -163,7 +163,7 @@ public class ControlInputTests
     {
         using var world = new InputWorld();
         var fallback = world.Input.FallbackController!;
-        Assert.Equal(CustomControllerLayout.FallbackTag, fallback.tag);
+        Assert.Equal(ControlInput.FallbackTag, fallback.tag);
         world.Driver.Press(key);
         world.Input.GetButton("Submit");
         var held = Enumerable.Range(0, fallback.buttonCount).Where(fallback.GetButtonById).ToArray();
@@ -181,6 +181,7 @@ public class ControlInputTests
 
     [Theory]
     [InlineData(KeyCode.JoystickButton0, true)]
+    [InlineData(KeyCode.JoystickButton11, true)]
     [InlineData(KeyCode.RightArrow, true)]
     [InlineData(KeyCode.Return, true)]
     [InlineData(KeyCode.Mouse0, false)]
@@ -197,13 +198,14 @@ public class ControlInputTests
     }
 
     [Fact]
-    public void AStickPushCountsAsControllerUseButMappedOffNeverDoes()
+    public void AStickPushOrTriggerPullCountsAsControllerUseButMappedOffNeverDoes()
     {
-        using (var world = new InputWorld())
+        foreach (var axis in new[] { InputState.Pad0LeftX, InputState.Pad0RightTrigger })
         {
-            world.Driver.SetAxis(InputState.Pad0LeftX, 0.9f);
+            using var world = new InputWorld();
+            world.Driver.SetAxis(axis, 0.9f);
             world.Host.Step();
-            Assert.True(world.Input.WasControllerUsed());
+            Assert.True(world.Input.WasControllerUsed(), axis);
         }
         using (var world = new InputWorld(mapped: false))
         {

@@ -16,19 +16,23 @@ public class VrDemoMenuWindowTests
     private static bool Yellow((int r, int g, int b) p) => p.r > 200 && p.g > 170 && p.b < 120;
 
     [Fact]
-    public void OnAHandheldTheGazeRestsOnTheCentreButtonWithItsRingPartlyFilled()
+    public void OnAHandheldTheMenuSitsInBothEyesWithTheGazeOnTheCentreButtonAndItsRingPartlyFilled()
     {
         var (image, output) = GameProcess.Screenshot("--device", "handheld", "--scene", VrDemoScene.SceneName, "--frames", "90");
         Assert.DoesNotContain("[error]", output);
-        // Looked at: the centre button takes the gaze colour, its neighbours stay as they are.
-        Assert.True(Green(At(image, 600, 370)), $"centre not in the gaze colour: {At(image, 600, 370)}");
-        Assert.True(Blue(At(image, 420, 370)), $"left button changed: {At(image, 420, 370)}");
+        // Each eye draws the menu at its own place in its half: looked at, the centre button takes the
+        // gaze colour in both; the left button stays as it is.
+        foreach (int eye in new[] { 0, 632 })
+        {
+            Assert.True(Green(At(image, eye + 300, 372)), $"centre not in the gaze colour at eye {eye}: {At(image, eye + 300, 372)}");
+            Assert.True(Blue(At(image, eye + 170, 372)), $"left button changed at eye {eye}: {At(image, eye + 170, 372)}");
+        }
         // The fill ring in the button's corner is never drawn full. How far it has filled after 90 frames depends
         // on how long the window's first frames took on the real clock, so the fill amounts
         // themselves are checked on the manual clock in the gaze selection tests.
         int yellow = 0, total = 0;
-        for (int y = 336; y < 356; y++)
-            for (int x = 682; x < 700; x++, total++)
+        for (int y = 338; y < 358; y++)
+            for (int x = 352; x < 372; x++, total++)
                 if (Yellow(At(image, x, y))) yellow++;
         Assert.InRange(yellow, 0, total - 20);
     }

@@ -39,7 +39,8 @@ public sealed class InputManager : Behaviour
                 player.AddController(new Controller(ControllerType.Keyboard, 0, "Keyboard"));
                 player.AddController(new Controller(ControllerType.Mouse, 0, "Mouse"));
                 player.AddController(new Controller(ControllerType.Joystick, 0, "Joystick"));
-                player.AddController(new CustomController(0, CustomControllerLayout.Fallback));
+                var layouts = CustomControllerLayout.Load(Engine.Current.Resources.ContentRoot);
+                for (int c = 0; c < layouts.Count; c++) player.AddController(new CustomController(c, layouts[c]));
             }
             _players.Add(player);
         }
@@ -77,11 +78,16 @@ public sealed class InputManager : Behaviour
         }
     }
 
+    private static readonly string[] _padAxes =
+    {
+        InputState.Pad0LeftX, InputState.Pad0LeftY, InputState.Pad0RightX, InputState.Pad0RightY, InputState.Pad0LeftTrigger, InputState.Pad0RightTrigger,
+    };
+
     private static bool PadUsed(InputState state)
     {
-        for (var k = KeyCode.JoystickButton0; k <= KeyCode.JoystickButton9; k++)
+        for (var k = KeyCode.JoystickButton0; k <= KeyCode.JoystickButton13; k++)
             if (state.Held(k)) return true;
-        foreach (var axis in new[] { InputState.Pad0LeftX, InputState.Pad0LeftY, InputState.Pad0RightX, InputState.Pad0RightY })
+        foreach (var axis in _padAxes)
             if (MathF.Abs(state.RawAxis(axis)) > state.PadDeadZone) return true;
         return false;
     }
