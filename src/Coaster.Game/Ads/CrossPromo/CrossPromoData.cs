@@ -30,10 +30,14 @@ public static class CrossPromoData
 
     public static int InitCount { get; private set; }
 
+    /// <summary>True while the promo server's answer is awaited.</summary>
+    public static bool Filling { get; private set; }
+
     [ResetOnNewProcess]
     internal static void ResetProcess()
     {
         InitCount = 0;
+        Filling = false;
         entries = new List<CrossPromoEntry>();
         currentEntry = 0;
         pendingNotifications = new List<CrossPromoEntry>();
@@ -74,7 +78,12 @@ public static class CrossPromoData
             completed(0);
             return;
         }
-        host.StartCoroutine(_FetchTarrowAsync(url, completed));
+        Filling = true;
+        host.StartCoroutine(_FetchTarrowAsync(url, n =>
+        {
+            Filling = false;
+            completed(n);
+        }));
     }
 
     private static IEnumerator _FetchTarrowAsync(string url, Action<int> completed)
