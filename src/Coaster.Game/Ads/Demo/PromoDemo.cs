@@ -53,7 +53,7 @@ public sealed class PromoDemo : Behaviour
     {
         Debug.Log("[promo-demo] " + line);
         _lines.Add(line);
-        if (_lines.Count > 7) _lines.RemoveAt(0);
+        if (_lines.Count > 10) _lines.RemoveAt(0);
         if (log != null) log.text = string.Join("\n", _lines);
     }
 }

@@ -27,13 +27,21 @@ public sealed class PromoDemoScene : SceneBuilder
         var caption = UIFactory.Element("Caption", tilesPanel.rectTransform, UILayout.TopLeft, new Vector2(20, -14), new Vector2(600, 32));
         UIFactory.Label(caption, "Cross-promotion tiles", UIStyle.FontSize, TextAnchor.MiddleLeft, UIStyle.TextDim);
         var stock = StockPicture();
+        var empty = UIFactory.Stretched("Empty", tilesPanel.rectTransform);
+        UIFactory.Label(empty, "No rides to promote right now", UIStyle.FontSize, TextAnchor.MiddleCenter, UIStyle.TextDim);
+        empty.gameObject.SetActive(false);
+        int failedTiles = 0;
         var tiles = new List<UITileAd>();
         for (int i = 0; i < 3; i++)
         {
             var tile = Tile(tilesPanel.rectTransform, i, new Vector2(20 + i * 264, -58), stock);
             int n = i + 1;
             tile.OnLoaded.AddListener(() => demo.Log($"tile {n}: {tile.txtTitle!.text}"));
-            tile.OnFailed.AddListener(() => demo.Log($"tile {n}: nothing to show"));
+            tile.OnFailed.AddListener(() =>
+            {
+                demo.Log($"tile {n}: nothing to show");
+                if (++failedTiles == 3) empty.gameObject.SetActive(true);
+            });
             tiles.Add(tile);
         }
         demo.tiles = tiles.ToArray();
@@ -121,6 +129,7 @@ public sealed class PromoDemoScene : SceneBuilder
         label.raycastTarget = false;
         UIFactory.Label(label.rectTransform, "AD", UIStyle.FontSize - 6, TextAnchor.MiddleCenter, _ink);
         ui.rootAdLabel = label.rectTransform;
+        label.gameObject.SetActive(false);
 
         var loading = UIFactory.Stretched("Loading", rt);
         UIFactory.Label(loading, "Loading…", UIStyle.FontSize, TextAnchor.MiddleCenter, UIStyle.TextDim);
