@@ -21,4 +21,6 @@ public static class SceneNames
     public const string AdTest = "ad-test";
     /// <summary>Every ad operation on buttons, over the local test network.</summary>
     public const string AdsDemo = "ads-demo";
+    /// <summary>Cross-promotion tiles, the service's rotating panel, a billboard and an ad cube.</summary>
+    public const string PromoDemo = "promo-demo";
 }

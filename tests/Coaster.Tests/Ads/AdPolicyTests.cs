@@ -158,6 +158,8 @@ public class AdPolicyTests
             billboard = new GameObject("billboard");
             billboard.AddComponent<BillboardAd>();
             tile = new GameObject("tile");
+            // A tile without a source removes itself, so this one has the feed's.
+            tile.AddComponent<CrossPromoTile>();
             tile.AddComponent<UITileAd>();
             custom = new GameObject("custom");
             new GameObject("terminator").AddComponent<AdTerminator>().customDisables = [custom];
