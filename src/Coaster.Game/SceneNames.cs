@@ -19,4 +19,14 @@ public static class SceneNames
     public const string AdTest = "ad-test";
     /// <summary>Every ad operation on buttons, over the local test network.</summary>
     public const string AdsDemo = "ads-demo";
+    /// <summary>The main menu on the flat screen.</summary>
+    public const string Menu = "menu";
+    /// <summary>The menu in VR.</summary>
+    public const string ChannelsVr = "channels-vr";
+    /// <summary>Where leaving VR passes through.</summary>
+    public const string ExitVr = "exit-vr";
+    /// <summary>The coaster builder.</summary>
+    public const string Wux = "wux";
+    /// <summary>Shown instead of the builder when a ride needs newer content than the builder has.</summary>
+    public const string WuxUpgrade = "wux_upgrade";
 }
