@@ -20,7 +20,8 @@ public sealed class BuilderScene : SceneBuilder
     public static readonly Vector3 BoundarySize = new(360f, 120f, 360f);
     /// <summary>The building area reaches this far below the station.</summary>
     public const float BoundaryBelow = 10f;
-    public static readonly Vector3 EditorCameraPosition = new(21f, 11f, -22f);
+    public static readonly Vector3 EditorCameraPosition = new(17f, 8.5f, -17f);
+    public static readonly Vector3 EditorCameraTarget = new(4f, 0f, 3f);
 
     public override string Name => SceneName;
 
@@ -39,9 +40,15 @@ public sealed class BuilderScene : SceneBuilder
 
         if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
 
+        // The rig turns towards the station; the camera only pitches down in it, so in VR, where the head
+        // takes over the camera's rotation, the view still faces the station.
         var camera = stage.camera;
-        camera.transform.position = EditorCameraPosition;
-        camera.transform.LookAt(new Vector3(6f, 0f, 4f));
+        var rig = new GameObject("Camera Rig");
+        rig.transform.position = EditorCameraPosition;
+        var look = EditorCameraTarget - EditorCameraPosition;
+        rig.transform.rotation = Quaternion.LookRotation(new Vector3(look.x, 0f, look.z));
+        camera.transform.SetParent(rig.transform, false);
+        camera.transform.localRotation = Quaternion.Euler(MathF.Atan2(-look.y, new Vector2(look.x, look.z).magnitude) * Mathx.Rad2Deg, 0f, 0f);
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 1000f;
