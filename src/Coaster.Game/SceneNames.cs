@@ -27,6 +27,4 @@ public static class SceneNames
     public const string ExitVr = "exit-vr";
     /// <summary>The coaster builder.</summary>
     public const string Wux = "wux";
-    /// <summary>Shown instead of the builder when a ride needs newer content than the builder has.</summary>
-    public const string WuxUpgrade = "wux_upgrade";
 }

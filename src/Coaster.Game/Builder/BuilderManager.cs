@@ -19,6 +19,8 @@ public sealed partial class BuilderManager : Behaviour
     public const string TrackOutOfArea = "Track out of area";
     /// <summary>The content version of this builder; a ride that needs more opens the upgrade scene.</summary>
     public const int RuntimeVersion = 0;
+    /// <summary>Shown instead of the builder when a ride needs newer content; it joins the scene table when it exists.</summary>
+    public const string UpgradeSceneName = "wux_upgrade";
     public const string RootTemplatesName = "TrackTemplates";
     public const string RootInstancesName = "TrackInstances";
     public const string RootSceneryTemplatesName = "SceneryTemplates";
@@ -131,7 +133,7 @@ public sealed partial class BuilderManager : Behaviour
         if (_rideData is null) _rideData = new WUXO_RIDE_DATA();
         else if (_rideData.minCompatibility > GetRuntimeVersion())
         {
-            SceneManager.LoadScene(SceneNames.WuxUpgrade);
+            SceneManager.LoadScene(UpgradeSceneName);
             yield break;
         }
         else if (c_playMode) c_importJson = _rideData.jsonData;

@@ -63,7 +63,7 @@ public class BuilderModeTests
         using var host = OfflineHost.Create();
         CoasterGame.RegisterScenes();
         bool upgraded = false;
-        SceneManager.Register(SceneNames.WuxUpgrade, () => upgraded = true, inBuild: false);
+        SceneManager.Register(BuilderManager.UpgradeSceneName, () => upgraded = true, inBuild: false);
         BuilderManager.OpenWUX(new WUXO_RIDE_DATA { minCompatibility = minCompatibility, owner = "someone" }, false, "featured");
         host.StepSeconds(1);
         Assert.Equal(upgrade, upgraded);
