@@ -29,6 +29,13 @@ public class BuilderModeTests
         Assert.Equal(("", "", ""), (ride.rideDataId, ride.jsonData, ride.jsonDataDraft));
         Assert.Same(ride, BuilderManager.GetWUXOutput()!.rideData);
         Assert.Equal(2, QualitySettings.GetQualityLevel());
+        QualitySettings.SetQualityLevel(0);
+        var modes = new List<WUXViewMode>();
+        w.Bm.OnSwitchMode += modes.Add;
+        w.Bm.SwitchMode(WUXViewMode.Loading);
+        Assert.Equal((2, WUXViewMode.Loading), (QualitySettings.GetQualityLevel(), Assert.Single(modes)));
+        Assert.True(w.Bm.cartModel!.activeSelf);
+        w.Bm.SwitchMode(WUXViewMode.Editor);
         Assert.Single(w.Analytics("wux_open"));
         w.Bm.SetRideName("");
         Assert.Equal(BuilderManager.DefaultRideName, w.Bm.GetRideName());
@@ -83,7 +90,15 @@ public class BuilderModeTests
         BuilderManager.OpenWUX(ride, true, "myrides");
         Assert.True(host.RunUntil(() => EngineObject.FindObjectOfType<BuilderManager>() is { } b && b != bm && !b.IsLoadingOrSaving(), 600));
         Assert.Equal(ride.jsonData, BuilderManager.c_importJson);
-        Assert.Equal(WUXViewMode.Play, EngineObject.FindObjectOfType<BuilderManager>()!.GetViewMode());
+        var player = EngineObject.FindObjectOfType<BuilderManager>()!;
+        Assert.Equal(WUXViewMode.Play, player.GetViewMode());
+
+        // With a draft, going to editing opens the scene again on the draft.
+        player.SwicthToEditMode(false);
+        Assert.Equal((false, "featured"), (BuilderManager.c_playMode, BuilderManager.c_openFrom));
+        Assert.True(host.RunUntil(() => EngineObject.FindObjectOfType<BuilderManager>() is { } b && b != player && !b.IsLoadingOrSaving(), 600));
+        Assert.Equal(WUXViewMode.Editor, EngineObject.FindObjectOfType<BuilderManager>()!.GetViewMode());
+        Assert.Equal(ride.jsonDataDraft, BuilderManager.c_importJson);
     }
 
     [Fact]
