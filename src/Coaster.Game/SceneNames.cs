@@ -23,4 +23,12 @@ public static class SceneNames
     public const string AdsDemo = "ads-demo";
     /// <summary>Cross-promotion tiles, the service's rotating panel, a billboard and an ad cube.</summary>
     public const string PromoDemo = "promo-demo";
+    /// <summary>The main menu on the flat screen.</summary>
+    public const string Menu = "menu";
+    /// <summary>The menu in VR.</summary>
+    public const string ChannelsVr = "channels-vr";
+    /// <summary>Where leaving VR passes through.</summary>
+    public const string ExitVr = "exit-vr";
+    /// <summary>The coaster builder.</summary>
+    public const string Wux = "wux";
 }

@@ -12,8 +12,8 @@ public sealed class UpgradeSceneManager : Behaviour
 {
     public const float NoticeSeconds = 5f;
     // The menus' scenes; their names join the scene table when those scenes are built.
-    public const string MenuScene = "menu";
-    public const string VRMenuScene = "channels-vr";
+    public const string MenuScene = SceneNames.Menu;
+    public const string VRMenuScene = SceneNames.ChannelsVr;
 
     protected override void Start() => StartCoroutine(ReturnToMenus());
 

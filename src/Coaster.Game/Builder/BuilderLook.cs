@@ -1,0 +1,87 @@
+using Coaster.Engine;
+
+namespace Coaster.Game.Builder;
+
+/// <summary>Meshes and pictures made by code for the builder scene: the sky dome, grass, the building grid.</summary>
+public static class BuilderLook
+{
+    public static readonly Color Zenith = new(0.25f, 0.47f, 0.85f);
+    public static readonly Color Horizon = new(0.8f, 0.87f, 0.95f);
+    public static readonly Color GroundTone = new(0.42f, 0.5f, 0.38f);
+
+    /// <summary>A sphere seen from inside, coloured from the horizon up to the zenith (and a soft haze below).</summary>
+    public static Mesh SkyDome(float radius)
+    {
+        const int rings = 24, sides = 48;
+        var verts = new List<Vector3>();
+        var colours = new List<Color>();
+        var tris = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = (float)r / rings;
+            float lat = Mathx.Lerp(-0.25f, 1f, v) * MathF.PI / 2f;
+            float up = MathF.Sin(lat);
+            var c = up <= 0f ? Horizon : Color.Lerp(Horizon, Zenith, MathF.Pow(up, 0.6f));
+            for (int s = 0; s <= sides; s++)
+            {
+                float lon = s * 2f * MathF.PI / sides;
+                verts.Add(new Vector3(MathF.Cos(lat) * MathF.Cos(lon), up, MathF.Cos(lat) * MathF.Sin(lon)) * radius);
+                colours.Add(c);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < sides; s++)
+            {
+                int a = r * (sides + 1) + s, b = a + sides + 1;
+                tris.AddRange([a, a + 1, b, b, a + 1, b + 1]);
+            }
+        var mesh = new Mesh { name = "sky-dome", vertices = verts.ToArray(), colors = colours.ToArray(), triangles = tris.ToArray() };
+        mesh.normals = verts.Select(p => -p.normalized).ToArray();
+        mesh.uv = new Vector2[verts.Count];
+        return mesh;
+    }
+
+    /// <summary>A flat square whose picture repeats every <paramref name="tile"/> metres.</summary>
+    public static Mesh TiledPlane(float size, float tile)
+    {
+        float h = size / 2f, n = size / tile;
+        return new Mesh
+        {
+            name = "tiled-plane",
+            vertices = [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h)],
+            normals = [Vector3.up, Vector3.up, Vector3.up, Vector3.up],
+            uv = [new(0, 0), new(0, n), new(n, n), new(n, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+    }
+
+    /// <summary>Grass: green with a fine mottle.</summary>
+    public static Texture2D Grass()
+    {
+        var tex = new Texture2D(64, 64) { name = "grass", wrapMode = TextureWrapMode.Repeat };
+        var rnd = new Random(7);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float k = 0.85f + 0.15f * (float)rnd.NextDouble() + 0.05f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
+                tex.SetPixel(x, y, new Color(0.32f * k, 0.55f * k, 0.24f * k));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The building ground: a soft green with a faint line every tile.</summary>
+    public static Texture2D Grid()
+    {
+        var tex = new Texture2D(64, 64) { name = "build-grid", wrapMode = TextureWrapMode.Repeat };
+        var fill = new Color(0.4f, 0.58f, 0.34f);
+        var line = new Color(0.46f, 0.63f, 0.4f);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                tex.SetPixel(x, y, x < 2 || y < 2 ? line : fill);
+        tex.Apply();
+        return tex;
+    }
+
+    public static Material Lit(string name, Color colour) => new() { name = name, color = colour };
+}

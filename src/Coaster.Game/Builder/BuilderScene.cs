@@ -1,0 +1,196 @@
+using Coaster.Engine;
+using Coaster.Engine.Demo;
+using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
+
+namespace Coaster.Game.Builder;
+
+/// <summary>
+/// The builder scene "wux": the station with its two segments, the cart, the building area and the loop-back
+/// connector at the station's entrance, the ground, the templates, the stock scenery and the builder itself.
+/// </summary>
+[ExtraScene]
+public sealed class BuilderScene : SceneBuilder
+{
+    public const string SceneName = SceneNames.Wux;
+    /// <summary>The station's entrance: where the entry segment starts and the connector stands.</summary>
+    public static readonly Vector3 StationEntrance = new(0f, 0f, -8f);
+    public const float StationLength = 12f;
+    public static readonly Vector3 ConnectorSize = new(6f, 4f, 6f);
+    public static readonly Vector3 BoundarySize = new(360f, 120f, 360f);
+    /// <summary>The building area reaches this far below the station.</summary>
+    public const float BoundaryBelow = 10f;
+    public static readonly Vector3 EditorCameraPosition = new(17f, 8.5f, -17f);
+    public static readonly Vector3 EditorCameraTarget = new(4f, 0f, 3f);
+
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        var stage = SceneStage.Create()
+            .Sky(BuilderLook.Zenith, BuilderLook.Horizon, BuilderLook.GroundTone)
+            .Ambient(new Color(0.45f, 0.5f, 0.6f))
+            .Sun(1.05f, LightShadows.Soft, new Vector3(48f, -35f, 0f));
+        stage.sun!.color = new Color(1f, 0.96f, 0.88f);
+        stage.sun.gameObject.name = "Stock Light";
+        RenderSettings.ambientGroundColor = new Color(0.26f, 0.3f, 0.22f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = BuilderLook.Horizon;
+        RenderSettings.fogDensity = 0.0022f;
+
+        if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+
+        // The rig turns towards the station; the camera only pitches down in it, so in VR, where the head
+        // takes over the camera's rotation, the view still faces the station.
+        var camera = stage.camera;
+        var rig = new GameObject("Camera Rig");
+        rig.transform.position = EditorCameraPosition;
+        var look = EditorCameraTarget - EditorCameraPosition;
+        rig.transform.rotation = Quaternion.LookRotation(new Vector3(look.x, 0f, look.z));
+        camera.transform.SetParent(rig.transform, false);
+        camera.transform.localRotation = Quaternion.Euler(MathF.Atan2(-look.y, new Vector2(look.x, look.z).magnitude) * Mathx.Rad2Deg, 0f, 0f);
+        camera.fieldOfView = 55f;
+        camera.nearClipPlane = 0.2f;
+        camera.farClipPlane = 1000f;
+        // The builder rides in the stereo viewer where the device has one.
+        camera.gameObject.AddComponent<UniversalVRViewer>().startMode = StartMode.On;
+
+        var track = new GameObject("Track");
+        var trackMaterial = TrackMaterial();
+        var baseTrack = Segment(track.transform, "baseTrack", Vector3.zero, new Vector3(0f, 0f, StationLength), trackMaterial);
+        baseTrack.drive = new TrackForce(3f, 2f);
+        var endTrack = Segment(track.transform, "endTrack", StationEntrance, Vector3.zero, trackMaterial);
+        // It brakes an arriving cart down to a crawl and drives it on, out through the station again.
+        endTrack.brake = new TrackForce(2f, 4f);
+        endTrack.drive = new TrackForce(2f, 2f);
+        endTrack.nextSegment = baseTrack;
+        baseTrack.previousSegment = endTrack;
+        var supports = new GameObject("supports").AddComponent<TrackSupports>();
+        supports.firstSegment = baseTrack;
+        supports.groundHeight = -0.3f;
+
+        StationBuilding();
+
+        var cartObject = new GameObject("TrackCart");
+        var cart = cartObject.AddComponent<TrackCart>();
+        cart.rideHeight = 0.1f;
+        var model = DemoCart.Build(cartObject.transform);
+        model.name = "cartModel";
+        var inCartAd = Primitives.Create(PrimitiveType.Quad, "inCartAd");
+        inCartAd.transform.SetParent(cartObject.transform, false);
+        inCartAd.transform.localPosition = new Vector3(0f, 0.95f, 0.9f);
+        inCartAd.transform.localScale = new Vector3(0.8f, 0.3f, 1f);
+        inCartAd.SetActive(false);
+        cart.PlaceOn(endTrack, 1f);
+
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0f, -0.3f, 0f);
+        ground.AddComponent<MeshFilter>().sharedMesh = BuilderLook.TiledPlane(720f, 8f);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.sharedMaterial = new Material { name = "build-ground", mainTexture = BuilderLook.Grid() };
+        groundRenderer.shadowCastingMode = ShadowCastingMode.Off;
+
+        var connector = Primitives.Create(PrimitiveType.Cube, "loopBackConnector");
+        connector.transform.position = StationEntrance + new Vector3(0f, 1f, 0f);
+        connector.transform.localScale = ConnectorSize;
+        var connectorRenderer = connector.GetComponent<MeshRenderer>()!;
+        connectorRenderer.sharedMaterial = new Material("Transparent") { name = "loop-back", color = new Color(1f, 0f, 0f, 0.3f), renderQueue = 3000 };
+        connectorRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        var connectorBox = connector.AddComponent<BoxCollider>();
+        connectorBox.isTrigger = true;
+
+        var area = new GameObject("editorBoundry");
+        area.transform.position = new Vector3(0f, BoundarySize.y / 2f - BoundaryBelow, 0f);
+        var areaBox = area.AddComponent<BoxCollider>();
+        areaBox.size = BoundarySize;
+        areaBox.isTrigger = true;
+
+        TrackTemplateLibrary.Build();
+        new GameObject(BuilderManager.RootInstancesName);
+        StockScenery();
+        new GameObject("ads");
+
+        var builderObject = new GameObject("BuilderManager");
+        var builder = builderObject.AddComponent<BuilderManager>();
+        builder.baseTrack = baseTrack;
+        builder.endTrack = endTrack;
+        builder.cartModel = model;
+        builder.ground = ground;
+        builder.loopBackConnector = connectorBox;
+        builder.editorBoundry = areaBox;
+        builder.inCartAd = inCartAd;
+        builderObject.AddComponent<PerformanceLogger>().enabled = false;
+        builderObject.AddComponent<BuilderFloor>().supports = supports;
+    }
+
+    private static Material TrackMaterial()
+    {
+        TrackTemplateInstance.LoadMaterials();
+        return TrackTemplateInstance.DefaultMaterial!;
+    }
+
+    private static TrackSegment Segment(Transform parent, string name, Vector3 from, Vector3 to, Material material)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = from;
+        var s = go.AddComponent<TrackSegment>();
+        s.material = material;
+        s.endPose = new TrackPose(to, Quaternion.identity);
+        return s;
+    }
+
+    // A platform beside the track under a roof on six posts.
+    private static void StationBuilding()
+    {
+        var root = new GameObject("Station");
+        var stone = BuilderLook.Lit("station-stone", new Color(0.78f, 0.76f, 0.72f));
+        var wood = BuilderLook.Lit("station-wood", new Color(0.55f, 0.36f, 0.22f));
+        var roof = BuilderLook.Lit("station-roof", new Color(0.2f, 0.42f, 0.62f));
+        var rail = BuilderLook.Lit("station-rail", new Color(0.95f, 0.78f, 0.15f));
+        float z0 = StationEntrance.z, z1 = StationLength, mid = (z0 + z1) / 2f, len = z1 - z0;
+        Box(root, "platform", new Vector3(-2.3f, -0.05f, mid), new Vector3(2.6f, 0.5f, len), stone);
+        Box(root, "platform edge", new Vector3(-1.05f, 0.21f, mid), new Vector3(0.12f, 0.04f, len), rail);
+        for (int i = 0; i < 3; i++)
+        {
+            float z = z0 + 1f + i * (len - 2f) / 2f;
+            Box(root, "post", new Vector3(-3.4f, 1.6f, z), new Vector3(0.22f, 3.3f, 0.22f), wood);
+            Box(root, "post", new Vector3(1.4f, 1.6f, z), new Vector3(0.22f, 3.3f, 0.22f), wood);
+        }
+        Box(root, "roof", new Vector3(-1f, 3.35f, mid), new Vector3(5.6f, 0.22f, len + 1f), roof);
+        Box(root, "fence", new Vector3(-3.55f, 0.75f, mid), new Vector3(0.08f, 1.1f, len), wood);
+    }
+
+    private static void Box(GameObject parent, string name, Vector3 centre, Vector3 size, Material material)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = centre;
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+    }
+
+    // The stock surroundings: a sky dome that follows the cart and a wide grass ground.
+    private static void StockScenery()
+    {
+        var root = new GameObject(BuilderManager.RootSceneryTemplatesName);
+        var stock = new GameObject(BuilderManager.StockSceneryId);
+        stock.transform.SetParent(root.transform, false);
+        var scenery = stock.AddComponent<SimpleScenery>();
+        scenery.id = BuilderManager.StockSceneryId;
+
+        var sky = Resources.NewTemplate("sky");
+        sky.AddComponent<MeshFilter>().sharedMesh = BuilderLook.SkyDome(320f);
+        var skyRenderer = sky.AddComponent<MeshRenderer>();
+        skyRenderer.sharedMaterial = new Material("Unlit/Color") { name = "sky-dome", color = Color.white };
+        skyRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        scenery.sceneryTemplateObject = sky;
+
+        var grass = Resources.NewTemplate("grass");
+        grass.AddComponent<MeshFilter>().sharedMesh = BuilderLook.TiledPlane(900f, 4f);
+        var grassRenderer = grass.AddComponent<MeshRenderer>();
+        grassRenderer.sharedMaterial = new Material { name = "grass", mainTexture = BuilderLook.Grass() };
+        grassRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        scenery.groundTemplateObject = grass;
+    }
+}

@@ -1,0 +1,61 @@
+using Coaster.Engine;
+using Coaster.Game;
+using Coaster.Game.Builder;
+using Coaster.Game.Platform;
+using Coaster.Tests.Hosting;
+
+namespace Coaster.Tests.Builder;
+
+/// <summary>The builder scene "wux" opened headless on a new ride, with short names for its templates and pieces.</summary>
+internal sealed class BuilderWorld : IDisposable
+{
+    private readonly bool _ownsHost;
+
+    public BuilderWorld(HeadlessHost? host = null)
+    {
+        _ownsHost = host is null;
+        Host = host ?? OfflineHost.Create();
+        CoasterGame.RegisterScenes();
+        SceneManager.LoadScene(SceneNames.Wux);
+        Assert.True(Host.RunUntil(() => GameObjectFind() is { } bm && !bm.IsLoadingOrSaving(), 600), "the builder did not open");
+        Bm = GameObjectFind()!;
+    }
+
+    private static BuilderManager? GameObjectFind() => EngineObject.FindObjectOfType<BuilderManager>();
+
+    public HeadlessHost Host { get; }
+    public BuilderManager Bm { get; }
+    public TrackSegment BaseTrack => Bm.baseTrack!;
+    public TrackSegment EndTrack => Bm.endTrack!;
+    public TrackCart Cart => Bm.GetCart()!;
+
+    public IEnumerable<string> Analytics(string name) =>
+        Host.Engine.Services.Get<AnalyticsRecorder>().Events.Where(e => e.Name == name).Select(e => e.Name);
+
+    public TrackTemplate Template(string id) => Bm.GetTrackTemplate(id) ?? throw new ArgumentException("no template " + id);
+
+    /// <summary>Lays a preview of the template (it becomes the selection).</summary>
+    public TrackTemplateInstance Add(string id) => Bm.AddTemplateInstance(Template(id)) ?? throw new InvalidOperationException("refused: " + id);
+
+    /// <summary>Lays and builds a piece, paid for (nothing reserved).</summary>
+    public TrackTemplateInstance Build(string id, bool paidFor = true)
+    {
+        var piece = Add(id);
+        Assert.Equal("", Bm.CanBuildCurrentInstance());
+        Bm.BuildCurrentInstance(paidFor);
+        Assert.True(piece.IsBuild());
+        return piece;
+    }
+
+    /// <summary>Two right curves, two straights, two right curves: back at the station's entrance.</summary>
+    public static readonly string[] ClosingSequence = ["curve_right", "curve_right", "straight", "straight", "curve_right", "curve_right"];
+
+    public TrackTemplateProperty Property(TrackTemplateInstance piece, string id) => piece.GetProperties()!.Single(p => p.id == id);
+
+    public void Set(TrackTemplateInstance piece, string id, float value) => piece.SetProperty(Property(piece, id), value);
+
+    public void Dispose()
+    {
+        if (_ownsHost) Host.Dispose();
+    }
+}
