@@ -19,4 +19,6 @@ public static class SceneNames
     public const string AdTest = "ad-test";
     /// <summary>Every ad operation on buttons, over the local test network.</summary>
     public const string AdsDemo = "ads-demo";
+    /// <summary>The ride service's developer console, reached only by name.</summary>
+    public const string WuxoTest = "wuxo-test";
 }
