@@ -24,6 +24,7 @@ public sealed class RideListHttpFigures : IQuickFigures
     {
         var folder = Directory.CreateTempSubdirectory("coaster-bench-ridelist-").FullName;
         var times = new List<double>();
+        var wire = new List<double>();
         try
         {
             await using (var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "server.db"), null, new BackendOptions())))
@@ -32,6 +33,19 @@ public sealed class RideListHttpFigures : IQuickFigures
                 using var host = new HeadlessHost(Path.Combine(folder, "device"), filePreferences: true,
                     services: s => s.Add<IBackendTransport>(new HttpTransport(server.Address)));
                 Wait(host, done => WUXO.SignIn(done, _ => throw new InvalidOperationException("sign-in failed")));
+                // The same page on the wire alone, with a session of its own: what the backend and HTTP take of the figure.
+                using (var raw = new HttpTransport(server.Address))
+                {
+                    var token = (await raw.Call("authenticateAnonymous", "{\"anonymousId\":\"bench-wire-device-0001\"}", null)).SessionToken;
+                    for (int i = 0; i < Rounds + 20; i++)
+                    {
+                        var watch = Stopwatch.StartNew();
+                        var reply = await raw.Call("getLeaderboardPage", "{\"leaderboardId\":\"wuxTopRides\",\"startIndex\":0,\"endIndex\":100}", token);
+                        watch.Stop();
+                        if (!reply.IsSuccess) throw new InvalidOperationException(reply.Json);
+                        if (i >= 20) wire.Add(watch.Elapsed.TotalMilliseconds);
+                    }
+                }
                 for (int i = 0; i < Rounds + 20; i++)
                 {
                     int count = -1;
@@ -52,6 +66,8 @@ public sealed class RideListHttpFigures : IQuickFigures
         [
             new("wuxo.rides_top_http_100k.p50", Percentile(times, 0.5), "ms"),
             new("wuxo.rides_top_http_100k.p99", Percentile(times, 0.99), "ms"),
+            new("wuxo.rides_top_http_100k.wire_p50", Percentile(wire, 0.5), "ms"),
+            new("wuxo.rides_top_http_100k.wire_p99", Percentile(wire, 0.99), "ms"),
         ];
     }
 
