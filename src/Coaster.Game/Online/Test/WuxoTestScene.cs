@@ -71,11 +71,13 @@ public sealed class WuxoTestScene : SceneBuilder
         statusText.name = "Status";
         console.textStatus = statusText;
 
-        var earnings = UILayout.TitledPanel(right, "Earnings", accent: new Color(0.95f, 0.75f, 0.25f), name: "Earnings").Prefer(height: 250);
+        var earnings = UILayout.TitledPanel(right, "Earnings", accent: new Color(0.95f, 0.75f, 0.25f), name: "Earnings").Prefer(height: 300);
         var info = UILayout.Label(earnings, "", UIStyle.FontSize - 2, align: TextAnchor.UpperLeft, height: 6 * UILayout.LineHeight(UIStyle.FontSize - 2));
         info.name = "EarningsInfo";
         console.textEarningsInfo = info;
-        UILayout.Button(earnings, "Claim", console.ClickClaimEarnings, width: 160).name = nameof(TestManager.ClickClaimEarnings);
+        var claimRow = UILayout.Row(earnings, name: "ClaimRow").Prefer(height: UIStyle.ControlHeight);
+        UILayout.Button(claimRow, "Claim", console.ClickClaimEarnings, width: 160).name = nameof(TestManager.ClickClaimEarnings);
+        UILayout.Flexible(claimRow);
         console.rootEarnings = earnings.gameObject;
         earnings.gameObject.SetActive(false);
     }
