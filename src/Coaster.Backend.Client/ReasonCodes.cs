@@ -46,6 +46,8 @@ public static class ReasonCodes
     public const int NegativeAmount = 40601;
     /// <summary>The balance does not cover the amount.</summary>
     public const int InsufficientFunds = 40602;
+    /// <summary>The reward is more than the server's earnings allowance (earned from rides, plus the hourly bonus) covers.</summary>
+    public const int AllowanceExceeded = 40603;
     /// <summary>The credit would carry a balance past the 32-bit range the client's wallet reads.</summary>
     public const int BalanceLimit = 40604;
 

@@ -60,6 +60,13 @@ public sealed class BackendOptions
     /// <summary>Bytes of entity and singleton data one player may own.</summary>
     public long MaxStoredBytesPerPlayer { get; init; } = 64L * 1024 * 1024;
 
+    /// <summary>Hourly refill of the bonus allowance that pays rewarded videos and the bonus wheel; it holds one hour's worth.</summary>
+    public long BonusCashPerHour { get; init; } = 100_000;
+
+    public long BonusDiamondsPerHour { get; init; } = 100;
+
+    public long BonusXpPerHour { get; init; } = 10_000;
+
     public LevelTable Levels { get; init; } = LevelTable.Default;
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;

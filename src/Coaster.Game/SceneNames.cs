@@ -31,4 +31,6 @@ public static class SceneNames
     public const string ExitVr = "exit-vr";
     /// <summary>The coaster builder.</summary>
     public const string Wux = "wux";
+    /// <summary>The ride service's developer console, reached only by name.</summary>
+    public const string WuxoTest = "wuxo-test";
 }

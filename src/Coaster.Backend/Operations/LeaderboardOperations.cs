@@ -111,9 +111,9 @@ internal static class LeaderboardOperations
         return ctx.Store.Write(w =>
         {
             var removed = w.DeleteLeaderboardEntry(board, ctx.ProfileId);
-            // The game removes its top-rides entry when it gathers earnings; that moment is the claim time it reads back.
-            if (board == TopRides)
-                w.SetAttribute(ctx.ProfileId, "lastEarningsClaim", ctx.Now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The game removes its top-rides entry when it gathers earnings; that moment is the claim time it reads back,
+            // and at most once an hour it sets what the gathered rides may be paid.
+            if (board == TopRides) EarningsAllowance.Gathered(w, ctx);
             return BackendReply.Ok(new JObject { ["leaderboardId"] = board, ["removed"] = removed });
         });
     }

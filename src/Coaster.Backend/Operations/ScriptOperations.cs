@@ -62,6 +62,8 @@ internal static class ScriptOperations
             profile = profile with { Cash = checked(profile.Cash + cash), Diamonds = checked(profile.Diamonds + diamonds) };
             var gain = Wallet.AddExperience(profile, xp, ctx.Options.Levels);
             Wallet.CheckBalances(gain.Profile);
+            // Only the amounts asked for count against the allowance; the level rewards they bring do not.
+            EarningsAllowance.Spend(w, ctx, cash, diamonds, xp);
             w.UpdateProfile(gain.Profile);
             var reply = WalletJson(gain.Profile);
             reply["levelUps"] = gain.LevelUps;

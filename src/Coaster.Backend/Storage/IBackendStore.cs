@@ -39,6 +39,7 @@ public interface IStoreReader
     long LatestFollow(string profileId);
     EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId);
     RideMark? GetRideMark(string rideId, string profileId);
+    EarningsAllowanceRow? GetEarningsAllowance(string profileId);
 
     LeaderboardRow? GetLeaderboardEntry(string leaderboardId, string playerId);
     /// <summary>Entries from rank <paramref name="firstRank"/> on (ranks count from 1), best first.</summary>
@@ -91,6 +92,7 @@ public interface IStoreWriter : IStoreReader
     EntityRow UpsertSingleton(string ownerId, string entityType, string dataJson, long now);
     void DeleteSingleton(string ownerId, string entityType);
     void SetRideMark(string rideId, string profileId, RideMark mark);
+    void SetEarningsAllowance(EarningsAllowanceRow allowance);
     /// <summary>Adds to the player's running totals and answers the new ones.</summary>
     PlayerUsage AddUsage(string profileId, long entities, long bytes);
 

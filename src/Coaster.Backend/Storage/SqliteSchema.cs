@@ -147,6 +147,19 @@ internal static class SqliteSchema
                 SELECT owner_id, 1, length(CAST(data AS BLOB)) FROM singletons)
             GROUP BY owner_id;
         """,
+        // What "wuxRewardEarnings" may still pay a player: the part earned by the rides at the last gathering, and the
+        // bonus bucket in units x 3,600,000 (so an hourly rate refills it exactly, millisecond by millisecond).
+        """
+        CREATE TABLE earnings_allowance (
+            profile_id TEXT PRIMARY KEY,
+            earned_cash INTEGER NOT NULL,
+            earned_xp INTEGER NOT NULL,
+            bonus_cash INTEGER NOT NULL,
+            bonus_diamonds INTEGER NOT NULL,
+            bonus_xp INTEGER NOT NULL,
+            bonus_at INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static int LatestVersion => _migrations.Length;

@@ -270,6 +270,17 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
             ON CONFLICT (ride_id, profile_id) DO UPDATE SET fav = excluded.fav, viewed_at = excluded.viewed_at, viewed_fav_at = excluded.viewed_fav_at
             """, rideId, profileId, mark.Fav ? 1 : 0, mark.ViewedAt, mark.ViewedFavAt);
 
+    public EarningsAllowanceRow? GetEarningsAllowance(string profileId) =>
+        One("SELECT profile_id, earned_cash, earned_xp, bonus_cash, bonus_diamonds, bonus_xp, bonus_at FROM earnings_allowance WHERE profile_id = $1",
+            r => new EarningsAllowanceRow(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6)), profileId);
+
+    public void SetEarningsAllowance(EarningsAllowanceRow a) =>
+        Exec("""
+            INSERT INTO earnings_allowance (profile_id, earned_cash, earned_xp, bonus_cash, bonus_diamonds, bonus_xp, bonus_at) VALUES ($1, $2, $3, $4, $5, $6, $7)
+            ON CONFLICT (profile_id) DO UPDATE SET earned_cash = excluded.earned_cash, earned_xp = excluded.earned_xp, bonus_cash = excluded.bonus_cash,
+                bonus_diamonds = excluded.bonus_diamonds, bonus_xp = excluded.bonus_xp, bonus_at = excluded.bonus_at
+            """, a.ProfileId, a.EarnedCash, a.EarnedXp, a.BonusCash, a.BonusDiamonds, a.BonusXp, a.BonusAt);
+
     public void InsertEntity(EntityRow e) =>
         Exec("INSERT INTO entities (id, type, type_lower, indexed_id, owner_id, version, data, created_at, updated_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)",
             e.EntityId, e.EntityType, e.EntityType.ToLowerInvariant(), e.IndexedId, e.OwnerId, e.Version, e.DataJson, e.CreatedAt, e.UpdatedAt);

@@ -26,3 +26,6 @@ public sealed record RideMark(bool Fav, long? ViewedAt, long? ViewedFavAt);
 
 /// <summary>What a player stores: entities and singletons (ride counters, kept by the server, not counted) and their data bytes.</summary>
 public sealed record PlayerUsage(long Entities, long Bytes);
+
+/// <summary>What the server still lets "wuxRewardEarnings" pay a player. The bonus amounts are in units x 3,600,000 as of <see cref="BonusAt"/>.</summary>
+public sealed record EarningsAllowanceRow(string ProfileId, long EarnedCash, long EarnedXp, long BonusCash, long BonusDiamonds, long BonusXp, long BonusAt);

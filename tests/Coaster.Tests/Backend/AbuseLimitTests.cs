@@ -11,7 +11,7 @@ public class AbuseLimitTests
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
     public async Task ABalanceFillsUpToTheWalletRangeAndNoFurther(TransportKind kind)
     {
-        await using var h = await BackendHarness.Start(kind);
+        await using var h = await BackendHarness.Start(kind, BackendHarness.Generous);
         var p = await h.NewPlayer();
         var cash = (long)(await p.Ok("getCurrencies"))["currencyMap"]!["cash"]!["balance"]!;
         var full = (JObject)await p.ScriptResponse("wuxRewardEarnings", new { cash = int.MaxValue - cash, diamonds = 0, xp = 0 });

@@ -31,6 +31,13 @@ public sealed class BackendHarness : IAsyncDisposable
 
     public static BackendOptions Options(ManualClock clock) => new() { Clock = clock, PasswordIterations = 1000, SessionIdleSeconds = 3600 };
 
+    /// <summary>Options whose bonus allowance covers any single reward, for tests of the wallet's own limits.</summary>
+    public static BackendOptions Generous(ManualClock clock) => new()
+    {
+        Clock = clock, PasswordIterations = 1000, SessionIdleSeconds = 3600,
+        BonusCashPerHour = long.MaxValue, BonusDiamondsPerHour = long.MaxValue, BonusXpPerHour = long.MaxValue,
+    };
+
     /// <param name="options">Options of the test's own, made on the harness's clock; by default <see cref="Options"/>.</param>
     public static async Task<BackendHarness> Start(TransportKind kind, Func<ManualClock, BackendOptions>? options = null)
     {

@@ -9,7 +9,7 @@ public class ScriptTests
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
     public async Task RewardsRaiseLevelsFromTheLevelTableAndPayTheirRewards(TransportKind kind)
     {
-        await using var h = await BackendHarness.Start(kind);
+        await using var h = await BackendHarness.Start(kind, BackendHarness.Generous);
         var p = await h.NewPlayer();
         var start = await p.Ok("readPlayerState");
         var levels = LevelTable.Default;

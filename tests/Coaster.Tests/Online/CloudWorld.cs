@@ -32,24 +32,30 @@ public sealed class CloudWorld : IAsyncDisposable
 
     /// <param name="viaCommandLine">Wire the transport as the executable does: "--backend URL", or the database in the device's data folder.</param>
     /// <param name="levels">The backend's experience-level table; the backend's own when left out.</param>
-    public static async Task<CloudWorld> Start(TransportKind kind, bool viaCommandLine = false, bool synchronous = false, LevelTable? levels = null)
+    /// <param name="options">The backend's options, made on the world's manual backend clock (<see cref="BackendClock"/>).</param>
+    public static async Task<CloudWorld> Start(TransportKind kind, bool viaCommandLine = false, bool synchronous = false, LevelTable? levels = null,
+        Func<OffsetClock, BackendOptions>? options = null)
     {
-        var options = FastOptions(levels);
+        var clock = new OffsetClock();
+        var backendOptions = options?.Invoke(clock) ?? FastOptions(levels, clock);
         var folder = Path.Combine(Path.GetTempPath(), "coaster-cloud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         RunningServer? server = kind == TransportKind.Http
-            ? await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "server.db"), null, options))
+            ? await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "server.db"), null, backendOptions))
             : null;
-        var world = new CloudWorld(kind, folder, server, viaCommandLine) { _synchronous = synchronous, _options = options };
+        var world = new CloudWorld(kind, folder, server, viaCommandLine) { _synchronous = synchronous, _options = backendOptions, BackendClock = clock };
         world.NewDevice();
         return world;
     }
 
     private bool _synchronous;
-    private BackendOptions _options = FastOptions(null);
+    private BackendOptions _options = null!;
 
-    private static BackendOptions FastOptions(LevelTable? levels) =>
-        levels is null ? new() { PasswordIterations = 1000 } : new() { PasswordIterations = 1000, Levels = levels };
+    /// <summary>The backend's clock: it stands still until a test moves it.</summary>
+    public OffsetClock BackendClock { get; private init; } = null!;
+
+    private static BackendOptions FastOptions(LevelTable? levels, OffsetClock clock) =>
+        levels is null ? new() { PasswordIterations = 1000, Clock = clock } : new() { PasswordIterations = 1000, Levels = levels, Clock = clock };
 
     /// <summary>Quits the running device and starts another with a new data folder.</summary>
     public void NewDevice()

@@ -199,11 +199,13 @@ public class WuxoRideListTests
         Publish(w, "TuToRiAl");
         var three = Publish(w, "Three");
         w.Ok<WUXO_RIDE_DATA>((ok, fail) => WUXO.UpdateRideData(three, ok, fail));
+        // Only the name itself is left out, not a name holding the word.
+        var lesson = Publish(w, "Tutorial Loop");
         var park = qvCloud.CloudUserId();
         w.NewDevice();
         w.WuxoSignIn();
         var list = w.Ok<WUXO_RIDE_LIST>((ok, fail) => WUXO.GetRidesByPark(park, ok, fail));
-        Assert.Equal([("One", one.rideDataId, 1L), ("Three", three.rideDataId, 2L)],
+        Assert.Equal([("One", one.rideDataId, 1L), ("Three", three.rideDataId, 2L), ("Tutorial Loop", lesson.rideDataId, 1L)],
             list.rides.Select(r => (r.name, r.rideDataId, r.data!.savedVersion)));
         Assert.Same(list.rides[1].data!.contentTags, list.rides[1].contentTags);
         Assert.Equal(park, list.rides[0].data!.owner);
