@@ -148,6 +148,7 @@ internal sealed class BundleObjects
                 if (c["color"] is JArray lc) light.color = Col(lc);
                 light.intensity = (float?)c["intensity"] ?? 1f;
                 light.range = (float?)c["range"] ?? 10f;
+                if ((string?)c["shadows"] is { } sh && Enum.TryParse<LightShadows>(sh, out var shadows)) light.shadows = shadows;
                 Enabled(light, c);
                 break;
             case "Camera":
