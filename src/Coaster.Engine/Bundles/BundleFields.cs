@@ -30,6 +30,8 @@ internal sealed class BundleFields
         _pending.Clear();
     }
 
+    public void DropPending() => _pending.Clear();
+
     public void Fill(Component component, JObject json)
     {
         var type = component.GetType();

@@ -26,6 +26,7 @@ internal sealed class BundleObjects
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly BundleFields _fields;
     private readonly BundleComponentKinds _kinds;
+    private GameObject? _lastRoot;
 
     public BundleObjects(BundleArchive archive, AssetBundle bundle)
     {
@@ -49,6 +50,13 @@ internal sealed class BundleObjects
             root.AddComponent<BundleOrigin>().bundle = _bundle;
             return root;
         }
+        catch (InvalidDataException)
+        {
+            // A refused object leaves nothing half-built behind.
+            _fields.DropPending();
+            if (_lastRoot is not null) EngineObject.Destroy(_lastRoot);
+            throw;
+        }
         finally
         {
             engine.Lifecycle.EndBatch();
@@ -70,6 +78,7 @@ internal sealed class BundleObjects
         var name = (string?)desc["name"] ?? "object";
         var go = template && parent is null ? new GameObject(name, null, template: true)
             : parent is null ? new GameObject(name) : new GameObject(name, null, template: false);
+        if (parent is null) _lastRoot = go;
         if (parent is not null)
         {
             go.transform._parent = parent;
