@@ -335,18 +335,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Whether a world box may show in a camera's view: its bounding sphere against the view's
     /// sides, near and far. Software rasterisers pay for every vertex, seen or not.
     /// </summary>
-    internal static bool InView(E.Camera cam, E.Bounds bounds, float aspect)
-    {
-        if (cam.orthographic) return true;
-        var t = cam.transform;
-        var c = t.InverseTransformPoint(bounds.center);
-        float r = bounds.extents.magnitude;
-        if (c.z < cam.nearClipPlane - r || c.z > cam.farClipPlane + r) return false;
-        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * aspect;
-        // The distance from a side plane through the eye: (x cos - z sin) with tan = sin / cos.
-        float secV = MathF.Sqrt(1f + tanV * tanV), secH = MathF.Sqrt(1f + tanH * tanH);
-        return MathF.Abs(c.x) - c.z * tanH <= r * secH && MathF.Abs(c.y) - c.z * tanV <= r * secV;
-    }
+    internal static bool InView(E.Camera cam, E.Bounds bounds, float aspect) => new E.CameraFrustum(cam, aspect).Intersects(bounds);
 
     private static void SetupMatrices(E.Camera cam, int vw, int vh)
     {

@@ -220,7 +220,17 @@ public sealed class AssetBundle : EngineObject
                 copy.name = (string?)o["name"] ?? templateName;
                 BundleObjects.ApplyTransform(copy.transform, o);
             }
-            else _objects.BuildLive(o);
+            else
+            {
+                try
+                {
+                    _objects.BuildLive(o);
+                }
+                catch (InvalidDataException e)
+                {
+                    Debug.LogError($"Bundle scene '{sceneName}' of '{name}': object refused: {e.Message}");
+                }
+            }
         }
     }
 

@@ -8,11 +8,11 @@ namespace Coaster.Engine;
 /// </summary>
 internal sealed class BundleObjects
 {
-    /// <summary>The component kinds a bundle may name, and nothing else (E8).</summary>
+    /// <summary>The engine's own component kinds a bundle may name; the game adds its own through <see cref="BundleComponentKinds"/> (E8).</summary>
     public static readonly string[] ComponentKinds =
     {
         "MeshFilter", "MeshRenderer", "BoxCollider", "SphereCollider", "CapsuleCollider", "MeshCollider",
-        "Rigidbody", "Light", "Camera", "TextLabel",
+        "Rigidbody", "Light", "Camera", "TextLabel", "AudioSource", "Destructible", "ChipAwayDebris",
     };
 
     public const int MaxVertices = 1 << 20;
@@ -23,14 +23,20 @@ internal sealed class BundleObjects
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly BundleFields _fields;
+    private readonly BundleComponentKinds _kinds;
+    private GameObject? _lastRoot;
 
     public BundleObjects(BundleArchive archive, AssetBundle bundle)
     {
         _archive = archive;
         _bundle = bundle;
+        _fields = new BundleFields(this, archive.Name);
+        _kinds = BundleComponentKinds.Of(Engine.Current);
     }
 
-    public IEnumerable<EngineObject> Assets => _meshes.Values.Cast<EngineObject>().Concat(_materials.Values).Concat(_textures.Values);
+    public IEnumerable<EngineObject> Assets => _meshes.Values.Cast<EngineObject>().Concat(_materials.Values).Concat(_textures.Values).Concat(_clips.Values);
 
     /// <summary>A template (out of every scene) built from an object description.</summary>
     public GameObject BuildTemplate(JObject desc)
@@ -40,8 +46,16 @@ internal sealed class BundleObjects
         try
         {
             var root = Build(desc, null, template: true, 0);
+            _fields.ResolvePending();
             root.AddComponent<BundleOrigin>().bundle = _bundle;
             return root;
+        }
+        catch (InvalidDataException)
+        {
+            // A refused object leaves nothing half-built behind.
+            _fields.DropPending();
+            if (_lastRoot is not null) EngineObject.Destroy(_lastRoot);
+            throw;
         }
         finally
         {
@@ -53,6 +67,7 @@ internal sealed class BundleObjects
     public GameObject BuildLive(JObject desc)
     {
         var go = Build(desc, null, template: false, 0);
+        _fields.ResolvePending();
         go.AddComponent<BundleOrigin>().bundle = _bundle;
         return go;
     }
@@ -63,6 +78,7 @@ internal sealed class BundleObjects
         var name = (string?)desc["name"] ?? "object";
         var go = template && parent is null ? new GameObject(name, null, template: true)
             : parent is null ? new GameObject(name) : new GameObject(name, null, template: false);
+        if (parent is null) _lastRoot = go;
         if (parent is not null)
         {
             go.transform._parent = parent;
@@ -74,7 +90,7 @@ internal sealed class BundleObjects
         if (desc["components"] is JArray comps)
             foreach (var c in comps.OfType<JObject>()) AddComponent(go, c);
         if (desc["events"] is JArray events && events.Count > 0)
-            go.AddComponent<BundleEvents>().Load(events);
+            (go.GetComponent<BundleEvents>() ?? go.AddComponent<BundleEvents>()).Load(events);
         if (desc["children"] is JArray children)
             foreach (var c in children.OfType<JObject>()) Build(c, go.transform, template, depth + 1);
         if ((bool?)desc["active"] == false) go._activeSelf = false;
@@ -141,6 +157,7 @@ internal sealed class BundleObjects
                 if (c["color"] is JArray lc) light.color = Col(lc);
                 light.intensity = (float?)c["intensity"] ?? 1f;
                 light.range = (float?)c["range"] ?? 10f;
+                if ((string?)c["shadows"] is { } sh && Enum.TryParse<LightShadows>(sh, out var shadows)) light.shadows = shadows;
                 Enabled(light, c);
                 break;
             case "Camera":
@@ -156,8 +173,30 @@ internal sealed class BundleObjects
                 label.fontSize = (int?)c["fontSize"] ?? 24;
                 if (c["color"] is JArray tc) label.color = Col(tc);
                 break;
+            case "AudioSource":
+                var source = go.AddComponent<AudioSource>();
+                if ((string?)c["clip"] is { } clipPath) source.clip = Clip(clipPath);
+                source.loop = (bool?)c["loop"] ?? false;
+                source.volume = (float?)c["volume"] ?? 1f;
+                source.pitch = (float?)c["pitch"] ?? 1f;
+                source.playOnAwake = (bool?)c["playOnAwake"] ?? false;
+                Enabled(source, c);
+                break;
+            case "Destructible":
+                var destructible = go.AddComponent<Destructible>();
+                destructible.hitPoints = (float?)c["hitPoints"] ?? destructible.hitPoints;
+                destructible.hideWhenDestroyed = (bool?)c["hideWhenDestroyed"] ?? destructible.hideWhenDestroyed;
+                break;
+            case "ChipAwayDebris":
+                var debris = go.AddComponent<ChipAwayDebris>();
+                debris.mass = (float?)c["mass"] ?? debris.mass;
+                debris.lifetime = (float?)c["lifetime"] ?? debris.lifetime;
+                break;
             default:
-                Debug.LogWarning($"Bundle '{_bundle.name}': component kind '{kind}' on '{go.name}' is not one a bundle may name; skipped");
+                // Anything off the lists refuses the whole object: a half-built prop is worse than none.
+                var factory = _kinds.Find(kind)
+                    ?? throw new InvalidDataException($"component kind '{kind}' on '{go.name}' is not one a bundle may name");
+                factory(go, new BundleComponentData(c, _bundle.name, _fields));
                 break;
         }
     }
@@ -195,6 +234,19 @@ internal sealed class BundleObjects
             mesh.normals = normals;
         }
         else mesh.RecalculateNormals();
+        var colors = Floats(desc["colors"]);
+        if (colors.Length == count * 4)
+        {
+            var cs = new Color[count];
+            for (int i = 0; i < count; i++) cs[i] = new Color(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
+            mesh.colors = cs;
+        }
+        else if (colors.Length == count * 3)
+        {
+            var cs = new Color[count];
+            for (int i = 0; i < count; i++) cs[i] = new Color(colors[i * 3], colors[i * 3 + 1], colors[i * 3 + 2], 1f);
+            mesh.colors = cs;
+        }
         var uv = Floats(desc["uv"]);
         if (uv.Length == count * 2)
         {
@@ -226,6 +278,16 @@ internal sealed class BundleObjects
         if (!t.LoadImage(bytes)) return null;
         _textures[path] = t;
         return t;
+    }
+
+    public AudioClip? Clip(string path)
+    {
+        if (_clips.TryGetValue(path, out var cached)) return cached;
+        if (!ContentPath.IsSafe(path)) throw new InvalidDataException($"'{path}' is not a safe name");
+        var bytes = _archive.Get(path) ?? throw new InvalidDataException($"sound '{path}' is not in the bundle");
+        var clip = AudioClip.FromBytes(Path.GetFileNameWithoutExtension(path), bytes);
+        if (clip is not null) _clips[path] = clip;
+        return clip;
     }
 
     private static float[] Floats(JToken? token) => token is JArray a ? a.Select(x => (float)x).ToArray() : Array.Empty<float>();

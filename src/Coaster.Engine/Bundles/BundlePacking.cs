@@ -14,7 +14,10 @@ public static class BundlePacking
 {
     public static readonly string[] Folders = { "objects", "meshes", "materials", "pictures", "sounds", "scenes" };
 
-    public static byte[] Pack(string sourceFolder, string? bundleName = null)
+    public static byte[] Pack(string sourceFolder, string? bundleName = null) => Pack(sourceFolder, bundleName, Array.Empty<string>());
+
+    /// <summary>Packs with <paramref name="gameKinds"/> allowed beside the engine's own component kinds (the list the game registers).</summary>
+    public static byte[] Pack(string sourceFolder, string? bundleName, IReadOnlyCollection<string> gameKinds)
     {
         var root = Path.GetFullPath(sourceFolder);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No folder '{sourceFolder}'");
@@ -31,7 +34,7 @@ public static class BundlePacking
                 throw new InvalidDataException($"'{rel}' is outside the bundle folders ({string.Join(", ", Folders)})");
             var bytes = File.ReadAllBytes(Path.Combine(root, rel));
             if (bytes.Length > BundleArchive.MaxEntryBytes) throw new InvalidDataException($"'{rel}' is too large");
-            if (rel.EndsWith(".json", StringComparison.Ordinal)) Check(rel, JToken.Parse(System.Text.Encoding.UTF8.GetString(bytes)));
+            if (rel.EndsWith(".json", StringComparison.Ordinal)) Check(rel, JToken.Parse(System.Text.Encoding.UTF8.GetString(bytes)), gameKinds);
             entries[rel] = bytes;
         }
         if (!entries.ContainsKey("manifest.json"))
@@ -63,15 +66,19 @@ public static class BundlePacking
         keys.Where(k => k.StartsWith(folder, StringComparison.Ordinal) && k.EndsWith(".json", StringComparison.Ordinal) && k.Count(c => c == '/') == 1)
             .Select(k => k[folder.Length..^5]);
 
-    private static void Check(string rel, JToken token)
+    /// <summary>The kind names of a list file: one a line, "#" starts a comment.</summary>
+    public static string[] ReadKindList(string path) =>
+        File.ReadAllLines(path).Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0).ToArray();
+
+    private static void Check(string rel, JToken token, IReadOnlyCollection<string> gameKinds)
     {
         foreach (var o in (token is JContainer c ? c.DescendantsAndSelf() : new[] { token }).OfType<JObject>())
         {
-            if (o["kind"] is JValue kind && !BundleObjects.ComponentKinds.Contains((string?)kind))
+            if (o["kind"] is JValue kind && !BundleObjects.ComponentKinds.Contains((string?)kind) && !gameKinds.Contains((string?)kind))
                 throw new InvalidDataException($"'{rel}': component kind '{kind}' is not one a bundle may name");
             if (o["op"] is JValue op && !BundleEvents.Operations.Contains((string?)op))
                 throw new InvalidDataException($"'{rel}': event operation '{op}' is not one a bundle may call");
-            foreach (var key in new[] { "mesh", "material", "texture", "template" })
+            foreach (var key in new[] { "mesh", "material", "texture", "template", "clip" })
                 if (o[key] is JValue v && (string?)v is { } name && !ContentPath.IsSafe(name))
                     throw new InvalidDataException($"'{rel}': '{name}' is not a safe name");
         }

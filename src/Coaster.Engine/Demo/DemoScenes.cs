@@ -8,4 +8,5 @@ public static class DemoScenes
     public const string UiBench = "ui-bench";
     public const string TrackDemo = "track-demo";
     public const string StereoDemo = "stereo-demo";
+    public const string SceneryDemo = "scenery-demo";
 }

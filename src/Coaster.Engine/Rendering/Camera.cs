@@ -79,7 +79,11 @@ public sealed class Camera : Toggleable
     public int pixelHeight => (int)(TargetHeight * rect.height);
     public Rect pixelRect => new(rect.x * TargetWidth, rect.y * TargetHeight, pixelWidth, pixelHeight);
 
-    internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Cameras, this);
+    internal override void InternalEnable()
+    {
+        RenderRegistry.Add(Engine.Current.Render.Cameras, this);
+        VisibilitySystem.For(Engine.Current);
+    }
     internal override void InternalDisable() => Engine.Current.Render.Cameras.Remove(this);
 
     /// <summary>A ray from the camera through a screen point (pixels, bottom-left origin).</summary>

@@ -24,6 +24,9 @@ public abstract class Renderer : Toggleable
     }
 
     public Bounds bounds => WorldBounds();
+
+    /// <summary>In view of some camera that drew last frame (its view volume; nothing in front is considered).</summary>
+    public bool isVisible => VisibilitySystem.For(Engine.Current).IsVisible(this);
     public int sortingOrder { get; set; }
     /// <summary>Whether it casts a shadow from a light whose shadows are on (the ground need not).</summary>
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;

@@ -10,7 +10,8 @@ public enum WebRequestResult { InProgress = 0, Success = 1, ConnectionError = 2,
 /// An HTTP GET for text or bytes. The transfer runs in the background; its result reaches the game
 /// on the main thread at the start of a later frame, so routines poll it or yield the send operation.
 /// Every body has a byte limit, checked on the declared length and while it streams (after any
-/// content decoding); past it the request fails and what was read is dropped.
+/// content decoding); past it the request fails and what was read is dropped. A file address is
+/// read only inside the game's content folder; a missing file is a connection error.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -80,14 +81,22 @@ public sealed class WebRequest : IDisposable
         if (_op is not null) return _op;
         _op = new AsyncOperation();
         var engine = Engine.Current;
-        if (NetworkState.Of(engine).Offline)
+        bool parsed = Uri.TryCreate(url, UriKind.Absolute, out var uri);
+        // The shipped content needs no network: a file address reads it offline too.
+        if (NetworkState.Of(engine).Offline && !(parsed && uri!.IsFile))
         {
             engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, "Cannot resolve destination host", Array.Empty<byte>(), null));
             return _op;
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile))
+        if (!parsed || (uri!.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile))
         {
             engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, "Cannot connect to destination host", Array.Empty<byte>(), null));
+            return _op;
+        }
+        // A file address reads the game's own content and nothing else (E14).
+        if (uri.IsFile && !ContentPath.IsInside(engine.Resources.ContentRoot, uri.LocalPath))
+        {
+            engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, "File address outside the game's content folder", Array.Empty<byte>(), null));
             return _op;
         }
         int seconds = timeout > 0 ? timeout : engine.Platform.HttpTimeoutSeconds;

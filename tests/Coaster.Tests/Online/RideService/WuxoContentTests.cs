@@ -36,14 +36,14 @@ public class WuxoContentTests
         var packs = WUXO.contentDB.propPacks;
         var props = packs.Where(p => !p.sceneryBundle).ToList();
         Assert.Equal(["pack_nature", "pack_fair", "pack_city"], props.Select(p => p.packId));
-        Assert.Equal([1, 3, 6], props.Select(p => p.requiredXp));
-        Assert.Equal([0, 20, 40], props.Select(p => p.unlockPrice));
+        Assert.Equal([0, 2, 4], props.Select(p => p.requiredXp));
+        Assert.Equal([0, 30, 60], props.Select(p => p.unlockPrice));
         Assert.All(props, p => Assert.InRange(p.props.Count, 6, 10));
-        Assert.All(props.SelectMany(p => p.props), p => Assert.InRange(p.price, 50, 2000));
+        Assert.All(props.SelectMany(p => p.props), p => Assert.InRange(p.price, 50, 500));
         Assert.Equal(["forest", "canyon", "harbour"], packs.Where(p => p.sceneryBundle).Select(p => p.packId));
         Assert.All(packs.Where(p => p.sceneryBundle), p => Assert.Equal("scenery_" + p.packId, p.assetBundle));
         var icons = packs.Select(p => p.icon).Concat(packs.SelectMany(p => p.props).Select(p => p.icon)).ToList();
-        Assert.All(icons, icon => Assert.True(File.Exists(Path.Combine(Resources.contentRoot, "Icons", icon + ".png")), icon));
+        Assert.All(icons, icon => Assert.True(File.Exists(Path.Combine(Resources.contentRoot, "channels", icon + ".png")), icon));
         Assert.Empty(host.Errors);
     }
 
