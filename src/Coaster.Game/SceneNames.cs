@@ -21,4 +21,6 @@ public static class SceneNames
     public const string AdTest = "ad-test";
     /// <summary>Every ad operation on buttons, over the local test network.</summary>
     public const string AdsDemo = "ads-demo";
+    /// <summary>The currency bar and shop over the signed-in wallet.</summary>
+    public const string CurrencyDemo = "currency-demo";
 }
