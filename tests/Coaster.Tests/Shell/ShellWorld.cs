@@ -29,11 +29,11 @@ internal static class ShellWorld
         return canvas.transform;
     }
 
-    public static Transform Canvas => GameObject.Find("Canvas")!.transform;
+    public static Transform ScreenRoot => GameObject.Find("Canvas")!.transform;
 
     public static UICurrencyManager Currency(CloudWorld w)
     {
-        var cm = UICurrencyManager.Create(Canvas);
+        var cm = UICurrencyManager.Create(ScreenRoot);
         w.Host.Step(2);
         return cm;
     }
