@@ -51,7 +51,7 @@ public sealed class DesktopHost : E.GameHost
         platform.ScreenHeight = Raylib.GetRenderHeight();
         // A run with a frame limit (tests, screenshots) counts as focused even behind other windows.
         Engine.SetFocus(Raylib.IsWindowFocused() || maxFrames > 0);
-        InputReader.Read(Engine.Input, platform.ScreenHeight);
+        if (!ScriptPlaying) InputReader.Read(Engine.Input, platform.ScreenHeight);
         Raylib.BeginDrawing();
     }
 

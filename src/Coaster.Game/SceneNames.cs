@@ -33,4 +33,6 @@ public static class SceneNames
     public const string Wux = "wux";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>The currency bar and shop over the signed-in wallet.</summary>
+    public const string CurrencyDemo = "currency-demo";
 }

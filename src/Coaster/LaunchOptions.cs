@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     /// <summary>The ads-mediation stand-in's local test network; none unless asked for.</summary>
     public AdTestNetwork Ads { get; private set; } = AdTestNetwork.None;
 
+    /// <summary>Scripted input played in place of the keyboard and mouse (<c>--input FILE</c>).</summary>
+    public InputScript? Input { get; private set; }
+
     /// <summary>Window sides, in pixels.</summary>
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -41,6 +44,8 @@ public sealed class LaunchOptions
           --settings-url URL  fetch the online settings file from URL (http, https or file)
           --backend URL       use the backend server at URL (http or https) instead of the embedded one
           --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
+          --input FILE        play the input script FILE (waits, clicks, drags, wheel, keys, text,
+                              screenshots; see README) instead of the keyboard and mouse, then quit
           --help              show this text
         """;
 
@@ -104,6 +109,23 @@ public sealed class LaunchOptions
                         case "fill": o.Ads = AdTestNetwork.Fill; break;
                         case "nofill": o.Ads = AdTestNetwork.NoFill; break;
                         default: return (null, "--ads is one of fill, nofill");
+                    }
+                    break;
+                case "--input":
+                    var file = Next();
+                    if (string.IsNullOrEmpty(file)) return (null, "--input needs a file");
+                    if (!File.Exists(file)) return (null, $"--input: no file '{file}'");
+                    try
+                    {
+                        o.Input = InputScript.Load(file);
+                    }
+                    catch (FormatException e)
+                    {
+                        return (null, $"--input: {e.Message}");
+                    }
+                    catch (IOException e)
+                    {
+                        return (null, $"--input: cannot read '{file}': {e.Message}");
                     }
                     break;
                 default:

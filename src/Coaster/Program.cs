@@ -38,20 +38,26 @@ if (!SceneManager.CanLoad(scene))
 }
 SceneManager.LoadScene(scene);
 
+var script = options.Input is { } input ? new InputScriptPlayer(input) : null;
 FrameStats stats;
 if (options.Headless)
 {
     if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; ignored with --headless");
-    var host = new RealtimeHeadlessHost(engine);
+    var host = new RealtimeHeadlessHost(engine) { InputScript = script };
     host.Run(options.Frames);
     stats = host.Stats;
 }
 else
 {
-    var host = new DesktopHost(engine);
+    var host = new DesktopHost(engine) { InputScript = script };
     host.Run(options.Width, options.Height, "Coaster", options.Frames, options.Screenshot);
     stats = host.Stats;
 }
 engine.Shutdown();
 if (options.Stats) Console.WriteLine(stats.Summary());
+if (script?.Error is { } failed)
+{
+    Console.Error.WriteLine(failed);
+    return 1;
+}
 return 0;

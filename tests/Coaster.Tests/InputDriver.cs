@@ -115,6 +115,17 @@ public sealed class InputDriver
         Host.Step();
     }
 
+    /// <summary>Plays an input script to its end, a frame per step as the window host does; returns its error, if any.</summary>
+    public string? Play(InputScript script, int maxFrames = 100_000)
+    {
+        var player = new InputScriptPlayer(script);
+        for (int i = 0; i < maxFrames && player.Feed(Host.Engine); i++) Host.Step();
+        Assert.True(player.Finished, $"the script was still playing line {player.Line} after {maxFrames} frames");
+        return player.Error;
+    }
+
+    public string? Play(string script) => Play(InputScript.Parse(script, "script"));
+
     /// <summary>Sets a raw device axis ("pad0.leftX") as a host would read it and runs a frame; it stays until set again.</summary>
     public void SetAxis(string rawAxis, float value)
     {

@@ -47,6 +47,12 @@ public abstract class GameHost
     }
     /// <summary>Frames a second that <see cref="RunFrames"/> aims at.</summary>
     public int TargetFps { get; set; } = 60;
+    /// <summary>
+    /// Scripted input that stands in for the devices while it plays (<c>--input</c>); the run ends
+    /// after its last step. A host reads no devices while <see cref="ScriptPlaying"/>.
+    /// </summary>
+    public InputScriptPlayer? InputScript { get; set; }
+    protected bool ScriptPlaying => InputScript is { Finished: false };
     /// <summary>Durations of the frames run by <see cref="RunFrames"/>.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -76,6 +82,8 @@ public abstract class GameHost
             lastStart = start;
             watch.Restart();
             BeforeFrame(maxFrames);
+            // The frame after the script's last step is the run's last.
+            if (InputScript is { } script && !script.Feed(Engine)) Engine.RequestQuit();
             Engine.RunFrame();
             frames++;
             AfterFrame(frames == maxFrames || Engine.QuitRequested);

@@ -62,6 +62,40 @@ public static class Mathx
         t = -2f * t * t * t + 3f * t * t;
         return to * t + from * (1f - t);
     }
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
+
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
+    /// <summary>
+    /// Moves towards a target like a critically damped spring that settles in about
+    /// <paramref name="smoothTime"/> seconds, never faster than <paramref name="maxSpeed"/> and never past the target.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        if (deltaTime <= 0f) return current;
+        smoothTime = Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        // A cheap, close fit of exp(-x) that stays stable for large steps.
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float goal = target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        float temp = (currentVelocity + omega * change) * deltaTime;
+        currentVelocity = (currentVelocity - omega * temp) * decay;
+        float output = target + (change + temp) * decay;
+        if (goal - current > 0f == output > goal)
+        {
+            output = goal;
+            currentVelocity = 0f;
+        }
+        return output;
+    }
+
     public static bool Approximately(float a, float b) =>
         Abs(b - a) < Max(1E-06f * Max(Abs(a), Abs(b)), Epsilon * 8f);
 }

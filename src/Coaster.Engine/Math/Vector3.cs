@@ -60,6 +60,35 @@ public struct Vector3 : IEquatable<Vector3>
         float m = d.magnitude;
         return m <= maxDelta || m == 0f ? target : current + d / m * maxDelta;
     }
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Mathx.Infinity, Time.deltaTime);
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float maxSpeed) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
+    /// <summary>The vector form of <see cref="Mathx.SmoothDamp(float, float, ref float, float, float, float)"/>: the speed limit is on the whole movement, not per axis.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        if (deltaTime <= 0f) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector3 goal = target;
+        Vector3 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
+        target = current - change;
+        Vector3 temp = (currentVelocity + omega * change) * deltaTime;
+        currentVelocity = (currentVelocity - omega * temp) * decay;
+        Vector3 output = target + (change + temp) * decay;
+        // Past the goal (the step crossed it): stop there.
+        if (Dot(goal - current, output - goal) > 0f)
+        {
+            output = goal;
+            currentVelocity = zero;
+        }
+        return output;
+    }
+
     /// <summary>Unsigned angle in degrees between two directions.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {

@@ -1,0 +1,175 @@
+using Coaster.Engine.UI;
+
+namespace Coaster.Engine;
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> into an engine's input state, one frame at a time: a host calls
+/// <see cref="Feed"/> before each frame in place of reading its devices, so the event system, sliders
+/// and cameras see the presses as they would a player's. A click moves the pointer in one frame, presses
+/// in the next and releases in the one after.
+/// </summary>
+public sealed class InputScriptPlayer
+{
+    /// <summary>How long a click or drag waits for its named element to appear (scene loads take a while).</summary>
+    public const float ElementTimeout = 10f;
+
+    private readonly InputScript _script;
+    private IEnumerator<bool>? _run;
+    private Engine? _engine;
+
+    public InputScriptPlayer(InputScript script) => _script = script;
+
+    /// <summary>Every step has been played (or one failed).</summary>
+    public bool Finished { get; private set; }
+    /// <summary>Why the script stopped early ("clicks.txt line 4: no active UI element named 'Play' after 10 s"); null while fine.</summary>
+    public string? Error { get; private set; }
+    /// <summary>The line of the step being played; 0 before the first.</summary>
+    public int Line { get; private set; }
+
+    /// <summary>Writes this frame's part of the script into the engine's input state; false once the script is done.</summary>
+    public bool Feed(Engine engine)
+    {
+        if (Finished) return false;
+        if (_run is null)
+        {
+            _engine = engine;
+            _run = Run().GetEnumerator();
+        }
+        if (!_run.MoveNext())
+        {
+            Finished = true;
+            _run.Dispose();
+            return false;
+        }
+        return true;
+    }
+
+    private InputState State => _engine!.Input;
+
+    // Each yield lets one frame run with the input written so far.
+    private IEnumerable<bool> Run()
+    {
+        foreach (var step in _script.Steps)
+        {
+            Line = step.Line;
+            switch (step.Kind)
+            {
+                case InputStepKind.WaitFrames:
+                    for (int i = 0; i < step.Frames; i++) yield return true;
+                    break;
+                case InputStepKind.WaitSeconds:
+                {
+                    float end = _engine!.Time.UnscaledTime + step.Amount;
+                    while (_engine.Time.UnscaledTime < end) yield return true;
+                    break;
+                }
+                case InputStepKind.Move:
+                    State.MousePosition = ToEngine(step.To.Point);
+                    yield return true;
+                    break;
+                case InputStepKind.Click:
+                case InputStepKind.Drag:
+                {
+                    var start = step.Kind == InputStepKind.Click ? step.To : step.From;
+                    Vector2 from = default;
+                    foreach (var wait in Resolve(start, step, p => from = p)) yield return wait;
+                    if (Error is not null) yield break;
+                    Vector2 to = from;
+                    if (step.Kind == InputStepKind.Drag)
+                    {
+                        foreach (var wait in Resolve(step.To, step, p => to = p)) yield return wait;
+                        if (Error is not null) yield break;
+                    }
+                    State.MousePosition = from;
+                    yield return true;
+                    State.Press(KeyCode.Mouse0);
+                    yield return true;
+                    if (step.Kind == InputStepKind.Drag)
+                        for (int i = 1; i <= step.Frames; i++)
+                        {
+                            State.MousePosition = Vector2.Lerp(from, to, i / (float)step.Frames);
+                            yield return true;
+                        }
+                    State.Release(KeyCode.Mouse0);
+                    yield return true;
+                    break;
+                }
+                case InputStepKind.Wheel:
+                    State.Scroll(new Vector2(0, step.Amount));
+                    yield return true;
+                    break;
+                case InputStepKind.Key:
+                    State.Press(step.Key);
+                    yield return true;
+                    State.Release(step.Key);
+                    yield return true;
+                    break;
+                case InputStepKind.Press:
+                    State.Press(step.Key);
+                    yield return true;
+                    break;
+                case InputStepKind.Release:
+                    State.Release(step.Key);
+                    yield return true;
+                    break;
+                case InputStepKind.Type:
+                    State.Type(step.Text);
+                    yield return true;
+                    break;
+                case InputStepKind.Screenshot:
+                    // Relative to where the game was started, as --screenshot is.
+                    ScreenCapture.CaptureScreenshot(Path.GetFullPath(step.Text));
+                    yield return true;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A target's point in engine pixels; a named element is waited for while it is missing or not laid out yet.</summary>
+    private IEnumerable<bool> Resolve(InputTarget target, InputStep step, Action<Vector2> found)
+    {
+        if (target.ElementName is not { } name)
+        {
+            found(ToEngine(target.Point));
+            yield break;
+        }
+        float deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+        while (true)
+        {
+            var (element, problem) = FindElement(name);
+            if (element is not null)
+            {
+                found(element.screenRect.center);
+                yield break;
+            }
+            if (_engine.Time.UnscaledTime >= deadline)
+            {
+                Error = $"{_script.Source} line {step.Line}: {problem} after {ElementTimeout:0} s";
+                yield break;
+            }
+            yield return true;
+        }
+    }
+
+    /// <summary>The one active, laid-out UI element of a name (or a path from a root, "Dialog/OK").</summary>
+    public static (RectTransform? element, string problem) FindElement(string name)
+    {
+        RectTransform[] matches;
+        if (name.Contains('/'))
+        {
+            var go = GameObject.Find(name);
+            var rt = go?.GetComponent<RectTransform>();
+            matches = rt is null ? [] : [rt];
+        }
+        else
+        {
+            matches = EngineObject.FindObjectsOfType<RectTransform>().Where(r => r.gameObject.name == name).ToArray();
+        }
+        if (matches.Length > 1) return (null, $"{matches.Length} active UI elements are named '{name}' (give a path)");
+        if (matches.Length == 0) return (null, $"no active UI element named '{name}'");
+        var rect = matches[0].screenRect;
+        return rect.width > 0 && rect.height > 0 ? (matches[0], "") : (null, $"the UI element '{name}' has no size on screen");
+    }
+
+    private Vector2 ToEngine(Vector2 topLeft) => new(topLeft.x, _engine!.Platform.ScreenHeight - topLeft.y);
+}

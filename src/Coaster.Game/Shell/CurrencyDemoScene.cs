@@ -1,0 +1,31 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+using Coaster.Game.Framework;
+
+namespace Coaster.Game.Shell;
+
+/// <summary>The currency bar and shop over the player's wallet, with buttons that run the builder's roads into the shop.</summary>
+[ExtraScene]
+public sealed class CurrencyDemoScene : SceneBuilder
+{
+    public const string SceneName = SceneNames.CurrencyDemo;
+
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        var stage = SceneStage.Create(new Color(0.10f, 0.13f, 0.19f)).Sun().Ui();
+        new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        var demo = new GameObject("Currency Demo").AddComponent<CurrencyDemo>();
+
+        var panel = UILayout.TitledPanel(stage.ui!, "Wallet", accent: UIStyle.Warm, name: "WalletPanel")
+            .Place(UILayout.TopLeft, new Vector2(24, -24), new Vector2(380, 360));
+        demo.status = UILayout.Label(panel, "Signing in...", UIStyle.FontSize - 2, UIStyle.TextDim);
+        Named(UILayout.Button(panel, "Build past the cash", demo.ClickOverspend), "Overspend");
+        Named(UILayout.Button(panel, "Give the cash back", demo.ClickRelease), "Release");
+        Named(UILayout.Button(panel, "Unlock a pack for 5 crowns", demo.ClickBuyPack), "BuyPack");
+        demo.currency = UICurrencyManager.Create(stage.ui!, allowInBarPromo: true);
+    }
+
+    private static void Named(Button b, string name) => b.name = name;
+}

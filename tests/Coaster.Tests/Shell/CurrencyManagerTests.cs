@@ -1,0 +1,195 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+using Coaster.Game.Framework;
+using Coaster.Game.Online;
+using Coaster.Game.Shell;
+using Coaster.Tests.Online.RideService;
+using static Coaster.Tests.Shell.ShellWorld;
+
+namespace Coaster.Tests.Shell;
+
+public class CurrencyManagerTests
+{
+    [Fact]
+    public async Task TheBarShowsAvailableCashAndCrownsAndTurnsRedBelowZero()
+    {
+        await using var w = await SignedIn();
+        Currency(w);
+        var cash = Named<Text>("Cash");
+        var own = cash.color;
+        Assert.Equal(("15,000", "10"), (cash.text, Named<Text>("Crowns").text));
+
+        WUXO.ReserveCash(16_250);
+        w.Host.Step();
+        Assert.Equal("-1,250", cash.text);
+        Assert.Equal(UIBindCurrency.Negative, cash.color);
+
+        WUXO.ClearReservations();
+        WUXO.ReserveCash(15_000);
+        w.Host.Step();
+        Assert.Equal("0", cash.text);
+        Assert.Equal(own, cash.color);
+        Assert.Empty(w.Host.Errors);
+    }
+
+    [Fact]
+    public async Task TheShopOpensFromTheBarAndSaysWhenAShortageOpenedIt()
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        var driver = new InputDriver(w.Host);
+        Assert.False(cm.IsCurrencyShopOpen());
+        Assert.False(Shown("PurchaseOverlay"));
+
+        driver.Click("AddCash");
+        Assert.True(cm.IsCurrencyShopOpen());
+        Assert.False(Shown("ShopMessage"));
+        driver.Click("CloseShop");
+        Assert.False(cm.IsCurrencyShopOpen());
+        driver.Click("AddCrowns");
+        Assert.True(cm.IsCurrencyShopOpen());
+        cm.ActivateCurrencyShop(false, true, false);
+
+        cm.ActivateCurrencyShop(true, true, true);
+        w.Host.Step();
+        Assert.Equal("You are out of cash. Watch a video to get more.", Named<Text>("ShopMessage").text);
+        cm.ActivateCurrencyShop(true, false, true);
+        w.Host.Step();
+        Assert.Equal("You need more crowns for this. Watch a video to get more.", Named<Text>("ShopMessage").text);
+        // Opened by the player, the line goes again.
+        driver.Click("CloseShop");
+        driver.Click("AddCash");
+        Assert.False(Shown("ShopMessage"));
+        // No video on the desktop without a test network: the watch buttons wait for one.
+        Assert.False(Named<Button>("WatchForCash").interactable);
+        Assert.True(Shown("NoVideo"));
+        Assert.False(Shown("FreeCash"));
+    }
+
+    [Fact]
+    public async Task EscapeClosesTheShopAfterTheFrameSoTheSamePressDoesNotAlsoLeaveTheScreen()
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        var probe = new GameObject("probe").AddComponent<BackProbe>();
+        probe.currency = cm;
+        var driver = new InputDriver(w.Host);
+
+        cm.ClickAddCash();
+        driver.PressKey(KeyCode.Escape);
+        Assert.Equal([true], probe.openOnBack);
+        Assert.False(cm.IsCurrencyShopOpen());
+
+        driver.PressKey(KeyCode.Escape);
+        Assert.Equal([true, false], probe.openOnBack);
+    }
+
+    [Theory]
+    [InlineData(10, true)]     // exactly the balance is enough
+    [InlineData(0, true)]
+    [InlineData(11, false)]    // one crown short
+    public async Task ContentIsBoughtForCrownsOrTheShopOpensAndNothingIsBooked(int price, bool bought)
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        int calls = w.Transport!.Calls.Count;
+        WUXO_CONTENT_LICENSE? license = null;
+        WUXO_ERROR? error = null;
+        cm.PurchaseContent("pack_fair", price, l => license = l, e => error = e);
+        Assert.True(w.Host.RunUntilReal(() => license is not null || error is not null, 20));
+        w.Host.Step();
+
+        Assert.False(Shown("PurchaseOverlay"));
+        if (bought)
+        {
+            Assert.Null(error);
+            Assert.Equal("pack_fair", license!.licenseId);
+            Assert.Equal(10 - price, WUXO.diamondAmount);
+            Assert.False(cm.IsCurrencyShopOpen());
+        }
+        else
+        {
+            Assert.Null(license);
+            Assert.Equal((-1000, "Out of currency"), (error!.errorCode, error.error));
+            Assert.Equal(calls, w.Transport.Calls.Count);
+            Assert.Equal(10, WUXO.diamondAmount);
+            Assert.True(cm.IsCurrencyShopOpen());
+            Assert.Equal("You need more crowns for this. Watch a video to get more.", Named<Text>("ShopMessage").text);
+        }
+    }
+
+    [Fact]
+    public async Task ARefusedPurchasePassesTheServicesErrorOn()
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        w.Transport!.Offline.Add("updateSingleton");
+        WUXO_ERROR? error = null;
+        cm.PurchaseContent("pack_fair", 4, _ => Assert.Fail("bought"), e => error = e);
+        Assert.True(w.Host.RunUntilReal(() => error is not null, 20));
+        Assert.NotEqual(-1000, error!.errorCode);
+        Assert.False(Shown("PurchaseOverlay"));
+        Assert.False(cm.IsCurrencyShopOpen());
+    }
+
+    [Theory]
+    [InlineData(true, 1, 10_000, 0, "You earned 10,000!")]
+    [InlineData(true, 2, 10_000, 0, "You earned 10,000!")]     // the rewards scene's doubled video pays the same
+    [InlineData(true, 3, 15_000, 0, "You earned 15,000!")]
+    [InlineData(false, 1, 0, 10, "You earned 10 crowns!")]
+    public async Task AFinishedVideoPaysTheWatchedCurrencyWhateverTheProviderSays(bool forCash, int multiplier, int cash, int crowns, string toast)
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        UICurrencyManager.adRewardMultiplier = multiplier;
+        cm.ClickAddCash();
+        if (forCash) cm.ClickWatchAd();
+        else cm.ClickWatchAdForCrown();
+
+        QvApi.Ads.RewardUser(7);
+        Assert.True(w.Host.RunUntilReal(() => WUXO.cashAmount != 15_000 || WUXO.diamondAmount != 10, 20));
+        w.Host.Step(2);
+        Assert.Equal((15_000 + cash, 10 + crowns), (WUXO.cashAmount, WUXO.diamondAmount));
+        Assert.Equal(toast, LastToast()?.message);
+        Assert.False(cm.IsCurrencyShopOpen());
+        Assert.False(Shown("PurchaseOverlay"));
+        Assert.Equal(15f, UICurrencyManager.wait);
+    }
+
+    [Fact]
+    public async Task ASwitchedOffBarPaysNothing()
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        int calls = w.Transport!.Calls.Count;
+        cm.enabled = false;
+        QvApi.Ads.RewardUser(1);
+        w.Host.StepSeconds(0.5);
+        Assert.Equal(calls, w.Transport.Calls.Count);
+        Assert.Equal(15_000, WUXO.cashAmount);
+    }
+
+    [Fact]
+    public async Task SkippingTheInBarOfferKeepsItAwayForAHundredMinutes()
+    {
+        await using var w = await SignedIn();
+        var cm = Currency(w);
+        cm.rootInBarOffer!.SetActive(true);
+        cm.ClickSkipOffer();
+        Assert.Equal(6000f, UICurrencyManager.wait);
+        Assert.False(cm.rootInBarOffer.activeSelf);
+        cm.ClickWatchAd();
+        Assert.Equal(UICurrencyManager.TIME_WAIT_OFFER, UICurrencyManager.wait);
+    }
+
+    private sealed class BackProbe : Behaviour
+    {
+        public UICurrencyManager? currency;
+        public List<bool> openOnBack = new();
+
+        protected internal override void Update()
+        {
+            if (Input.GetButtonDown("Back")) openOnBack.Add(currency!.IsCurrencyShopOpen());
+        }
+    }
+}
