@@ -65,10 +65,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         _ui.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        var cameras = ActiveCamerasByDepth(engine);
-        if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
+        var ui = E.UI.UISystem.Current;
+        var lists = _uiLists = ui.BuildDrawLists();
+        // Under an opaque full-screen canvas only cameras drawing into textures can still be seen.
+        var cameras = ActiveCamerasByDepth(engine, ui.HidesScene);
+        if (cameras.Count == 0 || ui.HidesScene) Raylib.ClearBackground(Color.Black);
         SetLight(engine, cameras, width, height);
-        var lists = _uiLists = E.UI.UISystem.Current.BuildDrawLists();
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is { } target && _gpu.TryGetRenderTexture(target, out var rt))
@@ -107,13 +109,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Kept between frames: the draw builds no lists of its own.
     private readonly List<E.Camera> _cameras = new();
 
-    /// <summary>The enabled cameras by depth, in registry order among equal depths.</summary>
-    private List<E.Camera> ActiveCamerasByDepth(E.Engine engine)
+    /// <summary>The enabled cameras by depth, in registry order among equal depths; only those drawing into textures when the window is hidden.</summary>
+    private List<E.Camera> ActiveCamerasByDepth(E.Engine engine, bool windowHidden)
     {
         _cameras.Clear();
         foreach (var c in engine.Render.Cameras)
         {
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || (windowHidden && c.targetTexture is null)) continue;
             int i = _cameras.Count;
             while (i > 0 && _cameras[i - 1].depth > c.depth) i--;
             _cameras.Insert(i, c);
