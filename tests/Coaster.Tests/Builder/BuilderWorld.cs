@@ -16,7 +16,7 @@ internal sealed class BuilderWorld : IDisposable
     {
         _ownsHost = host is null;
         Host = host ?? OfflineHost.Create();
-        CoasterGame.RegisterScenes();
+        if (!SceneManager.CanLoad(SceneNames.Wux)) CoasterGame.RegisterScenes();
         SceneManager.LoadScene(SceneNames.Wux);
         Assert.True(Host.RunUntil(() => GameObjectFind() is { } bm && !bm.IsLoadingOrSaving(), 600), "the builder did not open");
         Bm = GameObjectFind()!;
