@@ -1,12 +1,19 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
+using Coaster.Game.Online;
 
 namespace Coaster.Game.Builder;
 
-/// <summary>Choosing and showing the ride's scenery; the plain ground shows while no scenery does.</summary>
+/// <summary>Choosing and showing the ride's scenery, the ride's props with their cash reservations, and the bundles a ride needs.</summary>
 public sealed partial class BuilderManager
 {
+    public const string PropsReducedLog = "@@@@@@@@PROPS LOADEDING... ";
+
     // Set while falling back to the stock scenery, so a scene without one cannot recurse.
     private bool _fallingBack;
+    private SceneryManager? _sm;
+
+    private SceneryManager? Sm => _sm != null ? _sm : _sm = FindObjectOfType<SceneryManager>();
 
     /// <summary>Chooses the scenery with that id (ignoring case), creating it and removing the others; an unknown id falls back to "_stock" once.</summary>
     public void SetScenery(string sceneryId)
@@ -41,13 +48,73 @@ public sealed partial class BuilderManager
 
     public IScenery? GetSceneryObject() => _scenery;
 
+    public IReadOnlyList<IScenery?> GetSceneries() => _sceneries;
+
     public void ShowScenery(bool showOn)
     {
         if (ground != null) ground.SetActive(!showOn);
-        _scenery?.Show(showOn);
+        if (_scenery is null) return;
+        _scenery.Show(showOn);
+        if (Sm is not { } sm) return;
+        if (showOn) sm.SceneryActivated(_scenery, props);
+        else sm.SceneryDeactived(_scenery);
+    }
+
+    public void RefreshScenery()
+    {
+        if (_scenery is not null && _scenery.IsShowing()) Sm?.SceneryActivated(_scenery, props);
     }
 
     public bool IsShowingScenery() => _scenery?.IsShowing() ?? false;
 
     public bool IsSceneryVisible() => IsShowingScenery();
+
+    private IScenery? FindScenery(string sceneryId) =>
+        _sceneries.FirstOrDefault(s => s is not null && string.Equals(s.GetId(), sceneryId, StringComparison.OrdinalIgnoreCase));
+
+    public string GetSceneryAssetBundleUrl() => GetSceneryAssetBundleUrl(GetScenery());
+
+    public string GetSceneryAssetBundleUrl(string sceneryId) => FindScenery(sceneryId)?.GetAssetBundleUrl() ?? "";
+
+    public int GetSceneryRequiredXp(string sceneryId) => FindScenery(sceneryId)?.RequiredXp() ?? 0;
+
+    public int GetSceneryUnlockPrice(string sceneryId) => FindScenery(sceneryId)?.UnlockPrice() ?? 0;
+
+    /// <summary>Appends a prop; an unpaid one with a price reserves that much cash.</summary>
+    public void AddProp(WUXO_CONTENT_PROP prop)
+    {
+        if (prop.ps == 0 && prop.price > 0) WUXO.ReserveCash(prop.price);
+        props.Add(prop);
+        _isDirty = true;
+    }
+
+    /// <summary>Removes a prop and releases its reservation; an index outside the list does nothing.</summary>
+    public void RemoveProp(int index)
+    {
+        if (index < 0 || index >= props.Count) return;
+        var prop = props[index];
+        if (prop.ps == 0 && prop.price > 0) WUXO.ReserveCash(-prop.price);
+        props.RemoveAt(index);
+        _isDirty = true;
+    }
+
+    /// <summary>The placed instance of the ride's prop at that index; none when it could not be made.</summary>
+    public SceneryProp? GetPropInstance(int configIndex) => Sm?.FindPropInstance(configIndex);
+
+    /// <summary>Cuts another player's ride to the device's prop count, keeping props picked at random.</summary>
+    public void PerformanceReduceProps()
+    {
+        bool canEdit = CanEdit();
+        int n = PerformanceCheck.GetRecommendedPropCount();
+        if (canEdit || n >= props.Count) return;
+        props = RideContent.ReduceProps(props, canEdit, n);
+        Debug.Log(PropsReducedLog + n);
+    }
+
+    public List<string> GetAllRequiredAssetBundleUrls() =>
+        RideContent.RequiredBundles(GetSceneryAssetBundleUrl(GetScenery()), props, WUXO.contentDB);
+
+    /// <summary>The scenery's bundle first, then each needed pack's bundle once, in order of first use.</summary>
+    public List<string> GetAllRequiredAssetBundleUrls(PersistentData pd) =>
+        RideContent.RequiredBundles(GetSceneryAssetBundleUrl(pd.scenery ?? ""), pd.props, WUXO.contentDB);
 }
