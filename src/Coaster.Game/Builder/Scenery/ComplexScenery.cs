@@ -20,17 +20,14 @@ public sealed class ComplexScenery : Behaviour, IScenery
     public float camClipDistance = 1000f;
 
     private GameObject? _root;
-    private TrackCart? _cart;
     private BuilderManager? _bm;
     private SceneryManager? _sm;
 
-    protected override void Awake()
-    {
-        _cart = FindObjectOfType<TrackCart>();
-        _bm = FindObjectOfType<BuilderManager>();
-        _sm = FindObjectOfType<SceneryManager>();
-        Name();
-    }
+    // The scene makes the builder and the scenery manager after its sceneries.
+    private BuilderManager? Bm => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
+    private SceneryManager? Sm => _sm != null ? _sm : _sm = FindObjectOfType<SceneryManager>();
+
+    protected override void Awake() => Name();
 
     protected override void Start() => Name();
 
@@ -55,7 +52,7 @@ public sealed class ComplexScenery : Behaviour, IScenery
     public void Deactivate()
     {
         if (_root == null) return;
-        _sm?.Revert();
+        Sm?.Revert();
         Destroy(_root);
         _root = null;
     }
@@ -65,18 +62,18 @@ public sealed class ComplexScenery : Behaviour, IScenery
         if (_root == null) return;
         if (enabled)
         {
-            _root.transform.position = new Vector3(0f, _bm != null ? _bm.GetGroundLevel() : 0f, 0f);
-            if (_sm != null)
+            _root.transform.position = new Vector3(0f, Bm is { } bm ? bm.GetGroundLevel() : 0f, 0f);
+            if (Sm is { } sm)
             {
-                if (customLighting) _sm.EnableStockLight(false);
-                _sm.SetAmbientLight(ambientLight);
-                _sm.SetCamClipDistance(camClipDistance);
+                if (customLighting) sm.EnableStockLight(false);
+                sm.SetAmbientLight(ambientLight);
+                sm.SetCamClipDistance(camClipDistance);
             }
             _root.SetActive(true);
         }
         else
         {
-            _sm?.Revert();
+            Sm?.Revert();
             _root.SetActive(false);
         }
     }

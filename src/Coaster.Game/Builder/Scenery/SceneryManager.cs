@@ -35,10 +35,12 @@ public sealed class SceneryManager : Behaviour
     protected override void Awake()
     {
         _stockLight = FindObjectOfType<Light>();
-        _bm = FindObjectOfType<BuilderManager>();
     }
 
     public IReadOnlyList<SceneryProp?> RideProps => _props;
+
+    // The scene may make the builder after this component.
+    private BuilderManager? Bm => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
 
     public void SceneryActivated(IScenery activated, List<WUXO_CONTENT_PROP> propsConfig)
     {
@@ -109,14 +111,14 @@ public sealed class SceneryManager : Behaviour
         trackColliders.Clear();
         trackIntersection.Clear();
         trackOrientation.Clear();
-        var start = _bm?.baseTrack;
+        var start = Bm?.baseTrack;
         if (start == null) return;
         for (var s = start; s != null; s = s.nextSegment)
         {
             trackColliders.Add(s.trackCollider);
             if (s.nextSegment == start) break;
         }
-        var end = _bm!.endTrack;
+        var end = Bm!.endTrack;
         for (var s = start; s != null; s = s.nextSegment)
         {
             var pose = s.endPose;
@@ -135,7 +137,7 @@ public sealed class SceneryManager : Behaviour
     public SceneryProp? FindPropInstance(int slot) =>
         _activated is null || slot < 0 || slot >= _props.Count ? null : _props[slot];
 
-    public float GetGroundLevel() => (_bm != null ? _bm.GetGroundLevel() : 0f) + (_activated?.GetRelativeGroundLevel() ?? 0f);
+    public float GetGroundLevel() => (Bm != null ? Bm.GetGroundLevel() : 0f) + (_activated?.GetRelativeGroundLevel() ?? 0f);
 
     public List<Collider> GetSceneryColliders() => commitedColliders;
     public List<Collider> GetTrackColliders() => trackColliders;

@@ -10,18 +10,21 @@ public sealed class StockScenery : Behaviour
     private TrackCart? _cart;
     private BuilderManager? _bm;
 
-    protected override void Awake()
-    {
-        _cart = FindObjectOfType<TrackCart>();
-        _bm = FindObjectOfType<BuilderManager>();
-    }
+    private TrackCart? Cart => _cart != null ? _cart : _cart = FindObjectOfType<TrackCart>();
+    private BuilderManager? Bm => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
 
     protected override void Update()
     {
-        float level = _bm != null ? _bm.GetGroundLevel() : 0f;
-        if (sphere != null && _cart != null)
+        // On the stock slot the sky and the grass are the simple scenery's instances.
+        if (GetComponent<SimpleScenery>() is { } simple)
         {
-            var c = _cart.transform.position;
+            sphere = simple.SceneryInstance;
+            ground = simple.GroundInstance;
+        }
+        float level = Bm is { } bm ? bm.GetGroundLevel() : 0f;
+        if (sphere != null && Cart is { } cart)
+        {
+            var c = cart.transform.position;
             sphere.transform.position = new Vector3(c.x, level, c.z);
         }
         if (ground != null)
