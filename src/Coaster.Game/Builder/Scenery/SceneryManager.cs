@@ -203,7 +203,7 @@ public sealed class SceneryManager : Behaviour
     public void DumpTrackColliders()
     {
         foreach (var c in trackColliders)
-            if (c != null) Debug.Log(c.gameObject.name + " - " + c.bounds);
+            if (c != null) Debug.Log(c.gameObject.name + " - Center: " + c.bounds.center + ", Extents: " + c.bounds.extents);
     }
 
     protected override void Update()
