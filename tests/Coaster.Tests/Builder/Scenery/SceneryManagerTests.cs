@@ -1,5 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game.Builder;
+using Coaster.Game.Framework;
+using static Coaster.Game.Framework.PerformanceSettings;
 using Coaster.Game.Online;
 
 namespace Coaster.Tests.Builder.Scenery;
@@ -221,5 +223,31 @@ public class SceneryManagerTests
         w.Host.Step();
         Assert.Equal(Sm.GetTrackColliders().Count, w.Host.Log.Count(l => l.Message.Contains(" - Center: ", StringComparison.Ordinal)));
         Assert.Contains(w.Host.Log, l => l.Message.StartsWith(w.BaseTrack.name + " - Center: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(PerformanceGroup.LowEnd, "someone else", 2)]
+    [InlineData(PerformanceGroup.Medium, "someone else", 6)]
+    [InlineData(PerformanceGroup.HighEnd, "someone else", 22)]
+    [InlineData(PerformanceGroup.LowEnd, null, 30)]
+    public void AnotherPlayersRideIsCutToTheDevicesPropCount(PerformanceGroup group, string? owner, int kept)
+    {
+        using var w = SceneryWorld.Open(closedRide: false);
+        BuilderManager._rideData = new WUXO_RIDE_DATA { owner = owner ?? Coaster.Game.Online.qvCloud.CloudUserId() };
+        PerformanceCheck.result_group = group;
+        try
+        {
+            var all = Enumerable.Range(0, 30).Select(i => new WUXO_CONTENT_PROP { propId = "p" + i, packId = "pack_nature" }).ToList();
+            w.Bm.props = all.ToList();
+            w.Bm.PerformanceReduceProps();
+            Assert.Equal(kept, w.Bm.GetPropConfigs().Count);
+            Assert.Equal(kept, w.Bm.GetPropConfigs().Distinct().Count());
+            Assert.All(w.Bm.GetPropConfigs(), p => Assert.Contains(p, all));
+            Assert.Equal(kept < 30, w.Host.Log.Any(l => l.Message == BuilderManager.PropsReducedLog + kept));
+        }
+        finally
+        {
+            PerformanceCheck.result_group = PerformanceGroup.HighEnd;
+        }
     }
 }
