@@ -204,6 +204,7 @@ public sealed class AssetDownloadManager : Behaviour
     /// <summary>The flat-screen panels (ask, progress, error) on their own canvas and the VR loading panel on a world-space one.</summary>
     public void BuildPanels()
     {
+        if (FindObjectOfType<EventSystem>() == null) UIFactory.EventSystem();
         var canvas = UIFactory.Canvas("Download Canvas", RenderMode.ScreenSpaceOverlay, 20);
         var root = UIFactory.Stretched("rootNormal", canvas.transform);
         rootNormal = root.gameObject;
