@@ -22,6 +22,7 @@ public sealed class BuilderScene : SceneBuilder
     public const float BoundaryBelow = 10f;
     public static readonly Vector3 EditorCameraPosition = new(17f, 8.5f, -17f);
     public static readonly Vector3 EditorCameraTarget = new(4f, 0f, 3f);
+    public static readonly Color StockAmbient = new(0.45f, 0.5f, 0.6f);
 
     public override string Name => SceneName;
 
@@ -29,7 +30,7 @@ public sealed class BuilderScene : SceneBuilder
     {
         var stage = SceneStage.Create()
             .Sky(BuilderLook.Zenith, BuilderLook.Horizon, BuilderLook.GroundTone)
-            .Ambient(SceneryManager.RevertAmbient)
+            .Ambient(StockAmbient)
             .Sun(1.05f, LightShadows.Soft, new Vector3(48f, -35f, 0f));
         stage.sun!.color = new Color(1f, 0.96f, 0.88f);
         stage.sun.gameObject.name = "Stock Light";

@@ -11,13 +11,14 @@ public sealed class SceneryManager : Behaviour
 {
     public const int PlacementSeed = 1000;
     public static readonly Vector3 SpawnPoint = new(20000f, 20000f, 20000f);
-    public static readonly Color RevertAmbient = new(0f, 0f, 0f, 1f);
     public const float RevertClipDistance = 1000f;
 
     public GameObject? rootPropInstances;
     public Collider[] coreColliders = Array.Empty<Collider>();
 
     private Light? _stockLight;
+    // The stock builder's own ambient, what a revert puts back (black would leave its shadows pitch dark).
+    private Color _stockAmbient = new(0f, 0f, 0f, 1f);
     private bool _dirty;
     private IScenery? _activated;
     private DynamicScenery[] _dynamics = Array.Empty<DynamicScenery>();
@@ -35,6 +36,7 @@ public sealed class SceneryManager : Behaviour
     protected override void Awake()
     {
         _stockLight = FindObjectOfType<Light>();
+        _stockAmbient = RenderSettings.ambientLight;
     }
 
     public IReadOnlyList<SceneryProp?> RideProps => _props;
@@ -173,11 +175,13 @@ public sealed class SceneryManager : Behaviour
 
     public bool IsDirty() => _dirty;
 
+    public Color StockAmbient => _stockAmbient;
+
     public void Revert()
     {
         if (!_dirty) return;
         EnableStockLight(true);
-        SetAmbientLight(RevertAmbient);
+        SetAmbientLight(_stockAmbient);
         SetCamClipDistance(RevertClipDistance);
         _dirty = false;
     }

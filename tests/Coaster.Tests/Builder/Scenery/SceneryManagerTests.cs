@@ -103,7 +103,7 @@ public class SceneryManagerTests
 
         w.Bm.ShowScenery(false);
         Assert.True(stockLight.activeSelf);
-        Assert.Equal(new Color(0, 0, 0, 1), RenderSettings.ambientLight);
+        Assert.Equal(BuilderScene.StockAmbient, RenderSettings.ambientLight);
         Assert.Equal(1000f, Camera.main!.farClipPlane);
         Assert.False(Sm.IsDirty());
         // A second revert changes nothing: what was set since stays.
