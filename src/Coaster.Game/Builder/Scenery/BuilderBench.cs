@@ -76,6 +76,8 @@ public sealed class BuilderBench : Behaviour
         var ride = new PersistentData { scenery = Scenery, props = Props(PropCount) };
         bool? ok = null;
         adm.DownloadRequiredAssets(ride, r => ok = r);
+        // Off Wi-Fi (an offline run reads the shipped bundles) the bench says yes for the player.
+        adm.ClickDownload();
         while (ok is null) yield return null;
         if (ok == false)
         {

@@ -32,6 +32,8 @@ public sealed class SceneryManager : Behaviour
 #pragma warning restore IDE1006
     // One slot per ride prop; a prop that could not be made keeps its slot empty, so later indices stay its own.
     private readonly List<SceneryProp?> _props = new();
+    private readonly List<Box> _trackBounds = new();
+    private readonly List<Box> _committedBounds = new();
 
     protected override void Awake()
     {
@@ -47,6 +49,7 @@ public sealed class SceneryManager : Behaviour
     public void SceneryActivated(IScenery activated, List<WUXO_CONTENT_PROP> propsConfig)
     {
         commitedColliders.Clear();
+        _committedBounds.Clear();
         CacheTrack();
         ClearProps();
         Commit(coreColliders);
@@ -111,6 +114,7 @@ public sealed class SceneryManager : Behaviour
     private void CacheTrack()
     {
         trackColliders.Clear();
+        _trackBounds.Clear();
         trackIntersection.Clear();
         trackOrientation.Clear();
         var start = Bm?.baseTrack;
@@ -149,12 +153,33 @@ public sealed class SceneryManager : Behaviour
     /// <summary>Boxes only, no physics query; boxes that merely touch count as taken.</summary>
     public bool CheckSpaceAvailable(Bounds bounds, bool ignoreTracks)
     {
-        if (!ignoreTracks)
-            foreach (var c in trackColliders)
-                if (c != null && c.bounds.Intersects(bounds)) return false;
-        foreach (var c in commitedColliders)
-            if (c != null && c.bounds.Intersects(bounds)) return false;
-        return true;
+        SyncBounds(trackColliders, _trackBounds);
+        SyncBounds(commitedColliders, _committedBounds);
+        var box = new Box(bounds);
+        return (ignoreTracks || !box.HitsAny(_trackBounds)) && !box.HitsAny(_committedBounds);
+    }
+
+    /// <summary>A box by its corners, so the many tests of one placement compare six numbers each.</summary>
+    private readonly struct Box(Bounds b)
+    {
+        private readonly float _x0 = b.center.x - b.extents.x, _y0 = b.center.y - b.extents.y, _z0 = b.center.z - b.extents.z;
+        private readonly float _x1 = b.center.x + b.extents.x, _y1 = b.center.y + b.extents.y, _z1 = b.center.z + b.extents.z;
+
+        public bool HitsAny(List<Box> boxes)
+        {
+            foreach (ref readonly var o in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(boxes))
+                if (_x0 <= o._x1 && _x1 >= o._x0 && _y0 <= o._y1 && _y1 >= o._y0 && _z0 <= o._z1 && _z1 >= o._z0) return true;
+            return false;
+        }
+    }
+
+    // What is committed stays where it is until the next activation, so its boxes are worked out once;
+    // a list that was emptied or changed under us starts over.
+    private static void SyncBounds(List<Collider> colliders, List<Box> boxes)
+    {
+        if (boxes.Count > colliders.Count) boxes.Clear();
+        for (int i = boxes.Count; i < colliders.Count; i++)
+            boxes.Add(new Box(colliders[i] != null ? colliders[i].bounds : new Bounds(Vector3.one * float.MaxValue, Vector3.zero)));
     }
 
     public bool CheckSpaceAvailable(Collider collider, bool ignoreTracks) => CheckSpaceAvailable(collider.bounds, ignoreTracks);
