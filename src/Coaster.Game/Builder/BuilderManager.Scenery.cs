@@ -1,5 +1,4 @@
 using Coaster.Engine;
-using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
 namespace Coaster.Game.Builder;
@@ -80,41 +79,6 @@ public sealed partial class BuilderManager
 
     public int GetSceneryUnlockPrice(string sceneryId) => FindScenery(sceneryId)?.UnlockPrice() ?? 0;
 
-    /// <summary>Appends a prop; an unpaid one with a price reserves that much cash.</summary>
-    public void AddProp(WUXO_CONTENT_PROP prop)
-    {
-        if (prop.ps == 0 && prop.price > 0) WUXO.ReserveCash(prop.price);
-        props.Add(prop);
-        _isDirty = true;
-    }
-
-    /// <summary>Removes a prop and releases its reservation; an index outside the list does nothing.</summary>
-    public void RemoveProp(int index)
-    {
-        if (index < 0 || index >= props.Count) return;
-        var prop = props[index];
-        if (prop.ps == 0 && prop.price > 0) WUXO.ReserveCash(-prop.price);
-        props.RemoveAt(index);
-        _isDirty = true;
-    }
-
     /// <summary>The placed instance of the ride's prop at that index; none when it could not be made.</summary>
     public SceneryProp? GetPropInstance(int configIndex) => Sm?.FindPropInstance(configIndex);
-
-    /// <summary>Cuts another player's ride to the device's prop count, keeping props picked at random.</summary>
-    public void PerformanceReduceProps()
-    {
-        bool canEdit = CanEdit();
-        int n = PerformanceCheck.GetRecommendedPropCount();
-        if (canEdit || n >= props.Count) return;
-        props = RideContent.ReduceProps(props, canEdit, n);
-        Debug.Log(PropsReducedLog + n);
-    }
-
-    public List<string> GetAllRequiredAssetBundleUrls() =>
-        RideContent.RequiredBundles(GetSceneryAssetBundleUrl(GetScenery()), props, WUXO.contentDB);
-
-    /// <summary>The scenery's bundle first, then each needed pack's bundle once, in order of first use.</summary>
-    public List<string> GetAllRequiredAssetBundleUrls(PersistentData pd) =>
-        RideContent.RequiredBundles(GetSceneryAssetBundleUrl(pd.scenery ?? ""), pd.props, WUXO.contentDB);
 }

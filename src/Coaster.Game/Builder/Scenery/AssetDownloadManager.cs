@@ -26,13 +26,10 @@ public sealed class AssetDownloadManager : Behaviour
     public Image? imgProgressVR;
     public string error = "";
 
-    private BuilderManager? _bm;
     private bool _loading;
     private bool _wasStarted;
     private Progress? _progress;
     private Action<bool>? _askForDownload;
-
-    protected override void Awake() => _bm = FindObjectOfType<BuilderManager>();
 
     protected override void OnDestroy() => SceneryAssetLoader.UnloadBundles();
 
@@ -42,7 +39,7 @@ public sealed class AssetDownloadManager : Behaviour
         return list.Count > 0 && !CheckIsCached(list);
     }
 
-    private List<string> Required(PersistentData pd) => _bm != null ? _bm.GetAllRequiredAssetBundleUrls(pd) : new List<string>();
+    private static List<string> Required(PersistentData pd) => BuilderManager.GetAllRequiredAssetBundleUrls(pd);
 
     public void DownloadRequiredAssets(PersistentData pd, Action<bool> done)
     {

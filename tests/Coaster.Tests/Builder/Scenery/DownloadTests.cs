@@ -73,8 +73,8 @@ public sealed class DownloadTests : IAsyncLifetime
     public void TheListHoldsTheSceneryBundleThenEachPackOnceAndBuiltInFoldersCountAsCached()
     {
         using var w = World();
-        Assert.Equal(["scenery_canyon", "pack_nature"], w.Bm.GetAllRequiredAssetBundleUrls(Ride("canyon", ("pack_nature", "pine"), ("pack_nature", "oak"))));
-        Assert.Equal(["pack_city", "pack_nature"], w.Bm.GetAllRequiredAssetBundleUrls(Ride("nowhere", ("pack_city", "tower"), ("pack_nature", "oak"), ("pack_city", "bench"))));
+        Assert.Equal(["scenery_canyon", "pack_nature"], BuilderManager.GetAllRequiredAssetBundleUrls(Ride("canyon", ("pack_nature", "pine"), ("pack_nature", "oak"))));
+        Assert.Equal(["pack_city", "pack_nature"], BuilderManager.GetAllRequiredAssetBundleUrls(Ride("nowhere", ("pack_city", "tower"), ("pack_nature", "oak"), ("pack_city", "bench"))));
         Assert.True(SceneryAssetLoader.IsBundleCached("Resources/SceneryLocations/lake/"));
         Assert.True(SceneryAssetLoader.IsBundleLoaded("Resources/SceneryLocations/lake/"));
         Assert.True(AssetDownloadManager.CheckIsCached([]));
