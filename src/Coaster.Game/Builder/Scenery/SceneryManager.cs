@@ -10,11 +10,15 @@ namespace Coaster.Game.Builder;
 public sealed class SceneryManager : Behaviour
 {
     public const int PlacementSeed = 1000;
+    /// <summary>The input action (the D key) that logs the track's collision boxes.</summary>
+    public const string DumpAction = "DumpTrackColliders";
     public static readonly Vector3 SpawnPoint = new(20000f, 20000f, 20000f);
     public const float RevertClipDistance = 1000f;
 
     public GameObject? rootPropInstances;
     public Collider[] coreColliders = Array.Empty<Collider>();
+    /// <summary>Draw the placed props as one mesh per material.</summary>
+    public bool mergePropMeshes = true;
 
     private Light? _stockLight;
     // The stock builder's own ambient, what a revert puts back (black would leave its shadows pitch dark).
@@ -75,6 +79,8 @@ public sealed class SceneryManager : Behaviour
         {
             GameRandom.state = saved;
         }
+        if (mergePropMeshes && rootPropInstances != null)
+            PropMeshMerger.Merge(standardProps.Concat(_props.Where(p => p != null).Select(p => p!)), rootPropInstances.transform);
     }
 
     public void SceneryDeactived(IScenery deactivated)
@@ -237,6 +243,6 @@ public sealed class SceneryManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.D)) DumpTrackColliders();
+        if (Input.GetButtonDown(DumpAction)) DumpTrackColliders();
     }
 }

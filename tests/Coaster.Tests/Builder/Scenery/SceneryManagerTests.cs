@@ -250,4 +250,27 @@ public class SceneryManagerTests
             PerformanceCheck.result_group = PerformanceGroup.HighEnd;
         }
     }
+
+    [Fact]
+    public void ShownPropsAreDrawnAsOneMergedMeshPerMaterialAndHiddenOnesNotAtAll()
+    {
+        using var w = Forest(out _);
+        Sm.mergePropMeshes = false;
+        w.Bm.ShowScenery(true);
+        var props = Sm.standardProps.Concat(Sm.RideProps.Select(p => p!)).ToList();
+        int Triangles(IEnumerable<MeshRenderer> rs) => rs.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length / 3);
+        int shownTriangles = Triangles(props.Where(p => p.gameObject.activeSelf).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()));
+        var materials = props.Where(p => p.gameObject.activeSelf).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()).Select(r => r.sharedMaterial).Distinct().Count();
+        w.Host.Step();
+
+        Sm.mergePropMeshes = true;
+        w.Bm.RefreshScenery();
+        props = Sm.standardProps.Concat(Sm.RideProps.Select(p => p!)).ToList();
+        var merged = Sm.rootPropInstances!.GetComponentsInChildren<MeshRenderer>().Where(r => r.name == PropMeshMerger.MergedName).ToList();
+        Assert.Equal(materials, merged.Count);
+        Assert.Equal(shownTriangles, Triangles(merged));
+        Assert.All(props.Where(p => p.gameObject.activeSelf).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()), r => Assert.False(r.enabled));
+        // The props keep their own objects and colliders for the space check and the inspector.
+        Assert.All(props, p => Assert.NotEmpty(p.GetColliders()));
+    }
 }
