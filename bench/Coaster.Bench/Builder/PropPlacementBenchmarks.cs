@@ -8,7 +8,7 @@ namespace Coaster.Bench.Builder;
 
 /// <summary>
 /// One activation of the "forest" scenery on the bench ride (40 pieces) with 100 ride props: the props made from
-/// their loaded bundles and placed in the space left free, headless (goal under 10 ms).
+/// their loaded bundles, placed in the space left free and their meshes merged for drawing, headless (goal under 10 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class PropPlacementBenchmarks : IDisposable
@@ -39,8 +39,9 @@ public class PropPlacementBenchmarks : IDisposable
         _host.Step();
     }
 
-    public double PlaceHundredPropsTimed()
+    public double PlaceHundredPropsTimed(bool merge = true)
     {
+        _sm.mergePropMeshes = merge;
         var w = Stopwatch.StartNew();
         _bm.RefreshScenery();
         double ms = w.Elapsed.TotalMilliseconds;
@@ -63,5 +64,7 @@ public sealed class PropPlacementFigures : IQuickFigures
         for (int i = 0; i < 3; i++) b.PlaceHundredPropsTimed();
         var runs = Enumerable.Range(0, 15).Select(_ => b.PlaceHundredPropsTimed()).OrderBy(x => x).ToList();
         yield return new Figure("builder.place-100-props", runs[runs.Count / 2], "ms");
+        var unmerged = Enumerable.Range(0, 15).Select(_ => b.PlaceHundredPropsTimed(merge: false)).OrderBy(x => x).ToList();
+        yield return new Figure("builder.place-100-props-unmerged", unmerged[unmerged.Count / 2], "ms");
     }
 }

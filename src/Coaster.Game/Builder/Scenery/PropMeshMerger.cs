@@ -9,17 +9,14 @@ namespace Coaster.Game.Builder;
 public static class PropMeshMerger
 {
     public const string MergedName = "MergedProps";
-    // Keeps each merged mesh within 16-bit indices for the renderer's sake.
+    // Each merged mesh stays within 16-bit indices, as the renderer draws them.
     private const int MaxVertices = 65000;
 
     private sealed class Batch
     {
-        public readonly List<Vector3> vertices = new();
-        public readonly List<Vector3> normals = new();
-        public readonly List<Vector2> uv = new();
-        public readonly List<Color> colors = new();
-        public readonly List<int> triangles = new();
-        public bool shadows;
+        public readonly List<(Mesh mesh, Matrix4x4 toWorld)> parts = new();
+        public int vertexCount, indexCount;
+        public bool shadows, uv = true, colors = true;
     }
 
     /// <summary>Merges the shown props' meshes under <paramref name="parent"/>; answers the merged objects.</summary>
@@ -35,47 +32,60 @@ public static class PropMeshMerger
                 if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh || mesh.vertexCount == 0) continue;
                 if (!batches.TryGetValue(material, out var list)) batches[material] = list = [new Batch()];
                 var batch = list[^1];
-                if (batch.vertices.Count + mesh.vertexCount > MaxVertices) list.Add(batch = new Batch());
-                Append(batch, mesh, renderer.transform.localToWorldMatrix);
+                if (batch.vertexCount + mesh.vertexCount > MaxVertices) list.Add(batch = new Batch());
+                batch.parts.Add((mesh, renderer.transform.localToWorldMatrix));
+                batch.vertexCount += mesh.vertexCount;
+                batch.indexCount += mesh.triangles.Length;
                 batch.shadows |= renderer.shadowCastingMode == ShadowCastingMode.On;
+                batch.uv &= mesh.uv.Length == mesh.vertexCount;
+                batch.colors &= mesh.colors.Length == mesh.vertexCount;
                 renderer.enabled = false;
             }
         }
         var merged = new List<GameObject>();
         foreach (var (material, list) in batches)
             foreach (var batch in list)
-            {
-                var go = new GameObject(MergedName);
-                go.transform.SetParent(parent, false);
-                go.transform.SetPositionAndRotation(Vector3.zero, Quaternion.identity);
-                var mesh = new Mesh { name = MergedName + " " + material.name };
-                mesh.vertices = batch.vertices.ToArray();
-                mesh.normals = batch.normals.ToArray();
-                if (batch.uv.Count == batch.vertices.Count) mesh.uv = batch.uv.ToArray();
-                if (batch.colors.Count == batch.vertices.Count) mesh.colors = batch.colors.ToArray();
-                mesh.triangles = batch.triangles.ToArray();
-                go.AddComponent<MeshFilter>().sharedMesh = mesh;
-                var r = go.AddComponent<MeshRenderer>();
-                r.sharedMaterial = material;
-                r.shadowCastingMode = batch.shadows ? ShadowCastingMode.On : ShadowCastingMode.Off;
-                merged.Add(go);
-            }
+                merged.Add(Build(batch, material, parent));
         return merged;
     }
 
-    private static void Append(Batch batch, Mesh mesh, Matrix4x4 toWorld)
+    private static GameObject Build(Batch batch, Material material, Transform parent)
     {
-        int offset = batch.vertices.Count;
-        var v = mesh.vertices;
-        var n = mesh.normals;
-        for (int i = 0; i < v.Length; i++)
+        var vertices = new Vector3[batch.vertexCount];
+        var normals = new Vector3[batch.vertexCount];
+        var uv = batch.uv ? new Vector2[batch.vertexCount] : null;
+        var colors = batch.colors ? new Color[batch.vertexCount] : null;
+        var triangles = new int[batch.indexCount];
+        int v0 = 0, t0 = 0;
+        foreach (var (mesh, toWorld) in batch.parts)
         {
-            batch.vertices.Add(toWorld.MultiplyPoint3x4(v[i]));
-            batch.normals.Add(i < n.Length ? toWorld.MultiplyVector(n[i]).normalized : Vector3.up);
+            var v = mesh.vertices;
+            var n = mesh.normals;
+            for (int i = 0; i < v.Length; i++)
+            {
+                vertices[v0 + i] = toWorld.MultiplyPoint3x4(v[i]);
+                normals[v0 + i] = i < n.Length ? toWorld.MultiplyVector(n[i]).normalized : Vector3.up;
+            }
+            if (uv is not null) Array.Copy(mesh.uv, 0, uv, v0, v.Length);
+            if (colors is not null) Array.Copy(mesh.colors, 0, colors, v0, v.Length);
+            var t = mesh.triangles;
+            for (int i = 0; i < t.Length; i++) triangles[t0 + i] = t[i] + v0;
+            v0 += v.Length;
+            t0 += t.Length;
         }
-        // Mixed meshes lose the channel a part lacks rather than shifting the others.
-        if (mesh.uv.Length == v.Length && batch.uv.Count == offset) batch.uv.AddRange(mesh.uv);
-        if (mesh.colors.Length == v.Length && batch.colors.Count == offset) batch.colors.AddRange(mesh.colors);
-        foreach (int t in mesh.triangles) batch.triangles.Add(t + offset);
+        var go = new GameObject(MergedName);
+        go.transform.SetParent(parent, false);
+        go.transform.SetPositionAndRotation(Vector3.zero, Quaternion.identity);
+        var merged = new Mesh { name = MergedName + " " + material.name };
+        merged.vertices = vertices;
+        merged.normals = normals;
+        if (uv is not null) merged.uv = uv;
+        if (colors is not null) merged.colors = colors;
+        merged.triangles = triangles;
+        go.AddComponent<MeshFilter>().sharedMesh = merged;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        r.shadowCastingMode = batch.shadows ? ShadowCastingMode.On : ShadowCastingMode.Off;
+        return go;
     }
 }
