@@ -34,9 +34,10 @@ public sealed class DownloadTests : IAsyncLifetime
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private BuilderWorld World(bool wifi = true, int cacheVersion = 0)
+    private BuilderWorld World(bool wifi = true, int cacheVersion = 0, bool handheld = false)
     {
-        var host = new HeadlessHost(dataDir: Path.Combine(_folder, "device"), services: s =>
+        var platform = new PlatformServices { Device = handheld ? DeviceChoice.Handheld : DeviceChoice.Desktop };
+        var host = new HeadlessHost(dataDir: Path.Combine(_folder, "device"), platform: platform, services: s =>
         {
             s.Add(new NetworkState { OnWifi = wifi });
             s.Add(new BundleServerAddress(new Uri(_server.Address, "bundles/").AbsoluteUri));
@@ -100,6 +101,24 @@ public sealed class DownloadTests : IAsyncLifetime
         Assert.Equal(AssetDownloadManager.Cancelled, Adm.error);
         Assert.False(Shown(Adm.rootNormal));
         Assert.Empty(SceneryAssetLoader.LoadedNames);
+    }
+
+    [Fact]
+    public void InVRTheSameRideDownloadsWithoutAskingOnTheLoadingPanel()
+    {
+        using var w = World(wifi: false, handheld: true);
+        QvApi.VR.EnableVR(true);
+        w.Host.Step(3);
+        Assert.True(QvApi.VR.IsVREnabled());
+        bool? result = null;
+        Adm.DownloadRequiredAssets(Ride("canyon"), ok => result = ok);
+        Assert.False(Shown(Adm.rootNormalAsk));
+        Assert.False(Shown(Adm.rootNormal));
+        Assert.True(Shown(Adm.rootLoadingVR));
+        Assert.True(w.Host.RunUntilReal(() => result is not null));
+        Assert.True(result);
+        Assert.Equal(1f, Adm.imgProgressVR!.fillAmount);
+        Assert.False(Shown(Adm.rootLoadingVR));
     }
 
     [Fact]
