@@ -20,8 +20,6 @@ public sealed class BuilderScene : SceneBuilder
     public static readonly Vector3 BoundarySize = new(360f, 120f, 360f);
     /// <summary>The building area reaches this far below the station.</summary>
     public const float BoundaryBelow = 10f;
-    public static readonly Vector3 EditorCameraPosition = new(17f, 8.5f, -17f);
-    public static readonly Vector3 EditorCameraTarget = new(4f, 0f, 3f);
 
     public override string Name => SceneName;
 
@@ -40,15 +38,7 @@ public sealed class BuilderScene : SceneBuilder
 
         if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
 
-        // The rig turns towards the station; the camera only pitches down in it, so in VR, where the head
-        // takes over the camera's rotation, the view still faces the station.
         var camera = stage.camera;
-        var rig = new GameObject("Camera Rig");
-        rig.transform.position = EditorCameraPosition;
-        var look = EditorCameraTarget - EditorCameraPosition;
-        rig.transform.rotation = Quaternion.LookRotation(new Vector3(look.x, 0f, look.z));
-        camera.transform.SetParent(rig.transform, false);
-        camera.transform.localRotation = Quaternion.Euler(MathF.Atan2(-look.y, new Vector2(look.x, look.z).magnitude) * Mathx.Rad2Deg, 0f, 0f);
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 1000f;
@@ -82,6 +72,7 @@ public sealed class BuilderScene : SceneBuilder
         inCartAd.transform.localScale = new Vector3(0.8f, 0.3f, 1f);
         inCartAd.SetActive(false);
         cart.PlaceOn(endTrack, 1f);
+        BuilderCameraRig.Build(camera, cartObject.transform);
 
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0f, -0.3f, 0f);
@@ -121,6 +112,8 @@ public sealed class BuilderScene : SceneBuilder
         builder.inCartAd = inCartAd;
         builderObject.AddComponent<PerformanceLogger>().enabled = false;
         builderObject.AddComponent<BuilderFloor>().supports = supports;
+        stage.Ui();
+        BuilderScreens.Build(stage.ui!, cartObject.transform);
     }
 
     private static Material TrackMaterial()

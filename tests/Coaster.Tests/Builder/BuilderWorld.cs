@@ -6,12 +6,15 @@ using Coaster.Tests.Hosting;
 
 namespace Coaster.Tests.Builder;
 
-/// <summary>The builder scene "wux" opened headless on a new ride, with short names for its templates and pieces.</summary>
+/// <summary>
+/// The builder scene "wux" opened headless on a new ride, with short names for its templates and pieces; without
+/// <c>screens</c> the screen controller is taken out, so the core's own values are seen (a bound slider applies its value).
+/// </summary>
 internal sealed class BuilderWorld : IDisposable
 {
     private readonly bool _ownsHost;
 
-    public BuilderWorld(HeadlessHost? host = null)
+    public BuilderWorld(HeadlessHost? host = null, bool screens = true)
     {
         _ownsHost = host is null;
         Host = host ?? OfflineHost.Create();
@@ -19,6 +22,11 @@ internal sealed class BuilderWorld : IDisposable
         SceneManager.LoadScene(SceneNames.Wux);
         Assert.True(Host.RunUntil(() => GameObjectFind() is { } bm && !bm.IsLoadingOrSaving(), 600), "the builder did not open");
         Bm = GameObjectFind()!;
+        if (!screens && EngineObject.FindObjectOfType<UIBuilderManager>() is { } ui)
+        {
+            EngineObject.Destroy(ui.gameObject);
+            Host.Step();
+        }
     }
 
     private static BuilderManager? GameObjectFind() => EngineObject.FindObjectOfType<BuilderManager>();
