@@ -64,7 +64,8 @@ public sealed partial class UIBuilderManager : Behaviour
         rootPreviewMode?.SetActive(false);
         rootPlayMode?.SetActive(false);
         rootInCartVRMenu?.SetActive(false);
-        rootCurrencyManager?.gameObject.SetActive(false);
+        // The bar is left to the first frame's check, which hides it before it is drawn: so the currency front end
+        // starts (and closes its shop) now, not on the bar's first showing, which would close a warning's shop.
         rootUiPlayNonVR?.SetActive(false);
         rootLike?.SetActive(false);
         rootLikeVR?.SetActive(false);
