@@ -18,10 +18,8 @@ public sealed class DesktopHost : E.GameHost
     public void Run(int width, int height, string title, int maxFrames, string? screenshotPath)
     {
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("COASTER_GL_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
-        // Multisampling as the quality level asks; a driver without it gives a plain window.
-        var flags = ConfigFlags.ResizableWindow;
-        if (E.QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        // No multisampling: the renderer smooths edges in a pass of its own when the quality level asks.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Engine.Platform.OpenUrlHandler ??= OpenWithSystem;

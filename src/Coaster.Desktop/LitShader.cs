@@ -8,7 +8,7 @@ namespace Coaster.Desktop;
 internal static class LitShader
 {
     // Light, ambient and the shadow map's coordinates are worked out per vertex: a software
-    // rasteriser shades every sample of a multisampled pixel, so the fragment stage stays short.
+    // rasteriser pays for the fragment stage on every pixel, so it stays short.
     // The haze stays per fragment, as the ground's triangles are far larger than its gradient.
     public const string Vertex = """
         #version 330

@@ -65,23 +65,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         _ui.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        var cameras = ActiveCamerasByDepth(engine);
-        if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
+        var ui = E.UI.UISystem.Current;
+        var lists = _uiLists = ui.BuildDrawLists();
+        // Under an opaque full-screen canvas only cameras drawing into textures can still be seen.
+        var cameras = ActiveCamerasByDepth(engine, ui.HidesScene);
+        if (cameras.Count == 0 || ui.HidesScene) Raylib.ClearBackground(Color.Black);
         SetLight(engine, cameras, width, height);
-        var lists = _uiLists = E.UI.UISystem.Current.BuildDrawLists();
+        BeginWindowScene(cameras, width, height);
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is { } target && _gpu.TryGetRenderTexture(target, out var rt))
+                DrawCameraToTexture(engine, cam, target, rt);
+            else
             {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginTextureMode(rt);
-                DrawCamera(engine, cam, target.width, target.height);
-                Raylib.EndTextureMode();
+                ResolvePending();
+                if (IsSplitStereo(cam)) DrawSplitStereo(engine, cam, width, height);
+                else DrawCamera(engine, cam, width, height);
             }
-            else if (IsSplitStereo(cam)) DrawSplitStereo(engine, cam, width, height);
-            else DrawCamera(engine, cam, width, height);
             Execute(E.Graphics.RunPostRender(cam), width, height);
         }
+        ResolvePending();
+        // The screen's canvases go over the smoothed picture, sharp as they are.
+        EndWindowScene();
         Rlgl.Viewport(0, 0, width, height);
         // Back to the screen's own projection for 2D drawing.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -102,18 +107,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawText(label.text, (int)label.screenPosition.x, (int)label.screenPosition.y, label.fontSize, ToRay(label.color));
         }
         _gpu.Collect();
+        _aa?.Collect();
     }
 
     // Kept between frames: the draw builds no lists of its own.
     private readonly List<E.Camera> _cameras = new();
 
-    /// <summary>The enabled cameras by depth, in registry order among equal depths.</summary>
-    private List<E.Camera> ActiveCamerasByDepth(E.Engine engine)
+    /// <summary>The enabled cameras by depth, in registry order among equal depths; only those drawing into textures when the window is hidden.</summary>
+    private List<E.Camera> ActiveCamerasByDepth(E.Engine engine, bool windowHidden)
     {
         _cameras.Clear();
         foreach (var c in engine.Render.Cameras)
         {
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || (windowHidden && c.targetTexture is null)) continue;
             int i = _cameras.Count;
             while (i > 0 && _cameras[i - 1].depth > c.depth) i--;
             _cameras.Insert(i, c);
@@ -195,6 +201,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void Execute(IReadOnlyList<E.GraphicsCommand> commands, int width, int height)
     {
         if (commands.Count == 0) return;
+        ResolvePending();
         Rlgl.DrawRenderBatchActive();
         bool inTexture = false, started = false;
         E.RenderTexture? current = null;
@@ -202,7 +209,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (!started || !ReferenceEquals(c.Target, current))
             {
-                if (inTexture) Raylib.EndTextureMode();
+                if (inTexture) EndTarget();
                 inTexture = c.Target is { } t && _gpu.TryGetRenderTexture(t, out var rt) && Begin(rt);
                 current = c.Target;
                 started = true;
@@ -231,7 +238,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Triangles += gpu.TriangleCount;
         }
         Rlgl.DrawRenderBatchActive();
-        if (inTexture) Raylib.EndTextureMode();
+        if (inTexture) EndTarget();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableBackfaceCulling();
 
@@ -428,6 +435,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _custom.Dispose();
         _gpu.Dispose();
         _shadows?.Dispose();
+        _aa?.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -67,6 +67,11 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     private readonly List<IntPtr> _strings = new();
     private readonly Font _ownFont;
     private Font _font;
+    // With anti-aliasing on, the scene is drawn off-screen and copied to the window through the renderer's pass shader.
+    private readonly bool _smooth;
+    private readonly RenderTexture2D _scene;
+    private readonly Shader _pass;
+    private readonly int _locTexel;
 
     private RawSceneProgram(SceneRenderer renderer, int width, int height)
     {
@@ -89,6 +94,14 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         _ownFont = Raylib.LoadFontEx(EUI.Font.defaultFont.path, 48, codepoints, codepoints.Length);
         _font = _ownFont;
         _font.Texture = renderer.UI.Atlas;
+        if (renderer.AntiAliasing is { } aa)
+        {
+            _smooth = true;
+            _pass = aa.Shader;
+            _locTexel = Raylib.GetShaderLocation(_pass, "texel");
+            _scene = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        }
     }
 
     /// <summary>Takes what the scene shows now (one camera drawing to the window) as fixed draw data.</summary>
@@ -328,6 +341,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             foreach (ref readonly var c in _casters.AsSpan()) map.Draw(c.Mesh, c.Model);
             map.End(_width, _height);
         }
+        if (_smooth) Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(_sky ? Color.Black : _clear);
         if (_sky)
         {
@@ -380,6 +394,20 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+
+        if (_smooth)
+        {
+            Raylib.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_pass);
+            Raylib.SetShaderValue(_pass, _locTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+            Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableBackfaceCulling();
+        }
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -434,5 +462,6 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         foreach (var s in _strings) Marshal.FreeCoTaskMem(s);
         _strings.Clear();
         Raylib.UnloadFont(_ownFont);
+        if (_smooth) Raylib.UnloadRenderTexture(_scene);
     }
 }

@@ -25,8 +25,7 @@ public sealed class RenderFigures : IQuickFigures
             yield break;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampled as the game's window is at the default quality level.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // No multisampling, as in the game's window: both paths smooth edges with the renderer's pass.
         Raylib.InitWindow(Width, Height, "render bench");
         try
         {

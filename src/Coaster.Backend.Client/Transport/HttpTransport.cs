@@ -24,12 +24,17 @@ public sealed class HttpTransport : IBackendTransport
         if (_ownsClient) _http.Timeout = timeout ?? TimeSpan.FromSeconds(30);
     }
 
+    private const int ExpectContinueChars = 64 * 1024;
+
     public async Task<BackendReply> Call(string operation, string jsonParams, string? sessionToken, CancellationToken cancellationToken = default)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_base, Uri.EscapeDataString(operation)))
         {
             Content = new StringContent(jsonParams ?? "", Encoding.UTF8, "application/json"),
         };
+        // A large body waits for the server's go-ahead: a server that refuses its size then answers 413
+        // before the upload, instead of resetting the connection under it (seen as "unreachable").
+        if (jsonParams is { Length: > ExpectContinueChars }) request.Headers.ExpectContinue = true;
         if (!string.IsNullOrEmpty(sessionToken)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
         try
         {

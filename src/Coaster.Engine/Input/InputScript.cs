@@ -83,6 +83,12 @@ public sealed class InputScript
                 }
                 return new InputStep(InputStepKind.WaitFrames, n) { Frames = Whole(a, "frames", 0) };
             }
+            case "waitfor":
+            {
+                var target = Target(Single(args, verb));
+                if (target.ElementName is null) throw new FormatException("waitfor needs the name of a UI element");
+                return new InputStep(InputStepKind.WaitFor, n) { To = target };
+            }
             case "move":
                 return new InputStep(InputStepKind.Move, n) { To = Point(Single(args, verb)) };
             case "click":
@@ -100,7 +106,7 @@ public sealed class InputScript
             case "key" or "press" or "release":
                 return new InputStep(verb == "key" ? InputStepKind.Key : verb == "press" ? InputStepKind.Press : InputStepKind.Release, n) { Key = Key(Single(args, verb)) };
             default:
-                throw new FormatException($"unknown step '{verb}' (wait, move, click, drag, wheel, key, press, release, type, screenshot)");
+                throw new FormatException($"unknown step '{verb}' (wait, waitfor, move, click, drag, wheel, key, press, release, type, screenshot)");
         }
     }
 

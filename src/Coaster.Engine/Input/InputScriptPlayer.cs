@@ -63,6 +63,10 @@ public sealed class InputScriptPlayer
                     while (_engine.Time.UnscaledTime < end) yield return true;
                     break;
                 }
+                case InputStepKind.WaitFor:
+                    foreach (var wait in Resolve(step.To, step, _ => { })) yield return wait;
+                    if (Error is not null) yield break;
+                    break;
                 case InputStepKind.Move:
                     State.MousePosition = ToEngine(step.To.Point);
                     yield return true;

@@ -5,6 +5,7 @@ public enum InputStepKind
 {
     WaitFrames,
     WaitSeconds,
+    WaitFor,
     Move,
     Click,
     Drag,

@@ -30,8 +30,11 @@ public sealed class TrackCart : Behaviour
 
     /// <summary>Rolling resistance as a share of the load the rails carry (weight on the flat, more in a valley, none in airtime).</summary>
     public float rollingFriction = 0.012f;
-    /// <summary>Air drag: deceleration per squared speed, 1/m (half of density, drag area over mass).</summary>
-    public float airDrag = 0.0006f;
+    /// <summary>
+    /// Air drag: deceleration per squared speed, 1/m (half of density, drag area over mass). Set so a
+    /// 57 m/s launch up a tower crests near 139 m, as launched rides of that speed do.
+    /// </summary>
+    public float airDrag = 0.0005f;
     /// <summary>Height of the cart's origin above the track's centre line.</summary>
     public float rideHeight;
     /// <summary>Blend the drawn pose between fixed steps (off: the pose jumps step by step).</summary>

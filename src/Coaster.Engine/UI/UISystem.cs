@@ -67,21 +67,37 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>
     /// Draw lists of the enabled root canvases in drawing order: world-space canvases first, then
-    /// screen-space ones, each group by sorting order.
+    /// screen-space ones, each group by sorting order. A screen-space canvas painting the whole
+    /// window opaque (a full-screen ad) hides what lies beneath: the lists below it and its own items
+    /// before the cover are left out, and <see cref="HidesScene"/> tells the host to skip the cameras
+    /// drawing to the window. A software rasteriser otherwise fills every hidden pixel again.
     /// </summary>
     public IReadOnlyList<UIDrawList> BuildDrawLists()
     {
         _ordered.Clear();
+        HidesScene = false;
         foreach (var c in Canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas).OrderBy(c => c.isWorldSpace ? 0 : 1).ThenBy(c => c.sortingOrder))
         {
             if (!_lists.TryGetValue(c, out var list)) _lists[c] = list = new UIDrawList(c);
             list.Clear();
+            list._bounds = c.isWorldSpace ? default : RectTransform.Of(c.gameObject).canvasRect;
             Visit(c.transform, list, c.isWorldSpace ? 1f : c.scaleFactor);
             _ordered.Add(list);
+        }
+        for (int i = _ordered.Count - 1; i >= 0; i--)
+        {
+            if (_ordered[i].CoverIndex < 0) continue;
+            _ordered[i].DropHidden();
+            _ordered.RemoveRange(0, i);
+            HidesScene = true;
+            break;
         }
         foreach (var dead in _lists.Keys.Where(k => !EngineObject.IsAlive(k)).ToList()) _lists.Remove(dead);
         return _ordered;
     }
+
+    /// <summary>True when the last built lists cover the whole window opaque.</summary>
+    public bool HidesScene { get; private set; }
 
     private static void Visit(Transform t, UIDrawList list, float scale)
     {

@@ -50,4 +50,15 @@ public sealed partial class BuilderManager
     public bool IsShowingScenery() => _scenery?.IsShowing() ?? false;
 
     public bool IsSceneryVisible() => IsShowingScenery();
+
+    /// <summary>The bundle of the current scenery; "" when it needs none.</summary>
+    public string GetSceneryAssetBundleUrl() => GetSceneryAssetBundleUrl(GetScenery());
+
+    /// <summary>The bundle of the scenery with that id (ignoring case); "" when no scenery of the scene has it.</summary>
+    public string GetSceneryAssetBundleUrl(string? sceneryId)
+    {
+        foreach (var scenery in _sceneries)
+            if (scenery is not null && string.Equals(scenery.GetId(), sceneryId, StringComparison.OrdinalIgnoreCase)) return scenery.GetAssetBundleUrl();
+        return "";
+    }
 }

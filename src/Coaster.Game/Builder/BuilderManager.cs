@@ -63,8 +63,7 @@ public sealed partial class BuilderManager : Behaviour
     public string rideName = DefaultRideName;
     private IScenery? _scenery;
     public List<WUXO_CONTENT_PROP> props = new();
-    // Set by saving and publishing, which come with the ride document.
-    private bool _isSaving = false;
+    private bool _isSaving;
     private bool _isLoading = true;
     private bool _workingOnDraft;
     private bool _isDirty;
@@ -144,8 +143,11 @@ public sealed partial class BuilderManager : Behaviour
         }
         else c_importJson = _rideData.jsonData;
 
-        // Stored ride documents are not read yet: such a ride opens with the station alone.
-        if (!string.IsNullOrEmpty(c_importJson)) Debug.LogWarning("[wux] this builder does not read stored ride documents yet; the ride opens empty");
+        if (!string.IsNullOrEmpty(c_importJson))
+        {
+            yield return OpenStoredRide();
+            yield break;
+        }
         SetScenery(StockSceneryId);
         _isDirty = false;
         SwitchMode(c_playMode ? WUXViewMode.Play : WUXViewMode.Editor);

@@ -90,6 +90,14 @@ public sealed class BuilderScene : SceneBuilder
         var connectorBox = connector.AddComponent<BoxCollider>();
         connectorBox.isTrigger = true;
 
+        // In the station, where the cart arrives after each lap.
+        var loop = new GameObject("LoopTrigger");
+        loop.transform.position = new Vector3(0f, 1f, StationLength / 2f);
+        var loopBox = loop.AddComponent<BoxCollider>();
+        loopBox.size = new Vector3(3f, 3f, 4f);
+        loopBox.isTrigger = true;
+        loop.AddComponent<LoopTrigger>();
+
         var area = new GameObject("editorBoundry");
         area.transform.position = new Vector3(0f, BoundarySize.y / 2f - BoundaryBelow, 0f);
         var areaBox = area.AddComponent<BoxCollider>();
@@ -110,6 +118,7 @@ public sealed class BuilderScene : SceneBuilder
         builder.loopBackConnector = connectorBox;
         builder.editorBoundry = areaBox;
         builder.inCartAd = inCartAd;
+        builderObject.AddComponent<AssetDownloadManager>();
         builderObject.AddComponent<PerformanceLogger>().enabled = false;
         builderObject.AddComponent<BuilderFloor>().supports = supports;
         stage.Ui();

@@ -41,7 +41,9 @@ public sealed class AdTestScreen : Behaviour
         var canvas = UIFactory.Canvas("Ad Canvas", RenderMode.ScreenSpaceOverlay, 1000);
         canvas.transform.SetParent(transform, false);
         if (FindObjectOfType<EventSystem>() == null) UIFactory.EventSystem().transform.SetParent(transform, false);
-        var cover = UIFactory.Panel(canvas.transform, "Cover", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.02f, 0.02f, 0.05f, 0.96f));
+        // Flat and opaque, as a network's ad is: the renderer then skips everything under it.
+        var cover = UIFactory.Element("Cover", canvas.transform, UILayout.Centre, Vector2.zero, Vector2.zero).gameObject.AddComponent<Image>();
+        cover.color = new Color(0.02f, 0.02f, 0.05f);
         cover.rectTransform.Stretch();
         var card = UIFactory.Element("Card", cover.transform, UILayout.Centre, Vector2.zero, Vector2.zero).Place(UILayout.Centre, Vector2.zero, new Vector2(640, 360));
         var panel = UILayout.TitledPanel(card, _rewarded ? "Test video" : "Test ad", color: new Color(0.12f, 0.14f, 0.22f), accent: new Color(0.95f, 0.7f, 0.2f));

@@ -9,7 +9,16 @@ public class AdsWindowTests
     [Fact]
     public void WithAFillingNetworkTheDemoEndsOnTheRewardedVideosCountdown()
     {
-        var (image, output) = GameProcess.Screenshot("--ads", "fill", "--scene", "ads-demo", "--frames", "420");
+        // The ads run on the real clock: wait for the video's progress track rather than count frames,
+        // so a slow machine cannot run past the reward.
+        var dir = Directory.CreateTempSubdirectory("coaster-ads-");
+        string shot = Path.Combine(dir.FullName, "video.png");
+        string script = Path.Combine(dir.FullName, "play.txt");
+        File.WriteAllText(script, $"waitfor Track\nwait 60\nscreenshot \"{shot}\"\n");
+        var (code, output) = GameProcess.Run("--ads", "fill", "--scene", "ads-demo", "--input", script, "--data-dir", Path.Combine(dir.FullName, "data"));
+        Assert.True(code == 0, output);
+        var image = GameProcess.LoadPng(shot);
+        dir.Delete(true);
         Assert.Contains("[ads-demo] interstitial closed", output);
         Assert.Contains("[ads-demo] rewarded video opened", output);
         Assert.DoesNotContain("[ads-demo] OnReward", output);

@@ -1,6 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game;
 using Coaster.Game.Builder;
+using Coaster.Game.Online;
 using Coaster.Game.Platform;
 using Coaster.Tests.Hosting;
 
@@ -18,7 +19,7 @@ internal sealed class BuilderWorld : IDisposable
     {
         _ownsHost = host is null;
         Host = host ?? OfflineHost.Create();
-        CoasterGame.RegisterScenes();
+        if (!SceneManager.CanLoad(SceneNames.Wux)) CoasterGame.RegisterScenes();
         SceneManager.LoadScene(SceneNames.Wux);
         Assert.True(Host.RunUntil(() => GameObjectFind() is { } bm && !bm.IsLoadingOrSaving(), 600), "the builder did not open");
         Bm = GameObjectFind()!;
@@ -27,6 +28,22 @@ internal sealed class BuilderWorld : IDisposable
             EngineObject.Destroy(ui.gameObject);
             Host.Step();
         }
+    }
+
+    /// <summary>Opens the builder on a stored ride as the menus do and runs until it has opened (or left).</summary>
+    public static BuilderManager? Open(HeadlessHost host, WUXO_RIDE_DATA ride, bool playMode, string openFrom = "myrides")
+    {
+        if (!SceneManager.CanLoad(SceneNames.Wux)) CoasterGame.RegisterScenes();
+        var before = GameObjectFind();
+        int loads = 0;
+        Action<Scene, LoadSceneMode> counted = (_, _) => loads++;
+        SceneManager.sceneLoaded += counted;
+        BuilderManager.OpenWUX(ride, playMode, openFrom);
+        host.RunUntil(() => loads > 0 && (SceneManager.GetActiveScene().name != SceneNames.Wux
+            || GameObjectFind() is { } b && b != before && !b.IsLoadingOrSaving()), 600);
+        SceneManager.sceneLoaded -= counted;
+        host.Step();
+        return SceneManager.GetActiveScene().name == SceneNames.Wux ? GameObjectFind() : null;
     }
 
     private static BuilderManager? GameObjectFind() => EngineObject.FindObjectOfType<BuilderManager>();

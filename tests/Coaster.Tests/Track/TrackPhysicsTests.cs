@@ -95,6 +95,34 @@ public class TrackPhysicsTests
         Assert.True(fellBack, "it falls back down the tower");
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(144)]
+    public void LaunchAtFiftySevenMetresASecondWithDragAndRollingResistanceCrestsNearOneHundredThirtyNineMetres(int stepsPerSecond)
+    {
+        using var host = new HeadlessHost();
+        // A pull-up of about 5 g into a vertical tower, as launched rides build them.
+        var launch = Segment("launch", new TrackPose(Vector3.zero, Quaternion.identity), Straight(20f));
+        var curve = Then(launch, "pull-up", QuarterUp(80f));
+        var tower = Then(curve, "tower", Straight(250f));
+        var cart = new GameObject("cart").AddComponent<TrackCart>();
+        cart.PlaceOn(launch, 0f);
+        cart.speed = 57f;
+        float top = 0f;
+        bool fellBack = false;
+        float dt = 1f / stepsPerSecond;
+        for (int i = 0; i < 20 * stepsPerSecond; i++)
+        {
+            cart.Simulate(dt);
+            top = MathF.Max(top, cart.transform.position.y);
+            fellBack |= cart.speed < -1f;
+        }
+        // Frictionless it would climb 165.6 m.
+        Assert.InRange(top, 137f, 141f);
+        Assert.True(fellBack, "it falls back down the tower");
+    }
+
     [Fact]
     public void LoopEnteredTooSlowlyRollsBackFromTheHeightEnergyPredicts()
     {

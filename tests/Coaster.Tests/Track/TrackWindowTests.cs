@@ -30,6 +30,36 @@ public class TrackWindowTests
         return seen.Count;
     }
 
+    /// <summary>
+    /// Of the places below the horizon where track red meets grass green within two pixels along a
+    /// row, the share where they touch with no blended pixel between: about half on a jagged
+    /// picture, a fifth smoothed.
+    /// </summary>
+    private static (double share, int edges) HardEdges(StbImageSharp.ImageResult image)
+    {
+        bool Red(int i) => image.Data[i] > 150 && image.Data[i] > 2 * image.Data[i + 1] && image.Data[i] > 2 * image.Data[i + 2];
+        bool Green(int i) => image.Data[i + 1] > image.Data[i] + 40 && image.Data[i + 1] > image.Data[i + 2] + 40;
+        int hard = 0, edges = 0;
+        for (int y = image.Height / 2; y < image.Height * 3 / 4; y++)
+            for (int x = 0; x + 2 < image.Width; x++)
+            {
+                int a = (y * image.Width + x) * 4, b = a + 4, c = a + 8;
+                bool touch = (Red(a) && Green(b)) || (Green(a) && Red(b));
+                if (touch) hard++;
+                if (touch || (Red(a) && Green(c)) || (Green(a) && Red(c))) edges++;
+            }
+        return ((double)hard / Math.Max(1, edges), edges);
+    }
+
+    [Fact]
+    public void TrackEdgesAgainstTheGrassAreSmoothed()
+    {
+        var (image, _) = GameProcess.Screenshot("--scene", "track-demo", "--frames", "120");
+        var (share, edges) = HardEdges(image);
+        Assert.True(edges > 200, $"only {edges} places where the track meets the grass");
+        Assert.True(share < 0.38, $"{share:P0} of the track's edges are hard steps");
+    }
+
     [Theory]
     [InlineData("120")]  // in the station
     [InlineData("1000")] // over the lift and into the drop

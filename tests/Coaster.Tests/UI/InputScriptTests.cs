@@ -8,6 +8,7 @@ public class InputScriptTests
     [Theory]
     [InlineData("wait 30", InputStepKind.WaitFrames, "frames=30")]
     [InlineData("wait 1.5s", InputStepKind.WaitSeconds, "amount=1.5")]
+    [InlineData("waitfor Close", InputStepKind.WaitFor, "to=Close")]
     [InlineData("click Play", InputStepKind.Click, "to=Play")]
     [InlineData("click \"Side Panel/Buttons/Play\"", InputStepKind.Click, "to=Side Panel/Buttons/Play")]
     [InlineData("CLICK 640,360", InputStepKind.Click, "to=640,360")]

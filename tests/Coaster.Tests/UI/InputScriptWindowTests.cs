@@ -47,6 +47,7 @@ public class InputScriptWindowTests
     [Theory]
     [InlineData("wait 10\nclick Play\nwait ten", "play.txt line 3: 'ten' is not a whole number of frames")]
     [InlineData("wait 1\nflick Play", "play.txt line 2: unknown step 'flick'")]
+    [InlineData("waitfor 640,360", "play.txt line 1: waitfor needs the name of a UI element")]
     public void AMalformedScriptStopsTheGameBeforeItStartsNamingTheLine(string text, string message)
     {
         var dir = Directory.CreateTempSubdirectory("coaster-input-");

@@ -27,6 +27,22 @@ public class PersistentData
         instances.Clear();
     }
 
+    /// <summary>
+    /// Adds a built piece: its template, its paid state (paid when exported as paid or when it holds no reserved
+    /// cash) and each of its properties' values in list order, -1 for one never set.
+    /// </summary>
+    public void AddTrackInstance(TrackTemplateInstance piece, bool exportPaid)
+    {
+        var entry = new InstanceData
+        {
+            templateId = piece.GetTemplate()?.id ?? "",
+            ps = exportPaid || piece.IsPaid() ? 1 : 0,
+        };
+        foreach (var property in piece.GetProperties() ?? [])
+            entry.instanceConfig[property.id] = piece.GetPropertyValue(property);
+        instances.Add(entry);
+    }
+
     /// <summary>The scenery to show: the document's, or the stock one when it names none.</summary>
     public string SceneryOrStock() => string.IsNullOrEmpty(scenery) ? StockScenery : scenery;
 
