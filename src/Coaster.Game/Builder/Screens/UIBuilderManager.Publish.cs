@@ -17,11 +17,11 @@ public sealed partial class UIBuilderManager
             return;
         }
         var bm = _bm;
-        SaveDraft(bm, () =>
+        bm.SaveDraft(true, () =>
         {
             Debug.Log("RIDE DRAFT SAVED!");
             bm.ExitWUX();
-        });
+        }, null);
     }
 
     public void ClickExitSave() => ClickExit(true);
@@ -57,6 +57,6 @@ public sealed partial class UIBuilderManager
         }
         bool allowToList = !TutorialRuns() && _bm.GetRideName().ToLowerInvariant() != TutorialRideName;
         var bm = _bm;
-        Publish(bm, allowToList, bm.ExitWUX, () => UIUtil.ShowToastMessage(FailedToBuild));
+        bm.BuildRide(allowToList, bm.ExitWUX, _ => UIUtil.ShowToastMessage(FailedToBuild));
     }
 }

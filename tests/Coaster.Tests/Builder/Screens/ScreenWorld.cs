@@ -30,14 +30,31 @@ internal sealed class ScreenWorld : IAsyncDisposable
         if (pastIntro) host.StepSeconds(UIWUXIntro.Seconds + 0.2f);
     }
 
-    public static async Task<ScreenWorld> SignedIn(bool tutorial = false, bool pastIntro = true)
+    public static async Task<ScreenWorld> SignedIn(bool tutorial = false, bool pastIntro = true, bool synchronous = true)
     {
-        var cloud = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
+        var cloud = await CloudWorld.Start(TransportKind.InProcess, synchronous: synchronous);
         cloud.WuxoSignIn();
         return new ScreenWorld(cloud, cloud.Host, tutorial, pastIntro);
     }
 
     public static ScreenWorld Offline(bool tutorial = false, bool pastIntro = true) => new(null, OfflineHost.Create(), tutorial, pastIntro);
+
+    /// <summary>Offline on a phone: the builder's camera rides the stereo viewer, so VR is on.</summary>
+    public static ScreenWorld OfflineInVr() =>
+        new(null, new HeadlessHost(platform: new PlatformServices { Device = DeviceChoice.Handheld }, services: s => s.Add(new NetworkState { Offline = true })), false, true);
+
+    /// <summary>A new ride opened for play rather than editing.</summary>
+    public static ScreenWorld OfflinePlaying()
+    {
+        var host = OfflineHost.Create();
+        BuilderManager.c_playMode = true;
+        return new ScreenWorld(null, host, false, true);
+    }
+
+    public string Scene => SceneManager.GetActiveScene().name;
+
+    /// <summary>Runs frames until the scene of that name is the active one.</summary>
+    public bool Reaches(string scene) => Host.RunUntil(() => Scene == scene, 300);
 
     public BuilderWorld B { get; }
     public BuilderManager Bm => B.Bm;
