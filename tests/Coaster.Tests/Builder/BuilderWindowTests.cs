@@ -13,7 +13,7 @@ public class BuilderWindowTests
     {
         // Past the intro card, counted in the view between the screen's panels.
         var script = Path.Combine(Path.GetTempPath(), $"coaster-wux-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(script, "wait 3.6s\nwait 2\n");
+        File.WriteAllText(script, "wait 6s\nwait 2\n");
         var (image, output) = GameProcess.Screenshot("--scene", SceneNames.Wux, "--device", device, "--input", script);
         File.Delete(script);
         Assert.DoesNotContain("[error]", output);

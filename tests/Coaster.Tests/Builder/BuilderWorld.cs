@@ -9,7 +9,8 @@ namespace Coaster.Tests.Builder;
 
 /// <summary>
 /// The builder scene "wux" opened headless on a new ride, with short names for its templates and pieces; without
-/// <c>screens</c> the screen controller is taken out, so the core's own values are seen (a bound slider applies its value).
+/// <c>screens</c> the screen controller and the tutorial are taken out, so the core's own values are seen (a bound slider
+/// applies its value, the tutorial names a new ride).
 /// </summary>
 internal sealed class BuilderWorld : IDisposable
 {
@@ -23,9 +24,11 @@ internal sealed class BuilderWorld : IDisposable
         SceneManager.LoadScene(SceneNames.Wux);
         Assert.True(Host.RunUntil(() => GameObjectFind() is { } bm && !bm.IsLoadingOrSaving(), 600), "the builder did not open");
         Bm = GameObjectFind()!;
-        if (!screens && EngineObject.FindObjectOfType<UIBuilderManager>() is { } ui)
+        if (!screens)
         {
-            EngineObject.Destroy(ui.gameObject);
+            // The tutorial goes too: it would rename a new ride.
+            if (EngineObject.FindObjectOfType<UIBuilderManager>() is { } ui) EngineObject.Destroy(ui.gameObject);
+            if (EngineObject.FindObjectOfType<TutorialManager>() is { } tutorial) EngineObject.Destroy(tutorial.gameObject);
             Host.Step();
         }
     }

@@ -153,7 +153,8 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void OnSelectionChange(TrackTemplateInstance? selected, TrackTemplateInstance? previous)
     {
-        if (_bm == null || _bm.GetViewMode() is WUXViewMode.Play or WUXViewMode.Loading) return;
+        // While the builder loads (a stored ride being laid) the cart stays where the opening puts it.
+        if (!_ready || _bm == null || _bm.GetViewMode() is WUXViewMode.Play or WUXViewMode.Loading) return;
         if (selected == null)
         {
             if (_bm.baseTrack != null) _bm.MoveCartTo(_bm.baseTrack, true);

@@ -10,7 +10,7 @@ namespace Coaster.Game.Builder;
 /// its sliders, the top controls, the edit menu and dialogs, the preview and play screens, the intro card and the
 /// tutorial overlay. Buttons carry the names the tutorial steps use.
 /// </summary>
-public static class BuilderScreens
+public static partial class BuilderScreens
 {
     /// <summary>The editor bar's height in the 1280x720 layout: the share of the screen the reduced viewport leaves.</summary>
     public const float BarHeight = 720f * BuilderCameraManager.EditorPanelShare;
@@ -79,6 +79,7 @@ public static class BuilderScreens
         Strip(row);
         PieceActions(row, ui);
         PieceCard(root, ui);
+        SceneryEditor(root, ui);
         TopControls(root, ui);
         SceneryTip(root, ui);
     }
