@@ -37,6 +37,14 @@ internal sealed class ScreenWorld : IAsyncDisposable
         return new ScreenWorld(cloud, cloud.Host, tutorial, pastIntro);
     }
 
+    /// <summary>A player already signed in on <paramref name="cloud"/> opens a stored ride for play.</summary>
+    public static ScreenWorld Playing(CloudWorld cloud, WUXO_RIDE_DATA ride)
+    {
+        BuilderManager._rideData = ride;
+        BuilderManager.c_playMode = true;
+        return new ScreenWorld(cloud, cloud.Host, false, true);
+    }
+
     public static ScreenWorld Offline(bool tutorial = false, bool pastIntro = true) => new(null, OfflineHost.Create(), tutorial, pastIntro);
 
     /// <summary>Offline on a phone: the builder's camera rides the stereo viewer, so VR is on.</summary>
