@@ -153,8 +153,9 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void OnSelectionChange(TrackTemplateInstance? selected, TrackTemplateInstance? previous)
     {
-        // While the builder loads (a stored ride being laid) the cart stays where the opening puts it.
-        if (!_ready || _bm == null || _bm.GetViewMode() is WUXViewMode.Play or WUXViewMode.Loading) return;
+        if (_bm == null || _bm.GetViewMode() is WUXViewMode.Play or WUXViewMode.Loading) return;
+        // While a stored ride is being laid the cart stays where the opening put it.
+        if (_bm.IsLoadingOrSaving() && _bm.IsLoadedScene()) return;
         if (selected == null)
         {
             if (_bm.baseTrack != null) _bm.MoveCartTo(_bm.baseTrack, true);

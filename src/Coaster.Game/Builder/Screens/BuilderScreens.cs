@@ -339,7 +339,7 @@ public static partial class BuilderScreens
         ui.rootEditMenu = root.gameObject;
         Backdrop(root);
         var panel = UILayout.TitledPanel(root, "Ride menu", 10, accent: UIStyle.Warm, name: "EditMenuPanel")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(460, 470));
+            .Place(UILayout.Centre, new Vector2(0, -52), new Vector2(460, 440));
         var complete = UILayout.Label(panel, "Circuit closed! Your ride is complete: publish it to your park.", Small, _good, height: 44);
         complete.horizontalOverflow = HorizontalWrapMode.Wrap;
         complete.name = "rootEditMenuTextComplete";
