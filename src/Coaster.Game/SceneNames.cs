@@ -33,6 +33,8 @@ public static class SceneNames
     public const string Wux = "wux";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>The builder's editor over a closed ride with its screens, for frame timings.</summary>
+    public const string BuilderBench = "builder-bench";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

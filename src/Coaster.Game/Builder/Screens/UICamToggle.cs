@@ -22,6 +22,7 @@ public sealed class UICamToggle : Behaviour
     {
         if (_img == null || _camui == null) return;
         bool active = isCartCam ? _camui.IsCartCamActive() : _camui.IsTowerCamActive();
-        _img.color = active ? ActiveTint : Color.white;
+        var tint = active ? ActiveTint : Color.white;
+        if (_img.color != tint) _img.color = tint;
     }
 }

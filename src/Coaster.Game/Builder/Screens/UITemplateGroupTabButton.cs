@@ -32,6 +32,8 @@ public sealed class UITemplateGroupTabButton : Behaviour
     protected override void Update()
     {
         if (_image == null || _uib == null) return;
-        _image.color = _uib.selectedTab == group ? SelectedTint : colorTintNormal;
+        // Set only on a change: a new colour redraws the canvas.
+        var tint = _uib.selectedTab == group ? SelectedTint : colorTintNormal;
+        if (_image.color != tint) _image.color = tint;
     }
 }
