@@ -16,6 +16,8 @@ public class BuilderBenchmarks : IDisposable
     // A rectangle of track that keeps coming back on itself: it stays inside the building area and never closes.
     private static readonly string[] _cycle = ["straight", "curve_right", "curve_right", "straight", "curve_right", "curve_right"];
     public const int Pieces = 40;
+    /// <summary>Pieces of the overlapping ride: 33 laps of the rectangle laid over each other in place.</summary>
+    public const int OverlappingPieces = 200;
 
     private HeadlessHost _host = null!;
     private BuilderManager _bm = null!;
@@ -39,9 +41,9 @@ public class BuilderBenchmarks : IDisposable
     }
 
     /// <summary>Lays, sets and builds the ride's pieces through the builder core.</summary>
-    public void LayRide()
+    public void LayRide(int pieces = Pieces)
     {
-        for (int i = 0; i < Pieces; i++)
+        for (int i = 0; i < pieces; i++)
         {
             var piece = _bm.AddTemplateInstance(_bm.GetTrackTemplate(_cycle[i % _cycle.Length])!)!;
             foreach (var p in piece.GetProperties()!) piece.SetProperty(p, p.defaultValue);
@@ -75,6 +77,22 @@ public class BuilderBenchmarks : IDisposable
         return (lay, physics);
     }
 
+    /// <summary>
+    /// The physics world taking in the track colliders of a ride whose laps lie over each other, every piece's
+    /// collider overlapping those of the laps above and below it. Laying the ride is not counted.
+    /// </summary>
+    public double OverlappingIntakeTimed()
+    {
+        ClearRide();
+        LayRide(OverlappingPieces);
+        RegenerateDirty();
+        var w = Stopwatch.StartNew();
+        Coaster.Engine.Physics.SyncTransforms();
+        double physics = w.Elapsed.TotalMilliseconds;
+        _host.Step();
+        return physics;
+    }
+
     private void RegenerateDirty()
     {
         foreach (var piece in _bm.Pieces())
@@ -102,7 +120,7 @@ public class BuilderBenchmarks : IDisposable
     public void Dispose() => _host?.Dispose();
 }
 
-/// <summary>The two builder figures for the quick run, in milliseconds.</summary>
+/// <summary>The builder figures for the quick run, in milliseconds.</summary>
 public sealed class BuilderFigures : IQuickFigures
 {
     public IEnumerable<Figure> Run()
@@ -123,5 +141,8 @@ public sealed class BuilderFigures : IQuickFigures
         static double Median(IEnumerable<double> xs) { var l = xs.OrderBy(x => x).ToList(); return l[l.Count / 2]; }
         yield return new Figure("builder.lay-40-pieces", Median(runs.Select(r => r.lay)), "ms");
         yield return new Figure("builder.lay-40-pieces-physics-intake", Median(runs.Select(r => r.physics)), "ms");
+
+        var overlapping = Enumerable.Range(0, 7).Select(_ => b.OverlappingIntakeTimed()).ToList();
+        yield return new Figure("builder.overlapping-200-piece-ride-physics-intake", Median(overlapping), "ms");
     }
 }

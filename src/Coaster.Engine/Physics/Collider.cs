@@ -59,6 +59,9 @@ public abstract class Collider : Toggleable
         }
     }
 
+    /// <summary>True when what the shapes were built from changed since (the physics system rebuilds them then).</summary>
+    internal virtual bool ShapeStale => false;
+
     /// <summary>The shape's box in the object's local space (before scale).</summary>
     internal abstract Bounds LocalBounds();
 

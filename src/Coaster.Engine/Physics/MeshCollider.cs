@@ -13,8 +13,7 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh { get => _mesh; set { _mesh = value; MarkShapeDirty(); } }
     public bool convex { get => _convex; set { _convex = value; MarkShapeDirty(); } }
 
-    /// <summary>True when the mesh changed since the shapes were built (the physics system rebuilds then).</summary>
-    internal bool MeshChanged => _mesh is not null && _mesh.version != _builtVersion;
+    internal override bool ShapeStale => _mesh is not null && _mesh.version != _builtVersion;
 
     internal override Bounds LocalBounds() => _mesh is null ? new Bounds(center, Vector3.zero) : _mesh.bounds;
 

@@ -35,7 +35,19 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
     {
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.NarrowPhaseFilter = this;
+        _world.DynamicTree.Filter = PairFilter;
         _world.SubstepCount = 2;
+    }
+
+    // Shapes of one body never touch, nor do two that never move: the track's pieces lie against each other and,
+    // where laps cross, over each other, and a pair between them would cost at every intake and every step.
+    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
     /// <summary>The physics system of an engine, made and joined to its frame loop on first use.</summary>
@@ -53,6 +65,8 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
 
     public Vector3 Gravity { get => ToVector(_world.Gravity); set => _world.Gravity = ToJ(value); }
     public int ColliderCount => _colliders.Count;
+    /// <summary>Pairs of shapes whose boxes overlap, kept for the contact search.</summary>
+    internal int PotentialPairCount => _world.DynamicTree.HashSetInfo.Count;
 
     internal static JVector ToJ(Vector3 v) => new(v.x, v.y, v.z);
     internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
@@ -154,7 +168,7 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
         }
         foreach (var c in _colliders)
         {
-            if (c._shapeDirty || (c is MeshCollider mc && mc.MeshChanged) || (c._body is not null && c.transform.lossyScale != c._builtScale))
+            if (c._shapeDirty || c.ShapeStale || (c._body is not null && c.transform.lossyScale != c._builtScale))
                 _dirty.Add(c);
             else if (!c.IsLive && c._body is not null) _dirty.Add(c);
             else if (c.IsLive && c._body is null) _dirty.Add(c);

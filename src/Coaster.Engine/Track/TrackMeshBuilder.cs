@@ -19,7 +19,8 @@ internal static class TrackMeshBuilder
     public const float MaxRingSpacing = 12f;
     /// <summary>Tie spacing and size along the track, metres.</summary>
     public const float TieSpacing = 1.2f, TieDepth = 0.14f, TieThickness = 0.1f;
-    public const int CollisionRings = 13;
+    /// <summary>A collision ring every this many degrees of bend or twist: the chord stays within a few centimetres of the rails.</summary>
+    public const float CollisionDegreesPerRing = 10f;
 
     /// <summary>Rings for a curve: enough for its bends and twist at the given angle, at most <see cref="MaxRingSpacing"/> apart.</summary>
     public static int RingsFor(TrackCurve curve, float degreesPerRing)
@@ -139,10 +140,13 @@ internal static class TrackMeshBuilder
         tri[ti++] = b; tri[ti++] = b + 2; tri[ti++] = b + 3;
     }
 
-    /// <summary>A closed box-section shell around rails and spine, coarse enough for physics.</summary>
+    /// <summary>
+    /// A box-section shell around rails and spine, its top on the rails' running surface: rings of four corners,
+    /// as many as the bends need (a straight has two), each two neighbouring rings one cell of the track's collider.
+    /// </summary>
     public static void BuildCollision(TrackCurve curve, TrackSegment s, Mesh mesh)
     {
-        const int rings = CollisionRings;
+        int rings = RingsFor(curve, CollisionDegreesPerRing);
         int vertCount = rings * 4;
         int triCount = (rings - 1) * 4 * 6;
         var v = mesh.vertexCount == vertCount ? mesh.vertices : new Vector3[vertCount];

@@ -17,7 +17,7 @@ public sealed class TrackSegment : Behaviour
     [NonSerialized] private int _shapeVersion;
     [NonSerialized] private MeshFilter? _filter;
     [NonSerialized] private MeshRenderer? _renderer;
-    [NonSerialized] private MeshCollider? _collider;
+    [NonSerialized] private TrackCollider? _collider;
 
     private TrackSegment? _next;
     private TrackSegment? _previous;
@@ -122,7 +122,7 @@ public sealed class TrackSegment : Behaviour
 
     /// <summary>The track's renderer; its one material is <see cref="material"/>.</summary>
     public MeshRenderer meshRenderer { get { EnsureParts(); return _renderer!; } }
-    public MeshCollider trackCollider { get { EnsureParts(); return _collider!; } }
+    public TrackCollider trackCollider { get { EnsureParts(); return _collider!; } }
     public Mesh mesh { get { EnsureParts(); return _mesh!; } }
     /// <summary>The simpler mesh drawn far from the camera: fewer rings and sides, no ties.</summary>
     public Mesh farMesh { get { EnsureParts(); return _farMesh!; } }
@@ -151,7 +151,7 @@ public sealed class TrackSegment : Behaviour
     {
         if (_filter is null || _filter._destroyed) _filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         if (_renderer is null || _renderer._destroyed) _renderer = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
-        if (_collider is null || _collider._destroyed) _collider = GetComponent<MeshCollider>() ?? gameObject.AddComponent<MeshCollider>();
+        if (_collider is null || _collider._destroyed) _collider = GetComponent<TrackCollider>() ?? gameObject.AddComponent<TrackCollider>();
         // Each segment owns its meshes; a clone makes new ones rather than share the original's.
         if (_mesh is null) { _mesh = new Mesh { name = "track" }; _filter.sharedMesh = _mesh; }
         _farMesh ??= new Mesh { name = "track-far" };

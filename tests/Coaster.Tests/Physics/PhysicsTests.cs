@@ -48,6 +48,22 @@ public class PhysicsTests
         Assert.False(Coaster.Engine.Physics.Raycast(new Ray(Vector3.zero, Vector3.forward), out _));
     }
 
+    [Fact]
+    public void StillCollidersNeverPairWhileABodyAmongThemPairsWithEach()
+    {
+        using var host = new HeadlessHost();
+        var world = PhysicsSystem.For(Coaster.Engine.Engine.Current);
+        // Laps of track laid over each other: five still boxes in one place.
+        for (int i = 0; i < 5; i++) Box("lap " + i, new Vector3(0, 0, 0.1f * i), new Vector3(4, 1, 4));
+        host.Step(3);
+        Assert.Equal(0, world.PotentialPairCount);
+
+        var falling = Box("falling", new Vector3(0, 0.8f, 0), Vector3.one);
+        falling.AddComponent<Rigidbody>();
+        host.Step();
+        Assert.Equal(5, world.PotentialPairCount);
+    }
+
     private sealed class TriggerLog : Behaviour
     {
         public readonly List<string> Events = new();

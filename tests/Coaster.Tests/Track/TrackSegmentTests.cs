@@ -160,6 +160,50 @@ public class TrackSegmentTests
         Assert.Same(s.trackCollider, hit.collider);
     }
 
+    [Theory]
+    [InlineData("straight", 1)]
+    [InlineData("quarter", 12)]
+    public void ColliderTakesAFewCellsAlongTheBendsAndCarriesBothRailsAllAlong(string shape, int mostCells)
+    {
+        using var host = new HeadlessHost();
+        var s = Segment(shape, new TrackPose(new Vector3(0, 2, 0), Quaternion.identity), shape == "straight" ? Straight(10f) : QuarterRight(7f));
+        // The segment builds its collider in the first frame's update; the world takes it in at the next fixed step.
+        host.Step(2);
+        // One shape per triangle of the shell made 96 for any segment.
+        Assert.InRange(s.trackCollider._shapes.Count, 1, mostCells);
+        for (int i = 0; i <= 20; i++)
+        {
+            var pose = s.WorldPoseAt(i / 20f);
+            foreach (float side in new[] { -0.5f, 0.5f })
+            {
+                var rail = pose.position + pose.right * (s.gauge * side);
+                Assert.True(Coaster.Engine.Physics.Raycast(rail + Vector3.up * 5f, Vector3.down, out var hit, 10f), $"rail {side} at {i}/20");
+                Assert.Same(s.trackCollider, hit.collider);
+                Assert.Equal(rail.y + s.railRadius, hit.point.y, 0.01f);
+            }
+        }
+    }
+
+    [Fact]
+    public void ReshapingOneSegmentRebuildsOnlyItsOwnCollider()
+    {
+        using var host = new HeadlessHost();
+        var first = Segment("first", new TrackPose(Vector3.zero, Quaternion.identity), Straight(10f));
+        var middle = Segment("middle", new TrackPose(Vector3.zero, Quaternion.identity), QuarterRight(7f));
+        middle.SnapTo(first);
+        var last = Segment("last", new TrackPose(Vector3.zero, Quaternion.identity), Straight(10f));
+        last.SnapTo(middle);
+        host.Step(2);
+        var before = new[] { first, middle, last }.Select(x => x.trackCollider._shapes.ToList()).ToList();
+
+        middle.localEndPose = QuarterRight(9f);
+        host.Step(2);
+        Assert.Equal(before[0], first.trackCollider._shapes);
+        Assert.Equal(before[2], last.trackCollider._shapes);
+        Assert.NotEmpty(middle.trackCollider._shapes);
+        Assert.DoesNotContain(middle.trackCollider._shapes, before[1].Contains);
+    }
+
     [Fact]
     public void DirtySegmentRebuildsAtItsNextUpdate()
     {

@@ -203,7 +203,10 @@ public class BuilderSavingTests
         Assert.Equal(draft, bm.Export(false));
         Assert.Equal(price, WUXO.cashReservation);
         Assert.Null(Publish(cloud, bm, true));
-        cloud.Ok((ok, fail) => WUXO.RefreshCurrencies(ok, fail));
+        // The payment goes out without waiting for its answer and may land after a wallet read sent just behind it.
+        var paidBy = DateTime.UtcNow.AddSeconds(5);
+        do cloud.Ok((ok, fail) => WUXO.RefreshCurrencies(ok, fail));
+        while (WUXO.cashAmount != cash - price && DateTime.UtcNow < paidBy);
         Assert.Equal(cash - price, WUXO.cashAmount);
         cloud.Restart();
 
