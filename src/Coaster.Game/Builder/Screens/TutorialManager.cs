@@ -110,6 +110,8 @@ public sealed class TutorialManager : Behaviour
     public void Skip()
     {
         MarkDone();
+        // A highlight lives by its button, outside the overlay: it would stay lit.
+        HideHighlights();
         rootTutorial?.SetActive(false);
         enabled = false;
     }
@@ -150,11 +152,16 @@ public sealed class TutorialManager : Behaviour
     private void Complete()
     {
         MarkDone();
-        foreach (var go in stepActivation.Values)
-            if (go != null) go.SetActive(false);
+        HideHighlights();
         if (txtTutorial != null) txtTutorial.text = "";
         qvPoki.HappyTime(0.5f);
         QvApi.Analytics.TrackEvent("wux_tutorComplete");
+    }
+
+    private void HideHighlights()
+    {
+        foreach (var go in stepActivation.Values)
+            if (go != null) go.SetActive(false);
     }
 
     private void MarkDone()

@@ -58,6 +58,7 @@ public class BackAndPublishTests
         Assert.Equal(BuilderManager.DefaultRideName, w.Ui.rideTitle!.text);
         Assert.Equal(1, Preferences.GetInt(TutorialManager.DoneKey));
         Assert.False(Shown(w.Tm.rootTutorial));
+        Assert.False(Shown(TutorialContent.HighlightName("tab_turns")));
         w.Back();
         Assert.True(Shown(w.Ui.rootEditMenu));
     }
