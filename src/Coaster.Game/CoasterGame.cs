@@ -11,8 +11,12 @@ public static class CoasterGame
     /// <summary>Where the scenes come from: the game's in build order, then the engine's demos.</summary>
     public static Assembly[] SceneAssemblies => [Assembly, typeof(Engine.Engine).Assembly];
 
-    /// <summary>Registers every scene of <see cref="SceneAssemblies"/>.</summary>
-    public static void RegisterScenes() => SceneCatalog.RegisterFrom(SceneAssemblies);
+    /// <summary>Registers every scene of <see cref="SceneAssemblies"/> and the component kinds the builder's bundles name.</summary>
+    public static void RegisterScenes()
+    {
+        SceneCatalog.RegisterFrom(SceneAssemblies);
+        Builder.SceneryKinds.Register(BundleComponentKinds.Of(Engine.Engine.Current));
+    }
 
     /// <summary>The names of the scenes <see cref="RegisterScenes"/> registers, without an engine.</summary>
     public static IEnumerable<string> SceneNames() => SceneCatalog.Find(SceneAssemblies).Select(s => s.builder.Name);

@@ -31,10 +31,10 @@ public static class SceneNames
     public const string ExitVr = "exit-vr";
     /// <summary>The coaster builder.</summary>
     public const string Wux = "wux";
+    /// <summary>The builder riding a fixed 40-piece ride with 100 props in the forest: the frame-time check.</summary>
+    public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
-    /// <summary>The builder's editor over a closed ride with its screens, for frame timings.</summary>
-    public const string BuilderBench = "builder-bench";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

@@ -20,6 +20,8 @@ public static class LaunchServices
         if (options.Backend is not null)
         {
             services.Add<IBackendTransport>(new HttpTransport(options.Backend));
+            // Without a server in the build profile, the builder's bundles come from the backend's "bundles/".
+            services.Add(new Coaster.Game.Builder.BundleServerAddress(new Uri(options.Backend, "bundles/").AbsoluteUri));
             return;
         }
         try

@@ -91,6 +91,8 @@ public sealed class InputActions
             ["Joystick.DPad.Left"] = new[] { KeyCode.JoystickButton13 },
             // A TV remote's second button; F2 stands in for it on a keyboard.
             ["Remote.AltButton"] = new[] { KeyCode.F2 },
+            // The builder's debug aid: the track's collision boxes to the log.
+            ["DumpTrackColliders"] = new[] { KeyCode.D },
         };
         var none = Array.Empty<KeyCode>();
         var axes = new Dictionary<string, InputAxis>(StringComparer.Ordinal);

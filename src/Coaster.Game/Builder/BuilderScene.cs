@@ -20,6 +20,9 @@ public sealed class BuilderScene : SceneBuilder
     public static readonly Vector3 BoundarySize = new(360f, 120f, 360f);
     /// <summary>The building area reaches this far below the station.</summary>
     public const float BoundaryBelow = 10f;
+    public static readonly Vector3 EditorCameraPosition = new(17f, 8.5f, -17f);
+    public static readonly Vector3 EditorCameraTarget = new(4f, 0f, 3f);
+    public static readonly Color StockAmbient = new(0.45f, 0.5f, 0.6f);
 
     public override string Name => SceneName;
 
@@ -27,7 +30,7 @@ public sealed class BuilderScene : SceneBuilder
     {
         var stage = SceneStage.Create()
             .Sky(BuilderLook.Zenith, BuilderLook.Horizon, BuilderLook.GroundTone)
-            .Ambient(new Color(0.45f, 0.5f, 0.6f))
+            .Ambient(StockAmbient)
             .Sun(1.05f, LightShadows.Soft, new Vector3(48f, -35f, 0f));
         stage.sun!.color = new Color(1f, 0.96f, 0.88f);
         stage.sun.gameObject.name = "Stock Light";
@@ -109,6 +112,11 @@ public sealed class BuilderScene : SceneBuilder
         StockScenery();
         new GameObject("ads");
 
+        var props = new GameObject("PropInstances");
+        var sceneryManager = new GameObject("SceneryManager").AddComponent<SceneryManager>();
+        sceneryManager.rootPropInstances = props;
+        sceneryManager.coreColliders = [StationVolume()];
+
         var builderObject = new GameObject("BuilderManager");
         var builder = builderObject.AddComponent<BuilderManager>();
         builder.baseTrack = baseTrack;
@@ -118,11 +126,52 @@ public sealed class BuilderScene : SceneBuilder
         builder.loopBackConnector = connectorBox;
         builder.editorBoundry = areaBox;
         builder.inCartAd = inCartAd;
-        builderObject.AddComponent<AssetDownloadManager>();
         builderObject.AddComponent<PerformanceLogger>().enabled = false;
         builderObject.AddComponent<BuilderFloor>().supports = supports;
+        // The screens' canvas and event system first: the download panels join that event system.
         stage.Ui();
         BuilderScreens.Build(stage.ui!, cartObject.transform);
+        builderObject.AddComponent<AssetDownloadManager>().BuildPanels();
+    }
+
+    // The station and its platform are always taken.
+    private static Collider StationVolume()
+    {
+        var go = new GameObject("stationVolume");
+        go.transform.position = new Vector3(-1f, 1.5f, (StationEntrance.z + StationLength) / 2f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(7f, 4f, StationLength - StationEntrance.z + 2f);
+        box.isTrigger = true;
+        return box;
+    }
+
+    // The downloadable locations, one slot each after the stock one, from the scenery table.
+    private static void LocationSceneries(Transform root)
+    {
+        var table = Path.Combine(Resources.contentRoot, "Sceneries", "sceneries.json");
+        if (!File.Exists(table)) return;
+        var entries = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(table))["sceneries"];
+        if (entries is null) return;
+        foreach (var e in entries)
+        {
+            var id = (string?)e["id"] ?? "";
+            if (!ContentPath.IsSafe(id) || id.Contains('/')) continue;
+            var go = new GameObject(id);
+            go.transform.SetParent(root, false);
+            var c = go.AddComponent<ComplexScenery>();
+            c.id = id;
+            c.isAssetBundle = (bool?)e["isAssetBundle"] ?? true;
+            c.requiredXp = (int?)e["requiredXp"] ?? 0;
+            c.unlockPrice = (int?)e["unlockPrice"] ?? 50;
+            c.addedValue = (int?)e["addedValue"] ?? 10000;
+            c.standardProps = e["standardProps"]?.Select(p => (string)p!).ToArray() ?? [];
+            c.extendedProps = e["extendedProps"]?.Select(p => (string)p!).ToArray() ?? [];
+            c.relativeGroundLevel = (float?)e["relativeGroundLevel"] ?? 0f;
+            c.customLighting = (bool?)e["customLighting"] ?? false;
+            if (e["ambientLight"] is Newtonsoft.Json.Linq.JArray a && a.Count >= 3)
+                c.ambientLight = new Color((float)a[0], (float)a[1], (float)a[2], a.Count > 3 ? (float)a[3] : 1f);
+            c.camClipDistance = (float?)e["camClipDistance"] ?? 1000f;
+        }
     }
 
     private static Material TrackMaterial()
@@ -194,5 +243,7 @@ public sealed class BuilderScene : SceneBuilder
         grassRenderer.sharedMaterial = new Material { name = "grass", mainTexture = BuilderLook.Grass() };
         grassRenderer.shadowCastingMode = ShadowCastingMode.Off;
         scenery.groundTemplateObject = grass;
+        stock.AddComponent<StockScenery>();
+        LocationSceneries(root.transform);
     }
 }

@@ -1,6 +1,6 @@
 using Coaster.Engine;
 using Newtonsoft.Json.Linq;
-using static Coaster.Tests.Bundles.SceneryStandIns;
+using Coaster.Game.Builder;
 
 namespace Coaster.Tests.Bundles;
 
@@ -31,7 +31,7 @@ public class ShippedSceneryTests
         return request.assetBundle ?? throw new InvalidOperationException(request.failureReason);
     }
 
-    private static HeadlessHost Host() => new(services: s => { Register(s); s.Add(new NetworkState { Offline = true }); });
+    private static HeadlessHost Host() => new(services: s => { var kinds = new BundleComponentKinds(); SceneryKinds.Register(kinds); s.Add(kinds); s.Add(new NetworkState { Offline = true }); });
 
     private static int Triangles(GameObject go) =>
         go.GetComponentsInChildren<MeshFilter>(true).Sum(f => f.sharedMesh!.triangles.Length / 3);
@@ -40,13 +40,13 @@ public class ShippedSceneryTests
 
     private static void AssertProp(GameObject prop)
     {
-        var p = prop.GetComponent<Prop>();
+        var p = prop.GetComponent<SceneryProp>();
         Assert.True(p is not null, prop.name + " has no SceneryProp");
         Assert.NotEmpty(p!.colliders);
         Assert.All(p.colliders, c => Assert.NotNull(c));
         Assert.NotNull(p.lookAt);
         Assert.True(p.camDistance > 0 && p.camHeightOffset > 0);
-        Assert.Single(prop.GetComponents<Placement>());
+        Assert.Single(prop.GetComponents<PropPlacement>());
         Assert.InRange(Triangles(prop), 1, 500);
     }
 
@@ -67,25 +67,29 @@ public class ShippedSceneryTests
         Assert.InRange(Triangles(location), 1000, 20000);
         Assert.Contains(location.GetComponentsInChildren<Light>(), l => l.type == LightType.Directional);
         Assert.Contains(location.GetComponentsInChildren<Collider>(), c => c.isTerrain);
-        Assert.NotEmpty(location.GetComponentsInChildren<Dynamic>());
-        Assert.All(location.GetComponentsInChildren<Dynamic>(), d =>
+        Assert.NotEmpty(location.GetComponentsInChildren<DynamicScenery>());
+        Assert.All(location.GetComponentsInChildren<DynamicScenery>(), d =>
         {
             Assert.NotEmpty(d.sceneryItems);
             Assert.All(d.sceneryItems, item => Assert.NotNull(item.GetComponent<Collider>()));
         });
 
         // The rock arch: nearing it sets off its blast and the sound; its blocks lie within reach and break off.
-        var events = location.GetComponentsInChildren<Events>();
+        var events = location.GetComponentsInChildren<PlayerSceneryEvents>();
         var arch = events.Single(e => e.onlyActivateLineOfSight);
         Assert.NotNull(arch.sceneryObject);
-        var blast = arch.GetComponentsInChildren<Blast>().Single();
-        arch.OnEnterDistance.Invoke();
-        Assert.Equal(1, blast.calls);
-        Assert.True(blast.GetComponent<AudioSource>()!.isPlaying);
-        Assert.NotNull(arch.GetComponent<Destructible>());
+        var blast = arch.GetComponentsInChildren<ExplodeWithFrameDelay>().Single();
         var blocks = arch.GetComponentsInChildren<ChipAwayDebris>();
         Assert.NotEmpty(blocks);
         Assert.All(blocks, b => Assert.True((b.transform.position - blast.transform.position).magnitude < blast.blastRadius));
+        // Each block breaks off on a draw above 50; the seed makes the draws the same every run.
+        GameRandom.InitState(1000);
+        arch.OnEnterDistance.Invoke();
+        Assert.True(blast.GetComponent<AudioSource>()!.isPlaying);
+        var destructible = arch.GetComponent<Destructible>();
+        Assert.NotNull(destructible);
+        host.Step();
+        Assert.Contains(blocks, b => b.isBroken);
 
         // The tunnel: the cart passing through its volume plays the echo.
         var tunnel = events.Single(e => e.triggerCollider is not null);

@@ -44,7 +44,7 @@ public sealed class BuilderCameraManager : Behaviour
     private GameObject? _inspect;
     private Vector3 _inspectLookAt;
     private float _inspectDistance = 20f;
-    private float _inspectHeight = 0f;
+    private float _inspectHeight;
     private float _inspectRotation;
 
     protected override void Awake()
@@ -106,8 +106,17 @@ public sealed class BuilderCameraManager : Behaviour
     {
         _inspect = inspect;
         if (inspect == null) return;
-        _inspectLookAt = inspect.transform.position;
-        _inspectDistance = 20f;
+        if (inspect.GetComponent<SceneryProp>() is { } prop)
+        {
+            _inspectLookAt = (prop.lookAt != null ? prop.lookAt : inspect).transform.position;
+            _inspectDistance = prop.camDistance;
+            _inspectHeight = prop.camHeightOffset;
+        }
+        else
+        {
+            _inspectLookAt = inspect.transform.position;
+            _inspectDistance = 20f;
+        }
         _inspectRotation = 180f;
         _dragging = false;
         SetFullScreen();

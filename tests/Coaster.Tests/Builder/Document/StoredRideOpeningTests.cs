@@ -73,14 +73,23 @@ public class StoredRideOpeningTests
     [InlineData(true)]
     public void ARideNeedingABundleLeavesAsAfterAFailedDownload(bool playMode)
     {
-        using var host = OfflineHost.Create();
+        // The bundle server cannot be reached.
+        using var host = new HeadlessHost(services: s =>
+        {
+            s.Add(new NetworkState { Offline = true });
+            s.Add(new BundleServerAddress("http://127.0.0.1:9/bundles/"));
+        });
         var document = "{\"instances\":[{\"templateId\":\"straight\"}],\"props\":[{\"propId\":\"pine\",\"price\":50,\"packId\":\"pack_nature\"}]}";
         var ride = new WUXO_RIDE_DATA { rideDataId = "ride-8", owner = qvCloud.CloudUserId(), jsonData = document };
-        Assert.Null(BuilderWorld.Open(host, ride, playMode));
+        // Off Wi-Fi the player is asked first; the builder waits on the answer.
+        var waiting = BuilderWorld.Open(host, ride, playMode)!;
+        Assert.True(waiting.IsLoadingOrSaving());
+        EngineObject.FindObjectOfType<AssetDownloadManager>()!.ClickDownload();
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Menu, 300));
-        Assert.Contains(host.Log, l => l.Type == LogType.Warning && l.Message.Contains("pack_nature", StringComparison.Ordinal));
+        Assert.Contains(host.Log, l => l.Message == "START BUNDLE DOWNLOAD: pack_nature");
         Assert.Equal(0, WUXO.cashReservation);
-        Assert.Empty(host.Errors);
+        // The only error is the engine's word on the unreachable server.
+        Assert.All(host.Errors, e => Assert.StartsWith("Asset bundle from 'http://127.0.0.1:9/", e));
     }
 
     [Fact]

@@ -12,6 +12,17 @@ public class SceneryEditorTests
     private static List<string> Children(Component? template) =>
         template!.transform.parent!.Cast<Transform>().Where(t => t.gameObject.activeSelf).Select(t => t.gameObject.name).ToList();
 
+    /// <summary>Picks a prop of the shown pack by its tile, as a player does: its pack's bundle comes first.</summary>
+    private static void AddByTile(ScreenWorld w, WUXO_CONTENT_PROP prop)
+    {
+        if (!Shown(w.Ui.rootPropSelect)) w.Click("ButtonAddProp");
+        var tile = w.Ui.templatePropTileAdd!.transform.parent!.Cast<Transform>().Single(t => t.gameObject.name == "prop_" + prop.propId);
+        w.Input.Click(RectTransform.Of(tile.gameObject));
+        var inspector = EngineObject.FindObjectOfType<UIObjectInspector>()!;
+        Assert.True(w.Host.RunUntilReal(() => Shown(inspector.rootUI), 20), "the prop was not added");
+        w.Host.Step();
+    }
+
     [Fact]
     public async Task OpeningTheEditorMakesThePackTilesOnceAndShowsTheFirstPack()
     {
@@ -96,9 +107,10 @@ public class SceneryEditorTests
         var inspector = EngineObject.FindObjectOfType<UIObjectInspector>()!;
         int cash = WUXO.cashAmountAvailable;
 
-        w.Click("ButtonAddProp");
-        w.Ui.OnClickAddProp(nature.props[0]);
-        w.Host.Step();
+        AddByTile(w, nature.props[0]);
+        // Placed in the scenery, the new prop is orbited by the camera.
+        Assert.NotNull(w.Bm.GetPropInstance(0));
+        Assert.True(w.Cam.IsInspecting());
         Assert.False(Shown(w.Ui.rootPropSelect));
         // The cancel button keeps its state, out of sight under the inspector.
         Assert.True(w.Ui.buttonCancelAddProp!.activeSelf);
@@ -111,17 +123,13 @@ public class SceneryEditorTests
         Assert.False(Shown(w.Ui.buttonCancelAddProp));
         Assert.Equal(1, w.Count("wux_purchaseProp"));
 
-        w.Click("ButtonAddProp");
-        w.Ui.OnClickAddProp(nature.props[1]);
-        w.Host.Step();
+        AddByTile(w, nature.props[1]);
         w.Click("ButtonConfirmProp");
         // The newest prop comes first, right after the hidden template.
         Assert.Equal(["rideprop_1", "rideprop_0"], Children(w.Ui.templatePropTileInstance));
 
         // Cancelling a new prop takes it away and goes back to the selector.
-        w.Click("ButtonAddProp");
-        w.Ui.OnClickAddProp(nature.props[2]);
-        w.Host.Step();
+        AddByTile(w, nature.props[2]);
         w.Click("ButtonCancelProp");
         Assert.Equal(2, w.Bm.GetPropConfigs().Count);
         Assert.True(Shown(w.Ui.rootPropSelect) && Shown(w.Ui.buttonCancelAddProp));
@@ -143,8 +151,7 @@ public class SceneryEditorTests
     {
         await using var w = await SignedIn();
         w.Click("ButtonScenery");
-        w.Ui.OnClickAddProp(WUXO.contentDB.propPacks[0].props[0]);
-        w.Host.Step();
+        AddByTile(w, WUXO.contentDB.propPacks[0].props[0]);
         w.Click("ButtonConfirmProp");
         var inspector = EngineObject.FindObjectOfType<UIObjectInspector>()!;
         w.Ui.InspectObject(3, false);
@@ -153,7 +160,47 @@ public class SceneryEditorTests
         w.Ui.OnClickRemoveProp(1, false);
         w.Ui.OnClickRemoveProp(-1, true);
         Assert.Single(w.Bm.GetPropConfigs());
+
+        // A prop the scenery has not placed is shown in the panel without an orbit.
+        w.Bm.AddProp(WUXO.contentDB.propPacks[0].props[1]);
+        Assert.Null(w.Bm.GetPropInstance(1));
+        w.Ui.InspectObject(1, false);
+        Assert.True(Shown(inspector.rootUI));
+        Assert.False(w.Cam.IsInspecting());
         Assert.Empty(w.Host.Errors);
+    }
+
+    [Fact]
+    public async Task SceneryTilesLockBelowTheirLevelUnlessOwnedAndABundledSceneryIsChosenOnlyOnceDownloaded()
+    {
+        await using var w = await SignedIn();
+        w.Click("ButtonScenery");
+        var tile = (string id) => EngineObject.FindObjectsOfType<UISceneryTemplateItem>().Single(t => t.sceneryID == id);
+        Assert.False(tile("forest").IsLocked());
+        var canyon = tile("canyon");
+        Assert.True(canyon.IsLocked());
+        Assert.False(canyon.GetComponent<Button>()!.interactable);
+        Assert.Equal(("50", "XP LEVEL: 3"), (canyon.txtUnlockPrice!.text, canyon.txtRequiredXp!.text));
+
+        // The meadow has no bundle: chosen at once. The forest is downloaded first.
+        w.Click("forest");
+        Assert.NotEqual("forest", w.Bm.GetScenery());
+        Assert.True(w.Host.RunUntilReal(() => w.Bm.GetScenery() == "forest", 20), "the forest did not arrive");
+        Assert.True(w.Bm.IsShowingScenery());
+        w.Host.Step();
+        Assert.True(tile("forest").highlightSelected!.activeSelf);
+        w.Click(BuilderManager.StockSceneryId);
+        Assert.Equal(BuilderManager.StockSceneryId, w.Bm.GetScenery());
+
+        // Bought with crowns, the canyon opens at once; owned, it stays open the next time.
+        w.Cloud.Ok<WUXO_CLAIM_INFO>((ok, fail) => WUXO.IssueBonus(0, 60, 0, ok, fail));
+        w.Click("Unlock_canyon");
+        w.Host.Step(3);
+        Assert.False(canyon.IsLocked());
+        Assert.True(canyon.GetComponent<Button>()!.interactable);
+        w.Click("ButtonDoneScenery");
+        w.Click("ButtonScenery");
+        Assert.False(tile("canyon").IsLocked());
     }
 
     [Fact]

@@ -2,11 +2,13 @@ using Coaster.Engine;
 
 namespace Coaster.Game.Builder;
 
-/// <summary>The builder scene with its screens over a closed ride being edited, the tutorial left out: what frame timings measure.</summary>
+/// <summary>The builder on a fixed ride of the player's own (40 pieces, 100 props, "forest"), riding its preview: the builder's frame-time check.</summary>
 [ExtraScene]
 public sealed class BuilderBenchScene : SceneBuilder
 {
-    public override string Name => SceneNames.BuilderBench;
+    public const string SceneName = SceneNames.BuilderBench;
+
+    public override string Name => SceneName;
 
     public override void Build()
     {
