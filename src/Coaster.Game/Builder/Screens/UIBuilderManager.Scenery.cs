@@ -48,6 +48,8 @@ public sealed partial class UIBuilderManager
         Show(rootPropSelect, false);
         if (on)
         {
+            // The tip pointed here: it has done its work.
+            Show(rootSceneryTip, false);
             LoadOwnedContent();
             FillPackTiles();
             FillCurrentPropList();

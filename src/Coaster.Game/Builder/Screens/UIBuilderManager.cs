@@ -82,6 +82,13 @@ public sealed partial class UIBuilderManager : Behaviour
         qvPoki.GamePlayStop();
     }
 
+    // Opened straight from a menu that did not sign in (or with the session gone): as on resuming, sign in quietly,
+    // so the wallet is known before the first piece reserves its price.
+    protected override void Start()
+    {
+        if (!qvCloud.IsAuthenticated() && Application.internetReachability != NetworkReachability.NotReachable) WUXO.SignIn(null, null);
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused && !qvCloud.IsAuthenticated()) WUXO.SignIn(null, null);

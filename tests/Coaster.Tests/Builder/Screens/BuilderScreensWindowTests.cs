@@ -73,4 +73,59 @@ public class BuilderScreensWindowTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void AReturningPlayerShapesACustomPieceDressesTheRideInTheForestAndPublishesItUnderANewName()
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-own-ride-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            // A first visit that leaves the tutorial, in the same data folder.
+            File.WriteAllLines(Shot("skip.txt"), ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"]);
+            var (skipCode, skipOutput) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("skip.txt"), "--data-dir", Shot("data"));
+            Assert.True(skipCode == 0, skipOutput);
+
+            var lines = new List<string> { "wait 6s" };
+            void Click(string name, int frames = 8) => lines.AddRange(["click " + name, "wait " + frames]);
+            Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild");
+            // A custom piece dragged down to about 10 m stands in for a straight.
+            Click("tab_custom"); Click("button_custom", 10);
+            lines.AddRange(["drag 1117,363 1028,363 20", "wait 10", $"screenshot \"{Shot("custom.png")}\""]);
+            Click("ButtonBuild");
+            Click("tab_basic"); Click("button_straight"); Click("ButtonBuild");
+            Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild", 20);
+            lines.Add($"screenshot \"{Shot("closed.png")}\"");
+            Click("ButtonResume"); Click("ButtonScenery", 10); Click("forest");
+            lines.AddRange(["wait 6s", $"screenshot \"{Shot("forest.png")}\""]);
+            Click("ButtonAddProp", 30); Click("prop_pine");
+            lines.AddRange(["waitfor ButtonConfirmProp", "wait 1s", $"screenshot \"{Shot("inspect.png")}\""]);
+            Click("ButtonConfirmProp"); Click("ButtonDoneScenery"); Click("ButtonPreviewRide");
+            lines.AddRange(["wait 4s", $"screenshot \"{Shot("preview.png")}\""]);
+            Click("ButtonStopRide"); Click("ButtonExit"); Click("SaveView"); Click("inputName", 4);
+            lines.AddRange(["press LeftControl", "key A", "release LeftControl", "type Loop Hollow", "wait 4", $"screenshot \"{Shot("rename.png")}\"",
+                "key Return", "wait 3s", $"screenshot \"{Shot("after.png")}\""]);
+            File.WriteAllLines(Shot("ride.txt"), lines);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("ride.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+
+            static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
+            static bool Trees(int r, int g, int b) => g > r + 30 && g > b + 20 && g < 140;
+            static bool Sky(int r, int g, int b) => b > 200 && b > r + 20 && g > r;
+            static bool Dark(int r, int g, int b) => r + g + b < 150;
+
+            Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "the circuit with the custom piece did not close");
+            Assert.True(Share(GameProcess.LoadPng(Shot("forest.png")), 200, 80, 960, 580, Trees) > 0.03, "no forest round the ride");
+            Assert.True(Share(GameProcess.LoadPng(Shot("inspect.png")), 900, 610, 1065, 700, Green) > 0.5, "no inspector to place the prop");
+            Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 100, 1280, 200, Sky) > 0.3, "the preview does not ride in the open");
+            Assert.True(Share(GameProcess.LoadPng(Shot("rename.png")), 650, 380, 845, 415, Green) > 0.5, "no rename dialog");
+            Assert.True(Share(GameProcess.LoadPng(Shot("after.png")), 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
