@@ -54,12 +54,7 @@ public sealed class BuilderBench : Behaviour
         cam.transform.SetPositionAndRotation(eye, Quaternion.LookRotation(cart.transform.position + forward * 6f - eye));
     }
 
-    protected override void Awake()
-    {
-        BuilderManager._rideData = new WUXO_RIDE_DATA { owner = qvCloud.CloudUserId() };
-        // No first-ride tutorial over the measured frames (and none marked done in the player's preferences).
-        if (FindObjectOfType<TutorialManager>() is { } tutorial) Destroy(tutorial.gameObject);
-    }
+    protected override void Awake() => BuilderManager._rideData = new WUXO_RIDE_DATA { owner = qvCloud.CloudUserId() };
 
     protected override void Start() => StartCoroutine(Run());
 
