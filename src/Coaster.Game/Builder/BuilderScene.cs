@@ -41,15 +41,7 @@ public sealed class BuilderScene : SceneBuilder
 
         if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
 
-        // The rig turns towards the station; the camera only pitches down in it, so in VR, where the head
-        // takes over the camera's rotation, the view still faces the station.
         var camera = stage.camera;
-        var rig = new GameObject("Camera Rig");
-        rig.transform.position = EditorCameraPosition;
-        var look = EditorCameraTarget - EditorCameraPosition;
-        rig.transform.rotation = Quaternion.LookRotation(new Vector3(look.x, 0f, look.z));
-        camera.transform.SetParent(rig.transform, false);
-        camera.transform.localRotation = Quaternion.Euler(MathF.Atan2(-look.y, new Vector2(look.x, look.z).magnitude) * Mathx.Rad2Deg, 0f, 0f);
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 1000f;
@@ -83,6 +75,7 @@ public sealed class BuilderScene : SceneBuilder
         inCartAd.transform.localScale = new Vector3(0.8f, 0.3f, 1f);
         inCartAd.SetActive(false);
         cart.PlaceOn(endTrack, 1f);
+        BuilderCameraRig.Build(camera, cartObject.transform);
 
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0f, -0.3f, 0f);
@@ -135,6 +128,9 @@ public sealed class BuilderScene : SceneBuilder
         builder.inCartAd = inCartAd;
         builderObject.AddComponent<PerformanceLogger>().enabled = false;
         builderObject.AddComponent<BuilderFloor>().supports = supports;
+        // The screens' canvas and event system first: the download panels join that event system.
+        stage.Ui();
+        BuilderScreens.Build(stage.ui!, cartObject.transform);
         builderObject.AddComponent<AssetDownloadManager>().BuildPanels();
     }
 

@@ -7,12 +7,16 @@ using Coaster.Tests.Hosting;
 
 namespace Coaster.Tests.Builder;
 
-/// <summary>The builder scene "wux" opened headless on a new ride, with short names for its templates and pieces.</summary>
+/// <summary>
+/// The builder scene "wux" opened headless on a new ride, with short names for its templates and pieces; without
+/// <c>screens</c> the screen controller and the tutorial are taken out, so the core's own values are seen (a bound slider
+/// applies its value, the tutorial names a new ride).
+/// </summary>
 internal sealed class BuilderWorld : IDisposable
 {
     private readonly bool _ownsHost;
 
-    public BuilderWorld(HeadlessHost? host = null)
+    public BuilderWorld(HeadlessHost? host = null, bool screens = true)
     {
         _ownsHost = host is null;
         Host = host ?? OfflineHost.Create();
@@ -20,6 +24,13 @@ internal sealed class BuilderWorld : IDisposable
         SceneManager.LoadScene(SceneNames.Wux);
         Assert.True(Host.RunUntil(() => GameObjectFind() is { } bm && !bm.IsLoadingOrSaving(), 600), "the builder did not open");
         Bm = GameObjectFind()!;
+        if (!screens)
+        {
+            // The tutorial goes too: it would rename a new ride.
+            if (EngineObject.FindObjectOfType<UIBuilderManager>() is { } ui) EngineObject.Destroy(ui.gameObject);
+            if (EngineObject.FindObjectOfType<TutorialManager>() is { } tutorial) EngineObject.Destroy(tutorial.gameObject);
+            Host.Step();
+        }
     }
 
     /// <summary>Opens the builder on a stored ride as the menus do and runs until it has opened (or left).</summary>

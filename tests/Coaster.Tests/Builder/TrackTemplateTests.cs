@@ -118,7 +118,7 @@ public class TrackTemplateTests
     [Theory, MemberData(nameof(PropertyLists))]
     public void EachKindListsItsSlidersInOrder(string template, string[] ids, string[] labels, bool[] previewOnly)
     {
-        using var w = new BuilderWorld();
+        using var w = new BuilderWorld(screens: false);
         var piece = w.Add(template);
         var props = piece.GetProperties()!;
         Assert.Equal(ids, props.Select(p => p.id));
@@ -134,7 +134,7 @@ public class TrackTemplateTests
     [Fact]
     public void LayingClonesTheChainEndAndCopiesTheTemplateShapesAndMarkers()
     {
-        using var w = new BuilderWorld();
+        using var w = new BuilderWorld(screens: false);
         var loop = w.Add("loop");
         var segments = loop.Segments().ToList();
         Assert.Equal(Enumerable.Range(0, 8).Select(i => "loop_" + i), segments.Select(s => s.gameObject.name));

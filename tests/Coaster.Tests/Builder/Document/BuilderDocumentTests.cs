@@ -38,7 +38,8 @@ public class BuilderDocumentTests
     {
         using var scope = new CultureScope(culture);
         using var host = OfflineHost.Create();
-        using var w = new BuilderWorld(host);
+        // Without the screen, whose sliders would apply their values to the selected piece.
+        using var w = new BuilderWorld(host, screens: false);
         w.Build("straight");
         var custom = w.Add("custom");
         w.Set(custom, TrackTemplate.STANDARD_PROP_SPEED, 0.25f);

@@ -51,7 +51,8 @@ public class BuilderSavingTests
     {
         await using var cloud = await CloudWorld.Start(TransportKind.InProcess);
         cloud.WuxoSignIn();
-        using var w = new BuilderWorld(cloud.Host);
+        // The document as the core writes it: no screen sliders applying their values.
+        using var w = new BuilderWorld(cloud.Host, screens: false);
         LayClosingCircuit(w);
         w.Bm.SetRideName("Night Owl");
         int reserved = WUXO.cashReservation;
@@ -99,7 +100,7 @@ public class BuilderSavingTests
         await using var cloud = await CloudWorld.Start(TransportKind.InProcess);
         cloud.WuxoSignIn();
         int cash = WUXO.cashAmount;
-        using var w = new BuilderWorld(cloud.Host);
+        using var w = new BuilderWorld(cloud.Host, screens: false);
         LayClosingCircuit(w);
         w.Bm.AddProp(new WUXO_CONTENT_PROP { propId = "bench", price = 150, ps = 0, packId = "homemade" });
         int reserved = WUXO.cashReservation;

@@ -121,7 +121,8 @@ public class SceneryEventsTests
         Assert.Equal(0, enter);
         Assert.False(events.IsWithinDistance);
         w.Bm.SwitchMode(WUXViewMode.Preview);
-        target.transform.position = Camera.main!.transform.position;
+        // In preview the camera rides the seat anchor on the cart.
+        target.transform.position = Camera.main!.GetComponent<BuilderCameraManager>()!.rideCartPos!.position;
         w.Host.Step(2);
         Assert.Equal(1, enter);
         w.Bm.SwitchMode(WUXViewMode.Editor);

@@ -1,0 +1,51 @@
+using Coaster.Engine;
+using Coaster.Engine.Demo;
+
+namespace Coaster.Game.Builder;
+
+/// <summary>
+/// The builder camera's anchors: the cart camera's anchor and the preview seat ride on the cart, the tower
+/// anchor sits under the tower positioner. The camera starts on a cart seat, which carries it in play.
+/// </summary>
+public static class BuilderCameraRig
+{
+    /// <summary>The cart camera's place behind and beside the cart, in the cart's space, and the point it looks at.</summary>
+    public static readonly Vector3 CartCamOffset = new(7f, 12f, -9f);
+    public static readonly Vector3 CartCamTarget = new(0f, 0f, 9f);
+    /// <summary>The tower anchor's offset from the positioner, which stands above the station.</summary>
+    public static readonly Vector3 TowerOffset = new(0f, 0f, -26f);
+    /// <summary>Metres the tower moves per notch of the wheel (the wheel axis gives 0.1 a notch).</summary>
+    public const float WheelMetresPerNotch = 2f;
+
+    public static BuilderCameraManager Build(Camera camera, Transform cart)
+    {
+        var seat = new GameObject("seat");
+        seat.transform.SetParent(cart, false);
+        seat.transform.localPosition = DemoCart.FrontRowHead;
+        camera.transform.SetParent(seat.transform, false);
+        camera.transform.localPosition = Vector3.zero;
+        camera.transform.localRotation = Quaternion.identity;
+
+        var cartPos = new GameObject("editorCartPos");
+        cartPos.transform.SetParent(cart, false);
+        cartPos.transform.localPosition = CartCamOffset;
+        cartPos.transform.localRotation = Quaternion.LookRotation(CartCamTarget - CartCamOffset);
+
+        var ridePos = new GameObject("rideCartPos");
+        ridePos.transform.SetParent(cart, false);
+        ridePos.transform.localPosition = DemoCart.FrontRowHead + new Vector3(0f, 0.15f, -0.1f);
+
+        var positioner = new GameObject("TowerCamPositioner").AddComponent<TowerCamPositioner>();
+        positioner.transform.position = new Vector3(0f, positioner.distance, 0f);
+        var towerPos = new GameObject("editorTowerPos");
+        towerPos.transform.SetParent(positioner.transform, false);
+        towerPos.transform.localPosition = TowerOffset;
+
+        var manager = camera.gameObject.AddComponent<BuilderCameraManager>();
+        manager.editorCartPos = cartPos.transform;
+        manager.rideCartPos = ridePos.transform;
+        manager.editorTowerPos = towerPos.transform;
+        manager.mouseZoomSpeed = WheelMetresPerNotch * 10f;
+        return manager;
+    }
+}

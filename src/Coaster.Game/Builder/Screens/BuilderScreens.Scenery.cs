@@ -1,0 +1,194 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+
+namespace Coaster.Game.Builder;
+
+/// <summary>The scenery and prop editor's panels, in place of the editor bar while open, and the prop inspector.</summary>
+public static partial class BuilderScreens
+{
+    /// <summary>The scenery tiles: the stock meadow and the shipped sceneries, by id.</summary>
+    public static readonly (string Id, string Title)[] SceneryTiles =
+        [(BuilderManager.StockSceneryId, "Meadow"), ("forest", "Forest"), ("canyon", "Canyon"), ("harbour", "Harbour")];
+
+    private static readonly Color _iconBack = new(0.93f, 0.95f, 0.98f, 1f);
+
+    private static void SceneryEditor(RectTransform root, UIBuilderManager ui)
+    {
+        var editor = UIFactory.Panel(root, "rootScenery", UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
+        editor.rectTransform.anchorMin = Vector2.zero;
+        editor.rectTransform.anchorMax = new Vector2(1, 0);
+        editor.rectTransform.pivot = UILayout.Bottom;
+        editor.rectTransform.sizeDelta = new Vector2(0, BarHeight);
+        editor.sprite = null;
+        ui.rootScenery = editor.gameObject;
+        var row = UILayout.Row(editor.transform, 12, new RectOffset(10, 10, 6, 8), name: "SceneryBar");
+
+        var sceneries = UILayout.Column(row, 4, name: "SceneryColumn").Prefer(448, flexibleHeight: 1);
+        UILayout.Label(sceneries, "SCENERY", 12, UIStyle.TextDim, height: 16);
+        var selector = UILayout.Row(sceneries, 8, name: "rootScenerySelector").Prefer(height: 94);
+        ui.rootScenerySelector = selector.gameObject;
+        foreach (var (id, title) in SceneryTiles) SceneryTile(selector, id, title);
+
+        var props = UILayout.Column(row, 4, name: "rootCurrentProps").Prefer(0, flexibleWidth: 1, flexibleHeight: 1);
+        ui.rootCurrentProps = props.gameObject;
+        var header = UILayout.Row(props, 8).Prefer(height: 16);
+        UILayout.Label(header, "YOUR PROPS, NEWEST FIRST", 12, UIStyle.TextDim, height: 16);
+        var list = UILayout.Row(props, 8, name: "RideProps").Prefer(height: 94);
+        var add = Button(list, "+ Add prop", "ButtonAddProp", _good, width: 110, height: 94, onClick: ui.ClickAddProp);
+        add.transform.SetAsFirstSibling();
+        var tiles = UILayout.Row(list, 8, name: "RidePropTiles").Prefer(0, flexibleWidth: 1);
+        ui.templatePropTileInstance = PropTile(tiles, "RidePropTile", true);
+
+        var side = UILayout.Column(row, 8, name: "SceneryButtons").Prefer(130, flexibleHeight: 1);
+        Button(side, "Done", "ButtonDoneScenery", UIStyle.Accent, height: 52, onClick: ui.ClickDoneScenery);
+        ui.buttonCancelAddProp = Button(side, "Cancel", "ButtonCancelAddProp", _quiet, height: 40, onClick: ui.ClickCancelAddProp).gameObject;
+
+        var loading = UIFactory.Panel(editor.transform, "rootSceneryLoading", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.07f, 0.1f, 0.92f));
+        loading.rectTransform.Stretch();
+        loading.sprite = null;
+        UIFactory.Label(loading.transform, "Loading your sceneries...", UIStyle.FontSize, TextAnchor.MiddleCenter);
+        ui.rootSceneryLoading = loading.gameObject;
+        loading.gameObject.SetActive(false);
+
+        PropSelect(root, ui);
+        Inspector(root, row.gameObject);
+        editor.gameObject.SetActive(false);
+    }
+
+    private static void SceneryTile(RectTransform parent, string id, string title)
+    {
+        var bg = UIFactory.Panel(parent, id, UILayout.TopLeft, Vector2.zero, Vector2.zero, _tile);
+        bg.sprite = UIStyle.panelSmall;
+        bg.rectTransform.Prefer(104, 94);
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        var tile = bg.gameObject.AddComponent<UISceneryTemplateItem>();
+        button.onClick.AddPersistentCall(tile, nameof(UISceneryTemplateItem.ClickSelect));
+
+        var icon = UIFactory.Element("Icon", bg.transform, UILayout.Top, new Vector2(0, -6), new Vector2(92, 60)).gameObject.AddComponent<Image>();
+        icon.sprite = Resources.Load<Sprite>("channels/" + id);
+        icon.raycastTarget = false;
+        var label = UIFactory.Label(bg.transform, title, Small, TextAnchor.MiddleCenter);
+        label.rectTransform.Place(UILayout.Bottom, new Vector2(0, 4), new Vector2(100, 22));
+
+        var frame = UIFactory.Panel(bg.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
+        frame.rectTransform.Stretch(-3);
+        frame.sprite = UIStyle.panelSmall;
+        frame.fillCenter = false;
+        frame.raycastTarget = false;
+        tile.highlightSelected = frame.gameObject;
+
+        var locked = UIFactory.Panel(bg.transform, "Locked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.86f));
+        locked.rectTransform.Stretch();
+        locked.sprite = UIStyle.panelSmall;
+        var column = UILayout.Column(locked.transform, 2, new RectOffset(6, 6, 6, 6), TextAnchor.UpperCenter);
+        tile.txtRequiredXp = UILayout.Label(column, "", 12, UIStyle.Warm, TextAnchor.MiddleCenter, 16);
+        var unlock = Button(column, "Unlock", "Unlock_" + id, UIStyle.Warm, height: 30, fontSize: 14);
+        unlock.onClick.AddPersistentCall(tile, nameof(UISceneryTemplateItem.ClickUnlock));
+        var price = UILayout.Row(column, 4, align: TextAnchor.MiddleCenter).Prefer(height: 20);
+        tile.txtUnlockPrice = UILayout.Label(price, "", 14, null, TextAnchor.MiddleRight, 20);
+        UILayout.Label(price, "crowns", 12, UIStyle.TextDim, TextAnchor.MiddleLeft, 20);
+        tile.rootLocked = locked.gameObject;
+        locked.gameObject.SetActive(false);
+    }
+
+    private static UIPropTile PropTile(Transform parent, string name, bool ridePiece)
+    {
+        var bg = UIFactory.Panel(parent, name, UILayout.TopLeft, Vector2.zero, Vector2.zero, _tile);
+        bg.sprite = UIStyle.panelSmall;
+        bg.rectTransform.Prefer(96, 94);
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        var tile = bg.gameObject.AddComponent<UIPropTile>();
+        button.onClick.AddPersistentCall(tile, ridePiece ? nameof(UIPropTile.ClickInspectProp) : nameof(UIPropTile.ClickAddProp));
+        var back = UIFactory.Panel(bg.transform, "IconBack", UILayout.Top, new Vector2(0, -6), new Vector2(60, 60), _iconBack);
+        back.sprite = UIStyle.panelSmall;
+        back.raycastTarget = false;
+        var icon = UIFactory.Element("Icon", back.transform, UILayout.Centre, Vector2.zero, new Vector2(54, 54)).gameObject.AddComponent<Image>();
+        icon.sprite = UIStyle.disc;
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        tile.imgIcon = icon;
+        var title = UIFactory.Label(bg.transform, "", 13, TextAnchor.MiddleCenter);
+        title.rectTransform.Place(UILayout.Bottom, new Vector2(0, 3), new Vector2(92, 24));
+        tile.txtTitle = title;
+        return tile;
+    }
+
+    private static void PropSelect(RectTransform root, UIBuilderManager ui)
+    {
+        var panel = UILayout.TitledPanel(root, "Add a prop", 10, accent: UIStyle.Warm, name: "rootPropSelect")
+            .Place(UILayout.Bottom, new Vector2(0, BarHeight + 12), new Vector2(820, 330));
+        ui.rootPropSelect = panel.gameObject;
+        var packs = UILayout.Row(panel, 8, name: "Packs").Prefer(height: 48);
+        var packBack = UIFactory.Panel(packs, "PackTile", UILayout.TopLeft, Vector2.zero, Vector2.zero, _quiet);
+        packBack.sprite = UIStyle.panelSmall;
+        packBack.rectTransform.Prefer(122, 48);
+        var packButton = packBack.gameObject.AddComponent<Button>();
+        packButton.targetGraphic = packBack;
+        var pack = packBack.gameObject.AddComponent<UIContentPackTile>();
+        packButton.onClick.AddPersistentCall(pack, nameof(UIContentPackTile.ClickPack));
+        var packIcon = UIFactory.Element("Icon", packBack.transform, UILayout.Left, new Vector2(5, 0), new Vector2(34, 34)).gameObject.AddComponent<Image>();
+        packIcon.sprite = UIStyle.disc;
+        packIcon.preserveAspect = true;
+        packIcon.raycastTarget = false;
+        pack.imgIcon = packIcon;
+        var packTitle = UIFactory.Label(packBack.transform, "", 13, TextAnchor.MiddleLeft);
+        packTitle.rectTransform.Place(UILayout.Left, new Vector2(43, 0), new Vector2(76, 42));
+        pack.txtTitle = packTitle;
+        var selected = UIFactory.Panel(packBack.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
+        selected.rectTransform.Stretch(-3);
+        selected.sprite = UIStyle.panelSmall;
+        selected.fillCenter = false;
+        selected.raycastTarget = false;
+        pack.selected = selected.gameObject;
+        ui.templateContentPack = pack;
+
+        var area = UIFactory.Element("PackProps", panel, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(0, 200, 1, 1);
+        var grid = UILayout.Grid(area, new Vector2(96, 94), 0, new Vector2(8, 8), name: "PropGrid");
+        ui.templatePropTileAdd = PropTile(grid, "PackPropTile", false);
+
+        var locked = UIFactory.Panel(area, "rootPackIsLocked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.9f));
+        locked.rectTransform.Stretch();
+        var column = UILayout.Column(locked.transform, 10, new RectOffset(40, 40, 30, 30), TextAnchor.UpperCenter);
+        UILayout.Label(column, "This pack is locked", UIStyle.TitleSize - 8, null, TextAnchor.MiddleCenter);
+        ui.txtPackUnlocksAt = UILayout.Label(column, "", Small, UIStyle.Warm, TextAnchor.MiddleCenter);
+        var buy = UILayout.Row(column, 10, align: TextAnchor.MiddleCenter).Prefer(height: UIStyle.ControlHeight);
+        UILayout.Flexible(buy);
+        Button(buy, "Unlock now", "ButtonUnlockPack", UIStyle.Warm, width: 170, onClick: ui.ClickUnlockPack);
+        ui.txtPricePack = UILayout.Label(buy, "", UIStyle.FontSize, null, TextAnchor.MiddleRight);
+        ui.txtPricePack.rectTransform.Prefer(60, flexibleWidth: 0);
+        UILayout.Label(buy, "crowns", Small, UIStyle.TextDim).rectTransform.Prefer(70, flexibleWidth: 0);
+        UILayout.Flexible(buy);
+        ui.rootPackIsLocked = locked.gameObject;
+        locked.gameObject.SetActive(false);
+        panel.gameObject.SetActive(false);
+    }
+
+    private static void Inspector(RectTransform root, GameObject bar)
+    {
+        var inspector = new GameObject("UIObjectInspector").AddComponent<UIObjectInspector>();
+        var panel = UIFactory.Panel(root, "InspectorPanel", UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
+        panel.rectTransform.anchorMin = Vector2.zero;
+        panel.rectTransform.anchorMax = new Vector2(1, 0);
+        panel.rectTransform.pivot = UILayout.Bottom;
+        panel.rectTransform.sizeDelta = new Vector2(0, BarHeight);
+        panel.sprite = null;
+        var row = UILayout.Row(panel.transform, 14, new RectOffset(24, 24, 14, 14));
+        var text = UILayout.Column(row, 2).Prefer(0, flexibleWidth: 1);
+        inspector.txtTitle = UILayout.Label(text, "", UIStyle.TitleSize - 4);
+        inspector.txtPrice = UILayout.Label(text, "", UIStyle.FontSize, UIStyle.Warm);
+        UILayout.Label(text, "Drag the view to walk round it.", Small, UIStyle.TextDim);
+        var fresh = UILayout.Row(row, 10, name: "rootNew").Prefer(360, flexibleHeight: 1);
+        Button(fresh, "Place it", "ButtonConfirmProp", _good, height: 60, onClick: inspector.ClickConfirm);
+        Button(fresh, "Cancel", "ButtonCancelProp", _quiet, height: 60, onClick: inspector.ClickCancel);
+        var existing = UILayout.Row(row, 10, name: "rootExisting").Prefer(360, flexibleHeight: 1);
+        Button(existing, "Done", "ButtonInspectDone", UIStyle.Accent, height: 60, onClick: inspector.ClickDone);
+        Button(existing, "Remove", "ButtonRemoveProp", _danger, height: 60, onClick: inspector.ClickRemove);
+        inspector.rootUI = panel.gameObject;
+        inspector.rootNew = fresh.gameObject;
+        inspector.rootExisting = existing.gameObject;
+        inspector.disableWhenActive = [bar];
+        panel.gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,131 @@
+using Coaster.Game;
+using Coaster.Game.Builder;
+using Coaster.Tests.Window;
+using StbImageSharp;
+
+namespace Coaster.Tests.Builder.Screens;
+
+/// <summary>The builder's screens in the real window, played by input scripts as a player's hand would.</summary>
+public class BuilderScreensWindowTests
+{
+    /// <summary>Share of a region's pixels for which the test holds.</summary>
+    private static double Share(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                all++;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2])) hits++;
+            }
+        return (double)hits / all;
+    }
+
+    [Fact]
+    public void ANewPlayerFollowsTheTutorialFromTheIntroToPublishingTheirFirstRide()
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-tutorial-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            var lines = new List<string> { "wait 20", $"screenshot \"{Shot("intro.png")}\"", "wait 6s" };
+            // The circuit as the tutorial lays it, each press the one its step names.
+            var steps = TutorialContent.Steps.Select(s => s.Button).ToList();
+            int closing = steps.IndexOf("ButtonResume");
+            for (int i = 0; i < closing; i++)
+            {
+                lines.Add("click " + steps[i]);
+                lines.Add("wait 10");
+                if (i == 1) lines.AddRange(["wait 1.5s", $"screenshot \"{Shot("step.png")}\""]);
+            }
+            lines.AddRange([
+                "wait 1.5s", $"screenshot \"{Shot("closed.png")}\"",
+                "click ButtonResume", "wait 10",
+                "click ButtonPreviewRide", "wait 4s", $"screenshot \"{Shot("preview.png")}\"",
+                "click ButtonStopRide", "wait 10",
+                "click ButtonExit", "wait 10",
+                "click SaveView", "wait 3s", $"screenshot \"{Shot("after.png")}\"",
+            ]);
+            File.WriteAllLines(Shot("tutorial.txt"), lines);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("tutorial.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+
+            static bool Dark(int r, int g, int b) => r + g + b < 150;
+            // The highlight breathes: orange to brown over the bar.
+            static bool Warm(int r, int g, int b) => r > 120 && r > g + 15 && g > b + 30;
+            static bool Sky(int r, int g, int b) => b > 200 && b > r + 20 && g > r;
+            static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
+
+            // The intro card darkens the whole view; a step lights the button it names; the preview rides under the sky.
+            Assert.True(Share(GameProcess.LoadPng(Shot("intro.png")), 330, 220, 950, 500, Dark) > 0.6, "no intro card");
+            Assert.True(Share(GameProcess.LoadPng(Shot("step.png")), 925, 636, 1095, 702, Warm) > 0.04, "no highlight round the build button");
+            Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 200, 1280, 340, Sky) > 0.5, "the preview does not ride in the open");
+            // The closed circuit opens the menu with its green publish button.
+            Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "no ride menu after closing");
+            // Published: the builder left for the menu.
+            Assert.True(Share(GameProcess.LoadPng(Shot("after.png")), 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void AReturningPlayerShapesACustomPieceDressesTheRideInTheForestAndPublishesItUnderANewName()
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-own-ride-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            // A first visit that leaves the tutorial, in the same data folder.
+            File.WriteAllLines(Shot("skip.txt"), ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"]);
+            var (skipCode, skipOutput) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("skip.txt"), "--data-dir", Shot("data"));
+            Assert.True(skipCode == 0, skipOutput);
+
+            var lines = new List<string> { "wait 6s" };
+            void Click(string name, int frames = 8) => lines.AddRange(["click " + name, "wait " + frames]);
+            Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild");
+            // A custom piece dragged down to about 10 m stands in for a straight.
+            Click("tab_custom"); Click("button_custom", 10);
+            lines.AddRange(["drag 1117,363 1028,363 20", "wait 10", $"screenshot \"{Shot("custom.png")}\""]);
+            Click("ButtonBuild");
+            Click("tab_basic"); Click("button_straight"); Click("ButtonBuild");
+            Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild", 20);
+            lines.Add($"screenshot \"{Shot("closed.png")}\"");
+            Click("ButtonResume"); Click("ButtonScenery", 10); Click("forest");
+            lines.AddRange(["wait 6s", $"screenshot \"{Shot("forest.png")}\""]);
+            Click("ButtonAddProp", 30); Click("prop_pine");
+            lines.AddRange(["waitfor ButtonConfirmProp", "wait 1s", $"screenshot \"{Shot("inspect.png")}\""]);
+            Click("ButtonConfirmProp"); Click("ButtonDoneScenery"); Click("ButtonPreviewRide");
+            lines.AddRange(["wait 4s", $"screenshot \"{Shot("preview.png")}\""]);
+            Click("ButtonStopRide"); Click("ButtonExit"); Click("SaveView"); Click("inputName", 4);
+            lines.AddRange(["press LeftControl", "key A", "release LeftControl", "type Loop Hollow", "wait 4", $"screenshot \"{Shot("rename.png")}\"",
+                "key Return", "wait 3s", $"screenshot \"{Shot("after.png")}\""]);
+            File.WriteAllLines(Shot("ride.txt"), lines);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("ride.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+
+            static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
+            static bool Trees(int r, int g, int b) => g > r + 30 && g > b + 20 && g < 140;
+            static bool Sky(int r, int g, int b) => b > 200 && b > r + 20 && g > r;
+            static bool Dark(int r, int g, int b) => r + g + b < 150;
+
+            Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "the circuit with the custom piece did not close");
+            Assert.True(Share(GameProcess.LoadPng(Shot("forest.png")), 200, 80, 960, 580, Trees) > 0.03, "no forest round the ride");
+            Assert.True(Share(GameProcess.LoadPng(Shot("inspect.png")), 900, 610, 1065, 700, Green) > 0.5, "no inspector to place the prop");
+            Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 100, 1280, 200, Sky) > 0.3, "the preview does not ride in the open");
+            Assert.True(Share(GameProcess.LoadPng(Shot("rename.png")), 650, 380, 845, 415, Green) > 0.5, "no rename dialog");
+            Assert.True(Share(GameProcess.LoadPng(Shot("after.png")), 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
