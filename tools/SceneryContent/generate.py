@@ -34,9 +34,25 @@ def box_collider(centre, size, trigger=False, terrain=False):
     return c
 
 
-def mesh_parts(folder, name, mesh):
+def mesh_parts(folder, name, mesh, shadows=True):
     dump(os.path.join(folder, "meshes", name + ".json"), mesh.to_json())
-    return [{"kind": "MeshFilter", "mesh": "meshes/" + name + ".json"}, {"kind": "MeshRenderer", "material": "materials/painted.json"}]
+    renderer = {"kind": "MeshRenderer", "material": "materials/painted.json"}
+    if not shadows: renderer["shadowCastingMode"] = "Off"
+    return [{"kind": "MeshFilter", "mesh": "meshes/" + name + ".json"}, renderer]
+
+
+def tiles(folder, name, mesh, size, shadows=True):
+    """A wide mesh cut into square tiles by where each triangle lies, so the view and the shadow map leave out
+    the tiles they do not reach; one spread-out mesh is drawn whole wherever the camera stands."""
+    cells = {}
+    for t in mesh.tris:
+        x = (t[0][0] + t[1][0] + t[2][0]) / 3; z = (t[0][2] + t[1][2] + t[2][2]) / 3
+        cells.setdefault((math.floor(x / size), math.floor(z / size)), Mesh()).tris.append(t)
+    out = []
+    for (i, j) in sorted(cells):
+        tag = "%d_%d" % (i, j)
+        out.append({"name": "tile" + tag, "components": mesh_parts(folder, name + "_" + tag, cells[(i, j)], shadows)})
+    return out
 
 
 def write_material(folder):
@@ -376,8 +392,10 @@ def location(sid, rnd):
     assert land.count() + deco.count() < MAX_LOCATION, (sid, land.count() + deco.count())
     children = [
         {"name": "Sun", "rotation": cfg["sun"]["rotation"], "components": [{"kind": "Light", "type": "Directional", "color": cfg["sun"]["color"], "intensity": cfg["sun"]["intensity"], "shadows": "Soft"}]},
-        {"name": "Ground", "components": mesh_parts(folder, sid + "_ground", land) + [box_collider((0, -0.5, 0), (1400, 1, 1400), terrain=True)]},
-        {"name": "Surroundings", "components": mesh_parts(folder, sid + "_surroundings", deco)},
+        # The ground only receives: near the ride it is flat, and its hills lie beyond the shadow distance.
+        {"name": "Ground", "components": [box_collider((0, -0.5, 0), (1400, 1, 1400), terrain=True)],
+         "children": tiles(folder, sid + "_ground", land, 280, shadows=False)},
+        {"name": "Surroundings", "components": [], "children": tiles(folder, sid + "_surroundings", deco, 90)},
     ]
     arch_at = {"forest": (0, 0, 70), "canyon": (10, 0, 80), "harbour": (-10, 0, 60)}[sid]
     tunnel_at = {"forest": (0, 0, -60), "canyon": (-20, 0, -70), "harbour": (30, 0, 10)}[sid]

@@ -117,6 +117,7 @@ internal sealed class BundleObjects
             case "MeshRenderer":
                 var renderer = go.AddComponent<MeshRenderer>();
                 if ((string?)c["material"] is { } matPath) renderer.sharedMaterial = Material(matPath);
+                if ((string?)c["shadowCastingMode"] is { } cast && Enum.TryParse<ShadowCastingMode>(cast, out var mode)) renderer.shadowCastingMode = mode;
                 Enabled(renderer, c);
                 break;
             case "BoxCollider":

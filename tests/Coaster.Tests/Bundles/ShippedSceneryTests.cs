@@ -65,6 +65,12 @@ public class ShippedSceneryTests
         var location = EngineObject.Instantiate(bundle.LoadAsset<GameObject>(id)!);
         host.Step();
         Assert.InRange(Triangles(location), 1000, 20000);
+        // Ground and woods come in tiles the view and the shadow map can leave out; the ground only receives shadows.
+        var ground = location.transform.Find("Ground")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(ground.Length > 1);
+        Assert.All(ground, r => Assert.True(r.bounds.size.x < 300 && r.bounds.size.z < 300, r.name + " " + r.bounds));
+        Assert.All(ground, r => Assert.Equal(ShadowCastingMode.Off, r.shadowCastingMode));
+        Assert.True(location.transform.Find("Surroundings")!.GetComponentsInChildren<MeshRenderer>().Length > 1);
         Assert.Contains(location.GetComponentsInChildren<Light>(), l => l.type == LightType.Directional);
         Assert.Contains(location.GetComponentsInChildren<Collider>(), c => c.isTerrain);
         Assert.NotEmpty(location.GetComponentsInChildren<DynamicScenery>());

@@ -5,12 +5,16 @@ namespace Coaster.Game.Builder;
 /// <summary>
 /// Draws the placed props as a few meshes, one per material, instead of one per part: a hundred props are many
 /// hundred draws otherwise. The props keep their objects and colliders; only their own renderers are switched off.
+/// Props are merged by square cells of the ground as well, so the view and the shadow map leave out the far ones:
+/// one mesh spread over the whole ride is drawn whole, twice, from anywhere.
 /// </summary>
 public static class PropMeshMerger
 {
     public const string MergedName = "MergedProps";
     // Each merged mesh stays within 16-bit indices, as the renderer draws them.
     private const int MaxVertices = 65000;
+    /// <summary>Cell side, metres: about the shadow map's reach, so a cell is rarely cast for far less than it holds.</summary>
+    public const float CellSize = 32f;
 
     private sealed class Batch
     {
@@ -22,15 +26,18 @@ public static class PropMeshMerger
     /// <summary>Merges the shown props' meshes under <paramref name="parent"/>; answers the merged objects.</summary>
     public static List<GameObject> Merge(IEnumerable<SceneryProp> props, Transform parent)
     {
-        var batches = new Dictionary<Material, List<Batch>>();
+        var batches = new Dictionary<(Material, int, int), List<Batch>>();
         foreach (var prop in props)
         {
             if (prop == null || !prop.gameObject.activeInHierarchy) continue;
+            // A prop falls in one cell by where it stands, whatever its parts reach.
+            var at = prop.transform.position;
+            int cx = (int)MathF.Floor(at.x / CellSize), cz = (int)MathF.Floor(at.z / CellSize);
             foreach (var renderer in prop.GetComponentsInChildren<MeshRenderer>())
             {
                 if (!renderer.enabled || renderer.sharedMaterial is not { } material) continue;
                 if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh || mesh.vertexCount == 0) continue;
-                if (!batches.TryGetValue(material, out var list)) batches[material] = list = [new Batch()];
+                if (!batches.TryGetValue((material, cx, cz), out var list)) batches[(material, cx, cz)] = list = [new Batch()];
                 var batch = list[^1];
                 if (batch.vertexCount + mesh.vertexCount > MaxVertices) list.Add(batch = new Batch());
                 batch.parts.Add((mesh, renderer.transform.localToWorldMatrix));
@@ -43,7 +50,7 @@ public static class PropMeshMerger
             }
         }
         var merged = new List<GameObject>();
-        foreach (var (material, list) in batches)
+        foreach (var ((material, _, _), list) in batches)
             foreach (var batch in list)
                 merged.Add(Build(batch, material, parent));
         return merged;

@@ -252,7 +252,7 @@ public class SceneryManagerTests
     }
 
     [Fact]
-    public void ShownPropsAreDrawnAsOneMergedMeshPerMaterialAndHiddenOnesNotAtAll()
+    public void ShownPropsAreDrawnAsOneMergedMeshPerMaterialAndCellAndHiddenOnesNotAtAll()
     {
         using var w = Forest(out _);
         Sm.mergePropMeshes = false;
@@ -260,15 +260,20 @@ public class SceneryManagerTests
         var props = Sm.standardProps.Concat(Sm.RideProps.Select(p => p!)).ToList();
         int Triangles(IEnumerable<MeshRenderer> rs) => rs.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length / 3);
         int shownTriangles = Triangles(props.Where(p => p.gameObject.activeSelf).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()));
-        var materials = props.Where(p => p.gameObject.activeSelf).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()).Select(r => r.sharedMaterial).Distinct().Count();
+        static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.x / PropMeshMerger.CellSize), (int)MathF.Floor(p.z / PropMeshMerger.CellSize));
+        var batches = props.Where(p => p.gameObject.activeSelf)
+            .SelectMany(p => p.GetComponentsInChildren<MeshRenderer>().Select(r => (r.sharedMaterial, Cell(p.transform.position)))).Distinct().Count();
         w.Host.Step();
 
         Sm.mergePropMeshes = true;
         w.Bm.RefreshScenery();
         props = Sm.standardProps.Concat(Sm.RideProps.Select(p => p!)).ToList();
         var merged = Sm.rootPropInstances!.GetComponentsInChildren<MeshRenderer>().Where(r => r.name == PropMeshMerger.MergedName).ToList();
-        Assert.Equal(materials, merged.Count);
+        Assert.Equal(batches, merged.Count);
+        Assert.InRange(merged.Count, 2, 1000);
         Assert.Equal(shownTriangles, Triangles(merged));
+        // Each merged mesh keeps to its cell (plus what its props reach past it), so the view can leave it out.
+        Assert.All(merged, r => Assert.True(r.bounds.size.x < PropMeshMerger.CellSize * 2 && r.bounds.size.z < PropMeshMerger.CellSize * 2, r.bounds.ToString()));
         Assert.All(props.Where(p => p.gameObject.activeSelf).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()), r => Assert.False(r.enabled));
         // The props keep their own objects and colliders for the space check and the inspector.
         Assert.All(props, p => Assert.NotEmpty(p.GetColliders()));
