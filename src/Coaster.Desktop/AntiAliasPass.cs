@@ -20,8 +20,10 @@ internal sealed class AntiAliasPass : IDisposable
         }
         """;
 
-    // The four diagonal neighbours give the edge's slope; two taps along the edge (and two
-    // further out, kept only while they stay within the neighbourhood's brightness) smooth it.
+    // The four diagonal neighbours give the edge's slope; two taps a few pixels out along the edge,
+    // kept only while they stay within the neighbourhood's brightness, smooth it. A software
+    // rasteriser pays for every tap on every pixel (flat areas too: it runs both sides of a branch),
+    // so the taps are few.
     public const string Fragment = """
         #version 330
         uniform sampler2D texture0;
@@ -43,16 +45,15 @@ internal sealed class AntiAliasPass : IDisposable
             float se = luma(texelFetch(texture0, p + ivec2(1, 1), 0).rgb);
             float lo = min(m, min(min(nw, ne), min(sw, se)));
             float hi = max(m, max(max(nw, ne), max(sw, se)));
-            // Flat areas (sky, grass) keep their pixel as it is.
-            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = centre; return; }
             vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
             float damp = max((nw + ne + sw + se) * 0.03125, 0.0078125);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + damp);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float f = luma(far);
-            finalColor = vec4(f < lo || f > hi ? near : far, centre.a);
+            vec3 along = 0.25 * centre.rgb + 0.375 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float f = luma(along);
+            // Flat areas (sky, grass) and taps that ran off the edge keep the pixel as it is.
+            bool keep = hi - lo < max(0.04, hi * 0.12) || f < lo || f > hi;
+            finalColor = vec4(keep ? centre.rgb : along, centre.a);
         }
         """;
 

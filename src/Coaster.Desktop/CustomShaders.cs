@@ -34,6 +34,9 @@ internal sealed unsafe class CustomShaders : IDisposable
 
     public CustomShaders(GpuCache gpu) => _gpu = gpu;
 
+    /// <summary>Whether a material draws with one of these shaders (they keep blending on: their output may be see-through).</summary>
+    public bool Handles(E.Material mat) => Get(mat.shader) is not null;
+
     /// <summary>The renderer's material for an engine material with a custom shader, its parameters set; false for the built-in shaders.</summary>
     public bool TryPrepare(E.Material? mat, out Material prepared)
     {

@@ -7,8 +7,9 @@ namespace Coaster.Desktop;
 /// <summary>GPU copies of engine meshes and textures, uploaded again when their version changes.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly Dictionary<EMesh, (int version, Mesh gpu)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ETexture, (int version, Texture2D gpu)> _textures = new(ReferenceEqualityComparer.Instance);
+    // Each copy notes whether all its colours are fully opaque: those draw without blending.
+    private readonly Dictionary<EMesh, (int version, Mesh gpu, bool opaque)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, (int version, Texture2D gpu, bool opaque)> _textures = new(ReferenceEqualityComparer.Instance);
 
     private readonly Dictionary<Coaster.Engine.RenderTexture, (int w, int h, RenderTexture2D gpu)> _targets = new(ReferenceEqualityComparer.Instance);
 
@@ -23,23 +24,41 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    public bool TryGetMesh(EMesh mesh, out Mesh gpu)
+    public bool TryGetMesh(EMesh mesh, out Mesh gpu) => TryGetMesh(mesh, out gpu, out _);
+
+    /// <summary>The GPU copy of a mesh, and whether its vertex colours are all fully opaque.</summary>
+    public bool TryGetMesh(EMesh mesh, out Mesh gpu, out bool opaque)
     {
         if (_meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.version)
         {
             gpu = entry.gpu;
+            opaque = entry.opaque;
             return gpu.VertexCount > 0;
         }
         if (_meshes.TryGetValue(mesh, out entry) && entry.gpu.VertexCount > 0) Raylib.UnloadMesh(entry.gpu);
         gpu = Upload(mesh);
-        _meshes[mesh] = (mesh.version, gpu);
+        opaque = true;
+        foreach (var c in mesh.colors)
+            if (ToByte(c.a) < 255) { opaque = false; break; }
+        _meshes[mesh] = (mesh.version, gpu, opaque);
         return gpu.VertexCount > 0;
     }
 
-    public Texture2D GetTexture(ETexture tex)
+    public Texture2D GetTexture(ETexture tex) => GetTexture(tex, out _);
+
+    /// <summary>The GPU copy of a texture, and whether all its pixels are fully opaque.</summary>
+    public Texture2D GetTexture(ETexture tex, out bool opaque)
     {
-        if (_textures.TryGetValue(tex, out var entry) && entry.version == tex.version) return entry.gpu;
+        if (_textures.TryGetValue(tex, out var entry) && entry.version == tex.version)
+        {
+            opaque = entry.opaque;
+            return entry.gpu;
+        }
         if (_textures.TryGetValue(tex, out entry)) Raylib.UnloadTexture(entry.gpu);
+        var pixels = tex.pixels;
+        opaque = true;
+        for (int i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) { opaque = false; break; }
         Texture2D gpu;
         fixed (byte* p = tex.pixels)
         {
@@ -48,7 +67,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         Raylib.SetTextureFilter(gpu, tex.filterMode == Coaster.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, tex.wrapMode == Coaster.Engine.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        _textures[tex] = (tex.version, gpu);
+        _textures[tex] = (tex.version, gpu, opaque);
         return gpu;
     }
 
@@ -124,8 +143,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var (_, _, gpu) in _targets.Values) Raylib.UnloadRenderTexture(gpu);
         _targets.Clear();
-        foreach (var (_, gpu) in _meshes.Values) if (gpu.VertexCount > 0) Raylib.UnloadMesh(gpu);
-        foreach (var (_, gpu) in _textures.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (_, gpu, _) in _meshes.Values) if (gpu.VertexCount > 0) Raylib.UnloadMesh(gpu);
+        foreach (var (_, gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _meshes.Clear();
         _textures.Clear();
     }

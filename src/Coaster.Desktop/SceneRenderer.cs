@@ -14,44 +14,49 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly UIRenderer _ui;
     private readonly CustomShaders _custom;
     private readonly List<E.TextMesh> _texts = new();
-    private readonly Shader _shader;
-    private readonly Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
-    private readonly int _locGroundAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLightVP, _locShadowMode, _locShadowTexel;
+    private readonly LitPrograms _lit = new();
+    private readonly Shader _skyShader;
     private ShadowMap? _shadows;
-    // The "unlit" uniform as last set this frame (NaN: not yet).
-    private float _unlit = float.NaN;
+    // This frame's shadow taps: 0 none, 1 one, 2 four.
+    private int _shadowMode;
 
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locGroundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
-        _locShadowMode = Raylib.GetShaderLocation(_shader, "shadowMode");
-        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
-        // The shadow map rides in the material's second map, bound to texture unit 1.
-        _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
+        _skyShader = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
         _ui = new UIRenderer(_gpu);
         _custom = new CustomShaders(_gpu);
     }
+
+    // The sky's gradient: vertex colours only, no texture to sample.
+    private const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     public int Triangles { get; private set; }
     public int UiQuads => _ui.Quads;
 
     public int DrawCalls { get; private set; }
 
-    // The render benchmark's hand-written path draws the same GPU copies with the same shader and atlas.
+    // The render benchmark's hand-written path draws the same GPU copies with the same shaders and atlas.
     internal GpuCache Gpu => _gpu;
-    internal Shader Lit => _shader;
+    internal LitPrograms Lit => _lit;
+    /// <summary>This frame's shadow taps in the lit programs: 0 none, 1 one, 2 four.</summary>
+    internal int ShadowMode => _shadowMode;
     internal UIRenderer UI => _ui;
     /// <summary>The sun's shadow map when this frame drew one, else null.</summary>
     internal ShadowMap? Shadows { get; private set; }
@@ -137,14 +142,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var amb = E.RenderSettings.ambientLight;
         var ground = E.RenderSettings.ambientGroundColor;
         var lightDir = new Vector3(dir.x, dir.y, -dir.z);
-        Raylib.SetShaderValue(_shader, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(color.r, color.g, color.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGroundAmbient, new Vector3(ground.r, ground.g, ground.b), ShaderUniformDataType.Vec3);
         var fog = E.RenderSettings.fogColor;
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, E.RenderSettings.fog ? E.RenderSettings.fogDensity : 0f, ShaderUniformDataType.Float);
-        _unlit = float.NaN;
+        _lit.SetLight(lightDir, new Vector3(color.r, color.g, color.b), new Vector3(amb.r, amb.g, amb.b),
+            new Vector3(ground.r, ground.g, ground.b), new Vector3(fog.r, fog.g, fog.b), E.RenderSettings.fog ? E.RenderSettings.fogDensity : 0f);
 
         Shadows = null;
         var mode = light?.renderedShadows ?? E.LightShadows.None;
@@ -154,13 +154,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _shadows ??= new ShadowMap(ShadowMapSize);
             if (_shadows.Ready) DrawShadowMap(engine, focus, lightDir, width, height);
         }
-        Raylib.SetShaderValue(_shader, _locShadowMode, Shadows is null ? 0 : mode == E.LightShadows.Soft ? 2 : 1, ShaderUniformDataType.Int);
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = Shadows?.Texture ?? default;
-        if (Shadows is not null)
-        {
-            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Shadows.LightViewProjection);
-            Raylib.SetShaderValue(_shader, _locShadowTexel, Shadows.Texel, ShaderUniformDataType.Float);
-        }
+        _shadowMode = Shadows is null ? 0 : mode == E.LightShadows.Soft ? 2 : 1;
+        _lit.SetShadow(Shadows);
     }
 
     /// <summary>The camera the shadow map is laid around: the first drawing to the window, else the first.</summary>
@@ -176,6 +171,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var pos = focus.transform.position;
         var fwd = focus.transform.forward;
         map.Fit(new Vector3(pos.x, pos.y, -pos.z), new Vector3(fwd.x, fwd.y, -fwd.z), lightDir, E.QualitySettings.shadowDistance);
+        map.RestrictTo(ViewCorners(focus, E.QualitySettings.shadowDistance));
         map.Begin();
         foreach (var renderer in engine.Render.Renderers)
         {
@@ -192,6 +188,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         map.End(width, height);
         Shadows = map;
+    }
+
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>The corners of what a camera sees out to <paramref name="reach"/> metres, in the renderer's frame.</summary>
+    private Vector3[] ViewCorners(E.Camera cam, float reach)
+    {
+        var t = cam.transform;
+        var pos = t.position;
+        var (fwd, right, up) = (t.forward, t.right, t.up);
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * Math.Max(1E-4f, cam.aspect);
+        float near = cam.nearClipPlane, far = Math.Max(near, Math.Min(cam.farClipPlane, reach));
+        int i = 0;
+        foreach (float d in (ReadOnlySpan<float>)[near, far])
+            for (int sx = -1; sx <= 1; sx += 2)
+                for (int sy = -1; sy <= 1; sy += 2)
+                {
+                    var p = pos + fwd * d + right * (sx * d * tanH) + up * (sy * d * tanV);
+                    _corners[i++] = new Vector3(p.x, p.y, -p.z);
+                }
+        return _corners;
     }
 
     /// <summary>
@@ -253,14 +270,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Material BuiltIn(E.Material? mat)
     {
         var color = mat?.color ?? E.Color.white;
-        _material.Maps[0].Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
-        _material.Maps[0].Texture = mat?.mainTexture is E.Texture2D t2 && E.EngineObject.IsAlive(t2)
-            ? _gpu.GetTexture(t2)
-            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        float unlit = mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
-        // Set only when it changes: each upload binds the program again.
-        if (unlit != _unlit) Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, ShaderUniformDataType.Float);
-        return _material;
+        bool textured = mat?.mainTexture is E.Texture2D t2 && E.EngineObject.IsAlive(t2);
+        var program = _lit.Get(textured, _shadowMode);
+        ref var map = ref program.Material.Maps[0];
+        map.Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+        map.Texture = textured ? _gpu.GetTexture((E.Texture2D)mat!.mainTexture!) : default;
+        LitPrograms.SetUnlit(program, mat is not null && mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f);
+        return program.Material;
+    }
+
+    /// <summary>
+    /// Whether a mesh with this material covers what lies behind it outright (nothing in it is see-through),
+    /// so it can draw without blending: blending reads every pixel back first.
+    /// </summary>
+    internal bool DrawsOpaque(E.Material? mat, bool meshOpaque)
+    {
+        if (!meshOpaque) return false;
+        if (mat is null) return true;
+        if (mat.renderQueue >= E.RenderQueue.Transparent || ToByte(mat.color.a) < 255 || _custom.Handles(mat)) return false;
+        return mat.mainTexture switch
+        {
+            null => true,
+            E.Texture2D t when E.EngineObject.IsAlive(t) => _gpu.GetTexture(t, out bool opaque).Id != 0 && opaque,
+            _ => false,
+        };
     }
 
     private void DrawCamera(E.Engine engine, E.Camera cam, int width, int height)
@@ -299,10 +332,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         SetupMatrices(cam, vw, vh);
         var eye = cam.transform.position;
-        Raylib.SetShaderValue(_shader, _locViewPos, new Vector3(eye.x, eye.y, -eye.z), ShaderUniformDataType.Vec3);
+        _lit.SetViewPos(new Vector3(eye.x, eye.y, -eye.z));
 
         _texts.Clear();
         _overlays.Clear();
+        _opaque.Clear();
+        _blended.Clear();
+        float aspect = (float)vw / vh;
         foreach (var renderer in engine.Render.Renderers)
         {
             if (!renderer.isActiveAndEnabled || (cam.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
@@ -313,14 +349,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             if (renderer is not E.MeshRenderer mr) continue;
             var mesh = mr.Mesh;
-            if (mesh is null || !InView(cam, mr.bounds, (float)vw / vh) || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
+            var bounds = mr.bounds;
+            if (mesh is null || !InView(cam, bounds, aspect) || !_gpu.TryGetMesh(mesh, out _, out bool meshOpaque)) continue;
             var mat = mr.sharedMaterial;
             if (IsOverlay(mat)) { _overlays.Add(mr); continue; }
-            var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat);
-            Raylib.DrawMesh(gpu, material, ToRayModel(mr.transform.localToWorldMatrix));
-            DrawCalls++;
-            Triangles += gpu.TriangleCount;
+            float d = (bounds.center - eye).sqrMagnitude;
+            if (mat is not null && mat.renderQueue >= E.RenderQueue.Transparent) _blended.Add(new SortedDraw(-d, _blended.Count, mr, true));
+            else _opaque.Add(new SortedDraw(d, _opaque.Count, mr, !DrawsOpaque(mat, meshOpaque)));
         }
+        // Solid ones nearest first (those that need no blending before those that do), so the depth
+        // test spares shading what lies behind; see-through ones after them, farthest first.
+        _opaque.Sort(SortedDraw.Compare);
+        _blended.Sort(SortedDraw.Compare);
+        DrawSorted(_opaque);
+        DrawSorted(_blended);
         Rlgl.DrawRenderBatchActive();
         if (_texts.Count > 0)
         {
@@ -336,6 +378,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawOverlays();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A mesh of a camera's pass with its sort key (squared distance, negated for see-through ones) and arrival order.</summary>
+    private readonly record struct SortedDraw(float Key, int Order, E.MeshRenderer Renderer, bool Blends)
+    {
+        public static readonly Comparison<SortedDraw> Compare = (a, b) =>
+            a.Blends != b.Blends ? a.Blends.CompareTo(b.Blends) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
+    }
+
+    private readonly List<SortedDraw> _opaque = new(), _blended = new();
+
+    private void DrawSorted(List<SortedDraw> draws)
+    {
+        bool blending = true;
+        foreach (var draw in draws)
+        {
+            var mr = draw.Renderer;
+            if (!_gpu.TryGetMesh(mr.Mesh!, out var gpu)) continue;
+            if (draw.Blends != blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (draw.Blends) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = draw.Blends;
+            }
+            var mat = mr.sharedMaterial;
+            var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat);
+            Raylib.DrawMesh(gpu, material, ToRayModel(mr.transform.localToWorldMatrix));
+            DrawCalls++;
+            Triangles += gpu.TriangleCount;
+        }
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -366,7 +439,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// A sky gradient (sky, horizon, ground colours of the skybox material) laid along the true
     /// horizon: placed by the camera's pitch and turned with its roll, so a banked view stays level.
     /// </summary>
-    private static void DrawSky(E.Camera cam, E.Material sky, int vw, int vh)
+    private void DrawSky(E.Camera cam, E.Material sky, int vw, int vh)
     {
         var top = sky.HasProperty("_SkyColor") ? sky.GetColor("_SkyColor") : new E.Color(0.35f, 0.55f, 0.85f);
         var horizon = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new E.Color(0.75f, 0.85f, 0.95f);
@@ -389,6 +462,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // Opaque colours over the whole view: nothing to blend with or sample.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_skyShader);
         void Band(float from, float to, E.Color c0, E.Color c1)
         {
             Vector2 p0 = h + a * from, p1 = h + a * to;
@@ -403,7 +480,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Band(0f, vh, horizon, top);
         Band(0f, -vh, horizon, ground);
         Band(-vh, -reach, ground, ground);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -436,6 +514,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _gpu.Dispose();
         _shadows?.Dispose();
         _aa?.Dispose();
-        Raylib.UnloadShader(_shader);
+        _lit.Dispose();
+        Raylib.UnloadShader(_skyShader);
     }
 }

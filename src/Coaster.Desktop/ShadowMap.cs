@@ -18,6 +18,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader _shader;
     private readonly Material _material;
     private float _left, _right, _bottom, _top;
+    // The part of the square casters must reach to matter: where the camera's view lies under the light.
+    private float _castLeft, _castRight, _castBottom, _castTop;
 
     public ShadowMap(int size)
     {
@@ -56,10 +58,30 @@ internal sealed unsafe class ShadowMap : IDisposable
         float half = extent * 0.5f;
         View = view;
         (_left, _right, _bottom, _top) = (cx - half, cx + half, cy - half, cy + half);
+        (_castLeft, _castRight, _castBottom, _castTop) = (_left, _right, _bottom, _top);
         Projection = Raymath.MatrixOrtho(cx - half, cx + half, cy - half, cy + half, -centre.Z - DepthReach, -centre.Z + DepthReach);
     }
 
-    /// <summary>Whether a box (renderer frame, centre and half sizes) reaches into the map's square.</summary>
+    /// <summary>
+    /// Narrows the casters to those over the given points (renderer frame; the corners of what the
+    /// camera sees within the shadow distance): a shadow falls straight along the light, so a caster
+    /// beside them, seen from the light, darkens nothing in view.
+    /// </summary>
+    public void RestrictTo(ReadOnlySpan<Vector3> points)
+    {
+        if (points.IsEmpty) return;
+        var t = Matrix4x4.Transpose(View);
+        float l = float.MaxValue, r = float.MinValue, b = float.MaxValue, tp = float.MinValue;
+        foreach (var p in points)
+        {
+            var q = Vector3.Transform(p, t);
+            l = MathF.Min(l, q.X); r = MathF.Max(r, q.X);
+            b = MathF.Min(b, q.Y); tp = MathF.Max(tp, q.Y);
+        }
+        (_castLeft, _castRight, _castBottom, _castTop) = (MathF.Max(_left, l), MathF.Min(_right, r), MathF.Max(_bottom, b), MathF.Min(_top, tp));
+    }
+
+    /// <summary>Whether a box (renderer frame, centre and half sizes) reaches into the part of the map's square that can be seen.</summary>
     public bool Covers(Vector3 centre, Vector3 extents)
     {
         var v = View;
@@ -67,7 +89,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         // Half size of the box along each of the light's axes.
         float rx = MathF.Abs(v.M11) * extents.X + MathF.Abs(v.M12) * extents.Y + MathF.Abs(v.M13) * extents.Z;
         float ry = MathF.Abs(v.M21) * extents.X + MathF.Abs(v.M22) * extents.Y + MathF.Abs(v.M23) * extents.Z;
-        return c.X + rx >= _left && c.X - rx <= _right && c.Y + ry >= _bottom && c.Y - ry <= _top;
+        return c.X + rx >= _castLeft && c.X - rx <= _castRight && c.Y + ry >= _castBottom && c.Y - ry <= _castTop;
     }
 
     /// <summary>Binds the map as the target with the light's matrices; meshes drawn until <see cref="End"/> cast.</summary>
@@ -80,8 +102,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixProjection(Projection);
         Rlgl.SetMatrixModelView(View);
         Rlgl.EnableDepthTest();
-        // Both faces cast: open and thin shapes (rails, ties) would otherwise let light through.
-        Rlgl.DisableBackfaceCulling();
+        // The faces turned to the light cast, as the camera passes cull: a closed shape's nearest
+        // depth is the same, and the rasteriser skips the far half of its triangles.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
     }
 
     public void Draw(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, model);
@@ -92,6 +116,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         // Back to the screen's own 2D matrices, as the frame began.
         Rlgl.MatrixMode(MatrixMode.Projection);

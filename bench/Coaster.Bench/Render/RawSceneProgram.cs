@@ -21,6 +21,8 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         public int Material;
         public Matrix4x4 Model;
         public float Unlit;
+        public LitPrograms.Program Program;
+        public bool Blends;
     }
 
     private struct Sprite
@@ -44,15 +46,11 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     }
 
     private readonly int _width, _height;
-    private readonly Shader _shader;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
-    private readonly int _locGroundAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLightVP, _locShadowMode, _locShadowTexel;
+    private readonly LitPrograms _lit;
     private Vector3 _lightDir, _lightColor, _ambient, _groundAmbient, _fogColor, _eye;
     private float _fogDensity;
     // The sun's shadow map: the renderer's depth target, laid where it was laid, and what casts into it.
     private ShadowMap? _shadow;
-    private int _shadowMode;
-    private Matrix4x4 _lightVP;
     private (Mesh Mesh, Matrix4x4 Model)[] _casters = [];
     private Color _clear;
     private bool _sky;
@@ -77,18 +75,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     {
         _width = width;
         _height = height;
-        _shader = renderer.Lit;
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locGroundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
-        _locShadowMode = Raylib.GetShaderLocation(_shader, "shadowMode");
-        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        _lit = renderer.Lit;
         // The shipped font at the renderer's size; its glyph rectangles are those of the UI atlas's top rows.
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2026, 0x20AC, 0x2022, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D }).ToArray();
         _ownFont = Raylib.LoadFontEx(EUI.Font.defaultFont.path, 48, codepoints, codepoints.Length);
@@ -176,8 +163,6 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         _eye = new Vector3(eye.x, eye.y, -eye.z);
         if (renderer.Shadows is not { } map) return;
         _shadow = map;
-        _shadowMode = light.renderedShadows == E.LightShadows.Soft ? 2 : 1;
-        _lightVP = map.LightViewProjection;
         var casters = new List<(Mesh, Matrix4x4)>();
         foreach (var r in engine.Render.Renderers)
         {
@@ -200,7 +185,8 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     {
         var gpu = renderer.Gpu;
         var index = new Dictionary<E.Material, int>(ReferenceEqualityComparer.Instance);
-        var draws = new List<MeshDraw>();
+        var draws = new List<(float key, MeshDraw draw)>();
+        var eye = cam.transform.position;
         foreach (var r in engine.Render.Renderers)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
@@ -211,31 +197,34 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             }
             if (r is not E.MeshRenderer mr || mr.Mesh is not { } mesh) continue;
             // What the renderer leaves out of this view, the program leaves out too.
-            if (!SceneRenderer.InView(cam, mr.bounds, (float)_width / _height) || !gpu.TryGetMesh(mesh, out var m)) continue;
+            if (!SceneRenderer.InView(cam, mr.bounds, (float)_width / _height) || !gpu.TryGetMesh(mesh, out var m, out bool meshOpaque)) continue;
             var mat = mr.sharedMaterial ?? throw new NotSupportedException("Renderer without a material.");
             if (!mat.shader.StartsWith("Unlit", StringComparison.Ordinal) && mat.shader != "Standard")
                 throw new NotSupportedException("Custom shaders are not part of the hand-written program.");
             if (!index.TryGetValue(mat, out int mi))
             {
                 var rm = Raylib.LoadMaterialDefault();
-                rm.Shader = _shader;
+                rm.Shader = _lit.Get(mat.mainTexture is E.Texture2D, renderer.ShadowMode).Shader;
                 rm.Maps[0].Color = ToRay(mat.color);
-                rm.Maps[0].Texture = mat.mainTexture is E.Texture2D t2 ? gpu.GetTexture(t2)
-                    : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (mat.mainTexture is E.Texture2D t2) rm.Maps[0].Texture = gpu.GetTexture(t2);
                 if (_shadow is not null) rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
                 index[mat] = mi = _materials.Count;
                 _materials.Add(rm);
             }
             var w = mr.transform.localToWorldMatrix;
-            draws.Add(new MeshDraw
+            if (mat.renderQueue >= E.RenderQueue.Transparent) throw new NotSupportedException("See-through materials are not part of the hand-written program.");
+            draws.Add(((mr.bounds.center - eye).sqrMagnitude, new MeshDraw
             {
                 Mesh = m,
                 Material = mi,
                 Model = Mirrored(w),
                 Unlit = mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f,
-            });
+                Program = _lit.Get(mat.mainTexture is E.Texture2D, renderer.ShadowMode),
+                Blends = !renderer.DrawsOpaque(mat, meshOpaque),
+            }));
         }
-        _meshes = draws.ToArray();
+        // The renderer's order: those drawn without blending first, each kind nearest first.
+        _meshes = draws.OrderBy(d => d.draw.Blends).ThenBy(d => d.key).Select(d => d.draw).ToArray();
     }
 
     // The text lines as the engine lays them out, then drawn by Raylib's own text call.
@@ -348,8 +337,11 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             float hy = _skyHorizon;
             int y0 = (int)MathF.Min(0, hy - _height), y1 = (int)hy, y2 = (int)MathF.Max(_height, hy + _height);
             Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, y0, _width, y1 - y0, _skyTop, _skyMid);
             Raylib.DrawRectangleGradientV(0, y1, _width, y2 - y1, _skyMid, _skyGround);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -359,25 +351,21 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         // The z mirror turns the engine's clockwise fronts into the renderer's backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        Raylib.SetShaderValue(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, _ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGroundAmbient, _groundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, _fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, _fogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locViewPos, _eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locShadowMode, _shadow is null ? 0 : _shadowMode, ShaderUniformDataType.Int);
-        if (_shadow is not null)
-        {
-            Raylib.SetShaderValueMatrix(_shader, _locLightVP, _lightVP);
-            Raylib.SetShaderValue(_shader, _locShadowTexel, _shadow.Texel, ShaderUniformDataType.Float);
-        }
-        float unlit = -1;
+        _lit.SetLight(_lightDir, _lightColor, _ambient, _groundAmbient, _fogColor, _fogDensity);
+        _lit.SetViewPos(_eye);
+        _lit.SetShadow(_shadow);
+        bool blending = true;
         foreach (ref readonly var d in _meshes.AsSpan())
         {
-            if (d.Unlit != unlit) Raylib.SetShaderValue(_shader, _locUnlit, unlit = d.Unlit, ShaderUniformDataType.Float);
+            if (d.Blends != blending)
+            {
+                if (d.Blends) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = d.Blends;
+            }
+            LitPrograms.SetUnlit(d.Program, d.Unlit);
             Raylib.DrawMesh(d.Mesh, _materials[d.Material], d.Model);
         }
+        if (!blending) Rlgl.EnableColorBlend();
 
         // Text and signs in the world: hidden by the geometry, seen from both sides, not writing depth.
         Rlgl.DisableBackfaceCulling();

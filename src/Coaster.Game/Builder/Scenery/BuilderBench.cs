@@ -43,7 +43,8 @@ public sealed class BuilderBench : Behaviour
 
     public bool IsRiding { get; private set; }
 
-    // Until the builder has its own ride cameras, the bench watches the cart from behind and above.
+    // The bench watches the cart from behind and above rather than from its seat, so the picture
+    // holds the cart and the props beside the track.
     protected override void LateUpdate()
     {
         if (!IsRiding || Camera.main is not { } cam || FindObjectOfType<TrackCart>() is not { } cart) return;
@@ -54,7 +55,12 @@ public sealed class BuilderBench : Behaviour
         cam.transform.SetPositionAndRotation(eye, Quaternion.LookRotation(cart.transform.position + forward * 6f - eye));
     }
 
-    protected override void Awake() => BuilderManager._rideData = new WUXO_RIDE_DATA { owner = qvCloud.CloudUserId() };
+    protected override void Awake()
+    {
+        BuilderManager._rideData = new WUXO_RIDE_DATA { owner = qvCloud.CloudUserId() };
+        // The player of a 40-piece ride of their own is past the first-ride tutorial.
+        Preferences.SetInt(TutorialManager.DoneKey, 1);
+    }
 
     protected override void Start() => StartCoroutine(Run());
 
