@@ -17,9 +17,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly uint _depth;
     private readonly Shader _shader;
     private readonly Material _material;
-    private float _left, _right, _bottom, _top;
-    // The part of the square casters must reach to matter: where the camera's view lies under the light.
-    private float _castLeft, _castRight, _castBottom, _castTop;
+    private readonly ShadowCasterArea _casters = new();
 
     public ShadowMap(int size)
     {
@@ -57,40 +55,15 @@ internal sealed unsafe class ShadowMap : IDisposable
         float cx = MathF.Round(centre.X / texel) * texel, cy = MathF.Round(centre.Y / texel) * texel;
         float half = extent * 0.5f;
         View = view;
-        (_left, _right, _bottom, _top) = (cx - half, cx + half, cy - half, cy + half);
-        (_castLeft, _castRight, _castBottom, _castTop) = (_left, _right, _bottom, _top);
+        _casters.Reset(view, cx - half, cx + half, cy - half, cy + half);
         Projection = Raymath.MatrixOrtho(cx - half, cx + half, cy - half, cy + half, -centre.Z - DepthReach, -centre.Z + DepthReach);
     }
 
-    /// <summary>
-    /// Narrows the casters to those over the given points (renderer frame; the corners of what the
-    /// camera sees within the shadow distance): a shadow falls straight along the light, so a caster
-    /// beside them, seen from the light, darkens nothing in view.
-    /// </summary>
-    public void RestrictTo(ReadOnlySpan<Vector3> points)
-    {
-        if (points.IsEmpty) return;
-        var t = Matrix4x4.Transpose(View);
-        float l = float.MaxValue, r = float.MinValue, b = float.MaxValue, tp = float.MinValue;
-        foreach (var p in points)
-        {
-            var q = Vector3.Transform(p, t);
-            l = MathF.Min(l, q.X); r = MathF.Max(r, q.X);
-            b = MathF.Min(b, q.Y); tp = MathF.Max(tp, q.Y);
-        }
-        (_castLeft, _castRight, _castBottom, _castTop) = (MathF.Max(_left, l), MathF.Min(_right, r), MathF.Max(_bottom, b), MathF.Min(_top, tp));
-    }
+    /// <summary>Narrows the casters to those over what the camera sees (renderer frame): see <see cref="ShadowCasterArea.RestrictTo"/>.</summary>
+    public void RestrictTo(ReadOnlySpan<Vector3> points) => _casters.RestrictTo(points);
 
-    /// <summary>Whether a box (renderer frame, centre and half sizes) reaches into the part of the map's square that can be seen.</summary>
-    public bool Covers(Vector3 centre, Vector3 extents)
-    {
-        var v = View;
-        var c = Vector3.Transform(centre, Matrix4x4.Transpose(v));
-        // Half size of the box along each of the light's axes.
-        float rx = MathF.Abs(v.M11) * extents.X + MathF.Abs(v.M12) * extents.Y + MathF.Abs(v.M13) * extents.Z;
-        float ry = MathF.Abs(v.M21) * extents.X + MathF.Abs(v.M22) * extents.Y + MathF.Abs(v.M23) * extents.Z;
-        return c.X + rx >= _castLeft && c.X - rx <= _castRight && c.Y + ry >= _castBottom && c.Y - ry <= _castTop;
-    }
+    /// <summary>Whether a box (renderer frame, centre and half sizes) can cast into what the map's square shows of the view.</summary>
+    public bool Covers(Vector3 centre, Vector3 extents) => _casters.Covers(centre, extents);
 
     /// <summary>Binds the map as the target with the light's matrices; meshes drawn until <see cref="End"/> cast.</summary>
     public void Begin()
