@@ -85,7 +85,7 @@ public class InputScriptWindowTests
             string script = Path.Combine(dir.FullName, "play.txt");
             File.WriteAllText(script, "wait 2\nclick Nowhere\n");
             var (code, output) = GameProcess.Run("--scene", UiDemoScene.SceneName, "--input", script, "--data-dir", Path.Combine(dir.FullName, "data"));
-            Assert.Equal(1, code);
+            Assert.True(code == 1, $"exit code {code}: {output}");
             Assert.Contains("play.txt line 2: no active UI element named 'Nowhere' after 10 s", output);
         }
         finally

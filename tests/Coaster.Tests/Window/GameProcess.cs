@@ -14,6 +14,16 @@ public static class GameProcess
 
     public static (int exitCode, string output) Run(params string[] args)
     {
+        var (code, output) = RunOnce(args);
+        // xvfb-run replaces the game's exit code with 5 when it cannot remove its own temporary
+        // folder afterwards: a fault of the virtual display's wrapper, so the run is made again.
+        if (code == 5 && output.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal))
+            (code, output) = RunOnce(args);
+        return (code, output);
+    }
+
+    private static (int exitCode, string output) RunOnce(string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (display)

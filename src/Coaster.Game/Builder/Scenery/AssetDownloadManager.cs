@@ -80,7 +80,11 @@ public sealed class AssetDownloadManager : Behaviour
         if (QvApi.VR.IsVREnabled())
         {
             _askForDownload = null;
-            if (rootLoadingVR != null) rootLoadingVR.SetActive(true);
+            if (rootLoadingVR != null)
+            {
+                PlaceBeforeHead(rootLoadingVR.transform.root);
+                rootLoadingVR.SetActive(true);
+            }
             askForDownload?.Invoke(true);
             return;
         }
@@ -230,6 +234,20 @@ public sealed class AssetDownloadManager : Behaviour
 
         foreach (var panel in new[] { rootNormal, rootNormalAsk, rootNormalDownload, rootNormalError, rootLoadingVR })
             panel!.SetActive(false);
+    }
+
+    /// <summary>Metres ahead of the rider's head the VR loading panel shows, a little below the eyes.</summary>
+    public const float VrPanelDistance = 3f;
+
+    // The head may be anywhere (on the cart seat, in the station): the panel goes where it looks.
+    private static void PlaceBeforeHead(Transform canvas)
+    {
+        if (Camera.main is not { } head) return;
+        var forward = head.transform.forward;
+        forward.y = 0f;
+        forward = forward.sqrMagnitude < 1e-4f ? Vector3.forward : forward.normalized;
+        var at = head.transform.position + forward * VrPanelDistance + Vector3.down * 0.4f;
+        canvas.SetPositionAndRotation(at, Quaternion.LookRotation(at - head.transform.position));
     }
 
     private static GameObject Panel(Transform parent, string name, string title)

@@ -115,6 +115,11 @@ public sealed class DownloadTests : IAsyncLifetime
         Assert.False(Shown(Adm.rootNormalAsk));
         Assert.False(Shown(Adm.rootNormal));
         Assert.True(Shown(Adm.rootLoadingVR));
+        // Before the rider's eyes wherever the head is.
+        var head = Camera.main!.transform;
+        var toPanel = Adm.rootLoadingVR!.transform.root.position - head.position;
+        Assert.InRange(Vector3.Dot(toPanel.normalized, head.forward), 0.8f, 1f);
+        Assert.InRange(toPanel.magnitude, 2f, 4f);
         Assert.True(w.Host.RunUntilReal(() => result is not null));
         Assert.True(result);
         Assert.Equal(1f, Adm.imgProgressVR!.fillAmount);
