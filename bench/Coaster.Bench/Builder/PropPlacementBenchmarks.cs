@@ -61,7 +61,14 @@ public sealed class PropPlacementFigures : IQuickFigures
     {
         using var b = new PropPlacementBenchmarks();
         b.Setup();
-        for (int i = 0; i < 3; i++) b.PlaceHundredPropsTimed();
+        // The runtime starts counting calls once it has compiled nothing new for a moment, and compiles a
+        // method fully after some 30 of them, in the background: warm past that twice, so the figure is
+        // that of a game that has been running, not of code still being compiled.
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 40; i++) b.PlaceHundredPropsTimed();
+            Thread.Sleep(500);
+        }
         var runs = Enumerable.Range(0, 15).Select(_ => b.PlaceHundredPropsTimed()).OrderBy(x => x).ToList();
         yield return new Figure("builder.place-100-props", runs[runs.Count / 2], "ms");
         var unmerged = Enumerable.Range(0, 15).Select(_ => b.PlaceHundredPropsTimed(merge: false)).OrderBy(x => x).ToList();
