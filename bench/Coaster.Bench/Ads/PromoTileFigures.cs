@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using Coaster.Engine;
@@ -71,59 +70,8 @@ public class PromoTileFigures : IQuickFigures
     }
 
     // A picture with some detail, so decoding costs what a real one does.
-    private static byte[] Png(int w, int h, int seed)
-    {
-        var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
-        {
-            var row = new byte[1 + w * 4];
-            for (int y = 0; y < h; y++)
-            {
-                for (int x = 0; x < w; x++)
-                {
-                    row[1 + x * 4] = (byte)(x + seed * 40);
-                    row[2 + x * 4] = (byte)(y * 2);
-                    row[3 + x * 4] = (byte)((x ^ y) + seed);
-                    row[4 + x * 4] = 255;
-                }
-                z.Write(row);
-            }
-        }
-        var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BigEndian(header, 0, w);
-        BigEndian(header, 4, h);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", raw.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void BigEndian(byte[] b, int at, int v)
-    {
-        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BigEndian(len, 0, data.Length);
-        s.Write(len);
-        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        uint c = 0xffffffff;
-        foreach (var d in typed)
-        {
-            c ^= d;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320 ^ (c >> 1) : c >> 1;
-        }
-        var crc = new byte[4];
-        BigEndian(crc, 0, (int)~c);
-        s.Write(crc);
-    }
+    private static byte[] Png(int w, int h, int seed) =>
+        Coaster.Tests.Ads.Promo.TestPng.Make(w, h, (x, y) => ((byte)(x + seed * 40), (byte)(y * 2), (byte)((x ^ y) + seed), 255));
 
     private static HttpListener Serve(byte[][] bodies, out string prefix)
     {

@@ -2,16 +2,24 @@ using System.IO.Compression;
 
 namespace Coaster.Tests.Ads.Promo;
 
-/// <summary>Small PNG pictures of one colour, made in the test.</summary>
+/// <summary>Small PNG pictures made in code (the tests' and the benchmarks').</summary>
 internal static class TestPng
 {
-    public static byte[] Make(int width, int height, byte r = 200, byte g = 80, byte b = 40)
+    public static byte[] Make(int width, int height, byte r = 200, byte g = 80, byte b = 40) =>
+        Make(width, height, (_, _) => (r, g, b, 255));
+
+    /// <summary>A picture whose pixels <paramref name="pixel"/> gives by column and row (RGBA).</summary>
+    public static byte[] Make(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {
         var raw = new MemoryStream();
         var row = new byte[1 + width * 4];
-        for (int x = 0; x < width; x++) { row[1 + x * 4] = r; row[2 + x * 4] = g; row[3 + x * 4] = b; row[4 + x * 4] = 255; }
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
-            for (int y = 0; y < height; y++) z.Write(row);
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                    (row[1 + x * 4], row[2 + x * 4], row[3 + x * 4], row[4 + x * 4]) = pixel(x, y);
+                z.Write(row);
+            }
         var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
         var header = new byte[13];
