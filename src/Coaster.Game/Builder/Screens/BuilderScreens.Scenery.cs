@@ -57,13 +57,7 @@ public static partial class BuilderScreens
 
     private static void SceneryTile(RectTransform parent, string id, string title)
     {
-        var bg = UIFactory.Panel(parent, id, UILayout.TopLeft, Vector2.zero, Vector2.zero, _tile);
-        bg.sprite = UIStyle.panelSmall;
-        bg.rectTransform.Prefer(104, 94);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        var tile = bg.gameObject.AddComponent<UISceneryTemplateItem>();
-        button.onClick.AddPersistentCall(tile, nameof(UISceneryTemplateItem.ClickSelect));
+        var (bg, tile) = Tile<UISceneryTemplateItem>(parent, id, new Vector2(104, 94), _tile, nameof(UISceneryTemplateItem.ClickSelect));
 
         var icon = UIFactory.Element("Icon", bg.transform, UILayout.Top, new Vector2(0, -6), new Vector2(92, 60)).gameObject.AddComponent<Image>();
         icon.sprite = Resources.Load<Sprite>("channels/" + id);
@@ -94,13 +88,8 @@ public static partial class BuilderScreens
 
     private static UIPropTile PropTile(Transform parent, string name, bool ridePiece)
     {
-        var bg = UIFactory.Panel(parent, name, UILayout.TopLeft, Vector2.zero, Vector2.zero, _tile);
-        bg.sprite = UIStyle.panelSmall;
-        bg.rectTransform.Prefer(96, 94);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        var tile = bg.gameObject.AddComponent<UIPropTile>();
-        button.onClick.AddPersistentCall(tile, ridePiece ? nameof(UIPropTile.ClickInspectProp) : nameof(UIPropTile.ClickAddProp));
+        var (bg, tile) = Tile<UIPropTile>(parent, name, new Vector2(96, 94), _tile,
+            ridePiece ? nameof(UIPropTile.ClickInspectProp) : nameof(UIPropTile.ClickAddProp));
         var back = UIFactory.Panel(bg.transform, "IconBack", UILayout.Top, new Vector2(0, -6), new Vector2(60, 60), _iconBack);
         back.sprite = UIStyle.panelSmall;
         back.raycastTarget = false;
@@ -121,13 +110,7 @@ public static partial class BuilderScreens
             .Place(UILayout.Bottom, new Vector2(0, BarHeight + 12), new Vector2(820, 330));
         ui.rootPropSelect = panel.gameObject;
         var packs = UILayout.Row(panel, 8, name: "Packs").Prefer(height: 48);
-        var packBack = UIFactory.Panel(packs, "PackTile", UILayout.TopLeft, Vector2.zero, Vector2.zero, _quiet);
-        packBack.sprite = UIStyle.panelSmall;
-        packBack.rectTransform.Prefer(122, 48);
-        var packButton = packBack.gameObject.AddComponent<Button>();
-        packButton.targetGraphic = packBack;
-        var pack = packBack.gameObject.AddComponent<UIContentPackTile>();
-        packButton.onClick.AddPersistentCall(pack, nameof(UIContentPackTile.ClickPack));
+        var (packBack, pack) = Tile<UIContentPackTile>(packs, "PackTile", new Vector2(122, 48), _quiet, nameof(UIContentPackTile.ClickPack));
         var packIcon = UIFactory.Element("Icon", packBack.transform, UILayout.Left, new Vector2(5, 0), new Vector2(34, 34)).gameObject.AddComponent<Image>();
         packIcon.sprite = UIStyle.disc;
         packIcon.preserveAspect = true;

@@ -110,16 +110,23 @@ public static partial class BuilderScreens
         TemplateTile(content);
     }
 
+    /// <summary>A tile: a small panel that is its own button, with the component its press calls.</summary>
+    private static (Image bg, T tile) Tile<T>(Transform parent, string name, Vector2 size, Color color, string click) where T : Behaviour, new()
+    {
+        var bg = UIFactory.Panel(parent, name, UILayout.TopLeft, Vector2.zero, size, color);
+        bg.sprite = UIStyle.panelSmall;
+        bg.rectTransform.Prefer(size.x, size.y);
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        var tile = bg.gameObject.AddComponent<T>();
+        button.onClick.AddPersistentCall(tile, click);
+        return (bg, tile);
+    }
+
     // The strip's first tile: the others are copies of it.
     private static void TemplateTile(RectTransform parent)
     {
-        var bg = UIFactory.Panel(parent, "TemplateTile", UILayout.TopLeft, Vector2.zero, TileSize, _tile);
-        bg.sprite = UIStyle.panelSmall;
-        bg.rectTransform.Prefer(TileSize.x, TileSize.y);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        var tile = bg.gameObject.AddComponent<UITrackTemplate>();
-        button.onClick.AddPersistentCall(tile, nameof(UITrackTemplate.ClickTemplate));
+        var (bg, tile) = Tile<UITrackTemplate>(parent, "TemplateTile", TileSize, _tile, nameof(UITrackTemplate.ClickTemplate));
 
         var iconBack = UIFactory.Panel(bg.transform, "IconBack", UILayout.Left, new Vector2(8, 0), new Vector2(72, 72), new Color(0.93f, 0.95f, 0.98f, 1f));
         iconBack.sprite = UIStyle.panelSmall;
@@ -280,11 +287,8 @@ public static partial class BuilderScreens
 
     private static void PlayMode(RectTransform canvas, UIBuilderManager ui)
     {
-        var choice = UIFactory.Stretched("rootPlayMode", canvas);
+        var panel = Dialog(canvas, "rootPlayMode", "Take a ride", 12, "PlayChoice", Vector2.zero, new Vector2(420, 330), out var choice);
         ui.rootPlayMode = choice.gameObject;
-        Backdrop(choice);
-        var panel = UILayout.TitledPanel(choice, "Take a ride", 12, accent: UIStyle.Warm, name: "PlayChoice")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(420, 330));
         Button(panel, "Ride on screen", "ButtonPlayTouch", UIStyle.Accent, onClick: ui.ClickPlayTouch);
         Button(panel, "Ride in VR", "ButtonPlayVR", UIStyle.Accent, onClick: ui.ClickPlayVR);
         ui.butSwitchToEdit = Button(panel, "Edit this ride", "ButtonSwitchToEdit", _quiet, onClick: ui.ClickEdit).gameObject;
@@ -335,11 +339,8 @@ public static partial class BuilderScreens
 
     private static void EditMenu(RectTransform canvas, UIBuilderManager ui)
     {
-        var root = UIFactory.Stretched("rootEditMenu", canvas);
+        var panel = Dialog(canvas, "rootEditMenu", "Ride menu", 10, "EditMenuPanel", new Vector2(0, -52), new Vector2(460, 440), out var root);
         ui.rootEditMenu = root.gameObject;
-        Backdrop(root);
-        var panel = UILayout.TitledPanel(root, "Ride menu", 10, accent: UIStyle.Warm, name: "EditMenuPanel")
-            .Place(UILayout.Centre, new Vector2(0, -52), new Vector2(460, 440));
         var complete = UILayout.Label(panel, "Circuit closed! Your ride is complete: publish it to your park.", Small, _good, height: 44);
         complete.horizontalOverflow = HorizontalWrapMode.Wrap;
         complete.name = "rootEditMenuTextComplete";
@@ -370,11 +371,8 @@ public static partial class BuilderScreens
 
     private static void Rename(RectTransform canvas, UIBuilderManager ui)
     {
-        var root = UIFactory.Stretched("rootRename", canvas);
+        var panel = Dialog(canvas, "rootRename", "Name your ride", 12, "RenamePanel", Vector2.zero, new Vector2(460, 250), out var root);
         ui.rootRename = root.gameObject;
-        Backdrop(root);
-        var panel = UILayout.TitledPanel(root, "Name your ride", 12, accent: UIStyle.Warm, name: "RenamePanel")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(460, 250));
         var field = UIFactory.InputField(panel, "Ride name", UILayout.TopLeft, Vector2.zero, new Vector2(0, 48));
         field.name = "inputName";
         field.characterLimit = 32;
@@ -389,11 +387,8 @@ public static partial class BuilderScreens
 
     private static void ExitTutor(RectTransform canvas, UIBuilderManager ui)
     {
-        var root = UIFactory.Stretched("rootExitTutor", canvas);
+        var panel = Dialog(canvas, "rootExitTutor", "Leave the tutorial?", 12, "ExitTutorPanel", Vector2.zero, new Vector2(460, 230), out var root);
         ui.rootExitTutor = root.gameObject;
-        Backdrop(root);
-        var panel = UILayout.TitledPanel(root, "Leave the tutorial?", 12, accent: UIStyle.Warm, name: "ExitTutorPanel")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(460, 230));
         UILayout.Label(panel, "You can build freely, and the tutorial will not come back.", Small, UIStyle.TextDim, height: 44)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
         var row = UILayout.Row(panel, 10).Prefer(height: UIStyle.ControlHeight);
@@ -489,6 +484,15 @@ public static partial class BuilderScreens
         frame.raycastTarget = false;
         frame.gameObject.AddComponent<UITutorialArrow>();
         frame.gameObject.AddComponent<TutorialPulse>();
+    }
+
+    /// <summary>A dialog over the whole window: a dimmed root and a titled panel placed from the centre.</summary>
+    private static RectTransform Dialog(RectTransform canvas, string rootName, string title, float spacing, string panelName,
+        Vector2 position, Vector2 size, out RectTransform root)
+    {
+        root = UIFactory.Stretched(rootName, canvas);
+        Backdrop(root);
+        return UILayout.TitledPanel(root, title, spacing, accent: UIStyle.Warm, name: panelName).Place(UILayout.Centre, position, size);
     }
 
     private static void Backdrop(RectTransform root)
