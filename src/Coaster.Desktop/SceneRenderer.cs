@@ -350,12 +350,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (renderer is not E.MeshRenderer mr) continue;
             var mesh = mr.Mesh;
             var bounds = mr.bounds;
-            if (mesh is null || !InView(cam, bounds, aspect) || !_gpu.TryGetMesh(mesh, out _, out bool meshOpaque)) continue;
+            if (mesh is null || !InView(cam, bounds, aspect) || !_gpu.TryGetMesh(mesh, out var gpu, out bool meshOpaque)) continue;
             var mat = mr.sharedMaterial;
             if (IsOverlay(mat)) { _overlays.Add(mr); continue; }
             float d = (bounds.center - eye).sqrMagnitude;
-            if (mat is not null && mat.renderQueue >= E.RenderQueue.Transparent) _blended.Add(new SortedDraw(-d, _blended.Count, mr, true));
-            else _opaque.Add(new SortedDraw(d, _opaque.Count, mr, !DrawsOpaque(mat, meshOpaque)));
+            if (mat is not null && mat.renderQueue >= E.RenderQueue.Transparent) _blended.Add(new SortedDraw(-d, _blended.Count, mr, gpu, true));
+            else _opaque.Add(new SortedDraw(d, _opaque.Count, mr, gpu, !DrawsOpaque(mat, meshOpaque)));
         }
         // Solid ones nearest first (those that need no blending before those that do), so the depth
         // test spares shading what lies behind; see-through ones after them, farthest first.
@@ -381,7 +381,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>A mesh of a camera's pass with its sort key (squared distance, negated for see-through ones) and arrival order.</summary>
-    private readonly record struct SortedDraw(float Key, int Order, E.MeshRenderer Renderer, bool Blends)
+    private readonly record struct SortedDraw(float Key, int Order, E.MeshRenderer Renderer, Mesh Gpu, bool Blends)
     {
         public static readonly Comparison<SortedDraw> Compare = (a, b) =>
             a.Blends != b.Blends ? a.Blends.CompareTo(b.Blends) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
@@ -395,7 +395,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var draw in draws)
         {
             var mr = draw.Renderer;
-            if (!_gpu.TryGetMesh(mr.Mesh!, out var gpu)) continue;
+            var gpu = draw.Gpu;
             if (draw.Blends != blending)
             {
                 Rlgl.DrawRenderBatchActive();
