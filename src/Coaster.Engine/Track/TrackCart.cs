@@ -147,7 +147,7 @@ public sealed class TrackCart : Behaviour
     private static float StepBlend()
     {
         float step = Time.fixedDeltaTime;
-        return step <= 0f ? 1f : Mathx.Clamp01((Time.time - Time.fixedTime) / step);
+        return step <= 0f ? 1f : Mathx.Clamp01((float)((Time.timeAsDouble - Time.fixedTimeAsDouble) / step));
     }
 
     private void ApplyBlendedPose()
