@@ -16,6 +16,8 @@ public sealed class TrackCurve
     private readonly Vector3[] _pos = new Vector3[Samples];
     private readonly Vector3[] _tan = new Vector3[Samples];
     private readonly Vector3[] _up = new Vector3[Samples];
+    // Scratch: the share of the roll done at each sample when it follows the bend.
+    private readonly float[] _roll = new float[Samples];
     private TrackCurveShape _shape;
     private TrackCurveType _type;
     private Quaternion _endRotation = Quaternion.identity;
@@ -72,8 +74,37 @@ public sealed class TrackCurve
         // An explicit roll picks the turn count, so 181 degrees never comes out as -179.
         if (!float.IsNaN(roll)) twist += 360f * MathF.Round((roll - twist) / 360f);
         if (MathF.Abs(twist) > 1E-4f && total > 1E-6f)
+        {
+            bool byBend = _type is TrackCurveType.Smooth or TrackCurveType.Arc && BankShares(_roll);
             for (int i = 1; i < Samples; i++)
-                _up[i] = Quaternion.AngleAxis(twist * (_dist[i] / total), _tan[i]) * _up[i];
+                _up[i] = Quaternion.AngleAxis(twist * (byBend ? _roll[i] : _dist[i] / total), _tan[i]) * _up[i];
+        }
+    }
+
+    /// <summary>
+    /// A smooth curve whose bend tightens or opens from end to end banks as its curvature changes, the way a
+    /// turn's bank follows its curvature; the shares of the roll go into <paramref name="shares"/>. False when
+    /// the curvature changes too little to lead the roll.
+    /// </summary>
+    private bool BankShares(float[] shares)
+    {
+        float first = Bend(0), last = Bend(Samples - 1);
+        if (MathF.Abs(last - first) < 0.25f * MathF.Max(first, last) || MathF.Max(first, last) < 1E-4f) return false;
+        float done = 0f;
+        for (int i = 0; i < Samples; i++)
+        {
+            done = MathF.Max(done, Math.Clamp((Bend(i) - first) / (last - first), 0f, 1f));
+            shares[i] = done;
+        }
+        shares[Samples - 1] = 1f;
+        return true;
+    }
+
+    private float Bend(int sample)
+    {
+        var v = _shape.Velocity(_t[sample]);
+        float speed = v.magnitude;
+        return speed < 1E-5f ? 0f : Vector3.Cross(v, _shape.Acceleration(_t[sample])).magnitude / (speed * speed * speed);
     }
 
     private static Vector3 Orthogonal(Vector3 up, Vector3 tangent)
