@@ -103,4 +103,62 @@ public class TemplateComfortTests(ITestOutputHelper output)
         }
         Assert.True(failures.Count == 0, "beyond the limits:\n" + string.Join("\n", failures));
     }
+
+    /// <summary>
+    /// A first ride as a player lays it: a curve out of the station, a banked turn, the loop, a drop, and curves and
+    /// level runs back round to the station's entrance, sized from where the track has got to.
+    /// </summary>
+    internal static void LayFirstRide(BuilderWorld w)
+    {
+        // Each piece gets its sliders' values, as the builder's screen gives them when it shows them.
+        void Lay(string id, float? metres = null)
+        {
+            var piece = w.Add(id);
+            foreach (var p in piece.GetProperties()!) piece.SetProperty(p, p.defaultValue);
+            if (metres is { } m) w.Set(piece, "custom_length", (m - 5f) / 40f);
+            w.Bm.BuildCurrentInstance(true);
+        }
+        void Level(float metres) => Lay("level", metres);
+        Vector3 End() => w.Bm.GetLastBuildTrack()!.endPose.position;
+        Lay("curve_right");
+        Level(45f);
+        Lay("banked_right");
+        Lay("loop");
+        Lay("slope_down");
+        Lay("slope_up");
+        Lay("curve_right");
+        // Heading back across: leave room for the last curve, which swings 34 m over to the station's line.
+        Level(End().x - TrackTemplateLibrary.CurveReach);
+        Lay("curve_right");
+        Level(BuilderScene.StationEntrance.z - End().z);
+    }
+
+    [Fact]
+    public void APlayersFirstRideStaysWithinWhatARiderTakesLapAfterLap()
+    {
+        using var w = new BuilderWorld(screens: false);
+        LayFirstRide(w);
+        Assert.True(w.Bm.IsRideLoopedToStart(), $"the ride ends at {w.Bm.GetLastBuildTrack()!.endPose.position}");
+        w.Bm.StartRidePreview();
+        float low = 1f, high = 1f, side = 0f;
+        string lowAt = "", highAt = "", sideAt = "";
+        int laps = 0;
+        var was = w.Cart.currentSegment;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            var cart = w.Cart;
+            var at = cart.currentSegment!.name;
+            if (cart.verticalG < low) (low, lowAt) = (cart.verticalG, at);
+            if (cart.verticalG > high) (high, highAt) = (cart.verticalG, at);
+            if (MathF.Abs(cart.lateralG) > side) (side, sideAt) = (MathF.Abs(cart.lateralG), at);
+            if (was == w.EndTrack && cart.currentSegment == w.BaseTrack) laps++;
+            was = cart.currentSegment;
+            return laps == 3;
+        }, 60 * 60 * 4), $"{laps} laps in four minutes");
+        output.WriteLine($"first ride over three laps: {low:0.0} to {high:0.0} g, {side:0.0} g sideways");
+        Assert.True(low >= -1.5f, $"{low:0.00} g on {lowAt}");
+        Assert.True(high <= 5f, $"{high:0.00} g on {highAt}");
+        Assert.True(side <= 1.8f, $"{side:0.00} g sideways on {sideAt}");
+        Assert.Empty(w.Host.Errors);
+    }
 }
