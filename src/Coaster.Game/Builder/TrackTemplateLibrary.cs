@@ -34,9 +34,9 @@ public static class TrackTemplateLibrary
             s => s.EaseTo(new Vector3(0f, SlopeHeight, SlopeLength), Vector3.zero));
         Plain(root, "slope_down", "basic", "Slope down", "Drops 4 m over 22 m and levels out again.",
             s => s.EaseTo(new Vector3(0f, -SlopeHeight, SlopeLength), Vector3.zero));
-        Plain(root, "curve_left", "turns", "Curve left", "A flat quarter turn to the left, 29 m radius: 1.8 g at 22 m/s.",
+        Plain(root, "curve_left", "turns", "Curve left", "A flat quarter turn, 29 m radius: 1.8 g at 22 m/s.",
             s => s.EaseTo(new Vector3(-CurveReach, 0f, CurveReach), new Vector3(0f, -90f, 0f)));
-        Plain(root, "curve_right", "turns", "Curve right", "A flat quarter turn to the right, 29 m radius: 1.8 g at 22 m/s.",
+        Plain(root, "curve_right", "turns", "Curve right", "A flat quarter turn, 29 m radius: 1.8 g at 22 m/s.",
             s => s.EaseTo(new Vector3(CurveReach, 0f, CurveReach), new Vector3(0f, 90f, 0f)));
         Plain(root, "banked_left", "turns", "Banked left", "A quarter turn to the left, banked for 15 m/s.", s => Banked(s, -1f));
         Plain(root, "banked_right", "turns", "Banked right", "A quarter turn to the right, banked for 15 m/s.", s => Banked(s, 1f));
