@@ -49,7 +49,10 @@ public sealed class TemplateShape
             var right = _parent.rotation * Quaternion.Euler(0f, _yaw, 0f) * Vector3.right;
             end = new TrackPose(end.position, Quaternion.LookRotation(end.forward + right * slope, end.up));
         }
-        return Add(start, end);
+        var s = Add(start, end);
+        // A turn in one plane is a true circle of its radius, whatever its angle.
+        if (shift == 0f && slope == 0f) s.curveType = TrackCurveType.Arc;
+        return s;
     }
 
     /// <summary>One segment to a pose given in the template's space, from where the last one ended.</summary>
