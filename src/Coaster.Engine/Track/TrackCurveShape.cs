@@ -14,13 +14,6 @@ internal struct TrackCurveShape
     private float _radius, _angle;
     private Vector3 _inward;
 
-    /// <summary>The handle length of a cubic that follows a circular arc of this many degrees, as a share of the chord.</summary>
-    public static float ArcStrength(float degrees)
-    {
-        float c = MathF.Cos(degrees * Mathx.Deg2Rad / 4f);
-        return 1f / (3f * c * c);
-    }
-
     public static TrackCurveShape Create(Vector3 end, Vector3 endForward, float startStrength, float endStrength, TrackCurveType type)
     {
         var shape = new TrackCurveShape();
