@@ -1,5 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game.Builder;
+using Coaster.Game.Online;
+using Coaster.Tests.Hosting;
 using Xunit.Abstractions;
 
 namespace Coaster.Tests.Builder;
@@ -160,5 +162,24 @@ public class TemplateComfortTests(ITestOutputHelper output)
         Assert.True(high <= 5f, $"{high:0.00} g on {highAt}");
         Assert.True(side <= 1.8f, $"{side:0.00} g sideways on {sideAt}");
         Assert.Empty(w.Host.Errors);
+    }
+
+    [Fact]
+    public void TheFirstRideStoredAndOpenedAgainIsTheSameClosedChain()
+    {
+        string text;
+        string[] ids;
+        using (var w = new BuilderWorld(screens: false))
+        {
+            LayFirstRide(w);
+            text = w.Bm.Export(false);
+            ids = w.Bm.Pieces().Select(p => p.GetTemplate()!.id).ToArray();
+        }
+        using var host = OfflineHost.Create();
+        var ride = new WUXO_RIDE_DATA { rideDataId = "ride-1", owner = qvCloud.CloudUserId(), jsonData = text };
+        var bm = BuilderWorld.Open(host, ride, false)!;
+        Assert.Equal(ids, bm.Pieces().Select(p => p.GetTemplate()!.id));
+        Assert.True(bm.Pieces().All(p => p.IsBuild()));
+        Assert.True(bm.IsRideLoopedToStart());
     }
 }
