@@ -1,6 +1,5 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
-using Coaster.Game.Shell;
 using Newtonsoft.Json.Linq;
 
 namespace Coaster.Game.Online;
@@ -46,8 +45,7 @@ public static partial class WUXO
     public static void GetRidesFeatured(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed)
     {
         var list = new WUXO_RIDE_LIST();
-        foreach (var c in FetchContent.channels)
-            if (c.isWUX) list.rides.Add(new WUXO_RIDE_REF { name = c.title, rideDataId = c.wux, contentTags = [c.icon] });
+        if (Engine.Engine.Current.Services.Find<IFeaturedRides>() is { } featured) list.rides.AddRange(featured.FeaturedRides());
         succeeded?.Invoke(list);
     }
 

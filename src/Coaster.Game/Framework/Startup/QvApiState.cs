@@ -1,0 +1,24 @@
+using Coaster.Engine;
+
+namespace Coaster.Game.Framework;
+
+/// <summary>
+/// What the entry object's static members stand for in one engine: the registered entry object, how far
+/// Init got, this session's data and the listeners. Each engine's registry holds its own.
+/// </summary>
+internal sealed class QvApiState
+{
+    internal QvApi? instance;
+    internal bool initInProgress;
+    internal bool initDone;
+    internal bool sessionDataDone;
+    internal bool isUpdateSession;
+    internal string userID = "";
+    internal bool didShowStartMessage;
+    internal string adID = "";
+    internal Action<Settings>? overrideOnlineSettings;
+    internal Action<string>? settingsFileLoaded;
+    internal Action<bool>? initComplete;
+
+    internal static QvApiState Current => Engine.Engine.Current.Services.AddIfMissing(static () => new QvApiState());
+}
