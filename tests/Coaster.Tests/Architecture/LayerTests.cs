@@ -8,6 +8,7 @@ namespace Coaster.Tests.Architecture;
 /// The game's subsystems form one stack, each using only those below it; the engine knows nothing of the game.
 /// A reference up the stack fails here with the types that make it.
 /// </summary>
+[Collection(NoEngineCollection.Name)]
 public class LayerTests
 {
     private const string Game = "Coaster.Game";

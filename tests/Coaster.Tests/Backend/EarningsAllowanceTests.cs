@@ -4,6 +4,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Backend;
 
 /// <summary>What "wuxRewardEarnings" pays is bounded by the server: earnings from the rides at a gathering, plus an hourly bonus.</summary>
+[Collection(NoEngineCollection.Name)]
 public class EarningsAllowanceTests
 {
     private static BackendOptions NoBonus(ManualClock clock) => new()

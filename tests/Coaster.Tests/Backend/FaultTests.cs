@@ -8,6 +8,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class FaultTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]

@@ -5,6 +5,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Backend;
 
 /// <summary>Requests a hostile client sends, each refused with its reason code and leaving every stored row as it was.</summary>
+[Collection(NoEngineCollection.Name)]
 public class HostileRequestTests
 {
     /// <summary>Operation, parameter text (with {ride} for a ride of another player and {other} for that player's id), expected reason.</summary>

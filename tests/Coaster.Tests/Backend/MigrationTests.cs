@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class MigrationTests
 {
     /// <summary>A database as the first schema left it, with a player, a ride, sessions and follows of that time.</summary>

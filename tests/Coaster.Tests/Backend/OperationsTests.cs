@@ -10,6 +10,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class OperationsTests
 {
     [Fact]

@@ -19,6 +19,8 @@ internal sealed class QvApiState
     internal Action<Settings>? overrideOnlineSettings;
     internal Action<string>? settingsFileLoaded;
     internal Action<bool>? initComplete;
+    /// <summary>The component the static facades run their routines on.</summary>
+    internal Behaviour? runtime;
 
     internal static QvApiState Current => Engine.Engine.Current.Services.AddIfMissing(static () => new QvApiState());
 }
