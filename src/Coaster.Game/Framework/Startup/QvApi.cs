@@ -203,9 +203,9 @@ public sealed class QvApi : Behaviour
             Engine.Engine.Current.WakeNow(go.AddComponent<QvApi>());
             if (Entry == null) return;
         }
+        var parts = Engine.Engine.Current.Services.Get<QvApiParts>();
         state.initInProgress = true;
         var api = Entry!;
-        var parts = Engine.Engine.Current.Services.Get<QvApiParts>();
         try
         {
             AdvertisingId.Request((id, _, _) => state.adID = id ?? "");
