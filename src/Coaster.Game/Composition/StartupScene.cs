@@ -56,10 +56,10 @@ public sealed class StartupScene : SceneBuilder
         attribution.SetActive(false);
         attribution.AddComponent<AttributionConfiguration>();
 
-        BuildDialog(root.transform);
+        api.dialog = BuildDialog(root.transform);
     }
 
-    private static void BuildDialog(Transform parent)
+    private static StartupUI BuildDialog(Transform parent)
     {
         var dialogObject = new GameObject("StartupUI");
         dialogObject.transform.SetParent(parent, false);
@@ -79,6 +79,7 @@ public sealed class StartupScene : SceneBuilder
 
         dialog.loadingRoot = BuildLoading(canvas.transform);
         BuildMessage(canvas.transform, dialog);
+        return dialog;
     }
 
     private static GameObject BuildLoading(Transform canvas)

@@ -36,6 +36,8 @@ public sealed class QvApi : Behaviour
     public string startScene = "";
     public bool loadAsync = true;
     public GameObject? activateObject;
+    /// <summary>The start dialog its scene built with it; none in a scene without one.</summary>
+    public StartupUI? dialog;
 
     internal Settings? _settings;
     internal Analytics? _analytics;
@@ -111,7 +113,6 @@ public sealed class QvApi : Behaviour
         state.instance = this;
         DontDestroyOnLoad(gameObject);
         SceneManager.sceneLoaded += OnSceneLoaded;
-        var dialog = FindObjectOfType<StartupUI>();
         if (dialog != null)
         {
             dialog.gotoScene = startScene;
@@ -166,7 +167,6 @@ public sealed class QvApi : Behaviour
             if (root != null) root.BroadcastMessage("OnQvReady", null, SendMessageOptions.DontRequireReceiver);
         S.initComplete?.Invoke(IsInitDone());
 
-        var dialog = FindObjectOfType<StartupUI>();
         if (dialog != null) dialog.TryActivateMessage();
         else RunStartAction();
     }
@@ -215,7 +215,7 @@ public sealed class QvApi : Behaviour
             settingsObject.SendMessage("SystemInit", null, SendMessageOptions.DontRequireReceiver);
             api._settings.LoadSettings();
 
-            if (api._settings.BuildProfile.enableVRAtStart && FindObjectOfType<StartupUI>() is { } dialog) dialog.EnterVRMode();
+            if (api._settings.BuildProfile.enableVRAtStart && api.dialog != null) api.dialog.EnterVRMode();
 
             UpdateSessionData(api._settings.GetAppVersion());
             state.overrideOnlineSettings?.Invoke(api._settings);
