@@ -1,4 +1,4 @@
-// The engine still keeps some process-wide state (caches, settings variables), so every test that starts one
+// The engine and a few game parts still keep process-wide state (caches, flags), so every test that starts one
 // shares the one default collection and they take turns. Classes that never start an engine join
 // NoEngineCollection and run beside them.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

@@ -1,6 +1,7 @@
 using Coaster.Backend;
 using Coaster.Backend.Transport;
 using Coaster.Engine;
+using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
 namespace Coaster.Tests.Hosting;
@@ -24,6 +25,9 @@ public sealed class TwoEngineTests : IDisposable
         int start = WUXO.cashAmount;
         Call(ada, (ok, fail) => WUXO.IssueBonus(100, 0, 0, _ => ok(), fail));
         string adaId = qvCloud.CloudUserId();
+        // The wallet's tracking started the framework on the way.
+        Assert.True(QvApi.IsInitDone());
+        string adaDevice = QvApi.GetGeneratedUserId();
 
         // A second engine starts a second game; the first one's player stays signed in with the wallet she had.
         using var bob = Device(backend);
@@ -38,8 +42,11 @@ public sealed class TwoEngineTests : IDisposable
         ada.Engine.MakeCurrent();
         Assert.True(qvCloud.IsAuthenticated());
         Assert.Equal((adaId, start + 100, crowns), (qvCloud.CloudUserId(), WUXO.cashAmount, WUXO.diamondAmount));
+        Assert.Equal(adaDevice, QvApi.GetGeneratedUserId());
+        Assert.True(QvApi.IsInitDone());
         bob.Engine.MakeCurrent();
         Assert.Equal((bobId, start, crowns - 3), (qvCloud.CloudUserId(), WUXO.cashAmount, WUXO.diamondAmount));
+        Assert.NotEqual(adaDevice, QvApi.GetGeneratedUserId());
 
         // The backend kept them apart too: each reloads its own balances.
         Call(ada, (ok, fail) => WUXO.RefreshCurrencies(ok, fail));

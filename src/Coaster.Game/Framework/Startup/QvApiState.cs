@@ -4,7 +4,7 @@ namespace Coaster.Game.Framework;
 
 /// <summary>
 /// What the entry object's static members stand for in one engine: the registered entry object, how far
-/// Init got, this session's data and the listeners. Each engine's registry holds its own.
+/// Init got, this session's data, the listeners and the settings variables. Each engine's registry holds its own.
 /// </summary>
 internal sealed class QvApiState
 {
@@ -19,6 +19,8 @@ internal sealed class QvApiState
     internal Action<Settings>? overrideOnlineSettings;
     internal Action<string>? settingsFileLoaded;
     internal Action<bool>? initComplete;
+    internal readonly Dictionary<string, string> onlineSettings = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, string> defaultSettings = new(StringComparer.Ordinal);
     /// <summary>The component the static facades run their routines on.</summary>
     internal Behaviour? runtime;
 
