@@ -22,7 +22,7 @@ public static class GameActions
     public const string MouseX = "Mouse X";
     public const string MouseY = "Mouse Y";
     public const string MouseScrollWheel = "Mouse ScrollWheel";
-    /// <summary>The pointer's button: the mouse's left (a finger's touch arrives as it too).</summary>
+    /// <summary>The pointer's button (the mouse's left), for a press or tap on the 3D view.</summary>
     public const string PointerPress = "Pointer.Press";
     /// <summary>The Escape key (a phone's Back key), for the code that reacts to that key itself rather than to "Back".</summary>
     public const string Escape = "Escape";
