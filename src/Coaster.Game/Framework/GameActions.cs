@@ -51,7 +51,7 @@ public static class GameActions
     public const string JoystickRightBump = "Joystick.RightBump";
     public const string RemoteAltButton = "Remote.AltButton";
 
-    /// <summary>The keys the keyboard fallback controller's elements follow, in element order 0 to 3, then 4 and 6.</summary>
+    /// <summary>The keyboard fallback controller's elements 0 to 4 and 6, in that order.</summary>
     public const string FallbackDown = "Fallback.Down";
     public const string FallbackUp = "Fallback.Up";
     public const string FallbackLeft = "Fallback.Left";
