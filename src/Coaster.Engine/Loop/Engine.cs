@@ -109,8 +109,6 @@ public sealed class Engine
     /// <summary>Makes this engine the one the static facades read: a host does so before it runs a frame.</summary>
     public void MakeCurrent() => _current = this;
 
-    public bool IsCurrent => ReferenceEquals(_current, this);
-
     /// <summary>Captures every log line into a list (tests read it).</summary>
     public List<LogEntry> CaptureLog()
     {
