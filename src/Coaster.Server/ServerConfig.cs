@@ -36,14 +36,14 @@ public sealed class ServerConfig
     public static ServerConfig Load(string[] args, IDictionary? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariables();
-        var flags = new List<(string Key, string? Value)>();
+        var flags = new List<(string Key, string? Value, string Flag)>();
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h") throw new ArgumentException($"Unexpected argument {arg}; try --help.");
             var key = Key(arg.TrimStart('-'));
-            if (key is "log" or "help" or "h") flags.Add((key, "true"));
-            else flags.Add((key, i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value.")));
+            if (key is "log" or "help" or "h") flags.Add((key, "true", arg));
+            else flags.Add((key, i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value."), arg));
         }
 
         var config = new ServerConfig();
@@ -57,8 +57,8 @@ public sealed class ServerConfig
             var key = Key(name[EnvironmentPrefix.Length..]);
             if (IsKnown(key)) config.Set(key, e.Value as string, name);
         }
-        foreach (var (key, value) in flags)
-            if (key != "config") config.Set(key, value, "--" + key);
+        foreach (var (key, value, flag) in flags)
+            if (key != "config") config.Set(key, value, flag);
         return config;
     }
 

@@ -177,15 +177,15 @@ internal static class AccountOperations
         var addressKey = ctx.ClientAddress == null ? null : "attach:" + ctx.ClientAddress;
         var o = ctx.Options;
         var lockMs = o.SignInLockSeconds * 1000L;
-        var wait = ctx.Guards.SignInsByAccount.RetryAfter(profileKey, ctx.Now, o.SignInFreeFailures, lockMs);
-        if (addressKey != null) wait = Math.Max(wait, ctx.Guards.SignInsByAddress.RetryAfter(addressKey, ctx.Now, o.SignInAddressFailuresBeforeLock / 2, lockMs));
-        if (wait > 0) throw TooMany("Too many attempts to attach an e-mail address.", wait);
         // The checks that cost nothing come before the hash.
         await ctx.Store.Read(r =>
         {
             RefuseAttach(r, ctx, email);
             return 0;
         }).ConfigureAwait(false);
+        var wait = ctx.Guards.SignInsByAccount.RetryAfter(profileKey, ctx.Now, o.SignInFreeFailures, lockMs);
+        if (addressKey != null) wait = Math.Max(wait, ctx.Guards.SignInsByAddress.RetryAfter(addressKey, ctx.Now, o.SignInAddressFailuresBeforeLock / 2, lockMs));
+        if (wait > 0) throw TooMany("Too many attempts to attach an e-mail address.", wait);
         ctx.Guards.SignInsByAccount.Fail(profileKey, ctx.Now, o.SignInFailuresBeforeLock, lockMs);
         if (addressKey != null) ctx.Guards.SignInsByAddress.Fail(addressKey, ctx.Now, o.SignInAddressFailuresBeforeLock, lockMs);
         var (hash, salt) = await ctx.Guards.Hashes.Run(() => Secrets.HashPassword(password, o.PasswordIterations)).ConfigureAwait(false);
