@@ -270,7 +270,7 @@ public static class BackendServer
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options)).ConfigureAwait(false);
+        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options, config.ToLimits())).ConfigureAwait(false);
         using var stopping = server.Stopping.Register(() => stop.TrySetResult());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Coaster backend listening on {server.Address} (database {Path.GetFullPath(config.DatabasePath)})"));
         await stop.Task.ConfigureAwait(false);
