@@ -170,3 +170,87 @@ public class ServerHardeningTests
         await other.Refused(ReasonCodes.MergeProfiles, "attachEmailIdentity", new { email = "late@example.com", password = "pass-word" });
     }
 }
+
+/// <summary>The restore steps of docs/BACKEND.md, run as written, after a clean stop and after a crash.</summary>
+public class RestoreStepsTests
+{
+    private static string RestoreScript()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "docs", "BACKEND.md"))) folder = folder.Parent;
+        var doc = File.ReadAllText(Path.Combine(folder!.FullName, "docs", "BACKEND.md"));
+        var section = doc[doc.IndexOf("### Restoring a backup", StringComparison.Ordinal)..];
+        var start = section.IndexOf("```sh\n", StringComparison.Ordinal) + "```sh\n".Length;
+        return section[start..section.IndexOf("```", start, StringComparison.Ordinal)];
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheDocumentedRestoreStepsBringBackTheBackup(bool crash)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "coaster-restore-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var db = Path.Combine(folder, "backend.db");
+        var copy = Path.Combine(folder, "copy.db");
+        try
+        {
+            var (server, address) = await FaultTests.StartProcess(db);
+            string kept, lost;
+            using (var transport = new Coaster.Backend.Transport.HttpTransport(address))
+            {
+                var p = new Player(transport, "restore-test-device-01");
+                await p.SignIn();
+                kept = (string)(await p.Ok("createEntity", new { entityType = "wuxRide", data = new { name = "kept" } }))["entityId"]!;
+                Assert.Equal(0, await BackendServer.RunCommandLine(["--db", db, "--backup", copy]));
+                lost = (string)(await p.Ok("createEntity", new { entityType = "wuxRide", data = new { name = "after" } }))["entityId"]!;
+            }
+            if (crash) server.Kill();
+            else
+            {
+                using var term = System.Diagnostics.Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                await term.WaitForExitAsync();
+            }
+            await server.WaitForExitAsync();
+            Assert.Equal(crash, File.Exists(db + "-wal"));
+
+            var info = new System.Diagnostics.ProcessStartInfo("sh", ["-e", "-c", RestoreScript().Replace("COPY", copy, StringComparison.Ordinal)])
+            {
+                WorkingDirectory = folder, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using (var restore = System.Diagnostics.Process.Start(info)!)
+            {
+                var errors = await restore.StandardError.ReadToEndAsync();
+                await restore.WaitForExitAsync();
+                Assert.True(restore.ExitCode == 0, errors);
+            }
+            Assert.True(File.Exists(Path.Combine(folder, "damaged", "backend.db")));
+            Assert.False(File.Exists(db + "-wal"));
+
+            var (restarted, address2) = await FaultTests.StartProcess(db);
+            try
+            {
+                using var transport = new Coaster.Backend.Transport.HttpTransport(address2);
+                var reader = new Player(transport, "restore-test-reader-01");
+                await reader.SignIn();
+                Assert.Equal("kept", (string)(await reader.Ok("readEntity", new { entityId = kept }))["data"]!["name"]!);
+                await reader.Refused(ReasonCodes.EntityNotFound, "readEntity", new { entityId = lost });
+            }
+            finally
+            {
+                restarted.Kill();
+                await restarted.WaitForExitAsync();
+            }
+            using var check = new SqliteConnection($"Data Source={db};Pooling=False");
+            check.Open();
+            using var cmd = check.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check;";
+            Assert.Equal("ok", cmd.ExecuteScalar());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
