@@ -123,4 +123,39 @@ public class EarningsAllowanceTests
         await Refused(p, 951, 0, 0);
         await Reward(p, 950, 0, 0);
     }
+
+    [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
+    public async Task WhatWasNotClaimedStaysAndOnlyTheRidesWithTheMostNewViewsEarn(TransportKind kind)
+    {
+        await using var h = await BackendHarness.Start(kind, c => new BackendOptions
+        {
+            Clock = c, PasswordIterations = 1000, SessionIdleSeconds = 36_000, MaxEarningRides = 2,
+            BonusCashPerHour = 0, BonusDiamondsPerHour = 0, BonusXpPerHour = 0,
+        });
+        var owner = await h.NewPlayer();
+        var a = await Ride(owner, new { name = "A", jsonData = "{}", listed = true });
+        var b = await Ride(owner, new { name = "B", jsonData = "{}", listed = true });
+        var c = await Ride(owner, new { name = "C", jsonData = "{}", listed = true });
+        var fans = new[] { await h.NewPlayer(), await h.NewPlayer(), await h.NewPlayer() };
+        foreach (var fan in fans) await fan.Script("wuxRegisterRTStats", new { rideDataId = a, view = 1, viewFav = 0, fav = 0 });
+        await fans[0].Script("wuxRegisterRTStats", new { rideDataId = b, view = 1, viewFav = 0, fav = 0 });
+        // Two rides earn: A with 3 new views and B with 1; C, with nothing new, is left out.
+        await owner.Ok("removeScore", new { leaderboardId = "wuxTopRides" });
+        await Refused(owner, (3 + 159) * 50 + (1 + 159) * 50 + 1, 0, 0);
+
+        // Nothing claimed; an hour on C has a view. The game claims every ride from its own committed figures (still 0),
+        // so all it asks for is within what stayed plus what is new: C with 1 view, then A with nothing new.
+        h.Clock.Advance(TimeSpan.FromMinutes(61));
+        await fans[1].Script("wuxRegisterRTStats", new { rideDataId = c, view = 1, viewFav = 0, fav = 0 });
+        await owner.Ok("removeScore", new { leaderboardId = "wuxTopRides" });
+        long allowed = (3 + 159) * 50 + (1 + 159) * 50 + (1 + 159) * 50 + 79 * 50;
+        long gameAsks = (3 + 159) * 50 + (1 + 159) * 50 + (1 + 159) * 50;
+        Assert.True(gameAsks <= allowed);
+        await Refused(owner, allowed + 1, 0, 0);
+        await Reward(owner, (3 + 159) * 50, 0, 0);
+        await Reward(owner, (1 + 159) * 50, 0, 0);
+        await Reward(owner, (1 + 159) * 50, 0, 0);
+        await Reward(owner, allowed - gameAsks, 0, 0);
+        await Refused(owner, 1, 0, 0);
+    }
 }
