@@ -99,11 +99,7 @@ public class FaultTests
                 await restarted.WaitForExitAsync();
             }
 
-            using var check = new SqliteConnection($"Data Source={db};Pooling=False");
-            check.Open();
-            using var cmd = check.CreateCommand();
-            cmd.CommandText = "PRAGMA integrity_check;";
-            Assert.Equal("ok", cmd.ExecuteScalar());
+            FaultTests.AssertIntact(db);
         }
         finally
         {
@@ -143,6 +139,16 @@ public class FaultTests
         }
         if (!process.HasExited) process.Kill();
         throw new InvalidOperationException("The server process did not start.");
+    }
+
+    /// <summary>SQLite's own check of the whole database file.</summary>
+    internal static void AssertIntact(string db)
+    {
+        using var check = new SqliteConnection($"Data Source={db};Pooling=False");
+        check.Open();
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check;";
+        Assert.Equal("ok", cmd.ExecuteScalar());
     }
 
     internal static int FreePort()

@@ -241,11 +241,7 @@ public class RestoreStepsTests
                 restarted.Kill();
                 await restarted.WaitForExitAsync();
             }
-            using var check = new SqliteConnection($"Data Source={db};Pooling=False");
-            check.Open();
-            using var cmd = check.CreateCommand();
-            cmd.CommandText = "PRAGMA integrity_check;";
-            Assert.Equal("ok", cmd.ExecuteScalar());
+            FaultTests.AssertIntact(db);
         }
         finally
         {
