@@ -65,37 +65,54 @@ public class ServerLoadTests
         return folder;
     }
 
+    /// <summary>Client sockets connected to <paramref name="port"/> from 127.0.0.1 that the server has not closed (from /proc/net/tcp).</summary>
+    private static int Established(int port)
+    {
+        var remote = ":" + port.ToString("X4", CultureInfo.InvariantCulture);
+        return File.ReadLines("/proc/net/tcp").Skip(1)
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Count(f => f[1].StartsWith("0100007F:", StringComparison.Ordinal) && f[2].EndsWith(remote, StringComparison.Ordinal) && f[3] == "01");
+    }
+
     [Fact]
     public async Task TwentyThousandIdleConnectionsFromOneHostLeaveTheServerServingOthers()
     {
+        const int Idle = 20_000;
         var folder = NewFolder("idle");
         var output = new ConcurrentQueue<string>();
-        // The server keeps the open-file limit of this machine (20,000 here, as where it crashed before).
+        // The server keeps this machine's open-file limit (20,000 here, where it crashed before).
         var (server, address) = await FaultTests.StartProcess(Path.Combine(folder, "backend.db"), output, "--keep-alive-seconds", "4", "--request-headers-seconds", "4");
         var idle = new List<Socket>();
+        Process? holder = null;
         try
         {
             Assert.Contains(output, l => l.Contains("maxConnectionsPerAddress=256", StringComparison.Ordinal) && l.Contains("keepAliveSeconds=4", StringComparison.Ordinal));
-            var limit = RaiseOwnFileLimit(65_536);
-            var count = (int)Math.Min(20_000, limit - 2_000);
-            using var transport = new HttpTransport(address);
+            // The well-behaved client is another loopback address (127.0.0.2), so the idle host (127.0.0.1) is someone else.
+            using var http = new HttpClient(new SocketsHttpHandler
+            {
+                ConnectCallback = async (context, ct) =>
+                {
+                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                    s.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+                    await s.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(s, ownsSocket: true);
+                },
+            });
+            using var transport = new HttpTransport(address, http);
             var player = new Player(transport, "well-behaved-device-01");
             await player.SignIn();
             await Heartbeats(player, 100);
             var unloaded = P99(await Heartbeats(player, 300));
 
-            // The idle host is another loopback address, so the well-behaved client (127.0.0.1) is someone else.
+            // This process may hold only so many sockets: a shell beside it holds the rest, from the same address.
             var port = address.Port;
-            foreach (var batch in Enumerable.Range(0, count).Chunk(500))
+            var own = (int)Math.Min(Idle / 2, RaiseOwnFileLimit(65_536) - 2_000);
+            holder = Process.Start(new ProcessStartInfo("bash", ["-c",
+                $"n=0; for i in $(seq {Idle - own}); do exec {{fd}}<>/dev/tcp/127.0.0.1/{port} 2>/dev/null && n=$((n+1)); done; echo \"opened $n\"; exec sleep 600"])
+            { RedirectStandardOutput = true, UseShellExecute = false })!;
+            foreach (var batch in Enumerable.Range(0, own).Chunk(500))
             {
-                var sockets = batch.Select(_ =>
-                {
-                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                    // IP_BIND_ADDRESS_NO_PORT: pick the local port at connect, so 20,000 sockets do not each hold one of their own.
-                    s.SetRawSocketOption(0, 24, BitConverter.GetBytes(1));
-                    s.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
-                    return s;
-                }).ToList();
+                var sockets = batch.Select(_ => new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)).ToList();
                 idle.AddRange(sockets);
                 await Task.WhenAll(sockets.Select(async s =>
                 {
@@ -110,19 +127,20 @@ public class ServerLoadTests
                     }
                 }));
             }
+            using (var opened = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
+                Assert.StartsWith("opened", await holder.StandardOutput.ReadLineAsync(opened.Token));
             var loaded = P99(await Heartbeats(player, 300));
             Assert.False(server.HasExited, "the server stopped under idle connections");
-            using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) })
-                Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(address, "health"))).StatusCode);
-            Assert.True(loaded < Math.Max(50, 3 * unloaded), $"p99 {loaded:F1} ms with {count} idle connections, {unloaded:F1} ms without");
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(address, "health"))).StatusCode);
+            Assert.True(loaded < Math.Max(50, 3 * unloaded), $"p99 {loaded:F1} ms with {Idle} idle connections, {unloaded:F1} ms without");
 
-            // After the keep-alive time every idle connection is closed by the server (a read sees its end).
+            // After the keep-alive time the server has closed every idle connection.
             var deadline = Stopwatch.StartNew();
             int open;
             do
             {
                 await Task.Delay(500);
-                open = idle.Count(s => s.Connected && !(s.Poll(0, SelectMode.SelectRead) && s.Available == 0));
+                open = Established(port);
             }
             while (open > 0 && deadline.Elapsed < TimeSpan.FromSeconds(15));
             Assert.Equal(0, open);
@@ -132,6 +150,12 @@ public class ServerLoadTests
         finally
         {
             foreach (var s in idle) s.Dispose();
+            if (holder is { HasExited: false })
+            {
+                holder.Kill();
+                await holder.WaitForExitAsync();
+            }
+            holder?.Dispose();
             await Stop(server);
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
