@@ -72,7 +72,7 @@ public static class BackendServer
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownGrace);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries));
         var limits = settings.Connections ?? new ConnectionLimits();
-        var perAddress = new AddressConnectionLimit(limits.MaxConnectionsPerAddress, backend);
+        var perAddress = new AddressConnectionLimit(limits.MaxConnectionsPerAddress, limits.MaxConnections, backend);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

@@ -90,6 +90,41 @@ public class ServerHardeningTests
             Assert.Contains(part, described);
     }
 
+    [Fact]
+    public async Task AtTheConnectionLimitNewConnectionsAreClosedTheOperatorIsToldAndServiceResumes()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "coaster-limit-" + Guid.NewGuid().ToString("N"));
+        var lines = new ConcurrentQueue<string>();
+        var server = await BackendServer.StartAsync(new ServerSettings("http://127.0.0.1:0", Path.Combine(folder, "backend.db"), null,
+            new BackendOptions { PasswordIterations = 1000, Log = lines.Enqueue }, new ConnectionLimits { MaxConnections = 20, MaxConnectionsPerAddress = 1000 }));
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var client = new System.Net.Sockets.TcpClient();
+                idle.Add(client);
+                await client.ConnectAsync(server.Address.Host, server.Address.Port);
+            }
+            for (var i = 0; i < 50 && !lines.Any(l => l.Contains("connection limit (20) reached", StringComparison.Ordinal)); i++) await Task.Delay(100);
+            Assert.Contains(lines, l => l.Contains("connection limit (20) reached", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("\"op\":\"connect\"", StringComparison.Ordinal));
+            foreach (var client in idle) client.Dispose();
+            idle.Clear();
+            using var transport = new Coaster.Backend.Transport.HttpTransport(server.Address);
+            var p = new Player(transport, "after-the-limit-device-1");
+            for (var i = 0; i < 50 && !(await p.Call("authenticateAnonymous", new { anonymousId = p.AnonymousId })).IsSuccess; i++) await Task.Delay(100);
+            await p.SignIn();
+            await p.Ok("heartbeat");
+        }
+        finally
+        {
+            foreach (var client in idle) client.Dispose();
+            await server.DisposeAsync();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
     public async Task AProfileKeepsABoundedNumberOfSessionsAcrossDevices(TransportKind kind)
     {

@@ -133,6 +133,8 @@ public class ServerLoadTests
             Assert.False(server.HasExited, "the server stopped under idle connections");
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(address, "health"))).StatusCode);
             Assert.True(loaded < Math.Max(50, 3 * unloaded), $"p99 {loaded:F1} ms with {Idle} idle connections, {unloaded:F1} ms without");
+            // The operator learns of it in a line every 10 s at most, not one per refused connection.
+            Assert.InRange(output.Count(l => l.Contains("connection limit per address (256) reached", StringComparison.Ordinal)), 1, 6);
 
             // After the keep-alive time the server has closed every idle connection.
             var deadline = Stopwatch.StartNew();
