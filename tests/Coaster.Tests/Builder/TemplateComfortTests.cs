@@ -106,6 +106,27 @@ public class TemplateComfortTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, "beyond the limits:\n" + string.Join("\n", failures));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void ALevelPieceTakesTheLengthItNeedsToLevelOutASteepPiece(float updown)
+    {
+        using var w = new BuilderWorld(screens: false);
+        var custom = w.Add("custom");
+        w.Set(custom, "custom_updown", updown);
+        w.Bm.BuildCurrentInstance(true);
+        foreach (float entry in EntrySpeeds)
+        {
+            var peaks = Ride(w, "level", new Dictionary<string, float> { ["custom_length"] = 0f }, entry, Step);
+            output.WriteLine($"level after {(updown < 0.5f ? "a dip" : "a rise")} {entry,3:0} m/s  {peaks}");
+            Assert.InRange(peaks.MinVertical, -2f, 6f);
+            Assert.InRange(peaks.MaxVertical, -2f, 6f);
+            Assert.True(peaks.Lateral <= 2.5f && peaks.Change < 0.5f, peaks.ToString());
+        }
+        // Set to its shortest, it still reaches 25 m: one degree in 1.2 m, as the adjustable piece bends.
+        Assert.Equal(30f / TrackTemplateCustom.MaxBendPerMetre, w.Bm.GetLastInstance(true)!.GetFirstTrack()!.length, 1f);
+    }
+
     /// <summary>
     /// A first ride as a player lays it: a curve out of the station, a banked turn, the loop, a drop, and curves and
     /// level runs back round to the station's entrance, sized from where the track has got to.
