@@ -193,7 +193,7 @@ public sealed class TrackCart : Behaviour
 
         // Brake and buffer act within the step, as the drive does, so the drawn advance matches the speed.
         float brake = BrakeAcceleration(seg, v, dt);
-        float buffer = BufferAcceleration(v, gt0, dt, out bool held);
+        float buffer = BufferAcceleration(v, gt0, push, dt, out bool held);
 
         // Position and speed advance together (velocity Verlet); the speed from gravity alone is
         // then taken from the height change, so a frictionless ride keeps its energy exactly.
@@ -232,16 +232,17 @@ public sealed class TrackCart : Behaviour
 
     /// <summary>
     /// The buffer before an open end: it brakes a cart so that it comes to rest just short of the end, counting the
-    /// pull of gravity along the track, within <see cref="MaxBufferDeceleration"/>; a cart at rest there is held.
+    /// pull of gravity along the track and of the drive, within <see cref="MaxBufferDeceleration"/>; a cart at rest
+    /// there is held.
     /// </summary>
-    private float BufferAcceleration(float v, float gravityAlong, float dt, out bool held)
+    private float BufferAcceleration(float v, float gravityAlong, float push, float dt, out bool held)
     {
         held = false;
-        // The way the cart goes: its motion, or where gravity pulls it from rest.
-        float way = v != 0f ? MathF.Sign(v) : MathF.Sign(gravityAlong);
+        // The way the cart goes: its motion, or where gravity and the drive pull it from rest.
+        float way = v != 0f ? MathF.Sign(v) : MathF.Sign(gravityAlong + push);
         if (way == 0f) return 0f;
         float speed = MathF.Abs(v);
-        float pull = gravityAlong * way, downhill = pull;
+        float pull = (gravityAlong + push) * way, downhill = pull;
         // It looks as far ahead as a cart this fast needs to stop against the slope, with a margin.
         float spare = MaxBufferDeceleration - MathF.Max(downhill, 0f);
         float reach = MathF.Max(BufferLength, speed * speed / (1.6f * spare)) + BufferStopShort;
@@ -249,7 +250,7 @@ public sealed class TrackCart : Behaviour
         if (ahead > reach) return 0f;
         // The slope at the end counts too: the track may steepen before it.
         var endTangent = endSegment.transform.TransformDirection(endSegment.curve.PoseAt(way > 0f ? 1f : 0f).forward);
-        downhill = MathF.Max(downhill, Vector3.Dot(Physics.gravity, endTangent) * way);
+        downhill = MathF.Max(downhill, (Vector3.Dot(Physics.gravity, endTangent) + push) * way);
         float room = MathF.Max(ahead - BufferStopShort, 1E-3f);
         float need = speed * speed / (2f * room) + downhill;
         // Never more than it takes to stop within this step; a crawling cart stops at once.

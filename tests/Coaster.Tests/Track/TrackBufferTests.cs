@@ -43,6 +43,28 @@ public class TrackBufferTests
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void ADriveIntoAnOpenEndIsHeldShortOfIt(int stepsPerSecond)
+    {
+        using var host = new HeadlessHost();
+        var s = Segment("spur", new TrackPose(Vector3.zero, Quaternion.identity), Straight(40f));
+        s.curveType = TrackCurveType.Linear;
+        s.drive = new TrackForce(16f, 11f);
+        var cart = new GameObject("cart").AddComponent<TrackCart>();
+        cart.PlaceOn(s, 0f);
+        float dt = 1f / stepsPerSecond, hardest = 0f;
+        for (int i = 0; i < 20 * stepsPerSecond; i++)
+        {
+            cart.Simulate(dt);
+            hardest = MathF.Max(hardest, MathF.Abs(cart.forwardG));
+        }
+        Assert.Equal(0f, cart.speed);
+        Assert.InRange(cart.distanceOnSegment, 39.9f, 39.999f);
+        Assert.True(hardest < 5f, $"the buffer pulled {hardest:0.00} g");
+    }
+
+    [Theory]
     [InlineData("brake", 30)]
     [InlineData("brake", 144)]
     [InlineData("buffer", 30)]
