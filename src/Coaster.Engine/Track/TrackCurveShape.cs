@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Coaster.Engine;
 
 /// <summary>
@@ -10,7 +12,7 @@ internal struct TrackCurveShape
     // Power-basis coefficients of the polynomial kinds: P(t) = c0 + c1 t + ... + c5 t^5 (c0 is the origin).
     private Vector3 _c1, _c2, _c3, _c4, _c5;
     // The arc: P(t) = R (sin(a t) forward + (1 - cos(a t)) inward), a the angle it turns through.
-    private bool _arc;
+    private bool _arc, _quintic;
     private float _radius, _angle;
     private Vector3 _inward;
 
@@ -76,6 +78,7 @@ internal struct TrackCurveShape
         var v1 = endForward * m;
         var a0 = Across(end, Vector3.forward) * (startShare * curvature * m * m);
         var a1 = -Across(end, endForward) * (endShare * curvature * m * m);
+        _quintic = true;
         _c1 = v0;
         _c2 = a0 * 0.5f;
         _c3 = end * 10f - v0 * 6f - v1 * 4f - (a0 * 3f - a1) * 0.5f;
@@ -108,6 +111,7 @@ internal struct TrackCurveShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 Point(float t)
     {
         if (_arc)
@@ -115,9 +119,11 @@ internal struct TrackCurveShape
             float a = _angle * t;
             return Vector3.forward * (_radius * MathF.Sin(a)) + _inward * (_radius * (1f - MathF.Cos(a)));
         }
+        if (!_quintic) return ((_c3 * t + _c2) * t + _c1) * t;
         return ((((_c5 * t + _c4) * t + _c3) * t + _c2) * t + _c1) * t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 Velocity(float t)
     {
         if (_arc)
@@ -125,9 +131,11 @@ internal struct TrackCurveShape
             float a = _angle * t, k = _radius * _angle;
             return Vector3.forward * (k * MathF.Cos(a)) + _inward * (k * MathF.Sin(a));
         }
+        if (!_quintic) return (_c3 * (3f * t) + _c2 * 2f) * t + _c1;
         return (((_c5 * (5f * t) + _c4 * 4f) * t + _c3 * 3f) * t + _c2 * 2f) * t + _c1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 Acceleration(float t)
     {
         if (_arc)
@@ -135,6 +143,7 @@ internal struct TrackCurveShape
             float a = _angle * t, k = _radius * _angle * _angle;
             return Vector3.forward * (-k * MathF.Sin(a)) + _inward * (k * MathF.Cos(a));
         }
+        if (!_quintic) return _c3 * (6f * t) + _c2 * 2f;
         return ((_c5 * (20f * t) + _c4 * 12f) * t + _c3 * 6f) * t + _c2 * 2f;
     }
 }
