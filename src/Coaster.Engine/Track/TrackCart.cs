@@ -249,7 +249,7 @@ public sealed class TrackCart : Behaviour
         float ahead = DistanceToOpenEnd(way > 0f, reach, out var endSegment);
         if (ahead > reach) return 0f;
         // The slope at the end counts too: the track may steepen before it.
-        var endTangent = endSegment.transform.TransformDirection(endSegment.curve.PoseAt(way > 0f ? 1f : 0f).forward);
+        var endTangent = endSegment.transform.TransformDirection(way > 0f ? endSegment.curve.EndRotation * Vector3.forward : Vector3.forward);
         downhill = MathF.Max(downhill, (Vector3.Dot(Physics.gravity, endTangent) + push) * way);
         float room = MathF.Max(ahead - BufferStopShort, 1E-3f);
         float need = speed * speed / (2f * room) + downhill;
