@@ -114,7 +114,7 @@ public sealed class TemplateShape
             var forward = Forward(points, at);
             var end = new TrackPose(_parent.TransformPoint(_position), _parent.rotation * Quaternion.LookRotation(forward, up));
             var s = Add(start, end);
-            float endCurvature = at < steps ? Curvature(turn, at / (float)steps, length) : 0f;
+            float endCurvature = at < steps ? Curvature(u => turn(u) + new Vector3(p0, y0, 0f), at / (float)steps, length) : 0f;
             // The design's curvature at the joins, as shares of the circle through each segment's poses.
             float circle = CircleCurvature(s.localEndPose);
             Smooth(s, circle > 1E-6f ? startCurvature / circle : 0f, circle > 1E-6f ? endCurvature / circle : 0f);
