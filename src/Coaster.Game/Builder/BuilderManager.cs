@@ -50,6 +50,8 @@ public sealed partial class BuilderManager : Behaviour
     public BoxCollider? editorBoundry;
     public BillboardAd[] ads = [];
     public GameObject? inCartAd;
+    /// <summary>The scene's other parts, handed over by the scene that made this builder.</summary>
+    public BuilderContext? context;
 
     private TrackCart? _cart;
     private GameObject? _rootSceneryTemplates;
@@ -100,7 +102,7 @@ public sealed partial class BuilderManager : Behaviour
 
     protected override void Awake()
     {
-        _cart = FindObjectOfType<TrackCart>();
+        _cart = context?.Cart;
         if (_cart != null) Freeze(true);
         _rootSceneryTemplates = GameObject.Find(RootSceneryTemplatesName);
         _rootInstances = GameObject.Find(RootInstancesName);

@@ -9,11 +9,9 @@ public sealed class TrackTemplateLevel : TrackTemplate
 
     public Vector3 bend;
     public Vector3 shim = new(0f, 0f, 25f);
-    private BuilderManager? _bm;
 
     public override TrackSegment OnCreatePreview(TrackSegment connectTo)
     {
-        _bm ??= FindObjectOfType<BuilderManager>();
         var last = LayTrack(connectTo, GetTrackStart());
         Regen(last);
         return last;
@@ -45,6 +43,6 @@ public sealed class TrackTemplateLevel : TrackTemplate
             shim = new Vector3(0f, 0f, value * 40f + 5f);
             if (property.instance?.GetFirstTrack() is { } first) TrackTemplateCustom.Bend(first, bend, shim);
         }
-        (_bm ??= FindObjectOfType<BuilderManager>())?.NotifyPropertyChange();
+        context?.Builder?.NotifyPropertyChange();
     }
 }

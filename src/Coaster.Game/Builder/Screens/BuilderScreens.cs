@@ -28,17 +28,22 @@ public static partial class BuilderScreens
     private static readonly Color _quiet = new(0.27f, 0.31f, 0.39f, 1f);
     private static readonly Color _dim = new(0f, 0f, 0f, 0.55f);
 
-    public static UIBuilderManager Build(RectTransform canvas, Transform cart)
+    public static UIBuilderManager Build(RectTransform canvas, BuilderContext context)
     {
         var ui = new GameObject("UIBuilderManager").AddComponent<UIBuilderManager>();
+        ui.context = context;
+        context.Ui = ui;
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        tutorial.context = context;
+        context.Tutorial = tutorial;
 
         // The strip comes first: the tutorial stops the first scroll view of the scene from scrolling.
         EditMode(canvas, ui);
         PreviewMode(canvas, ui);
         PlayMode(canvas, ui);
-        InCartMenu(cart, ui);
+        InCartMenu(context.Cart!.transform, ui);
         ui.rootCurrencyManager = UICurrencyManager.Create(canvas);
+        context.Currency = ui.rootCurrencyManager;
         EditMenu(canvas, ui);
         Rename(canvas, ui);
         ExitTutor(canvas, ui);
@@ -72,11 +77,12 @@ public static partial class BuilderScreens
             var component = tab.gameObject.AddComponent<UITemplateGroupTabButton>();
             component.group = group;
             component.isDefault = group == "basic";
+            component.context = ui.context;
             tab.onClick.AddPersistentCall(component, nameof(UITemplateGroupTabButton.ClickTab));
             Highlight(tab.transform);
         }
 
-        Strip(row);
+        Strip(row, ui);
         PieceActions(row, ui);
         PieceCard(root, ui);
         SceneryEditor(root, ui);
@@ -84,7 +90,7 @@ public static partial class BuilderScreens
         SceneryTip(root, ui);
     }
 
-    private static void Strip(RectTransform row)
+    private static void Strip(RectTransform row, UIBuilderManager ui)
     {
         var view = UIFactory.Panel(row, "TemplateStrip", UILayout.TopLeft, Vector2.zero, Vector2.zero, new Color(0f, 0f, 0f, 0.25f));
         view.rectTransform.Prefer(0, 0, 1, 1);
@@ -107,7 +113,8 @@ public static partial class BuilderScreens
         scroll.viewport = viewport;
         scroll.horizontal = true;
         scroll.vertical = false;
-        TemplateTile(content);
+        ui.context!.Strip = scroll;
+        ui.firstTile = TemplateTile(content, ui.context);
     }
 
     /// <summary>A tile: a small panel that is its own button, with the component its press calls.</summary>
@@ -124,9 +131,10 @@ public static partial class BuilderScreens
     }
 
     // The strip's first tile: the others are copies of it.
-    private static void TemplateTile(RectTransform parent)
+    private static UITrackTemplate TemplateTile(RectTransform parent, BuilderContext context)
     {
         var (bg, tile) = Tile<UITrackTemplate>(parent, "TemplateTile", TileSize, _tile, nameof(UITrackTemplate.ClickTemplate));
+        tile.context = context;
 
         var iconBack = UIFactory.Panel(bg.transform, "IconBack", UILayout.Left, new Vector2(8, 0), new Vector2(72, 72), new Color(0.93f, 0.95f, 0.98f, 1f));
         iconBack.sprite = UIStyle.panelSmall;
@@ -144,6 +152,7 @@ public static partial class BuilderScreens
         text.rectTransform.Place(UILayout.TopLeft, new Vector2(90, -36), new Vector2(TileSize.x - 98, TileSize.y - 44));
         tile.txtDescription = text;
         Highlight(bg.transform);
+        return tile;
     }
 
     private static void PieceActions(RectTransform row, UIBuilderManager ui)
@@ -235,22 +244,24 @@ public static partial class BuilderScreens
         var side = UILayout.Column(sideBack.transform, 8, new RectOffset(10, 10, 8, 10));
         UILayout.Label(side, "CAMERA", 12, UIStyle.TextDim, height: 16);
         var cams = UILayout.Row(side, 6, name: "Cameras").Prefer(height: 44);
-        CameraButton(cams, "Cart", "ButtonCart", true, ui.ClickCartCam);
-        CameraButton(cams, "Tower", "ButtonDistance", false, ui.ClickTowerCam);
+        CameraButton(cams, "Cart", "ButtonCart", true, ui);
+        CameraButton(cams, "Tower", "ButtonDistance", false, ui);
         UILayout.Space(side, 4);
         var ride = Button(side, "Ride it", "ButtonPreviewRide", UIStyle.Warm, height: 52, onClick: ui.ClickPreviewRide);
         Highlight(ride.transform);
         Button(side, "Scenery", "ButtonScenery", UIStyle.Accent, height: 44, onClick: ui.ClickScenery);
     }
 
-    private static void CameraButton(RectTransform row, string label, string name, bool cart, Action onClick)
+    private static void CameraButton(RectTransform row, string label, string name, bool cart, UIBuilderManager ui)
     {
-        var button = Button(row, label, name, _quiet, height: 44, fontSize: Small, onClick: onClick);
+        var button = Button(row, label, name, _quiet, height: 44, fontSize: Small, onClick: cart ? ui.ClickCartCam : ui.ClickTowerCam);
         // The lamp under the label lights while its camera is in use.
         var lamp = UIFactory.Panel(button.transform, "Lamp", UILayout.Bottom, new Vector2(0, 5), new Vector2(40, 5), Color.white);
         lamp.sprite = null;
         lamp.raycastTarget = false;
-        lamp.gameObject.AddComponent<UICamToggle>().isCartCam = cart;
+        var toggle = lamp.gameObject.AddComponent<UICamToggle>();
+        toggle.isCartCam = cart;
+        toggle.context = ui.context;
         Highlight(button.transform);
     }
 

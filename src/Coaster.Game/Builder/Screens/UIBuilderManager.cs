@@ -37,23 +37,25 @@ public sealed partial class UIBuilderManager : Behaviour
     public UIProperty[] properties = [];
     /// <summary>The edit menu's buttons, held back while a save or publish runs.</summary>
     public Selectable[] editMenuButtons = [];
+    /// <summary>The template strip's first tile, of which the others are copies.</summary>
+    public UITrackTemplate? firstTile;
+    /// <summary>The scene's other parts, handed over by the scene's builder.</summary>
+    public BuilderContext? context;
 
     public string selectedTab = "";
     public bool currencyWarningDone;
     public bool buildAfterRename;
 #pragma warning restore IDE1006
 
-    private UITrackTemplate? _firstTile;
     private BuilderManager? _bm;
     private TutorialManager? _tm;
     private BuilderCameraManager? _cm;
 
     protected override void Awake()
     {
-        _firstTile = FindObjectOfType<UITrackTemplate>();
-        _tm = FindObjectOfType<TutorialManager>();
-        _bm = FindObjectOfType<BuilderManager>();
-        _cm = FindObjectOfType<BuilderCameraManager>();
+        _tm = context?.Tutorial;
+        _bm = context?.Builder;
+        _cm = context?.Camera;
         if (_bm != null)
         {
             _bm.OnSelectionChange += OnSelectionChange;
@@ -254,34 +256,34 @@ public sealed partial class UIBuilderManager : Behaviour
     public void ActivateTab(string group)
     {
         selectedTab = group;
-        if (_firstTile == null || _bm == null) return;
-        var parent = _firstTile.transform.parent;
+        if (firstTile == null || _bm == null) return;
+        var parent = firstTile.transform.parent;
         if (parent != null && parent.childCount >= 2)
         {
-            _firstTile.Reset();
+            firstTile.Reset();
             for (int i = parent.childCount - 1; i >= 0; i--)
             {
                 var child = parent.GetChild(i);
-                if (child != _firstTile.transform) Destroy(child.gameObject);
+                if (child != firstTile.transform) Destroy(child.gameObject);
             }
         }
         var templates = _bm.GetTrackTemplates(group, true);
         // An empty group shows no tile, rather than the last group's first template.
-        _firstTile.gameObject.SetActive(templates.Count > 0);
+        firstTile.gameObject.SetActive(templates.Count > 0);
         if (templates.Count == 0)
         {
-            _firstTile.Reset();
+            firstTile.Reset();
             return;
         }
-        _firstTile.Bind(templates[0]);
+        firstTile.Bind(templates[0]);
         for (int i = 1; i < templates.Count; i++)
         {
-            var copy = Instantiate(_firstTile.gameObject, parent);
+            var copy = Instantiate(firstTile.gameObject, parent);
             copy.GetComponent<UITrackTemplate>()!.Bind(templates[i]);
         }
     }
 
-    public UITrackTemplate? GetFirstTile() => _firstTile;
+    public UITrackTemplate? GetFirstTile() => firstTile;
 
     // ---- Presses ----
 
