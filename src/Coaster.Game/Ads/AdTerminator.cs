@@ -1,5 +1,5 @@
 using Coaster.Engine;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Ads;
 

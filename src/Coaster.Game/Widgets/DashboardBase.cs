@@ -1,7 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game.Online;
 
-namespace Coaster.Game.Shell;
+namespace Coaster.Game.Widgets;
 
 /// <summary>
 /// The base of the main menus and the explore screens. So far it holds the process-wide cache of the
