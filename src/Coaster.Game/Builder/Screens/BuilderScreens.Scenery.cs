@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
 
@@ -57,7 +58,7 @@ public static partial class BuilderScreens
 
     private static void SceneryTile(RectTransform parent, string id, string title, BuilderContext context)
     {
-        var (bg, tile) = Tile<UISceneryTemplateItem>(parent, id, new Vector2(104, 94), _tile, nameof(UISceneryTemplateItem.ClickSelect));
+        var (bg, tile) = Tile<UISceneryTemplateItem>.Create(parent, id, new Vector2(104, 94), _tile, nameof(UISceneryTemplateItem.ClickSelect));
         tile.context = context;
 
         var icon = UIFactory.Element("Icon", bg.transform, UILayout.Top, new Vector2(0, -6), new Vector2(92, 60)).gameObject.AddComponent<Image>();
@@ -89,7 +90,7 @@ public static partial class BuilderScreens
 
     private static UIPropTile PropTile(Transform parent, string name, bool ridePiece, BuilderContext context)
     {
-        var (bg, tile) = Tile<UIPropTile>(parent, name, new Vector2(96, 94), _tile,
+        var (bg, tile) = Tile<UIPropTile>.Create(parent, name, new Vector2(96, 94), _tile,
             ridePiece ? nameof(UIPropTile.ClickInspectProp) : nameof(UIPropTile.ClickAddProp));
         tile.context = context;
         var back = UIFactory.Panel(bg.transform, "IconBack", UILayout.Top, new Vector2(0, -6), new Vector2(60, 60), _iconBack);
@@ -112,7 +113,7 @@ public static partial class BuilderScreens
             .Place(UILayout.Bottom, new Vector2(0, BarHeight + 12), new Vector2(820, 330));
         ui.rootPropSelect = panel.gameObject;
         var packs = UILayout.Row(panel, 8, name: "Packs").Prefer(height: 48);
-        var (packBack, pack) = Tile<UIContentPackTile>(packs, "PackTile", new Vector2(122, 48), _quiet, nameof(UIContentPackTile.ClickPack));
+        var (packBack, pack) = Tile<UIContentPackTile>.Create(packs, "PackTile", new Vector2(122, 48), _quiet, nameof(UIContentPackTile.ClickPack));
         pack.context = ui.context;
         var packIcon = UIFactory.Element("Icon", packBack.transform, UILayout.Left, new Vector2(5, 0), new Vector2(34, 34)).gameObject.AddComponent<Image>();
         packIcon.sprite = UIStyle.disc;

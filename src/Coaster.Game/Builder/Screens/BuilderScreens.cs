@@ -26,7 +26,6 @@ public static partial class BuilderScreens
     private static readonly Color _good = new(0.18f, 0.68f, 0.36f, 1f);
     private static readonly Color _danger = new(0.82f, 0.26f, 0.24f, 1f);
     private static readonly Color _quiet = new(0.27f, 0.31f, 0.39f, 1f);
-    private static readonly Color _dim = new(0f, 0f, 0f, 0.55f);
 
     public static UIBuilderManager Build(RectTransform canvas, BuilderContext context)
     {
@@ -36,17 +35,24 @@ public static partial class BuilderScreens
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.context = context;
         context.Tutorial = tutorial;
+        // The screens of the modes are the stack's first panel; Back with nothing over them runs the builder's own chain.
+        var panels = canvas.gameObject.AddComponent<PanelStack>();
+        panels.root = UIFactory.Stretched("rootScreens", canvas).gameObject;
+        panels.onBackAtRoot.AddPersistentCall(ui, nameof(UIBuilderManager.OnBack));
+        context.Panels = panels;
 
         // The strip comes first: the tutorial stops the first scroll view of the scene from scrolling.
         EditMode(canvas, ui);
         PreviewMode(canvas, ui);
         PlayMode(canvas, ui);
         InCartMenu(context.Cart!.transform, ui);
-        ui.rootCurrencyManager = UICurrencyManager.Create(canvas);
+        ui.rootCurrencyManager = UICurrencyManager.Create(canvas, panels);
         context.Currency = ui.rootCurrencyManager;
-        EditMenu(canvas, ui);
-        Rename(canvas, ui);
-        ExitTutor(canvas, ui);
+        // The dialogs go on top of each other here, still under the tutorial's text and the intro.
+        var dialogs = UIFactory.Stretched("rootDialogs", canvas);
+        EditMenu(dialogs, ui);
+        Rename(dialogs, ui);
+        ExitTutor(dialogs, ui);
         Saving(canvas, ui);
         TutorialOverlay(canvas, tutorial);
         Intro(canvas);
@@ -117,23 +123,10 @@ public static partial class BuilderScreens
         ui.firstTile = TemplateTile(content, ui.context);
     }
 
-    /// <summary>A tile: a small panel that is its own button, with the component its press calls.</summary>
-    private static (Image bg, T tile) Tile<T>(Transform parent, string name, Vector2 size, Color color, string click) where T : Behaviour, new()
-    {
-        var bg = UIFactory.Panel(parent, name, UILayout.TopLeft, Vector2.zero, size, color);
-        bg.sprite = UIStyle.panelSmall;
-        bg.rectTransform.Prefer(size.x, size.y);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        var tile = bg.gameObject.AddComponent<T>();
-        button.onClick.AddPersistentCall(tile, click);
-        return (bg, tile);
-    }
-
     // The strip's first tile: the others are copies of it.
     private static UITrackTemplate TemplateTile(RectTransform parent, BuilderContext context)
     {
-        var (bg, tile) = Tile<UITrackTemplate>(parent, "TemplateTile", TileSize, _tile, nameof(UITrackTemplate.ClickTemplate));
+        var (bg, tile) = Tile<UITrackTemplate>.Create(parent, "TemplateTile", TileSize, _tile, nameof(UITrackTemplate.ClickTemplate));
         tile.context = context;
 
         var iconBack = UIFactory.Panel(bg.transform, "IconBack", UILayout.Left, new Vector2(8, 0), new Vector2(72, 72), new Color(0.93f, 0.95f, 0.98f, 1f));
@@ -298,7 +291,7 @@ public static partial class BuilderScreens
 
     private static void PlayMode(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootPlayMode", "Take a ride", 12, "PlayChoice", Vector2.zero, new Vector2(420, 330), out var choice);
+        var panel = Dialog.Create(canvas, "rootPlayMode", "Take a ride", 12, "PlayChoice", Vector2.zero, new Vector2(420, 330), out var choice);
         ui.rootPlayMode = choice.gameObject;
         Button(panel, "Ride on screen", "ButtonPlayTouch", UIStyle.Accent, onClick: ui.ClickPlayTouch);
         Button(panel, "Ride in VR", "ButtonPlayVR", UIStyle.Accent, onClick: ui.ClickPlayVR);
@@ -350,7 +343,7 @@ public static partial class BuilderScreens
 
     private static void EditMenu(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootEditMenu", "Ride menu", 10, "EditMenuPanel", new Vector2(0, -52), new Vector2(460, 440), out var root);
+        var panel = Dialog.Create(canvas, "rootEditMenu", "Ride menu", 10, "EditMenuPanel", new Vector2(0, -52), new Vector2(460, 440), out var root);
         ui.rootEditMenu = root.gameObject;
         var complete = UILayout.Label(panel, "Circuit closed! Your ride is complete: publish it to your park.", Small, _good, height: 44);
         complete.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -382,7 +375,7 @@ public static partial class BuilderScreens
 
     private static void Rename(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootRename", "Name your ride", 12, "RenamePanel", Vector2.zero, new Vector2(460, 250), out var root);
+        var panel = Dialog.Create(canvas, "rootRename", "Name your ride", 12, "RenamePanel", Vector2.zero, new Vector2(460, 250), out var root);
         ui.rootRename = root.gameObject;
         var field = UIFactory.InputField(panel, "Ride name", UILayout.TopLeft, Vector2.zero, new Vector2(0, 48));
         field.name = "inputName";
@@ -398,7 +391,7 @@ public static partial class BuilderScreens
 
     private static void ExitTutor(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootExitTutor", "Leave the tutorial?", 12, "ExitTutorPanel", Vector2.zero, new Vector2(460, 230), out var root);
+        var panel = Dialog.Create(canvas, "rootExitTutor", "Leave the tutorial?", 12, "ExitTutorPanel", Vector2.zero, new Vector2(460, 230), out var root);
         ui.rootExitTutor = root.gameObject;
         UILayout.Label(panel, "You can build freely, and the tutorial will not come back.", Small, UIStyle.TextDim, height: 44)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -412,7 +405,7 @@ public static partial class BuilderScreens
     {
         var root = UIFactory.Stretched("rootSaving", canvas);
         ui.rootSaving = root.gameObject;
-        Backdrop(root);
+        Backdrop.Shade(root, Backdrop.Dim);
         var card = UIFactory.Panel(root, "SavingCard", UILayout.Centre, Vector2.zero, new Vector2(300, 90));
         UIFactory.Label(card.transform, "Saving your ride...", UIStyle.FontSize, TextAnchor.MiddleCenter);
         root.gameObject.SetActive(false);
@@ -495,20 +488,5 @@ public static partial class BuilderScreens
         frame.raycastTarget = false;
         frame.gameObject.AddComponent<UITutorialArrow>();
         frame.gameObject.AddComponent<TutorialPulse>();
-    }
-
-    /// <summary>A dialog over the whole window: a dimmed root and a titled panel placed from the centre.</summary>
-    private static RectTransform Dialog(RectTransform canvas, string rootName, string title, float spacing, string panelName,
-        Vector2 position, Vector2 size, out RectTransform root)
-    {
-        root = UIFactory.Stretched(rootName, canvas);
-        Backdrop(root);
-        return UILayout.TitledPanel(root, title, spacing, accent: UIStyle.Warm, name: panelName).Place(UILayout.Centre, position, size);
-    }
-
-    private static void Backdrop(RectTransform root)
-    {
-        var shade = root.gameObject.AddComponent<Image>();
-        shade.color = _dim;
     }
 }

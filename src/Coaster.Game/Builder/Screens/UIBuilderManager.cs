@@ -123,25 +123,27 @@ public sealed partial class UIBuilderManager : Behaviour
             rootCurrencyManager?.ActivateCurrencyShop(true, true, true);
         }
 
-        if (QvApi.Input.GetButtonDown("Back")) Back(mode);
     }
 
-    private void Back(WUXViewMode mode)
+    /// <summary>"Back" with no panel over the builder's screens: what it does depends on the mode.</summary>
+    public void OnBack()
     {
+        if (_bm == null) return;
+        var mode = _bm.GetViewMode();
         if (VrOn())
         {
             // As leaving by the menu does: pieces built while editing in VR keep no cash reserved.
             WUXO.ClearReservations();
             SceneManager.LoadScene(SceneNames.ExitVr);
         }
-        else if (TutorialRuns()) Show(rootExitTutor, true);
+        else if (TutorialRuns()) Open(rootExitTutor, ClickResumeTutor);
         else if (mode == WUXViewMode.Preview) ClickExitPreviewRide();
         else if (mode == WUXViewMode.Play)
         {
             WUXO.ClearReservations();
             SceneManager.LoadScene(SceneNames.Menu);
         }
-        else if (mode == WUXViewMode.Editor && !(rootCurrencyManager?.IsCurrencyShopOpen() ?? false))
+        else if (mode == WUXViewMode.Editor)
         {
             if (Shown(rootPropSelect))
             {
@@ -361,7 +363,8 @@ public sealed partial class UIBuilderManager : Behaviour
 
     private void OpenEditMenu()
     {
-        Show(rootEditMenu, true);
+        // Back over the menu runs the builder's chain, which closes it, or asks to leave the tutorial over it.
+        Open(rootEditMenu, OnBack);
         bool dirty = _bm != null && _bm.IsDirty();
         Show(rootExitDirty, dirty);
         Show(rootExitNoChanges, !dirty);
@@ -369,12 +372,12 @@ public sealed partial class UIBuilderManager : Behaviour
 
     public void ClickResumeEdit()
     {
-        if (Can("ButtonResume")) Show(rootEditMenu, false);
+        if (Can("ButtonResume")) Close(rootEditMenu);
     }
 
     public void ClickRenameRide()
     {
-        if (Can("ButtonRename")) Show(rootRename, true);
+        if (Can("ButtonRename")) Open(rootRename, ClickCancelName);
     }
 
     public void ClickConfirmName()
@@ -383,7 +386,7 @@ public sealed partial class UIBuilderManager : Behaviour
         _bm.SetRideName(inputName?.text);
         if (rideTitle != null) rideTitle.text = _bm.GetRideName();
         if (inputName != null) inputName.text = _bm.GetRideName();
-        Show(rootRename, false);
+        Close(rootRename);
         if (buildAfterRename)
         {
             ClickBuildAndPayRide();
@@ -393,16 +396,16 @@ public sealed partial class UIBuilderManager : Behaviour
 
     public void ClickCancelName()
     {
-        Show(rootRename, false);
+        Close(rootRename);
         buildAfterRename = false;
     }
 
-    public void ClickResumeTutor() => Show(rootExitTutor, false);
+    public void ClickResumeTutor() => Close(rootExitTutor);
 
     public void ClickSkipTutor()
     {
         _tm?.Skip();
-        Show(rootExitTutor, false);
+        Close(rootExitTutor);
         if (_bm == null) return;
         _bm.SetRideName(BuilderManager.DefaultRideName);
         if (inputName != null) inputName.text = _bm.GetRideName();
@@ -476,6 +479,21 @@ public sealed partial class UIBuilderManager : Behaviour
     }
 
     private static bool Shown(GameObject? go) => go != null && go.activeSelf;
+
+    // A dialog over the screens: kept in sight beneath it, and Back does what the dialog's own way out does.
+    private void Open(GameObject? dialog, Action onBack)
+    {
+        if (dialog == null) return;
+        if (context?.Panels is not { } panels) Show(dialog, true);
+        else if (!panels.Contains(dialog)) panels.Push(dialog, keepBelow: true, onBack);
+    }
+
+    private void Close(GameObject? dialog)
+    {
+        if (dialog == null) return;
+        if (context?.Panels is { } panels && panels.Contains(dialog)) panels.Close(dialog);
+        else Show(dialog, false);
+    }
 
     private static void SetInteractable(Selectable? s, bool on)
     {
