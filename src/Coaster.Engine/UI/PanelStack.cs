@@ -18,8 +18,18 @@ public sealed class PanelStack : Behaviour
     public GameObject? Top => _entries.Count > 0 ? _entries[^1].Panel : null;
     public IReadOnlyList<GameObject> Panels => _entries.Select(e => e.Panel).ToList();
 
-    /// <summary>The scene's own screen, pushed first when the stack wakes, so every later panel opens over it.</summary>
-    public GameObject? root { get; set; }
+    /// <summary>The scene's own screen, pushed first (when the stack wakes, or at once on an empty awake stack), so every later panel opens over it.</summary>
+    public GameObject? root
+    {
+        get => _root;
+        set
+        {
+            _root = value;
+            if (_awoken && value != null && _entries.Count == 0) Push(value);
+        }
+    }
+
+    private GameObject? _root;
 
     public bool Contains(GameObject panel) => _entries.Any(e => e.Panel == panel);
 
