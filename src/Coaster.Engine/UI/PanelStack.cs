@@ -33,6 +33,9 @@ public sealed class PanelStack : Behaviour
 
     public bool Contains(GameObject panel) => _entries.Any(e => e.Panel == panel);
 
+    /// <summary>Whether "Back" went down this frame: the engine's action unless the scene reads it through a facade of its own.</summary>
+    public Func<bool> backPressed { get; set; } = static () => Input.GetButtonDown("Back");
+
     protected internal override void Awake()
     {
         if (root != null && _entries.Count == 0) Push(root);
@@ -103,11 +106,8 @@ public sealed class PanelStack : Behaviour
 
     protected internal override void Update()
     {
-        if (BackPressed()) Back();
+        if (backPressed()) Back();
     }
-
-    // "Back": Escape, or the pad's east or back button (the actions file).
-    private static bool BackPressed() => Input.GetButtonDown("Back");
 
     private static void Focus(GameObject panel, GameObject? remembered)
     {

@@ -1,6 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
 using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Shell;
@@ -27,6 +28,7 @@ public sealed class CurrencyDemoScene : SceneBuilder
         Named(UILayout.Button(panel, "Unlock a pack for 5 crowns", demo.ClickBuyPack), "BuyPack");
         var panels = stage.ui!.gameObject.AddComponent<PanelStack>();
         panels.root = panel.gameObject;
+        panels.backPressed = static () => QvApi.Input.GetButtonDown(UniversalInput.BACK);
         demo.currency = UICurrencyManager.Create(stage.ui!, panels, allowInBarPromo: true);
     }
 

@@ -1,5 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
 using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
@@ -39,6 +41,8 @@ public static partial class BuilderScreens
         var panels = canvas.gameObject.AddComponent<PanelStack>();
         panels.root = UIFactory.Stretched("rootScreens", canvas).gameObject;
         panels.onBackAtRoot.AddPersistentCall(ui, nameof(UIBuilderManager.OnBack));
+        // The framework's input facade: its "Back" is also the VR back-end's exit request.
+        panels.backPressed = static () => QvApi.Input.GetButtonDown(UniversalInput.BACK);
         context.Panels = panels;
 
         // The strip comes first: the tutorial stops the first scroll view of the scene from scrolling.

@@ -480,12 +480,17 @@ public sealed partial class UIBuilderManager : Behaviour
 
     private static bool Shown(GameObject? go) => go != null && go.activeSelf;
 
-    // A dialog over the screens: kept in sight beneath it, and Back does what the dialog's own way out does.
+    // A dialog over the screens: kept in sight beneath it, and Back does what the dialog's own way out does
+    // (in VR it leaves, as everywhere in the builder).
     private void Open(GameObject? dialog, Action onBack)
     {
         if (dialog == null) return;
         if (context?.Panels is not { } panels) Show(dialog, true);
-        else if (!panels.Contains(dialog)) panels.Push(dialog, keepBelow: true, onBack);
+        else if (!panels.Contains(dialog)) panels.Push(dialog, keepBelow: true, () =>
+        {
+            if (VrOn()) OnBack();
+            else onBack();
+        });
     }
 
     private void Close(GameObject? dialog)

@@ -92,6 +92,15 @@ public class BackAndPublishTests
     }
 
     [Fact]
+    public async Task TheBuilderHearsBackThroughTheFrameworksInput()
+    {
+        await using var w = OfflinePlaying();
+        // A Back that only the framework's facade reports, as the VR back-end's exit request is.
+        Coaster.Game.Framework.QvApi.Input.OverrideSupplier = new Coaster.Tests.VrInput.FixedSupplier(true, exclusive: true);
+        Assert.True(w.Reaches(SceneNames.Menu));
+    }
+
+    [Fact]
     public async Task EachBackClosesOnlyTheTopDialogOverTheEditor()
     {
         await using var w = await SignedIn();
