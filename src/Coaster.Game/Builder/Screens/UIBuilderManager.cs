@@ -122,7 +122,6 @@ public sealed partial class UIBuilderManager : Behaviour
             currencyWarningDone = true;
             rootCurrencyManager?.ActivateCurrencyShop(true, true, true);
         }
-
     }
 
     /// <summary>"Back" with no panel over the builder's screens: what it does depends on the mode.</summary>
