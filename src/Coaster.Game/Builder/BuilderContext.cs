@@ -16,6 +16,10 @@ public sealed class BuilderContext
     public BuilderCameraManager? Camera { get; set; }
     public TowerCamPositioner? Tower { get; set; }
     public TrackCart? Cart { get; set; }
+    /// <summary>The roots the builder works under: "TrackTemplates", "TrackInstances", "SceneryTemplates".</summary>
+    public GameObject? Templates { get; set; }
+    public GameObject? Instances { get; set; }
+    public GameObject? SceneryTemplates { get; set; }
     public SceneryManager? Scenery { get; set; }
     public AssetDownloadManager? Downloads { get; set; }
     public UICurrencyManager? Currency { get; set; }

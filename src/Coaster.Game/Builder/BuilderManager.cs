@@ -104,9 +104,10 @@ public sealed partial class BuilderManager : Behaviour
     {
         _cart = context?.Cart;
         if (_cart != null) Freeze(true);
-        _rootSceneryTemplates = GameObject.Find(RootSceneryTemplatesName);
-        _rootInstances = GameObject.Find(RootInstancesName);
-        _rootTemplates = GameObject.Find(RootTemplatesName);
+        // A builder placed without its scene's parts finds the roots by name.
+        _rootSceneryTemplates = context?.SceneryTemplates ?? GameObject.Find(RootSceneryTemplatesName);
+        _rootInstances = context?.Instances ?? GameObject.Find(RootInstancesName);
+        _rootTemplates = context?.Templates ?? GameObject.Find(RootTemplatesName);
         _templates.Clear();
         if (_rootTemplates != null)
             foreach (var child in _rootTemplates.transform)

@@ -113,8 +113,8 @@ public sealed class BuilderScene : SceneBuilder
         areaBox.size = BoundarySize;
         areaBox.isTrigger = true;
 
-        TrackTemplateLibrary.Build(context);
-        new GameObject(BuilderManager.RootInstancesName);
+        context.Templates = TrackTemplateLibrary.Build(context);
+        context.Instances = new GameObject(BuilderManager.RootInstancesName);
         StockScenery(context);
         new GameObject("ads");
 
@@ -238,6 +238,7 @@ public sealed class BuilderScene : SceneBuilder
     private static void StockScenery(BuilderContext context)
     {
         var root = new GameObject(BuilderManager.RootSceneryTemplatesName);
+        context.SceneryTemplates = root;
         var stock = new GameObject(BuilderManager.StockSceneryId);
         stock.transform.SetParent(root.transform, false);
         var scenery = stock.AddComponent<SimpleScenery>();
