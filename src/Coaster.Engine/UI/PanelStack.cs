@@ -34,7 +34,7 @@ public sealed class PanelStack : Behaviour
     public bool Contains(GameObject panel) => _entries.Any(e => e.Panel == panel);
 
     /// <summary>Whether "Back" went down this frame: the engine's action unless the scene reads it through a facade of its own.</summary>
-    public Func<bool> backPressed { get; set; } = static () => Input.GetButtonDown("Back");
+    public Func<bool> backPressed { get; set; } = static () => Input.GetButtonDown(EngineActions.Back);
 
     protected internal override void Awake()
     {

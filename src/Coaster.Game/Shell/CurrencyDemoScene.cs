@@ -1,7 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
-using Coaster.Game.VrInput;
 using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Shell;
@@ -28,7 +27,7 @@ public sealed class CurrencyDemoScene : SceneBuilder
         Named(UILayout.Button(panel, "Unlock a pack for 5 crowns", demo.ClickBuyPack), "BuyPack");
         var panels = stage.ui!.gameObject.AddComponent<PanelStack>();
         panels.root = panel.gameObject;
-        panels.backPressed = static () => QvApi.Input.GetButtonDown(UniversalInput.BACK);
+        panels.backPressed = static () => QvApi.Input.GetButtonDown(GameActions.Back);
         demo.currency = UICurrencyManager.Create(stage.ui!, panels, allowInBarPromo: true);
     }
 

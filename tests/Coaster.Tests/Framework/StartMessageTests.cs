@@ -166,6 +166,33 @@ public class StartMessageTests
         }
     }
 
+    // "Startup.FocusNext" is Tab or an arrow in the shipped file: each press moves the focus to the other button.
+    [Theory]
+    [InlineData(KeyCode.Tab, false, true)]
+    [InlineData(KeyCode.LeftArrow, false, true)]
+    [InlineData(KeyCode.RightArrow, false, true)]
+    [InlineData(KeyCode.UpArrow, false, true)]
+    [InlineData(KeyCode.DownArrow, false, true)]
+    [InlineData(KeyCode.F3, false, false)]
+    [InlineData(KeyCode.F3, true, true)]
+    [InlineData(KeyCode.Tab, true, false)]
+    public void TheFocusMovesBetweenTheButtonsOnFocusNext(KeyCode key, bool reboundToF3, bool moves)
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Terms"), ("qv_msg_moreurl", "https://example.com/terms")).Boot();
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        var driver = new InputDriver(game.Host);
+        if (reboundToF3) driver.Rebind(GameActions.StartupFocusNext, KeyCode.F3);
+        var ok = dialog.buttonOK!.gameObject;
+        var more = dialog.buttonMore!.gameObject;
+        Assert.Same(ok, dialog.focused);
+        driver.PressKey(key);
+        Assert.Same(moves ? more : ok, dialog.focused);
+        driver.PressKey(key);
+        Assert.Same(ok, dialog.focused);
+        Assert.True(dialog.IsMessageShown);
+    }
+
     [Fact]
     public void WithoutMappedInputTheStandardModuleTakesOverAndEnterStillConfirms()
     {

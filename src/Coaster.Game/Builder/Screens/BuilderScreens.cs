@@ -1,7 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
-using Coaster.Game.VrInput;
 using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
@@ -42,7 +41,7 @@ public static partial class BuilderScreens
         panels.root = UIFactory.Stretched("rootScreens", canvas).gameObject;
         panels.onBackAtRoot.AddPersistentCall(ui, nameof(UIBuilderManager.OnBack));
         // The framework's input facade: its "Back" is also the VR back-end's exit request.
-        panels.backPressed = static () => QvApi.Input.GetButtonDown(UniversalInput.BACK);
+        panels.backPressed = static () => QvApi.Input.GetButtonDown(GameActions.Back);
         context.Panels = panels;
 
         // The strip comes first: the tutorial stops the first scroll view of the scene from scrolling.

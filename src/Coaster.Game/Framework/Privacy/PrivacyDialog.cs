@@ -50,6 +50,8 @@ public static class PrivacyDialog
         {
             panels = canvas.gameObject.AddComponent<PanelStack>();
             panels.root = dialog.gameObject;
+            // The dialog answers the Escape key itself, as its manager does without a stack.
+            panels.backPressed = static () => Input.GetButtonDown(GameActions.Escape);
         }
         impl.panels = panels;
         BuildQuick(impl, canvas.transform);

@@ -191,7 +191,7 @@ public sealed class StartupUI : Behaviour
     protected override void Update()
     {
         if (!IsMessageShown) return;
-        if (Input.GetKeyUp(KeyCode.Escape))
+        if (Input.GetButtonUp(GameActions.Escape))
         {
             Application.Quit();
             return;
@@ -200,22 +200,20 @@ public sealed class StartupUI : Behaviour
         UpdateHighlight();
     }
 
-    // Buttons do not navigate by themselves: Tab and the arrows move the event system's selection
-    // between the two, and Space submits like Enter (which either module already sends; the
-    // framework's module sends Space too, through the keyboard fallback controller).
+    // Buttons do not navigate by themselves: "Startup.FocusNext" (Tab and the arrows) moves the event
+    // system's selection between the two, and "Startup.Submit" (Space) submits like Enter (which either
+    // module already sends; the framework's module sends Space too, through the keyboard fallback controller).
     private void HandleKeys()
     {
         if (eventSystem == null) return;
-        bool move = Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)
-            || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow);
-        if (move)
+        if (Input.GetButtonDown(GameActions.StartupFocusNext))
         {
             var current = focused;
             bool onOk = buttonOK != null && current == buttonOK!.gameObject;
             Select(onOk && IsMoreButtonShown ? buttonMore : buttonOK);
         }
         bool moduleSubmits = standaloneInputModuleOn || universalInputModuleOn;
-        bool submit = (Input.GetKeyDown(KeyCode.Space) && !universalInputModuleOn) || (!moduleSubmits && Input.GetButtonDown("Submit"));
+        bool submit = (Input.GetButtonDown(GameActions.StartupSubmit) && !universalInputModuleOn) || (!moduleSubmits && Input.GetButtonDown(GameActions.Submit));
         if (submit && focused is { } selected)
             ExecuteEvents.Execute(selected, new BaseEventData(eventSystem!), ExecuteEvents.submitHandler);
     }
