@@ -30,8 +30,6 @@ public sealed class CrossPromoUi : Behaviour
     public Image? imgFront;
     public Image? imgOverlay;
     public Image? imgFadeTransition;
-    /// <summary>The service, when the scene that builds the panel made it too.</summary>
-    public CrossPromoService? service;
     private CrossPromoService? _service;
     private CrossPromoItem? _item;
     private bool _transition;
@@ -61,8 +59,7 @@ public sealed class CrossPromoUi : Behaviour
 
     private IEnumerator StartPanel()
     {
-        // Otherwise the session's service, kept from the scene that opened it.
-        _service = service != null ? service : FindObjectOfType<CrossPromoService>();
+        _service = FindObjectOfType<CrossPromoService>();
         if (imgFadeTransition != null) imgFadeTransition.color = transitionColor;
         _rtme = GetComponent<RectTransform>();
         if (_service == null)

@@ -49,14 +49,13 @@ public sealed class PromoDemoScene : SceneBuilder
         var service = new GameObject("[brindlecast]");
         service.SetActive(false);
         service.AddComponent<Brindlecast>();
-        var promo = service.AddComponent<CrossPromoService>();
+        service.AddComponent<CrossPromoService>();
         demo.service = service;
 
         var side = UIFactory.Panel(ui, "Studio", UILayout.TopRight, new Vector2(-32, -84), new Vector2(392, 290));
         var sideCaption = UIFactory.Element("Caption", side.rectTransform, UILayout.TopLeft, new Vector2(16, -14), new Vector2(360, 32));
         UIFactory.Label(sideCaption, "From the studio", UIStyle.FontSize, TextAnchor.MiddleLeft, UIStyle.TextDim);
         var panel = Panel(side.rectTransform, demo);
-        panel.service = promo;
         demo.panel = panel.gameObject;
         var note = UIFactory.Element("Note", side.rectTransform, UILayout.TopLeft, new Vector2(16, -246), new Vector2(360, 28));
         UIFactory.Label(note, "A new ride every few seconds; tap to open", UIStyle.FontSize - 4, TextAnchor.MiddleCenter, UIStyle.TextDim);
