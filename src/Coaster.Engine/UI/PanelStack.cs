@@ -10,6 +10,7 @@ namespace Coaster.Engine.UI;
 public sealed class PanelStack : Behaviour
 {
     private readonly List<Entry> _entries = new();
+    private GameObject? _root;
 
     /// <summary>Back was asked for with only the first panel left.</summary>
     public EventList onBackAtRoot { get; set; } = new();
@@ -28,8 +29,6 @@ public sealed class PanelStack : Behaviour
             if (_awoken && value != null && _entries.Count == 0) Push(value);
         }
     }
-
-    private GameObject? _root;
 
     public bool Contains(GameObject panel) => _entries.Any(e => e.Panel == panel);
 
