@@ -140,6 +140,17 @@ public class BackAndPublishTests
         Assert.Equal(WUXO.cashAmount, WUXO.cashAmountAvailable);
     }
 
+    [Fact]
+    public async Task BackInVrLeavesEvenOverADialog()
+    {
+        await using var w = OfflineInVr();
+        w.Ui.ClickEditMenu();
+        w.Ui.ClickRenameRide();
+        Assert.True(Shown(w.Ui.rootRename));
+        w.Back();
+        Assert.True(w.Reaches(SceneNames.ExitVr));
+    }
+
     private static async Task<ScreenWorld> ClosedRide(string name)
     {
         var w = await SignedIn();
