@@ -96,7 +96,7 @@ public class BackAndPublishTests
     {
         await using var w = OfflinePlaying();
         // A Back that only the framework's facade reports, as the VR back-end's exit request is.
-        Coaster.Game.Framework.QvApi.Input.OverrideSupplier = new Coaster.Tests.VrInput.FixedSupplier(true, exclusive: true);
+        EngineObject.FindObjectOfType<Coaster.Game.VrInput.ControlInput>()!.OverrideSupplier = new Coaster.Tests.VrInput.FixedSupplier(true, exclusive: true);
         Assert.True(w.Reaches(SceneNames.Menu));
     }
 

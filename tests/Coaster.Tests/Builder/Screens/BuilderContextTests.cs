@@ -12,10 +12,7 @@ public class BuilderContextTests
     {
         using var host = OfflineHost.Create();
         Preferences.SetInt(TutorialManager.DoneKey, 1);
-        if (!SceneManager.CanLoad(SceneNames.Wux)) CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(SceneNames.Wux);
-        host.StepSeconds(0.5f);
-        var first = EngineObject.FindObjectOfType<BuilderManager>()!;
+        var first = new BuilderWorld(host).Bm;
         SceneManager.LoadScene(SceneNames.Wux, LoadSceneMode.Additive);
         host.StepSeconds(UIWUXIntro.Seconds + 0.5f);
 
