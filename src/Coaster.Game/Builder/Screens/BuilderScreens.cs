@@ -44,7 +44,6 @@ public static partial class BuilderScreens
         panels.backPressed = static () => QvApi.Input.GetButtonDown(GameActions.Back);
         context.Panels = panels;
 
-        // The strip comes first: the tutorial stops the first scroll view of the scene from scrolling.
         EditMode(canvas, ui);
         PreviewMode(canvas, ui);
         PlayMode(canvas, ui);
