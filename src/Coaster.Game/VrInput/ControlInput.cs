@@ -12,7 +12,7 @@ namespace Coaster.Game.VrInput;
 /// engine's named actions). It also feeds the keyboard fallback controller and puts the framework's
 /// UI module on every event system.
 /// </summary>
-public sealed class ControlInput : Behaviour
+public sealed class ControlInput : Behaviour, IControlInput
 {
 #pragma warning disable IDE1006 // named as the framework's design names them
     public const string _HORIZONTAL = UniversalInput.HORIZONTAL;
@@ -59,6 +59,9 @@ public sealed class ControlInput : Behaviour
 
     /// <summary>The tag of the keyboard fallback controller in the input-mapping package's layouts.</summary>
     public const string FallbackTag = "Quorvex_Fallback";
+
+    /// <summary>The running game's input facade, for code that needs its suppliers.</summary>
+    public static ControlInput Current => (ControlInput)QvApi.Input;
 
     internal InputSupplier? OverrideSupplier { get => _overideInput; set => _overideInput = value; }
     internal CustomController? FallbackController => _controller;

@@ -142,7 +142,7 @@ public sealed class EasyUiSelect : Behaviour
         }
     }
 
-    private static bool Moved(ControlInput input, string axis) => axis.Length > 0 && input.GetAxis(axis) != 0f;
+    private static bool Moved(IControlInput input, string axis) => axis.Length > 0 && input.GetAxis(axis) != 0f;
 
     /// <summary>The highlight colour for the input in use now.</summary>
     public Color CurrentHighlight()

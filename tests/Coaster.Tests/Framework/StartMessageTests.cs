@@ -202,7 +202,7 @@ public class StartMessageTests
             p["disableMappedInput"] = true;
         }).Boot();
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
-        Assert.False(QvApi.Input.mappedInputOn);
+        Assert.False(Coaster.Game.VrInput.ControlInput.Current.mappedInputOn);
         var dialog = Dialog;
         // Placed by hand, as a scene may: the dialog switches it off for the standard one.
         dialog.eventSystem!.gameObject.AddComponent<UniversalStandaloneInputModule>();

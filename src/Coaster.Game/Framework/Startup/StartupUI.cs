@@ -1,7 +1,7 @@
 using System.Collections;
 using Coaster.Engine;
+using Coaster.Engine.InputMapping;
 using Coaster.Engine.UI;
-using Coaster.Game.VrInput;
 
 namespace Coaster.Game.Framework;
 
@@ -39,7 +39,7 @@ public sealed class StartupUI : Behaviour
     public bool standaloneInputModuleOn => standaloneInputModule is { enabled: true };
 
     /// <summary>The framework's UI module, which the control input puts on the event system when mapped input is on.</summary>
-    public UniversalStandaloneInputModule? universalInputModule => eventSystem != null ? eventSystem!.GetComponent<UniversalStandaloneInputModule>() : null;
+    public MappedStandaloneInputModule? universalInputModule => eventSystem != null ? eventSystem!.GetComponent<MappedStandaloneInputModule>() : null;
     public bool universalInputModuleOn => universalInputModule is { enabled: true };
 
     /// <summary>The canvas renders in the world (VR placement) instead of over the screen.</summary>
@@ -82,7 +82,7 @@ public sealed class StartupUI : Behaviour
             var rt = RectTransform.Of(canvas.gameObject);
             rt.pivot = new Vector2(0.5f, 0.5f);
         }
-        var viewer = UniversalVRViewer._instance;
+        var viewer = Engine.Engine.Current.Services.Find<QvApiParts>()?.VRHead?.Invoke();
         if (viewer == null) return;
         transform.SetParent(viewer!.transform, true);
         transform.localPosition = new Vector3(0f, 0f, 600f);
@@ -142,7 +142,7 @@ public sealed class StartupUI : Behaviour
         // Placed now rather than before the next draw, so the buttons are where they show from this frame on.
         UISystem.Current.UpdateLayout();
 
-        if (!QvApi.Input.mappedInputOn && eventSystem != null)
+        if (!QvApi.Input.IsUsingMappedInput() && eventSystem != null)
         {
             if (universalInputModule is { } framework) framework.enabled = false;
             if (standaloneInputModule is { } module) module.enabled = true;
