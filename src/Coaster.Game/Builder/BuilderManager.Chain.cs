@@ -18,6 +18,7 @@ public sealed partial class BuilderManager
         var go = new GameObject(template.id + "(" + GetTemplateInstanceCount() + ")");
         go.transform.SetParent(_rootInstances.transform, false);
         var piece = go.AddComponent<TrackTemplateInstance>();
+        piece.Attach(this);
         piece.CreatePreview(connectTo, template);
         go.transform.SetAsLastSibling();
         UpdateFloorLevel();

@@ -75,6 +75,7 @@ public sealed partial class BuilderManager
     /// <summary>The bundles a document needs: its scenery's, then each prop pack's once; empty names are left out.</summary>
     public static List<string> GetAllRequiredAssetBundleUrls(PersistentData document)
     {
+        // Static: a caller need not hold the builder, so the scene's one is looked up.
         var builder = FindObjectOfType<BuilderManager>();
         string sceneryBundle = builder != null ? builder.GetSceneryAssetBundleUrl(document.scenery) : "";
         return RideContent.RequiredBundles(sceneryBundle, document.props, WUXO.contentDB);

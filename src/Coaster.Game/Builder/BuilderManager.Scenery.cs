@@ -10,9 +10,7 @@ public sealed partial class BuilderManager
 
     // Set while falling back to the stock scenery, so a scene without one cannot recurse.
     private bool _fallingBack;
-    private SceneryManager? _sm;
-
-    private SceneryManager? Sm => _sm != null ? _sm : _sm = FindObjectOfType<SceneryManager>();
+    private SceneryManager? Sm => context?.Scenery;
 
     /// <summary>Chooses the scenery with that id (ignoring case), creating it and removing the others; an unknown id falls back to "_stock" once.</summary>
     public void SetScenery(string sceneryId)

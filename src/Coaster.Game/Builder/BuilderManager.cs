@@ -50,6 +50,8 @@ public sealed partial class BuilderManager : Behaviour
     public BoxCollider? editorBoundry;
     public BillboardAd[] ads = [];
     public GameObject? inCartAd;
+    /// <summary>The scene's other parts, handed over by the scene that made this builder.</summary>
+    public BuilderContext? context;
 
     private TrackCart? _cart;
     private GameObject? _rootSceneryTemplates;
@@ -100,11 +102,12 @@ public sealed partial class BuilderManager : Behaviour
 
     protected override void Awake()
     {
-        _cart = FindObjectOfType<TrackCart>();
+        _cart = context?.Cart;
         if (_cart != null) Freeze(true);
-        _rootSceneryTemplates = GameObject.Find(RootSceneryTemplatesName);
-        _rootInstances = GameObject.Find(RootInstancesName);
-        _rootTemplates = GameObject.Find(RootTemplatesName);
+        // A builder placed without its scene's parts finds the roots by name.
+        _rootSceneryTemplates = context?.SceneryTemplates ?? GameObject.Find(RootSceneryTemplatesName);
+        _rootInstances = context?.Instances ?? GameObject.Find(RootInstancesName);
+        _rootTemplates = context?.Templates ?? GameObject.Find(RootTemplatesName);
         _templates.Clear();
         if (_rootTemplates != null)
             foreach (var child in _rootTemplates.transform)

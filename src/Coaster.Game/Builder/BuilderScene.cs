@@ -26,14 +26,19 @@ public sealed class BuilderScene : SceneBuilder
 
     public override string Name => SceneName;
 
-    public override void Build()
+    public override void Build() => Create();
+
+    /// <summary>Builds the scene and returns the parts it handed each other.</summary>
+    public BuilderContext Create()
     {
+        var context = new BuilderContext();
         var stage = SceneStage.Create()
             .Sky(BuilderLook.Zenith, BuilderLook.Horizon, BuilderLook.GroundTone)
             .Ambient(StockAmbient)
             .Sun(1.05f, LightShadows.Soft, new Vector3(48f, -35f, 0f));
         stage.sun!.color = new Color(1f, 0.96f, 0.88f);
         stage.sun.gameObject.name = "Stock Light";
+        context.Sun = stage.sun;
         RenderSettings.ambientGroundColor = new Color(0.26f, 0.3f, 0.22f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = BuilderLook.Horizon;
@@ -71,6 +76,7 @@ public sealed class BuilderScene : SceneBuilder
         var cartObject = new GameObject("TrackCart");
         var cart = cartObject.AddComponent<TrackCart>();
         cart.rideHeight = 0.1f;
+        context.Cart = cart;
         var model = DemoCart.Build(cartObject.transform);
         model.name = "cartModel";
         var inCartAd = Primitives.Create(PrimitiveType.Quad, "inCartAd");
@@ -79,7 +85,7 @@ public sealed class BuilderScene : SceneBuilder
         inCartAd.transform.localScale = new Vector3(0.8f, 0.3f, 1f);
         inCartAd.SetActive(false);
         cart.PlaceOn(endTrack, 1f);
-        BuilderCameraRig.Build(camera, cartObject.transform);
+        BuilderCameraRig.Build(camera, context);
 
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0f, -0.3f, 0f);
@@ -103,7 +109,7 @@ public sealed class BuilderScene : SceneBuilder
         var loopBox = loop.AddComponent<BoxCollider>();
         loopBox.size = new Vector3(3f, 3f, 4f);
         loopBox.isTrigger = true;
-        loop.AddComponent<LoopTrigger>();
+        loop.AddComponent<LoopTrigger>().context = context;
 
         var area = new GameObject("editorBoundry");
         area.transform.position = new Vector3(0f, BoundarySize.y / 2f - BoundaryBelow, 0f);
@@ -111,14 +117,16 @@ public sealed class BuilderScene : SceneBuilder
         areaBox.size = BoundarySize;
         areaBox.isTrigger = true;
 
-        TrackTemplateLibrary.Build();
-        new GameObject(BuilderManager.RootInstancesName);
-        StockScenery();
+        context.Templates = TrackTemplateLibrary.Build(context);
+        context.Instances = new GameObject(BuilderManager.RootInstancesName);
+        StockScenery(context);
         new GameObject("ads");
 
         var props = new GameObject("PropInstances");
         var sceneryManager = new GameObject("SceneryManager").AddComponent<SceneryManager>();
         sceneryManager.rootPropInstances = props;
+        sceneryManager.context = context;
+        context.Scenery = sceneryManager;
         sceneryManager.coreColliders = [StationVolume()];
 
         var builderObject = new GameObject("BuilderManager");
@@ -130,12 +138,16 @@ public sealed class BuilderScene : SceneBuilder
         builder.loopBackConnector = connectorBox;
         builder.editorBoundry = areaBox;
         builder.inCartAd = inCartAd;
+        builder.context = context;
+        context.Builder = builder;
         builderObject.AddComponent<PerformanceLogger>().enabled = false;
         builderObject.AddComponent<BuilderFloor>().supports = supports;
         // The screens' canvas and event system first: the download panels join that event system.
         stage.Ui();
-        BuilderScreens.Build(stage.ui!, cartObject.transform);
-        builderObject.AddComponent<AssetDownloadManager>().BuildPanels();
+        BuilderScreens.Build(stage.ui!, context);
+        context.Downloads = builderObject.AddComponent<AssetDownloadManager>();
+        context.Downloads.BuildPanels();
+        return context;
     }
 
     // The station and its platform are always taken.
@@ -150,7 +162,7 @@ public sealed class BuilderScene : SceneBuilder
     }
 
     // The downloadable locations, one slot each after the stock one, from the scenery table.
-    private static void LocationSceneries(Transform root)
+    private static void LocationSceneries(Transform root, BuilderContext context)
     {
         var table = Path.Combine(Resources.contentRoot, "Sceneries", "sceneries.json");
         if (!File.Exists(table)) return;
@@ -164,6 +176,7 @@ public sealed class BuilderScene : SceneBuilder
             go.transform.SetParent(root, false);
             var c = go.AddComponent<ComplexScenery>();
             c.id = id;
+            c.context = context;
             c.isAssetBundle = (bool?)e["isAssetBundle"] ?? true;
             c.requiredXp = (int?)e["requiredXp"] ?? 0;
             c.unlockPrice = (int?)e["unlockPrice"] ?? 50;
@@ -226,13 +239,15 @@ public sealed class BuilderScene : SceneBuilder
     }
 
     // The stock surroundings: a sky dome that follows the cart and a wide grass ground.
-    private static void StockScenery()
+    private static void StockScenery(BuilderContext context)
     {
         var root = new GameObject(BuilderManager.RootSceneryTemplatesName);
+        context.SceneryTemplates = root;
         var stock = new GameObject(BuilderManager.StockSceneryId);
         stock.transform.SetParent(root.transform, false);
         var scenery = stock.AddComponent<SimpleScenery>();
         scenery.id = BuilderManager.StockSceneryId;
+        scenery.context = context;
 
         var sky = Resources.NewTemplate("sky");
         sky.AddComponent<MeshFilter>().sharedMesh = BuilderLook.SkyDome(320f);
@@ -247,7 +262,7 @@ public sealed class BuilderScene : SceneBuilder
         grassRenderer.sharedMaterial = new Material { name = "grass", mainTexture = BuilderLook.Grass() };
         grassRenderer.shadowCastingMode = ShadowCastingMode.Off;
         scenery.groundTemplateObject = grass;
-        stock.AddComponent<StockScenery>();
-        LocationSceneries(root.transform);
+        stock.AddComponent<StockScenery>().context = context;
+        LocationSceneries(root.transform, context);
     }
 }

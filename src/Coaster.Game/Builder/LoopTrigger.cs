@@ -5,14 +5,12 @@ namespace Coaster.Game.Builder;
 /// <summary>A trigger volume at the station: it notices the cart coming round and does nothing more with it.</summary>
 public sealed class LoopTrigger : Behaviour
 {
-    private BuilderManager? _bm;
+    public BuilderContext? context;
 
     /// <summary>The cart passed through since the scene started.</summary>
     internal bool CartSeen { get; private set; }
 
-    internal BuilderManager? Builder => _bm;
-
-    protected override void Awake() => _bm = FindObjectOfType<BuilderManager>();
+    internal BuilderManager? Builder => context?.Builder;
 
     private void OnTriggerEnter(Collider other)
     {

@@ -10,14 +10,7 @@ public sealed class SimpleScenery : Behaviour, IScenery
     public GameObject? groundTemplateObject;
     private GameObject? _sceneryInstance;
     private GameObject? _ground;
-    private TrackCart? _cart;
-    private BuilderManager? _bm;
-
-    protected override void Awake()
-    {
-        _cart = FindObjectOfType<TrackCart>();
-        _bm = FindObjectOfType<BuilderManager>();
-    }
+    public BuilderContext? context;
 
     protected override void Start()
     {
@@ -72,10 +65,10 @@ public sealed class SimpleScenery : Behaviour, IScenery
 
     private void Follow()
     {
-        float level = _bm != null ? _bm.GetGroundLevel() : 0f;
-        if (_sceneryInstance != null && _cart != null)
+        float level = context?.Builder is { } bm ? bm.GetGroundLevel() : 0f;
+        if (_sceneryInstance != null && context?.Cart is { } cart)
         {
-            var c = _cart.transform.position;
+            var c = cart.transform.position;
             _sceneryInstance.transform.position = new Vector3(c.x, level, c.z);
         }
         if (_ground != null) _ground.transform.position = new Vector3(0f, level, 0f);

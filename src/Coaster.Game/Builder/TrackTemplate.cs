@@ -24,6 +24,8 @@ public class TrackTemplate : Behaviour
     /// <summary>Not read: a piece's price follows from its length.</summary>
     public int price;
     public bool accelerate = true;
+    /// <summary>The builder scene this template belongs to.</summary>
+    public BuilderContext? context;
 
     protected override void Awake()
     {

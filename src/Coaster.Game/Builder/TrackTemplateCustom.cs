@@ -28,11 +28,9 @@ public sealed class TrackTemplateCustom : TrackTemplate
     public Vector3 shim = new(0f, 0f, 20f);
     /// <summary>Always 1: the segment bends at its end.</summary>
     public int workDirection = 1;
-    private BuilderManager? _bm;
 
     public override TrackSegment OnCreatePreview(TrackSegment connectTo)
     {
-        _bm ??= FindObjectOfType<BuilderManager>();
         var last = LayTrack(connectTo, GetTrackStart());
         Regen(last);
         return last;
@@ -116,7 +114,7 @@ public sealed class TrackTemplateCustom : TrackTemplate
         return v < 0f ? 0.5f : v;
     }
 
-    private BuilderManager? Builder() => _bm ??= FindObjectOfType<BuilderManager>();
+    private BuilderManager? Builder() => context?.Builder;
 
     /// <summary>Sets the segment's end from its start: rotation <paramref name="b"/>, position halfway between the start's and the end's reach.</summary>
     public static void Bend(TrackSegment segment, Vector3 b, Vector3 shim)

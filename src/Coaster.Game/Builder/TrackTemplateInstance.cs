@@ -32,11 +32,10 @@ public sealed class TrackTemplateInstance : Behaviour
     public static Material? PreviewMaterial => matPreview;
     public static Material? SelectedMaterial => matSelected;
 
-    protected override void Awake()
-    {
-        LoadMaterials();
-        _bm = FindObjectOfType<BuilderManager>();
-    }
+    protected override void Awake() => LoadMaterials();
+
+    /// <summary>The builder laying this piece: it hands itself over as it creates the piece.</summary>
+    internal void Attach(BuilderManager builder) => _bm = builder;
 
     /// <summary>Copies of the three track materials, shared by every piece of the process.</summary>
     public static void LoadMaterials()
@@ -141,5 +140,5 @@ public sealed class TrackTemplateInstance : Behaviour
             if (!ReferenceEquals(s.material, material)) s.material = material;
     }
 
-    private BuilderManager? Builder() => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
+    private BuilderManager? Builder() => _bm;
 }

@@ -9,11 +9,9 @@ public sealed class TrackTemplateLevel : TrackTemplate
 
     public Vector3 bend;
     public Vector3 shim = new(0f, 0f, 25f);
-    private BuilderManager? _bm;
 
     public override TrackSegment OnCreatePreview(TrackSegment connectTo)
     {
-        _bm ??= FindObjectOfType<BuilderManager>();
         var last = LayTrack(connectTo, GetTrackStart());
         Regen(last);
         return last;
@@ -60,6 +58,6 @@ public sealed class TrackTemplateLevel : TrackTemplate
                 TrackTemplateCustom.Bend(first, bend, shim);
             }
         }
-        (_bm ??= FindObjectOfType<BuilderManager>())?.NotifyPropertyChange();
+        context?.Builder?.NotifyPropertyChange();
     }
 }

@@ -24,44 +24,45 @@ public static class TrackTemplateLibrary
     /// <summary>Where the templates wait, out of sight and out of the building area.</summary>
     public static readonly Vector3 StorePosition = new(0f, -500f, 0f);
 
-    public static GameObject Build()
+    public static GameObject Build(BuilderContext context)
     {
         var root = new GameObject(BuilderManager.RootTemplatesName);
         root.transform.position = StorePosition;
 
-        Plain(root, "straight", "basic", "Straight", "A straight run of 10 m.", s => s.Arc(StraightLength, 0f, 0f, 0f));
-        Plain(root, "slope_up", "basic", "Slope up", "Climbs 4 m over 22 m and levels out again.",
+        Plain(root, context, "straight", "basic", "Straight", "A straight run of 10 m.", s => s.Arc(StraightLength, 0f, 0f, 0f));
+        Plain(root, context, "slope_up", "basic", "Slope up", "Climbs 4 m over 22 m and levels out again.",
             s => s.EaseTo(new Vector3(0f, SlopeHeight, SlopeLength), Vector3.zero));
-        Plain(root, "slope_down", "basic", "Slope down", "Drops 4 m over 22 m and levels out again.",
+        Plain(root, context, "slope_down", "basic", "Slope down", "Drops 4 m over 22 m and levels out again.",
             s => s.EaseTo(new Vector3(0f, -SlopeHeight, SlopeLength), Vector3.zero));
-        Plain(root, "curve_left", "turns", "Curve left", "A flat quarter turn, 29 m radius: 1.8 g at 22 m/s.",
+        Plain(root, context, "curve_left", "turns", "Curve left", "A flat quarter turn, 29 m radius: 1.8 g at 22 m/s.",
             s => s.EaseTo(new Vector3(-CurveReach, 0f, CurveReach), new Vector3(0f, -90f, 0f)));
-        Plain(root, "curve_right", "turns", "Curve right", "A flat quarter turn, 29 m radius: 1.8 g at 22 m/s.",
+        Plain(root, context, "curve_right", "turns", "Curve right", "A flat quarter turn, 29 m radius: 1.8 g at 22 m/s.",
             s => s.EaseTo(new Vector3(CurveReach, 0f, CurveReach), new Vector3(0f, 90f, 0f)));
-        Plain(root, "banked_left", "turns", "Banked left", "A quarter turn to the left, banked for 15 m/s.", s => Banked(s, -1f));
-        Plain(root, "banked_right", "turns", "Banked right", "A quarter turn to the right, banked for 15 m/s.", s => Banked(s, 1f));
-        Plain(root, "loop", "special", "Loop", "A teardrop loop, 16 m tall; its drive takes the cart over the top.", Loop);
-        Plain(root, "brake", "special", "Brake", "Slows the cart down.", s => s.Arc(StraightLength, 0f, 0f, 0f)).accelerate = false;
-        Plain(root, "launch", "special", "Launch", "A long booster that shoots the cart forward.", s =>
+        Plain(root, context, "banked_left", "turns", "Banked left", "A quarter turn to the left, banked for 15 m/s.", s => Banked(s, -1f));
+        Plain(root, context, "banked_right", "turns", "Banked right", "A quarter turn to the right, banked for 15 m/s.", s => Banked(s, 1f));
+        Plain(root, context, "loop", "special", "Loop", "A teardrop loop, 16 m tall; its drive takes the cart over the top.", Loop);
+        Plain(root, context, "brake", "special", "Brake", "Slows the cart down.", s => s.Arc(StraightLength, 0f, 0f, 0f)).accelerate = false;
+        Plain(root, context, "launch", "special", "Launch", "A long booster that shoots the cart forward.", s =>
         {
             s.Arc(12f, 0f, 0f, 0f);
             s.Arc(12f, 0f, 0f, 0f);
         });
-        Plain(root, "lift", "special", "Lift hill", "Pulls the cart 12 m up.", Lift);
-        Add<TrackTemplateCustom>(root, "custom", "custom", "Custom", "Bend it your way: length, corner, tilt and slope.",
+        Plain(root, context, "lift", "special", "Lift hill", "Pulls the cart 12 m up.", Lift);
+        Add<TrackTemplateCustom>(root, context, "custom", "custom", "Custom", "Bend it your way: length, corner, tilt and slope.",
             s => s.EaseTo(new Vector3(0f, 0f, 25f), Vector3.zero));
-        Add<TrackTemplateLevel>(root, "level", "custom", "Level", "A level run; set its length.", s => s.EaseTo(new Vector3(0f, 0f, 25f), Vector3.zero));
+        Add<TrackTemplateLevel>(root, context, "level", "custom", "Level", "A level run; set its length.", s => s.EaseTo(new Vector3(0f, 0f, 25f), Vector3.zero));
         return root;
     }
 
-    private static TrackTemplate Plain(GameObject root, string id, string group, string title, string text, Action<TemplateShape> shape) =>
-        Add<TrackTemplate>(root, id, group, title, text, shape);
+    private static TrackTemplate Plain(GameObject root, BuilderContext context, string id, string group, string title, string text, Action<TemplateShape> shape) =>
+        Add<TrackTemplate>(root, context, id, group, title, text, shape);
 
-    private static T Add<T>(GameObject root, string id, string group, string title, string text, Action<TemplateShape> shape) where T : TrackTemplate, new()
+    private static T Add<T>(GameObject root, BuilderContext context, string id, string group, string title, string text, Action<TemplateShape> shape) where T : TrackTemplate, new()
     {
         var go = new GameObject(id);
         go.transform.SetParent(root.transform, false);
         var t = go.AddComponent<T>();
+        t.context = context;
         t.group = group;
         t.displayName = title;
         t.description = text;

@@ -25,7 +25,10 @@ public sealed class CurrencyDemoScene : SceneBuilder
         Named(UILayout.Button(panel, "Build past the cash", demo.ClickOverspend), "Overspend");
         Named(UILayout.Button(panel, "Give the cash back", demo.ClickRelease), "Release");
         Named(UILayout.Button(panel, "Unlock a pack for 5 crowns", demo.ClickBuyPack), "BuyPack");
-        demo.currency = UICurrencyManager.Create(stage.ui!, allowInBarPromo: true);
+        var panels = stage.ui!.gameObject.AddComponent<PanelStack>();
+        panels.root = panel.gameObject;
+        panels.backPressed = static () => QvApi.Input.GetButtonDown(GameActions.Back);
+        demo.currency = UICurrencyManager.Create(stage.ui!, panels, allowInBarPromo: true);
     }
 
     private static void Named(Button b, string name) => b.name = name;

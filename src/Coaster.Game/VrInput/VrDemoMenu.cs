@@ -24,24 +24,23 @@ public static class VrDemoMenu
         canvas.transform.localScale = Vector3.one * Scale;
         RectTransform.Of(canvas.gameObject).sizeDelta = new Vector2(600, 300);
 
-        var status = UIFactory.Label(canvas.transform, "Look at a button", 24, TextAnchor.MiddleCenter, Color.white);
+        var column = UILayout.Column(canvas.transform, 0, new RectOffset(20, 20, 20, 20), TextAnchor.UpperCenter);
+        var status = UILayout.Label(column, "Look at a button", 24, Color.white, TextAnchor.MiddleCenter, 40);
         status.gameObject.name = StatusName;
-        var statusRect = RectTransform.Of(status.gameObject);
-        statusRect.anchorMin = statusRect.anchorMax = new Vector2(0.5f, 0.5f);
-        statusRect.anchoredPosition = new Vector2(0, 110);
-        statusRect.sizeDelta = new Vector2(560, 40);
+        UILayout.Space(column, 45);
 
+        var gazeRow = UILayout.Row(column, 20, align: TextAnchor.MiddleCenter, name: "Gaze Buttons").Prefer(height: 90);
         Button? first = null;
-        for (int i = 0; i < GazeButtons.Length; i++)
+        foreach (var name in GazeButtons)
         {
-            string name = GazeButtons[i];
-            var button = UIFactory.Button(canvas.transform, name, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 190, 0), new Vector2(170, 90), () => status.text = "Selected: " + name);
+            var button = UILayout.Button(gazeRow, name, () => status.text = "Selected: " + name, width: 170, height: 90);
             button.gameObject.name = name;
             first ??= button;
-            var frame = UIFactory.Panel(button.transform, "Looked At", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(182, 102), new Color(1f, 1f, 1f, 0.35f));
+            // A frame round the button and a fill ring in its corner, drawn by the button itself.
+            var frame = UIFactory.Panel(button.transform, "Looked At", UILayout.Centre, Vector2.zero, new Vector2(182, 102), new Color(1f, 1f, 1f, 0.35f));
             frame.raycastTarget = false;
             frame.transform.SetAsFirstSibling();
-            var ring = UIFactory.Panel(button.transform, "Fill Ring", new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(24, 24), FillColor);
+            var ring = UIFactory.Panel(button.transform, "Fill Ring", UILayout.TopRight, new Vector2(-18, -18), new Vector2(24, 24), FillColor);
             ring.raycastTarget = false;
             ring.type = Image.Type.Filled;
             ring.fillMethod = Image.FillMethod.Radial360;
@@ -49,10 +48,12 @@ public static class VrDemoMenu
             gaze.imgGazeFill = ring;
             gaze.activeOnGaze = frame.gameObject;
         }
+        UILayout.Space(column, 25);
 
-        var auto = UIFactory.Button(canvas.transform, AutoButton, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(170, 60), () => status.text = "Selected: " + AutoButton);
+        var autoRow = UILayout.Row(column, 0, align: TextAnchor.MiddleCenter, name: "Dwell Button").Prefer(height: 60);
+        var auto = UILayout.Button(autoRow, AutoButton, () => status.text = "Selected: " + AutoButton, width: 170, height: 60);
         auto.gameObject.name = AutoButton;
-        var bar = UIFactory.Panel(auto.transform, "Dwell", new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(150, 6), FillColor);
+        var bar = UIFactory.Panel(auto.transform, "Dwell", UILayout.Bottom, new Vector2(0, 6), new Vector2(150, 6), FillColor);
         bar.raycastTarget = false;
         bar.type = Image.Type.Filled;
         bar.fillAmount = 0f;

@@ -33,7 +33,7 @@ public sealed class VrDemoScene : SceneBuilder
 
         var rig = new GameObject("VR Rig");
         rig.transform.position = RigPosition;
-        rig.AddComponent<CenterViewDirectionVR>();
+        var centre = rig.AddComponent<CenterViewDirectionVR>();
 
         var cam = stage.camera;
         cam.transform.SetParent(rig.transform, false);
@@ -42,6 +42,7 @@ public sealed class VrDemoScene : SceneBuilder
         cam.farClipPlane = 200f;
         var viewer = cam.gameObject.AddComponent<UniversalVRViewer>();
         viewer.startMode = StartMode.On;
+        centre._vrCam = viewer;
         viewer.defaultReticle = Reticle(cam.transform);
         cam.gameObject.AddComponent<TouchMouseCamera>();
         cam.gameObject.AddComponent<VrDemoLookSwitch>();

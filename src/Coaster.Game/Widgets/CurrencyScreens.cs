@@ -9,7 +9,6 @@ internal static class CurrencyScreens
     public static readonly Color CashColor = new(0.30f, 0.78f, 0.42f, 1f);
     public static readonly Color CrownColor = new(0.98f, 0.78f, 0.22f, 1f);
     private static readonly Color _iconInk = new(0.10f, 0.12f, 0.16f, 1f);
-    private static readonly Color _backdrop = new(0.02f, 0.03f, 0.05f, 0.66f);
 
     public static UICurrencyManager Build(Transform canvas, bool allowInBarPromo)
     {
@@ -49,7 +48,7 @@ internal static class CurrencyScreens
 
     private static GameObject Shop(Transform canvas, UICurrencyManager manager)
     {
-        var shop = Backdrop(canvas, "CurrencyShop");
+        var shop = Backdrop.Create(canvas, "CurrencyShop", Backdrop.Deep).gameObject;
         var panel = UILayout.TitledPanel(shop.transform, "Get more cash and crowns", 14, accent: UIStyle.Warm, name: "ShopPanel")
             .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 420));
         var message = UILayout.Label(panel, "", UIStyle.FontSize, UIStyle.Warm);
@@ -83,22 +82,11 @@ internal static class CurrencyScreens
 
     private static GameObject Overlay(Transform canvas)
     {
-        var overlay = Backdrop(canvas, "PurchaseOverlay");
+        var overlay = Backdrop.Create(canvas, "PurchaseOverlay", Backdrop.Deep).gameObject;
         var label = UIFactory.Label(overlay.transform, "One moment...", UIStyle.TitleSize, TextAnchor.MiddleCenter);
         label.raycastTarget = false;
         overlay.SetActive(false);
         return overlay;
-    }
-
-    // A dimmed screen that also keeps clicks from what lies under it.
-    private static GameObject Backdrop(Transform canvas, string name)
-    {
-        var dim = UIFactory.Panel(canvas, name, UILayout.Centre, Vector2.zero, Vector2.zero, _backdrop);
-        dim.sprite = null;
-        dim.rectTransform.anchorMin = Vector2.zero;
-        dim.rectTransform.anchorMax = Vector2.one;
-        dim.rectTransform.sizeDelta = Vector2.zero;
-        return dim.gameObject;
     }
 
     private static void Balance(Transform row, string name, bool soft)

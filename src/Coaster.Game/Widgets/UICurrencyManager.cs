@@ -37,6 +37,8 @@ public sealed class UICurrencyManager : Behaviour
     /// <summary>The shop's two video buttons, usable only while a video is ready.</summary>
     public Button? butWatchCash, butWatchCrowns;
     public Text? txtNoVideo;
+    /// <summary>The scene's panels: the shop opens on them, so "Back" closes it and nothing under it.</summary>
+    public PanelStack? panels;
 
     private bool _rewardIsCash = true;
     private bool _subscribed;
@@ -65,7 +67,8 @@ public sealed class UICurrencyManager : Behaviour
 
     protected override void Start()
     {
-        rootCurrencyShop?.SetActive(false);
+        // A shop opened on the scene's panels before this start (a shortage) stays open.
+        if (rootCurrencyShop != null && !(panels?.Contains(rootCurrencyShop) ?? false)) rootCurrencyShop.SetActive(false);
         rootPurchaseOverlay?.SetActive(false);
         allowRewardedAds = QvApi.Settings.GetVariable("allow_rewarded_ads", "true") == "true";
         if (allowRewardedAds) QvApi.Ads?.CacheRewardedVideo();
@@ -73,10 +76,6 @@ public sealed class UICurrencyManager : Behaviour
 
     protected override void Update()
     {
-        // Closed after this frame, so a menu or the builder testing the same press still sees the shop
-        // open and does not also leave its screen.
-        if (Input.GetButtonDown("Back") && IsCurrencyShopOpen()) StartCoroutine(CloseShopAtEndOfFrame());
-
         bool video = allowRewardedAds && HasVideo();
         butFreeCash?.SetActive(video);
         if (butWatchCash != null) butWatchCash.interactable = video;
@@ -93,12 +92,6 @@ public sealed class UICurrencyManager : Behaviour
                 StartCoroutine(ShowOffer());
             }
         }
-    }
-
-    private IEnumerator CloseShopAtEndOfFrame()
-    {
-        yield return new WaitForEndOfFrame();
-        ActivateCurrencyShop(false, true, false);
     }
 
     private IEnumerator ShowOffer()
@@ -119,8 +112,14 @@ public sealed class UICurrencyManager : Behaviour
     public void ActivateCurrencyShop(bool active, bool soft, bool outOfFundMessage)
     {
         if (rootCurrencyShop == null) return;
-        if (active) rootCurrencyShop.transform.SetAsLastSibling();
-        rootCurrencyShop.SetActive(active);
+        if (panels == null)
+        {
+            if (active) rootCurrencyShop.transform.SetAsLastSibling();
+            rootCurrencyShop.SetActive(active);
+        }
+        else if (!active) panels.Close(rootCurrencyShop);
+        // Kept below: the screen under the shop stays in sight.
+        else if (!panels.Contains(rootCurrencyShop)) panels.Push(rootCurrencyShop, keepBelow: true);
         if (txtOutOfFunds != null)
         {
             txtOutOfFunds.gameObject.SetActive(active && outOfFundMessage);
@@ -194,7 +193,14 @@ public sealed class UICurrencyManager : Behaviour
 
     private static bool Shown(GameObject? go) => go != null && go.activeSelf;
 
-    /// <summary>Lays out the bar (top right), the in-bar offer under it, the shop and the purchase overlay on a screen canvas.</summary>
-    public static UICurrencyManager Create(Transform canvas, bool allowInBarPromo = false) =>
-        CurrencyScreens.Build(canvas, allowInBarPromo);
+    /// <summary>
+    /// Lays out the bar (top right), the in-bar offer under it, the shop and the purchase overlay on a screen canvas;
+    /// the shop opens on the scene's <paramref name="panels"/>.
+    /// </summary>
+    public static UICurrencyManager Create(Transform canvas, PanelStack panels, bool allowInBarPromo = false)
+    {
+        var manager = CurrencyScreens.Build(canvas, allowInBarPromo);
+        manager.panels = panels;
+        return manager;
+    }
 }

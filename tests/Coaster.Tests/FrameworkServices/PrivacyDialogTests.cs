@@ -60,6 +60,36 @@ public class PrivacyDialogTests
         Assert.True(manager.impl!.rootDetail!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnTheScenesPanelsEscapeReachesTheOpenDialogAloneAndTheSceneOnlyOnceItIsClosed(bool required)
+    {
+        using var world = new FrameworkWorld();
+        if (!required) Preferences.SetInt("qv.consent.basic", 1);
+        UIFactory.EventSystem();
+        var canvas = UIFactory.Canvas("Menu");
+        var panels = canvas.gameObject.AddComponent<PanelStack>();
+        panels.root = UIFactory.Stretched("MenuScreen", canvas.transform).gameObject;
+        int reached = 0;
+        panels.onBackAtRoot.AddListener(() => reached++);
+        var manager = PrivacyDialog.Build(panels: panels);
+        world.Host.Step();
+        manager.ShowUI(false);
+        manager.ShowUI(true);
+        Assert.True(manager.impl!.rootQuick!.activeSelf && manager.impl.rootDetail!.activeSelf, "the details open over the quick panel");
+
+        var driver = new InputDriver(world.Host);
+        driver.PressKey(KeyCode.Escape);
+        world.Host.Step();
+        Assert.Equal(required, Application.isQuitting);
+        Assert.Equal(required, manager.IsShowingUI());
+        Assert.Equal(0, reached);
+        if (required) return;
+        driver.PressKey(KeyCode.Escape);
+        Assert.Equal(1, reached);
+    }
+
     [Fact]
     public void TheDemoSceneShowsTheQuickPanelAndAToast()
     {

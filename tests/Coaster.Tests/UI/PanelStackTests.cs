@@ -93,4 +93,55 @@ public class PanelStackTests
         m.Ui.Click(m.Play.rectTransform);
         Assert.Equal(1, plays);
     }
+
+    [Fact]
+    public void APanelPushedWithItsOwnBackAnswersItAndClosingAPanelClosesThoseOverIt()
+    {
+        using var m = new Menus();
+        var confirm = UILayout.TitledPanel(m.Ui.Canvas.transform, "Confirm", name: "Confirm").Place(UILayout.Centre, Vector2.zero, new Vector2(200, 100));
+        int asked = 0;
+        m.Stack.Push(m.Settings.gameObject);
+        m.Stack.Push(confirm.gameObject, keepBelow: true, onBack: () => asked++);
+
+        // Its own answer, not a pop.
+        m.Ui.Key(KeyCode.Escape);
+        Assert.Equal(1, asked);
+        Assert.Same(confirm.gameObject, m.Stack.Top);
+
+        m.Stack.Close(m.Settings.gameObject);
+        Assert.Same(m.Menu.gameObject, m.Stack.Top);
+        Assert.False(confirm.gameObject.activeSelf);
+        Assert.False(m.Settings.gameObject.activeSelf);
+        Assert.True(m.Menu.gameObject.activeSelf);
+        // The first panel stays, and a panel not on the stack is left alone.
+        m.Stack.Close(m.Menu.gameObject);
+        m.Stack.Close(confirm.gameObject);
+        Assert.Equal(1, m.Stack.Count);
+        Assert.Equal(0, m.BackAtRoot);
+    }
+
+    [Fact]
+    public void TheRootPanelIsPushedWhenTheStackWakes()
+    {
+        using var ui = new UiScene();
+        SceneManager.Register(new RootedScene(), inBuild: false);
+        SceneManager.LoadScene(RootedScene.SceneName);
+        ui.Host.Step();
+        var stack = EngineObject.FindObjectOfType<PanelStack>()!;
+        Assert.Equal(1, stack.Count);
+        Assert.Equal("Screen", stack.Top!.name);
+    }
+
+    private sealed class RootedScene : SceneBuilder
+    {
+        public const string SceneName = "rooted-panels";
+        public override string Name => SceneName;
+
+        public override void Build()
+        {
+            var canvas = UIFactory.Canvas("Canvas");
+            var stack = canvas.gameObject.AddComponent<PanelStack>();
+            stack.root = UIFactory.Stretched("Screen", canvas.transform).gameObject;
+        }
+    }
 }

@@ -67,21 +67,27 @@ public class CurrencyManagerTests
     }
 
     [Fact]
-    public async Task EscapeClosesTheShopAfterTheFrameSoTheSamePressDoesNotAlsoLeaveTheScreen()
+    public async Task EscapeClosesTheShopAloneAndOnlyTheNextPressReachesTheScreen()
     {
         await using var w = await SignedIn();
         var cm = Currency(w);
-        var probe = new GameObject("probe").AddComponent<BackProbe>();
-        probe.currency = cm;
+        int reached = 0;
+        Panels().onBackAtRoot.AddListener(() => reached++);
         var driver = new InputDriver(w.Host);
 
         cm.ClickAddCash();
         driver.PressKey(KeyCode.Escape);
-        Assert.Equal([true], probe.openOnBack);
         Assert.False(cm.IsCurrencyShopOpen());
+        Assert.Equal(0, reached);
 
         driver.PressKey(KeyCode.Escape);
-        Assert.Equal([true, false], probe.openOnBack);
+        Assert.Equal(1, reached);
+
+        // Closed by its button, the shop leaves the stack too: the next press reaches the screen again.
+        cm.ClickAddCrowns();
+        driver.Click("CloseShop");
+        driver.PressKey(KeyCode.Escape);
+        Assert.Equal(2, reached);
     }
 
     [Theory]
@@ -180,16 +186,5 @@ public class CurrencyManagerTests
         Assert.False(cm.rootInBarOffer.activeSelf);
         cm.ClickWatchAd();
         Assert.Equal(UICurrencyManager.TIME_WAIT_OFFER, UICurrencyManager.wait);
-    }
-
-    private sealed class BackProbe : Behaviour
-    {
-        public UICurrencyManager? currency;
-        public List<bool> openOnBack = new();
-
-        protected internal override void Update()
-        {
-            if (Input.GetButtonDown("Back")) openOnBack.Add(currency!.IsCurrencyShopOpen());
-        }
     }
 }

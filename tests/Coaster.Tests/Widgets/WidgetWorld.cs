@@ -33,9 +33,18 @@ internal static class WidgetWorld
 
     public static UICurrencyManager Currency(CloudWorld w)
     {
-        var cm = UICurrencyManager.Create(ScreenRoot);
+        var cm = UICurrencyManager.Create(ScreenRoot, Panels());
         w.Host.Step(2);
         return cm;
+    }
+
+    /// <summary>The screen's panel stack, its first panel an empty screen; made on first use.</summary>
+    public static PanelStack Panels()
+    {
+        if (ScreenRoot.GetComponent<PanelStack>() is { } panels) return panels;
+        panels = ScreenRoot.gameObject.AddComponent<PanelStack>();
+        panels.Push(UIFactory.Stretched("Screen", ScreenRoot).gameObject);
+        return panels;
     }
 
     public static T Named<T>(string name) where T : Component => InputDriver.Find(name).GetComponent<T>()!;

@@ -43,11 +43,14 @@ public sealed class BuilderBench : Behaviour
 
     public bool IsRiding { get; private set; }
 
+    /// <summary>The builder scene the bench rides in.</summary>
+    public BuilderContext? context;
+
     // The bench watches the cart from behind and above rather than from its seat, so the picture
     // holds the cart and the props beside the track.
     protected override void LateUpdate()
     {
-        if (!IsRiding || Camera.main is not { } cam || FindObjectOfType<TrackCart>() is not { } cart) return;
+        if (!IsRiding || Camera.main is not { } cam || context?.Cart is not { } cart) return;
         var forward = cart.transform.forward;
         forward.y = 0f;
         forward = forward.sqrMagnitude < 1e-4f ? Vector3.forward : forward.normalized;
@@ -66,8 +69,8 @@ public sealed class BuilderBench : Behaviour
 
     private IEnumerator Run()
     {
-        var bm = FindObjectOfType<BuilderManager>();
-        var adm = FindObjectOfType<AssetDownloadManager>();
+        var bm = context?.Builder;
+        var adm = context?.Downloads;
         if (bm == null || adm == null) yield break;
         while (bm.IsLoadingOrSaving()) yield return null;
         foreach (var id in Pieces)

@@ -12,7 +12,7 @@ public sealed class BuilderBenchScene : SceneBuilder
 
     public override void Build()
     {
-        new BuilderScene().Build();
-        new GameObject("BuilderBench").AddComponent<BuilderBench>();
+        var context = new BuilderScene().Create();
+        new GameObject("BuilderBench").AddComponent<BuilderBench>().context = context;
     }
 }

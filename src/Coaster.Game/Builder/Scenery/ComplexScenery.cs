@@ -20,12 +20,10 @@ public sealed class ComplexScenery : Behaviour, IScenery
     public float camClipDistance = 1000f;
 
     private GameObject? _root;
-    private BuilderManager? _bm;
-    private SceneryManager? _sm;
+    public BuilderContext? context;
 
-    // The scene makes the builder and the scenery manager after its sceneries.
-    private BuilderManager? Bm => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
-    private SceneryManager? Sm => _sm != null ? _sm : _sm = FindObjectOfType<SceneryManager>();
+    private BuilderManager? Bm => context?.Builder;
+    private SceneryManager? Sm => context?.Scenery;
 
     protected override void Awake() => Name();
 

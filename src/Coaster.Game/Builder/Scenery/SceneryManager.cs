@@ -25,7 +25,7 @@ public sealed class SceneryManager : Behaviour
     private bool _dirty;
     private IScenery? _activated;
     private DynamicScenery[] _dynamics = Array.Empty<DynamicScenery>();
-    private BuilderManager? _bm;
+    public BuilderContext? context;
 #pragma warning disable IDE1006 // named as the builder's design names them
     public readonly List<Collider> commitedColliders = new();
     public readonly List<Collider> trackColliders = new();
@@ -40,14 +40,13 @@ public sealed class SceneryManager : Behaviour
 
     protected override void Awake()
     {
-        _stockLight = FindObjectOfType<Light>();
+        _stockLight = context?.Sun;
         _stockAmbient = RenderSettings.ambientLight;
     }
 
     public IReadOnlyList<SceneryProp?> RideProps => _props;
 
-    // The scene may make the builder after this component.
-    private BuilderManager? Bm => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
+    private BuilderManager? Bm => context?.Builder;
 
     public void SceneryActivated(IScenery activated, List<WUXO_CONTENT_PROP> propsConfig)
     {

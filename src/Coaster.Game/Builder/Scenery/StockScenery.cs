@@ -7,11 +7,7 @@ public sealed class StockScenery : Behaviour
 {
     public GameObject? sphere;
     public GameObject? ground;
-    private TrackCart? _cart;
-    private BuilderManager? _bm;
-
-    private TrackCart? Cart => _cart != null ? _cart : _cart = FindObjectOfType<TrackCart>();
-    private BuilderManager? Bm => _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
+    public BuilderContext? context;
 
     protected override void Update()
     {
@@ -21,8 +17,8 @@ public sealed class StockScenery : Behaviour
             sphere = simple.SceneryInstance;
             ground = simple.GroundInstance;
         }
-        float level = Bm is { } bm ? bm.GetGroundLevel() : 0f;
-        if (sphere != null && Cart is { } cart)
+        float level = context?.Builder is { } bm ? bm.GetGroundLevel() : 0f;
+        if (sphere != null && context?.Cart is { } cart)
         {
             var c = cart.transform.position;
             sphere.transform.position = new Vector3(c.x, level, c.z);

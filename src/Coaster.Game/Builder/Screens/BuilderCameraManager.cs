@@ -25,6 +25,7 @@ public sealed class BuilderCameraManager : Behaviour
     public float touchZoomSpeed = 0.5f;
     public float mouseZoomSpeed = 3f;
     public float panSensitivity = 5f;
+    public BuilderContext? context;
 
 #pragma warning disable IDE1006 // named as the builder's design names them
     public Vector3 velocity;
@@ -50,9 +51,9 @@ public sealed class BuilderCameraManager : Behaviour
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
-        _bm = FindObjectOfType<BuilderManager>();
-        _tower = FindObjectOfType<TowerCamPositioner>();
-        _cart = FindObjectOfType<TrackCart>()?.transform;
+        _bm = context?.Builder;
+        _tower = context?.Tower;
+        _cart = context?.Cart?.transform;
         if (_bm != null)
         {
             _bm.OnSelectionChange += OnSelectionChange;

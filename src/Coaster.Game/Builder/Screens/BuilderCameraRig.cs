@@ -17,8 +17,9 @@ public static class BuilderCameraRig
     /// <summary>Metres the tower moves per notch of the wheel (the wheel axis gives 0.1 a notch).</summary>
     public const float WheelMetresPerNotch = 2f;
 
-    public static BuilderCameraManager Build(Camera camera, Transform cart)
+    public static BuilderCameraManager Build(Camera camera, BuilderContext context)
     {
+        var cart = context.Cart!.transform;
         var seat = new GameObject("seat");
         seat.transform.SetParent(cart, false);
         seat.transform.localPosition = DemoCart.FrontRowHead;
@@ -36,6 +37,8 @@ public static class BuilderCameraRig
         ridePos.transform.localPosition = DemoCart.FrontRowHead + new Vector3(0f, 0.15f, -0.1f);
 
         var positioner = new GameObject("TowerCamPositioner").AddComponent<TowerCamPositioner>();
+        positioner.context = context;
+        context.Tower = positioner;
         positioner.transform.position = new Vector3(0f, positioner.distance, 0f);
         var towerPos = new GameObject("editorTowerPos");
         towerPos.transform.SetParent(positioner.transform, false);
@@ -46,6 +49,8 @@ public static class BuilderCameraRig
         manager.rideCartPos = ridePos.transform;
         manager.editorTowerPos = towerPos.transform;
         manager.mouseZoomSpeed = WheelMetresPerNotch * 10f;
+        manager.context = context;
+        context.Camera = manager;
         return manager;
     }
 }

@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
 
@@ -27,7 +28,7 @@ public static partial class BuilderScreens
         UILayout.Label(sceneries, "SCENERY", 12, UIStyle.TextDim, height: 16);
         var selector = UILayout.Row(sceneries, 8, name: "rootScenerySelector").Prefer(height: 94);
         ui.rootScenerySelector = selector.gameObject;
-        foreach (var (id, title) in SceneryTiles) SceneryTile(selector, id, title);
+        foreach (var (id, title) in SceneryTiles) SceneryTile(selector, id, title, ui.context!);
 
         var props = UILayout.Column(row, 4, name: "rootCurrentProps").Prefer(0, flexibleWidth: 1, flexibleHeight: 1);
         ui.rootCurrentProps = props.gameObject;
@@ -37,7 +38,7 @@ public static partial class BuilderScreens
         var add = Button(list, "+ Add prop", "ButtonAddProp", _good, width: 110, height: 94, onClick: ui.ClickAddProp);
         add.transform.SetAsFirstSibling();
         var tiles = UILayout.Row(list, 8, name: "RidePropTiles").Prefer(0, flexibleWidth: 1);
-        ui.templatePropTileInstance = PropTile(tiles, "RidePropTile", true);
+        ui.templatePropTileInstance = PropTile(tiles, "RidePropTile", true, ui.context!);
 
         var side = UILayout.Column(row, 8, name: "SceneryButtons").Prefer(130, flexibleHeight: 1);
         Button(side, "Done", "ButtonDoneScenery", UIStyle.Accent, height: 52, onClick: ui.ClickDoneScenery);
@@ -51,13 +52,14 @@ public static partial class BuilderScreens
         loading.gameObject.SetActive(false);
 
         PropSelect(root, ui);
-        Inspector(root, row.gameObject);
+        Inspector(root, row.gameObject, ui.context!);
         editor.gameObject.SetActive(false);
     }
 
-    private static void SceneryTile(RectTransform parent, string id, string title)
+    private static void SceneryTile(RectTransform parent, string id, string title, BuilderContext context)
     {
-        var (bg, tile) = Tile<UISceneryTemplateItem>(parent, id, new Vector2(104, 94), _tile, nameof(UISceneryTemplateItem.ClickSelect));
+        var (bg, tile) = Tile<UISceneryTemplateItem>.Create(parent, id, new Vector2(104, 94), _tile, nameof(UISceneryTemplateItem.ClickSelect));
+        tile.context = context;
 
         var icon = UIFactory.Element("Icon", bg.transform, UILayout.Top, new Vector2(0, -6), new Vector2(92, 60)).gameObject.AddComponent<Image>();
         icon.sprite = Resources.Load<Sprite>("channels/" + id);
@@ -86,10 +88,11 @@ public static partial class BuilderScreens
         locked.gameObject.SetActive(false);
     }
 
-    private static UIPropTile PropTile(Transform parent, string name, bool ridePiece)
+    private static UIPropTile PropTile(Transform parent, string name, bool ridePiece, BuilderContext context)
     {
-        var (bg, tile) = Tile<UIPropTile>(parent, name, new Vector2(96, 94), _tile,
+        var (bg, tile) = Tile<UIPropTile>.Create(parent, name, new Vector2(96, 94), _tile,
             ridePiece ? nameof(UIPropTile.ClickInspectProp) : nameof(UIPropTile.ClickAddProp));
+        tile.context = context;
         var back = UIFactory.Panel(bg.transform, "IconBack", UILayout.Top, new Vector2(0, -6), new Vector2(60, 60), _iconBack);
         back.sprite = UIStyle.panelSmall;
         back.raycastTarget = false;
@@ -110,7 +113,8 @@ public static partial class BuilderScreens
             .Place(UILayout.Bottom, new Vector2(0, BarHeight + 12), new Vector2(820, 330));
         ui.rootPropSelect = panel.gameObject;
         var packs = UILayout.Row(panel, 8, name: "Packs").Prefer(height: 48);
-        var (packBack, pack) = Tile<UIContentPackTile>(packs, "PackTile", new Vector2(122, 48), _quiet, nameof(UIContentPackTile.ClickPack));
+        var (packBack, pack) = Tile<UIContentPackTile>.Create(packs, "PackTile", new Vector2(122, 48), _quiet, nameof(UIContentPackTile.ClickPack));
+        pack.context = ui.context;
         var packIcon = UIFactory.Element("Icon", packBack.transform, UILayout.Left, new Vector2(5, 0), new Vector2(34, 34)).gameObject.AddComponent<Image>();
         packIcon.sprite = UIStyle.disc;
         packIcon.preserveAspect = true;
@@ -129,7 +133,7 @@ public static partial class BuilderScreens
 
         var area = UIFactory.Element("PackProps", panel, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(0, 200, 1, 1);
         var grid = UILayout.Grid(area, new Vector2(96, 94), 0, new Vector2(8, 8), name: "PropGrid");
-        ui.templatePropTileAdd = PropTile(grid, "PackPropTile", false);
+        ui.templatePropTileAdd = PropTile(grid, "PackPropTile", false, ui.context!);
 
         var locked = UIFactory.Panel(area, "rootPackIsLocked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.9f));
         locked.rectTransform.Stretch();
@@ -148,9 +152,11 @@ public static partial class BuilderScreens
         panel.gameObject.SetActive(false);
     }
 
-    private static void Inspector(RectTransform root, GameObject bar)
+    private static void Inspector(RectTransform root, GameObject bar, BuilderContext context)
     {
         var inspector = new GameObject("UIObjectInspector").AddComponent<UIObjectInspector>();
+        inspector.context = context;
+        context.Inspector = inspector;
         var panel = UIFactory.Panel(root, "InspectorPanel", UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
         panel.rectTransform.anchorMin = Vector2.zero;
         panel.rectTransform.anchorMax = new Vector2(1, 0);

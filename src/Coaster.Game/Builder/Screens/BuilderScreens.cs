@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Framework;
 using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
@@ -26,22 +27,34 @@ public static partial class BuilderScreens
     private static readonly Color _good = new(0.18f, 0.68f, 0.36f, 1f);
     private static readonly Color _danger = new(0.82f, 0.26f, 0.24f, 1f);
     private static readonly Color _quiet = new(0.27f, 0.31f, 0.39f, 1f);
-    private static readonly Color _dim = new(0f, 0f, 0f, 0.55f);
 
-    public static UIBuilderManager Build(RectTransform canvas, Transform cart)
+    public static UIBuilderManager Build(RectTransform canvas, BuilderContext context)
     {
         var ui = new GameObject("UIBuilderManager").AddComponent<UIBuilderManager>();
+        ui.context = context;
+        context.Ui = ui;
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        tutorial.context = context;
+        context.Tutorial = tutorial;
+        // The screens of the modes are the stack's first panel; Back with nothing over them runs the builder's own chain.
+        var panels = canvas.gameObject.AddComponent<PanelStack>();
+        panels.root = UIFactory.Stretched("rootScreens", canvas).gameObject;
+        panels.onBackAtRoot.AddPersistentCall(ui, nameof(UIBuilderManager.OnBack));
+        // The framework's input facade: its "Back" is also the VR back-end's exit request.
+        panels.backPressed = static () => QvApi.Input.GetButtonDown(GameActions.Back);
+        context.Panels = panels;
 
-        // The strip comes first: the tutorial stops the first scroll view of the scene from scrolling.
         EditMode(canvas, ui);
         PreviewMode(canvas, ui);
         PlayMode(canvas, ui);
-        InCartMenu(cart, ui);
-        ui.rootCurrencyManager = UICurrencyManager.Create(canvas);
-        EditMenu(canvas, ui);
-        Rename(canvas, ui);
-        ExitTutor(canvas, ui);
+        InCartMenu(context.Cart!.transform, ui);
+        ui.rootCurrencyManager = UICurrencyManager.Create(canvas, panels);
+        context.Currency = ui.rootCurrencyManager;
+        // The dialogs go on top of each other here, still under the tutorial's text and the intro.
+        var dialogs = UIFactory.Stretched("rootDialogs", canvas);
+        EditMenu(dialogs, ui);
+        Rename(dialogs, ui);
+        ExitTutor(dialogs, ui);
         Saving(canvas, ui);
         TutorialOverlay(canvas, tutorial);
         Intro(canvas);
@@ -72,11 +85,12 @@ public static partial class BuilderScreens
             var component = tab.gameObject.AddComponent<UITemplateGroupTabButton>();
             component.group = group;
             component.isDefault = group == "basic";
+            component.context = ui.context;
             tab.onClick.AddPersistentCall(component, nameof(UITemplateGroupTabButton.ClickTab));
             Highlight(tab.transform);
         }
 
-        Strip(row);
+        Strip(row, ui);
         PieceActions(row, ui);
         PieceCard(root, ui);
         SceneryEditor(root, ui);
@@ -84,7 +98,7 @@ public static partial class BuilderScreens
         SceneryTip(root, ui);
     }
 
-    private static void Strip(RectTransform row)
+    private static void Strip(RectTransform row, UIBuilderManager ui)
     {
         var view = UIFactory.Panel(row, "TemplateStrip", UILayout.TopLeft, Vector2.zero, Vector2.zero, new Color(0f, 0f, 0f, 0.25f));
         view.rectTransform.Prefer(0, 0, 1, 1);
@@ -107,26 +121,15 @@ public static partial class BuilderScreens
         scroll.viewport = viewport;
         scroll.horizontal = true;
         scroll.vertical = false;
-        TemplateTile(content);
-    }
-
-    /// <summary>A tile: a small panel that is its own button, with the component its press calls.</summary>
-    private static (Image bg, T tile) Tile<T>(Transform parent, string name, Vector2 size, Color color, string click) where T : Behaviour, new()
-    {
-        var bg = UIFactory.Panel(parent, name, UILayout.TopLeft, Vector2.zero, size, color);
-        bg.sprite = UIStyle.panelSmall;
-        bg.rectTransform.Prefer(size.x, size.y);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        var tile = bg.gameObject.AddComponent<T>();
-        button.onClick.AddPersistentCall(tile, click);
-        return (bg, tile);
+        ui.context!.Strip = scroll;
+        ui.firstTile = TemplateTile(content, ui.context);
     }
 
     // The strip's first tile: the others are copies of it.
-    private static void TemplateTile(RectTransform parent)
+    private static UITrackTemplate TemplateTile(RectTransform parent, BuilderContext context)
     {
-        var (bg, tile) = Tile<UITrackTemplate>(parent, "TemplateTile", TileSize, _tile, nameof(UITrackTemplate.ClickTemplate));
+        var (bg, tile) = Tile<UITrackTemplate>.Create(parent, "TemplateTile", TileSize, _tile, nameof(UITrackTemplate.ClickTemplate));
+        tile.context = context;
 
         var iconBack = UIFactory.Panel(bg.transform, "IconBack", UILayout.Left, new Vector2(8, 0), new Vector2(72, 72), new Color(0.93f, 0.95f, 0.98f, 1f));
         iconBack.sprite = UIStyle.panelSmall;
@@ -144,6 +147,7 @@ public static partial class BuilderScreens
         text.rectTransform.Place(UILayout.TopLeft, new Vector2(90, -36), new Vector2(TileSize.x - 98, TileSize.y - 44));
         tile.txtDescription = text;
         Highlight(bg.transform);
+        return tile;
     }
 
     private static void PieceActions(RectTransform row, UIBuilderManager ui)
@@ -235,22 +239,24 @@ public static partial class BuilderScreens
         var side = UILayout.Column(sideBack.transform, 8, new RectOffset(10, 10, 8, 10));
         UILayout.Label(side, "CAMERA", 12, UIStyle.TextDim, height: 16);
         var cams = UILayout.Row(side, 6, name: "Cameras").Prefer(height: 44);
-        CameraButton(cams, "Cart", "ButtonCart", true, ui.ClickCartCam);
-        CameraButton(cams, "Tower", "ButtonDistance", false, ui.ClickTowerCam);
+        CameraButton(cams, "Cart", "ButtonCart", true, ui);
+        CameraButton(cams, "Tower", "ButtonDistance", false, ui);
         UILayout.Space(side, 4);
         var ride = Button(side, "Ride it", "ButtonPreviewRide", UIStyle.Warm, height: 52, onClick: ui.ClickPreviewRide);
         Highlight(ride.transform);
         Button(side, "Scenery", "ButtonScenery", UIStyle.Accent, height: 44, onClick: ui.ClickScenery);
     }
 
-    private static void CameraButton(RectTransform row, string label, string name, bool cart, Action onClick)
+    private static void CameraButton(RectTransform row, string label, string name, bool cart, UIBuilderManager ui)
     {
-        var button = Button(row, label, name, _quiet, height: 44, fontSize: Small, onClick: onClick);
+        var button = Button(row, label, name, _quiet, height: 44, fontSize: Small, onClick: cart ? ui.ClickCartCam : ui.ClickTowerCam);
         // The lamp under the label lights while its camera is in use.
         var lamp = UIFactory.Panel(button.transform, "Lamp", UILayout.Bottom, new Vector2(0, 5), new Vector2(40, 5), Color.white);
         lamp.sprite = null;
         lamp.raycastTarget = false;
-        lamp.gameObject.AddComponent<UICamToggle>().isCartCam = cart;
+        var toggle = lamp.gameObject.AddComponent<UICamToggle>();
+        toggle.isCartCam = cart;
+        toggle.context = ui.context;
         Highlight(button.transform);
     }
 
@@ -287,7 +293,7 @@ public static partial class BuilderScreens
 
     private static void PlayMode(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootPlayMode", "Take a ride", 12, "PlayChoice", Vector2.zero, new Vector2(420, 330), out var choice);
+        var panel = Dialog.Create(canvas, "rootPlayMode", "Take a ride", 12, "PlayChoice", Vector2.zero, new Vector2(420, 330), out var choice);
         ui.rootPlayMode = choice.gameObject;
         Button(panel, "Ride on screen", "ButtonPlayTouch", UIStyle.Accent, onClick: ui.ClickPlayTouch);
         Button(panel, "Ride in VR", "ButtonPlayVR", UIStyle.Accent, onClick: ui.ClickPlayVR);
@@ -339,7 +345,7 @@ public static partial class BuilderScreens
 
     private static void EditMenu(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootEditMenu", "Ride menu", 10, "EditMenuPanel", new Vector2(0, -52), new Vector2(460, 440), out var root);
+        var panel = Dialog.Create(canvas, "rootEditMenu", "Ride menu", 10, "EditMenuPanel", new Vector2(0, -52), new Vector2(460, 440), out var root);
         ui.rootEditMenu = root.gameObject;
         var complete = UILayout.Label(panel, "Circuit closed! Your ride is complete: publish it to your park.", Small, _good, height: 44);
         complete.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -371,7 +377,7 @@ public static partial class BuilderScreens
 
     private static void Rename(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootRename", "Name your ride", 12, "RenamePanel", Vector2.zero, new Vector2(460, 250), out var root);
+        var panel = Dialog.Create(canvas, "rootRename", "Name your ride", 12, "RenamePanel", Vector2.zero, new Vector2(460, 250), out var root);
         ui.rootRename = root.gameObject;
         var field = UIFactory.InputField(panel, "Ride name", UILayout.TopLeft, Vector2.zero, new Vector2(0, 48));
         field.name = "inputName";
@@ -387,7 +393,7 @@ public static partial class BuilderScreens
 
     private static void ExitTutor(RectTransform canvas, UIBuilderManager ui)
     {
-        var panel = Dialog(canvas, "rootExitTutor", "Leave the tutorial?", 12, "ExitTutorPanel", Vector2.zero, new Vector2(460, 230), out var root);
+        var panel = Dialog.Create(canvas, "rootExitTutor", "Leave the tutorial?", 12, "ExitTutorPanel", Vector2.zero, new Vector2(460, 230), out var root);
         ui.rootExitTutor = root.gameObject;
         UILayout.Label(panel, "You can build freely, and the tutorial will not come back.", Small, UIStyle.TextDim, height: 44)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -401,7 +407,7 @@ public static partial class BuilderScreens
     {
         var root = UIFactory.Stretched("rootSaving", canvas);
         ui.rootSaving = root.gameObject;
-        Backdrop(root);
+        Backdrop.Shade(root, Backdrop.Dim);
         var card = UIFactory.Panel(root, "SavingCard", UILayout.Centre, Vector2.zero, new Vector2(300, 90));
         UIFactory.Label(card.transform, "Saving your ride...", UIStyle.FontSize, TextAnchor.MiddleCenter);
         root.gameObject.SetActive(false);
@@ -484,20 +490,5 @@ public static partial class BuilderScreens
         frame.raycastTarget = false;
         frame.gameObject.AddComponent<UITutorialArrow>();
         frame.gameObject.AddComponent<TutorialPulse>();
-    }
-
-    /// <summary>A dialog over the whole window: a dimmed root and a titled panel placed from the centre.</summary>
-    private static RectTransform Dialog(RectTransform canvas, string rootName, string title, float spacing, string panelName,
-        Vector2 position, Vector2 size, out RectTransform root)
-    {
-        root = UIFactory.Stretched(rootName, canvas);
-        Backdrop(root);
-        return UILayout.TitledPanel(root, title, spacing, accent: UIStyle.Warm, name: panelName).Place(UILayout.Centre, position, size);
-    }
-
-    private static void Backdrop(RectTransform root)
-    {
-        var shade = root.gameObject.AddComponent<Image>();
-        shade.color = _dim;
     }
 }

@@ -11,9 +11,8 @@ public sealed class UIObjectInspector : Behaviour
     public GameObject? rootUI, rootNew, rootExisting;
     public Text? txtTitle, txtPrice;
     public GameObject[] disableWhenActive = [];
+    public BuilderContext? context;
 
-    private BuilderManager? _bm;
-    private UIBuilderManager? _ui;
     private WUXO_CONTENT_PROP? _prop;
     private int _propIndex;
 
@@ -38,9 +37,7 @@ public sealed class UIObjectInspector : Behaviour
 
     private void Activate(int propIndex, bool isNew)
     {
-        _bm = FindObjectOfType<BuilderManager>();
-        _ui = FindObjectOfType<UIBuilderManager>();
-        var props = _bm?.GetPropConfigs();
+        var props = context?.Builder?.GetPropConfigs();
         // An index outside the ride's props opens nothing, so nothing can be confirmed or removed through it.
         if (props == null || propIndex < 0 || propIndex >= props.Count)
         {
@@ -60,25 +57,25 @@ public sealed class UIObjectInspector : Behaviour
 
     public void ClickConfirm()
     {
-        if (_prop != null) _ui?.OnClickConfirmProp(_prop);
+        if (_prop != null) context?.Ui?.OnClickConfirmProp(_prop);
         Close();
     }
 
     public void ClickDone()
     {
-        _ui?.OnClickCloseInspector();
+        context?.Ui?.OnClickCloseInspector();
         Close();
     }
 
     public void ClickCancel()
     {
-        if (_prop != null) _ui?.OnClickRemoveProp(_propIndex, true);
+        if (_prop != null) context?.Ui?.OnClickRemoveProp(_propIndex, true);
         Close();
     }
 
     public void ClickRemove()
     {
-        if (_prop != null) _ui?.OnClickRemoveProp(_propIndex, false);
+        if (_prop != null) context?.Ui?.OnClickRemoveProp(_propIndex, false);
         Close();
     }
 }

@@ -9,13 +9,15 @@ public sealed class TowerCamPositioner : Behaviour
     public float minDistance = 10f;
     public float maxDistance = 100f;
 
+    public BuilderContext? context;
+
     private Transform? _cart;
     private BuilderManager? _bm;
 
     protected override void Awake()
     {
-        _cart = FindObjectOfType<TrackCart>()?.transform;
-        _bm = FindObjectOfType<BuilderManager>();
+        _cart = context?.Cart?.transform;
+        _bm = context?.Builder;
         if (_bm != null) _bm.OnSelectionChange += OnSelectionChange;
     }
 

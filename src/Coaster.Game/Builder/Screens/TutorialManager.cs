@@ -22,6 +22,7 @@ public sealed class TutorialManager : Behaviour
     public string[] objectNames = [];
     public string[] texts = [];
     public Dictionary<string, GameObject> stepActivation = new(StringComparer.Ordinal);
+    public BuilderContext? context;
 
 #pragma warning disable IDE1006 // named as the builder's design names them
     private static TutorialManager? _instance;
@@ -39,7 +40,7 @@ public sealed class TutorialManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
-        _bm = FindObjectOfType<BuilderManager>();
+        _bm = context?.Builder;
     }
 
     protected override void OnDestroy()
@@ -173,8 +174,8 @@ public sealed class TutorialManager : Behaviour
         Preferences.Save();
     }
 
-    private static void SetScrolling(bool on)
+    private void SetScrolling(bool on)
     {
-        if (FindObjectOfType<ScrollRect>() is { } scroll) scroll.horizontal = on;
+        if (context?.Strip is { } scroll) scroll.horizontal = on;
     }
 }

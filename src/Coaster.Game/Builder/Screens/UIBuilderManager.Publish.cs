@@ -10,7 +10,7 @@ public sealed partial class UIBuilderManager
     public void ClickExit(bool export)
     {
         if (_bm == null || !Can("ButtonExit") || _bm.IsLoadingOrSaving()) return;
-        Show(rootEditMenu, false);
+        Close(rootEditMenu);
         if (!export)
         {
             _bm.ExitWUX();
@@ -37,7 +37,7 @@ public sealed partial class UIBuilderManager
             return;
         }
         buildAfterRename = false;
-        Show(rootEditMenu, false);
+        Close(rootEditMenu);
         if (qvCloud.IsAuthenticated() || Application.internetReachability == NetworkReachability.NotReachable) PublishSignedIn();
         else WUXO.SignIn(PublishSignedIn, _ => UIUtil.ShowToastMessage(UnableToBuild));
     }

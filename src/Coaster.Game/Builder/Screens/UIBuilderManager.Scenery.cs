@@ -32,7 +32,7 @@ public sealed partial class UIBuilderManager
         Show(rootCurrentProps, !inspecting);
     }
 
-    private bool IsReadyToRide() => FindObjectOfType<AssetDownloadManager>() is not { } downloads || downloads.IsReadyToRide();
+    private bool IsReadyToRide() => context?.Downloads is not { } downloads || downloads.IsReadyToRide();
 
     // ---- Opening and closing ----
 
@@ -191,7 +191,7 @@ public sealed partial class UIBuilderManager
         if (_bm == null || _bm.GetViewMode() != WUXViewMode.Editor) return;
         // A prop not placed in the scene is shown in the panel without a camera orbit.
         if (_bm.GetPropInstance(propIndex) is { } instance) _cm?.ActivateObjectInspection(instance.gameObject);
-        var inspector = FindObjectOfType<UIObjectInspector>(includeInactive: true);
+        var inspector = context?.Inspector;
         if (isNew) inspector?.ActivateForNew(propIndex);
         else inspector?.ActivateForExisting(propIndex);
     }
@@ -231,7 +231,7 @@ public sealed partial class UIBuilderManager
     public void ClearInspectObject()
     {
         _cm?.CancelObjectInspection();
-        FindObjectOfType<UIObjectInspector>(includeInactive: true)?.Close();
+        context?.Inspector?.Close();
     }
 
     public bool IsInspectingObject() => _cm != null && _cm.IsInspecting();

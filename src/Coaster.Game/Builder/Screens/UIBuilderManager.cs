@@ -37,23 +37,25 @@ public sealed partial class UIBuilderManager : Behaviour
     public UIProperty[] properties = [];
     /// <summary>The edit menu's buttons, held back while a save or publish runs.</summary>
     public Selectable[] editMenuButtons = [];
+    /// <summary>The template strip's first tile, of which the others are copies.</summary>
+    public UITrackTemplate? firstTile;
+    /// <summary>The scene's other parts, handed over by the scene's builder.</summary>
+    public BuilderContext? context;
 
     public string selectedTab = "";
     public bool currencyWarningDone;
     public bool buildAfterRename;
 #pragma warning restore IDE1006
 
-    private UITrackTemplate? _firstTile;
     private BuilderManager? _bm;
     private TutorialManager? _tm;
     private BuilderCameraManager? _cm;
 
     protected override void Awake()
     {
-        _firstTile = FindObjectOfType<UITrackTemplate>();
-        _tm = FindObjectOfType<TutorialManager>();
-        _bm = FindObjectOfType<BuilderManager>();
-        _cm = FindObjectOfType<BuilderCameraManager>();
+        _tm = context?.Tutorial;
+        _bm = context?.Builder;
+        _cm = context?.Camera;
         if (_bm != null)
         {
             _bm.OnSelectionChange += OnSelectionChange;
@@ -120,26 +122,27 @@ public sealed partial class UIBuilderManager : Behaviour
             currencyWarningDone = true;
             rootCurrencyManager?.ActivateCurrencyShop(true, true, true);
         }
-
-        if (QvApi.Input.GetButtonDown("Back")) Back(mode);
     }
 
-    private void Back(WUXViewMode mode)
+    /// <summary>"Back" with no panel over the builder's screens: what it does depends on the mode.</summary>
+    public void OnBack()
     {
+        if (_bm == null) return;
+        var mode = _bm.GetViewMode();
         if (VrOn())
         {
             // As leaving by the menu does: pieces built while editing in VR keep no cash reserved.
             WUXO.ClearReservations();
             SceneManager.LoadScene(SceneNames.ExitVr);
         }
-        else if (TutorialRuns()) Show(rootExitTutor, true);
+        else if (TutorialRuns()) Open(rootExitTutor, ClickResumeTutor);
         else if (mode == WUXViewMode.Preview) ClickExitPreviewRide();
         else if (mode == WUXViewMode.Play)
         {
             WUXO.ClearReservations();
             SceneManager.LoadScene(SceneNames.Menu);
         }
-        else if (mode == WUXViewMode.Editor && !(rootCurrencyManager?.IsCurrencyShopOpen() ?? false))
+        else if (mode == WUXViewMode.Editor)
         {
             if (Shown(rootPropSelect))
             {
@@ -254,34 +257,34 @@ public sealed partial class UIBuilderManager : Behaviour
     public void ActivateTab(string group)
     {
         selectedTab = group;
-        if (_firstTile == null || _bm == null) return;
-        var parent = _firstTile.transform.parent;
+        if (firstTile == null || _bm == null) return;
+        var parent = firstTile.transform.parent;
         if (parent != null && parent.childCount >= 2)
         {
-            _firstTile.Reset();
+            firstTile.Reset();
             for (int i = parent.childCount - 1; i >= 0; i--)
             {
                 var child = parent.GetChild(i);
-                if (child != _firstTile.transform) Destroy(child.gameObject);
+                if (child != firstTile.transform) Destroy(child.gameObject);
             }
         }
         var templates = _bm.GetTrackTemplates(group, true);
         // An empty group shows no tile, rather than the last group's first template.
-        _firstTile.gameObject.SetActive(templates.Count > 0);
+        firstTile.gameObject.SetActive(templates.Count > 0);
         if (templates.Count == 0)
         {
-            _firstTile.Reset();
+            firstTile.Reset();
             return;
         }
-        _firstTile.Bind(templates[0]);
+        firstTile.Bind(templates[0]);
         for (int i = 1; i < templates.Count; i++)
         {
-            var copy = Instantiate(_firstTile.gameObject, parent);
+            var copy = Instantiate(firstTile.gameObject, parent);
             copy.GetComponent<UITrackTemplate>()!.Bind(templates[i]);
         }
     }
 
-    public UITrackTemplate? GetFirstTile() => _firstTile;
+    public UITrackTemplate? GetFirstTile() => firstTile;
 
     // ---- Presses ----
 
@@ -359,7 +362,8 @@ public sealed partial class UIBuilderManager : Behaviour
 
     private void OpenEditMenu()
     {
-        Show(rootEditMenu, true);
+        // Back over the menu runs the builder's chain, which closes it, or asks to leave the tutorial over it.
+        Open(rootEditMenu, OnBack);
         bool dirty = _bm != null && _bm.IsDirty();
         Show(rootExitDirty, dirty);
         Show(rootExitNoChanges, !dirty);
@@ -367,12 +371,12 @@ public sealed partial class UIBuilderManager : Behaviour
 
     public void ClickResumeEdit()
     {
-        if (Can("ButtonResume")) Show(rootEditMenu, false);
+        if (Can("ButtonResume")) Close(rootEditMenu);
     }
 
     public void ClickRenameRide()
     {
-        if (Can("ButtonRename")) Show(rootRename, true);
+        if (Can("ButtonRename")) Open(rootRename, ClickCancelName);
     }
 
     public void ClickConfirmName()
@@ -381,7 +385,7 @@ public sealed partial class UIBuilderManager : Behaviour
         _bm.SetRideName(inputName?.text);
         if (rideTitle != null) rideTitle.text = _bm.GetRideName();
         if (inputName != null) inputName.text = _bm.GetRideName();
-        Show(rootRename, false);
+        Close(rootRename);
         if (buildAfterRename)
         {
             ClickBuildAndPayRide();
@@ -391,16 +395,16 @@ public sealed partial class UIBuilderManager : Behaviour
 
     public void ClickCancelName()
     {
-        Show(rootRename, false);
+        Close(rootRename);
         buildAfterRename = false;
     }
 
-    public void ClickResumeTutor() => Show(rootExitTutor, false);
+    public void ClickResumeTutor() => Close(rootExitTutor);
 
     public void ClickSkipTutor()
     {
         _tm?.Skip();
-        Show(rootExitTutor, false);
+        Close(rootExitTutor);
         if (_bm == null) return;
         _bm.SetRideName(BuilderManager.DefaultRideName);
         if (inputName != null) inputName.text = _bm.GetRideName();
@@ -474,6 +478,26 @@ public sealed partial class UIBuilderManager : Behaviour
     }
 
     private static bool Shown(GameObject? go) => go != null && go.activeSelf;
+
+    // A dialog over the screens: kept in sight beneath it, and Back does what the dialog's own way out does
+    // (in VR it leaves, as everywhere in the builder).
+    private void Open(GameObject? dialog, Action onBack)
+    {
+        if (dialog == null) return;
+        if (context?.Panels is not { } panels) Show(dialog, true);
+        else if (!panels.Contains(dialog)) panels.Push(dialog, keepBelow: true, () =>
+        {
+            if (VrOn()) OnBack();
+            else onBack();
+        });
+    }
+
+    private void Close(GameObject? dialog)
+    {
+        if (dialog == null) return;
+        if (context?.Panels is { } panels && panels.Contains(dialog)) panels.Close(dialog);
+        else Show(dialog, false);
+    }
 
     private static void SetInteractable(Selectable? s, bool on)
     {

@@ -9,12 +9,13 @@ public sealed class UICamToggle : Behaviour
     public static readonly Color ActiveTint = new(0f, 0f, 1f);
 
     public bool isCartCam = true;
+    public BuilderContext? context;
     private BuilderCameraManager? _camui;
     private Image? _img;
 
     protected override void Start()
     {
-        _camui = FindObjectOfType<BuilderCameraManager>();
+        _camui = context?.Camera;
         _img = GetComponent<Image>();
     }
 

@@ -10,18 +10,18 @@ public sealed class UIContentPackTile : Behaviour
     public Text? txtTitle;
     public GameObject? selected;
     public Image? imgIcon;
+    /// <summary>Shared by the copies of the template tile.</summary>
+    public BuilderContext? context;
 #pragma warning disable IDE1006 // named as the builder's design names it
     public bool isSelected;
 #pragma warning restore IDE1006
 
     private WUXO_CONTENT_PACK? _pack;
-    private UIBuilderManager? _uibm;
 
     public WUXO_CONTENT_PACK? GetPack() => _pack;
 
     public void Attach(WUXO_CONTENT_PACK pack)
     {
-        _uibm = FindObjectOfType<UIBuilderManager>();
         _pack = pack;
         ContentIcon.Apply(imgIcon, pack.icon);
         Refresh();
@@ -35,13 +35,14 @@ public sealed class UIContentPackTile : Behaviour
 
     public void ClickPack()
     {
-        foreach (var tile in FindObjectsOfType<UIContentPackTile>())
+        // The pack tiles are this tile's siblings, all copies of one template.
+        foreach (var tile in transform.parent != null ? transform.parent.GetComponentsInChildren<UIContentPackTile>() : [this])
         {
             tile.isSelected = false;
             tile.Refresh();
         }
         isSelected = true;
         Refresh();
-        if (_pack != null) (_uibm ??= FindObjectOfType<UIBuilderManager>())?.OnClickContentPack(_pack);
+        if (_pack != null) context?.Ui?.OnClickContentPack(_pack);
     }
 }

@@ -9,17 +9,17 @@ public sealed class UIPropTile : Behaviour
 {
     public Text? txtTitle;
     public Image? imgIcon;
+    /// <summary>Shared by the copies of the template tile.</summary>
+    public BuilderContext? context;
 
     private WUXO_CONTENT_PROP? _prop;
     private int _propIndex = -1;
-    private UIBuilderManager? _uibm;
 
     public WUXO_CONTENT_PROP? GetProp() => _prop;
     public int GetPropIndex() => _propIndex;
 
     public void Attach(WUXO_CONTENT_PROP prop, int propIndex)
     {
-        _uibm = FindObjectOfType<UIBuilderManager>();
         _prop = prop;
         _propIndex = propIndex;
         ContentIcon.Apply(imgIcon, prop.icon);
@@ -36,13 +36,13 @@ public sealed class UIPropTile : Behaviour
         if (_prop == null) return;
         var prop = _prop;
         var pack = WUXO.contentDB.propPacks.FirstOrDefault(p => p.packId == prop.packId);
-        var downloads = FindObjectOfType<AssetDownloadManager>();
+        var downloads = context?.Downloads;
         if (pack == null || downloads == null) return;
         downloads.DownloadAdditional(pack.assetBundle, ok =>
         {
             if (!ok || this == null) return;
             Refresh();
-            (_uibm ??= FindObjectOfType<UIBuilderManager>())?.OnClickAddProp(prop);
+            context?.Ui?.OnClickAddProp(prop);
         });
     }
 
@@ -50,6 +50,6 @@ public sealed class UIPropTile : Behaviour
     {
         if (_prop == null) return;
         Refresh();
-        (_uibm ??= FindObjectOfType<UIBuilderManager>())?.OnClickInspectProp(_prop, _propIndex);
+        context?.Ui?.OnClickInspectProp(_prop, _propIndex);
     }
 }

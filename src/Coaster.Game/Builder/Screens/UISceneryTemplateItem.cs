@@ -15,6 +15,7 @@ public sealed class UISceneryTemplateItem : Behaviour
     public Text? txtUnlockPrice;
     public Text? txtRequiredXp;
     public int price;
+    public BuilderContext? context;
 
     private BuilderManager? _bm;
     private AssetDownloadManager? _adm;
@@ -24,8 +25,8 @@ public sealed class UISceneryTemplateItem : Behaviour
 
     protected override void OnEnable()
     {
-        _bm = FindObjectOfType<BuilderManager>();
-        _adm = FindObjectOfType<AssetDownloadManager>();
+        _bm = context?.Builder;
+        _adm = context?.Downloads;
         _button = GetComponent<Button>();
         if (string.IsNullOrEmpty(sceneryID)) sceneryID = gameObject.name;
         if (_bm == null) return;
@@ -48,7 +49,7 @@ public sealed class UISceneryTemplateItem : Behaviour
 
     public void ClickUnlock()
     {
-        var currency = FindObjectOfType<UICurrencyManager>(includeInactive: true);
+        var currency = context?.Currency;
         currency?.PurchaseContent(sceneryID, price, _ =>
         {
             rootLocked?.SetActive(false);

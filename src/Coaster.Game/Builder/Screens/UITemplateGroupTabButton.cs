@@ -11,29 +11,28 @@ public sealed class UITemplateGroupTabButton : Behaviour
     public string group = "";
     public bool isDefault;
     public Color colorTintNormal = Color.white;
+    public BuilderContext? context;
 
-    private UIBuilderManager? _uib;
     private Image? _image;
 
     protected override void Start()
     {
         _image = GetComponent<Image>();
         if (_image != null) colorTintNormal = _image.color;
-        _uib = FindObjectOfType<UIBuilderManager>();
-        if (isDefault) _uib?.ActivateTab(group);
+        if (isDefault) context?.Ui?.ActivateTab(group);
     }
 
     public void ClickTab()
     {
         if (!TutorialManager.CanPress(gameObject.name)) return;
-        (_uib ??= FindObjectOfType<UIBuilderManager>())?.ActivateTab(group);
+        context?.Ui?.ActivateTab(group);
     }
 
     protected override void Update()
     {
-        if (_image == null || _uib == null) return;
+        if (_image == null || context?.Ui is not { } ui) return;
         // Set only on a change: a new colour redraws the canvas.
-        var tint = _uib.selectedTab == group ? SelectedTint : colorTintNormal;
+        var tint = ui.selectedTab == group ? SelectedTint : colorTintNormal;
         if (_image.color != tint) _image.color = tint;
     }
 }

@@ -12,12 +12,10 @@ public sealed class UITrackTemplate : Behaviour
     public Text? txtLabel;
     public Text? txtDescription;
     public Image? imgIcon;
+    /// <summary>Shared by the copies of the first tile.</summary>
+    public BuilderContext? context;
 
     private TrackTemplate? _template;
-    private BuilderManager? _bm;
-
-    protected override void Start() => _bm = FindObjectOfType<BuilderManager>();
-
     public TrackTemplate? GetTemplate() => _template != null ? _template : null;
 
     public void Bind(TrackTemplate temp)
@@ -41,8 +39,7 @@ public sealed class UITrackTemplate : Behaviour
     {
         // A tile left without a template (an emptied tab) lays nothing, whatever it showed before.
         if (_template == null || !TutorialManager.CanPress(gameObject.name)) return;
-        var bm = _bm != null ? _bm : _bm = FindObjectOfType<BuilderManager>();
-        if (bm == null) return;
+        if (context?.Builder is not { } bm) return;
         var last = bm.GetLastInstance(true);
         if (last != null && last != bm.GetSelectedInstance()) bm.SelectLastInstance();
         bm.AddTemplateInstance(_template);

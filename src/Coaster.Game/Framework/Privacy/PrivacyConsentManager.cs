@@ -51,13 +51,18 @@ public sealed class PrivacyConsentManager : Behaviour
 
     protected override void Update()
     {
-        if (autoHandleEscape && IsShowingUI() && Input.GetButtonDown(GameActions.Escape))
-        {
-            if (IsConsentRequired()) QvApi.QuitApp();
-            else CloseUI();
-        }
+        // On a panel stack, the stack hands "Back" over the dialog to OnEscape.
+        if (_impl?.panels == null && IsShowingUI() && Input.GetButtonDown(GameActions.Escape)) OnEscape();
         // "Privacy.Details" is the C key: typing a "c" into a text field must not open the panel.
         if (Input.GetButtonDown(GameActions.PrivacyDetails) && !IsShowingUI() && !UIUtil.IsTextFieldFocused()) ShowUI(true);
+    }
+
+    /// <summary>Escape while the dialog is open: quit while consent is still required, otherwise close.</summary>
+    internal void OnEscape()
+    {
+        if (!autoHandleEscape || !IsShowingUI()) return;
+        if (IsConsentRequired()) QvApi.QuitApp();
+        else CloseUI();
     }
 
     public bool IsUserQualifiedForConsent() =>

@@ -29,6 +29,8 @@ public sealed class PrivacyConsentUIImpl : Behaviour
     public Color colorFocus = Color.white;
     /// <summary>The topic rows, paired with the manager's topics by index.</summary>
     public GameObject[] rootTopics = Array.Empty<GameObject>();
+    /// <summary>The scene's panels: the two panels open on them, so "Back" reaches the dialog and nothing under it.</summary>
+    public PanelStack? panels;
 
     public bool agreed;
     public bool[] agreedTopics = Array.Empty<bool>();
@@ -113,7 +115,7 @@ public sealed class PrivacyConsentUIImpl : Behaviour
             if (txtQuickOK != null) txtQuickOK.text = _pm.textOK;
         }
         DrawQuickState();
-        if (rootQuick != null) rootQuick.SetActive(true);
+        Open(rootQuick);
     }
 
     public void ActivateDetailedUI()
@@ -135,13 +137,28 @@ public sealed class PrivacyConsentUIImpl : Behaviour
             else row.SetActive(false);
         }
         // An open quick panel stays open beneath.
-        if (rootDetail != null) rootDetail.SetActive(true);
+        Open(rootDetail);
     }
 
     public void CloseUI()
     {
-        if (rootQuick != null) rootQuick.SetActive(false);
-        if (rootDetail != null) rootDetail.SetActive(false);
+        Hide(rootDetail);
+        Hide(rootQuick);
+    }
+
+    // Back over either panel is the manager's Escape.
+    private void Open(GameObject? panel)
+    {
+        if (panel == null) return;
+        if (panels == null) panel.SetActive(true);
+        else if (!panels.Contains(panel)) panels.Push(panel, keepBelow: true, () => _pm?.OnEscape());
+    }
+
+    private void Hide(GameObject? panel)
+    {
+        if (panel == null) return;
+        panels?.Close(panel);
+        panel.SetActive(false);
     }
 
     public void ClickQuickAgree()

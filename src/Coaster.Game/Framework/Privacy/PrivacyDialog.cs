@@ -13,7 +13,8 @@ public static class PrivacyDialog
     public const string VarPolicyUrl = "qv_privacy_url";
     public const string DefaultPolicyUrl = "https://coaster.example.invalid/privacy";
 
-    public static PrivacyConsentManager Build(Transform? parent = null)
+    /// <summary>Builds the dialog; its panels open on <paramref name="panels"/>, the scene's stack, or on a stack of its own.</summary>
+    public static PrivacyConsentManager Build(Transform? parent = null, PanelStack? panels = null)
     {
         var canvas = UIFactory.Canvas("PrivacyConsent", RenderMode.ScreenSpaceOverlay, 200);
         if (parent != null) canvas.transform.SetParent(parent, false);
@@ -42,7 +43,17 @@ public static class PrivacyDialog
         manager.privacyURL = DefaultPolicyUrl;
         manager.privacyURLVariable = VarPolicyUrl;
 
-        var impl = UIFactory.Stretched("Dialog", canvas.transform).gameObject.AddComponent<PrivacyConsentUIImpl>();
+        var dialog = UIFactory.Stretched("Dialog", canvas.transform);
+        var impl = dialog.gameObject.AddComponent<PrivacyConsentUIImpl>();
+        // Without the scene's stack the dialog keeps its own, whose first panel is this empty one.
+        if (panels == null)
+        {
+            panels = canvas.gameObject.AddComponent<PanelStack>();
+            panels.root = dialog.gameObject;
+            // The dialog answers the Escape key itself, as its manager does without a stack.
+            panels.backPressed = static () => Input.GetButtonDown(GameActions.Escape);
+        }
+        impl.panels = panels;
         BuildQuick(impl, canvas.transform);
         BuildDetail(impl, canvas.transform, rows: 2);
         return manager;
@@ -50,77 +61,102 @@ public static class PrivacyDialog
 
     private static void BuildQuick(PrivacyConsentUIImpl impl, Transform canvas)
     {
-        var panel = UIFactory.Panel(canvas, "Quick", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 440));
+        var panel = UIFactory.Panel(canvas, "Quick", UILayout.Centre, Vector2.zero, new Vector2(720, 440));
         impl.rootQuick = panel.gameObject;
         impl.imgQuickBackground = panel;
-        var logo = UIFactory.Panel(panel.transform, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(64, 64), UIStyle.Warm);
+        var column = UILayout.Column(panel.transform, 0, new RectOffset(40, 40, 20, 20));
+        // The logo keeps its room when there is none, so the texts stay where they are.
+        var logoRoom = UIFactory.Element("LogoRoom", column, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: 64);
+        var logo = UIFactory.Panel(logoRoom, "Logo", UILayout.Centre, Vector2.zero, new Vector2(64, 64), UIStyle.Warm);
         logo.sprite = UIStyle.disc;
         impl.imgQuickLogo = logo;
-        impl.txtQuickTop = Text(panel.transform, "Top", new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(640, 110));
-        impl.txtQuickBottom = Text(panel.transform, "Bottom", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(640, 60));
-        impl.txtQuickBottom.color = UIStyle.TextDim;
+        UILayout.Space(column, 12);
+        impl.txtQuickTop = Text(column, "Top", 110);
+        UILayout.Space(column, 16);
 
-        impl.butAgree = UIFactory.Button(panel.transform, "I agree", new Vector2(0.5f, 0.5f), new Vector2(-130, -30), new Vector2(220, 56));
-        impl.butAgree.image!.color = UIStyle.Accent;
+        var buttons = UILayout.Row(column, 40, align: TextAnchor.MiddleCenter, name: "Buttons").Prefer(height: 56);
+        impl.butAgree = Named(UILayout.Button(buttons, "I agree", null, UIStyle.Accent, 220, 56), "I agree");
         impl.txtQuickAgree = impl.butAgree.GetComponentInChildren<Text>();
-        var mark = UIFactory.Panel(impl.butAgree.transform, "Accept", new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(26, 26), Color.white);
+        var mark = UIFactory.Panel(impl.butAgree.transform, "Accept", UILayout.Left, new Vector2(14, 0), new Vector2(26, 26), Color.white);
         mark.sprite = UIStyle.disc;
         mark.raycastTarget = false;
         impl.imgAccept = mark;
         impl.butAgree.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickQuickAgree));
-
-        impl.butOK = UIFactory.Button(panel.transform, "OK", new Vector2(0.5f, 0.5f), new Vector2(130, -30), new Vector2(220, 56));
+        impl.butOK = Named(UILayout.Button(buttons, "OK", null, null, 220, 56), "OK");
         impl.txtQuickOK = impl.butOK.GetComponentInChildren<Text>();
         impl.butOK.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickQuickOK));
 
-        var policy = UIFactory.Button(panel.transform, "Privacy policy", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(240, 40));
-        policy.image!.color = Color.clear;
-        impl.txtQuickPrivacy = policy.GetComponentInChildren<Text>();
-        impl.txtQuickPrivacy!.color = UIStyle.AccentHighlight;
-        policy.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickPolicy));
+        UILayout.Space(column, 18);
+        impl.txtQuickBottom = Text(column, "Bottom", 60);
+        impl.txtQuickBottom.color = UIStyle.TextDim;
+        UILayout.Space(column, 24);
+        var links = UILayout.Row(column, 0, align: TextAnchor.MiddleCenter, name: "Links").Prefer(height: 40);
+        impl.txtQuickPrivacy = PolicyLink(links, impl);
+        impl.txtQuickPrivacy.color = UIStyle.AccentHighlight;
     }
 
     private static void BuildDetail(PrivacyConsentUIImpl impl, Transform canvas, int rows)
     {
-        var panel = UIFactory.Panel(canvas, "Detail", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(820, 520));
+        var panel = UIFactory.Panel(canvas, "Detail", UILayout.Centre, Vector2.zero, new Vector2(820, 520));
         impl.rootDetail = panel.gameObject;
         impl.imgDetailedBackground = panel;
+        var column = UILayout.Column(panel.transform, 0, new RectOffset(30, 30, 30, 24));
         impl.rootTopics = new GameObject[rows];
         for (int i = 0; i < rows; i++)
         {
-            var row = UIFactory.Element("row " + i, panel.transform, new Vector2(0.5f, 1f), new Vector2(0, -30 - i * 130), new Vector2(760, 110));
-            var inner = UIFactory.Stretched("content", row);
-            var toggle = UIFactory.Button(inner, "", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(56, 56));
-            toggle.name = "@@buttonagree@@";
+            if (i > 0) UILayout.Space(column, 20);
+            var row = UIFactory.Element("row " + i, column, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: 110);
+            // The row's parts are found by name right under its first child.
+            var inner = UILayout.Row(row, 20, name: "content");
+            inner.GetComponent<HorizontalLayoutGroup>()!.childForceExpandHeight = false;
+            var toggle = Named(UILayout.Button(inner, "", null, null, 56, 56), "@@buttonagree@@");
             int index = i;
             toggle.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickConsentTopic), index);
-            var mark = UIFactory.Panel(toggle.transform, "@@img-agree@@", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(28, 28), Color.white);
+            // Over the toggle's left half, outside the row's layout.
+            var mark = UIFactory.Panel(inner, "@@img-agree@@", UILayout.Left, new Vector2(14, 0), new Vector2(28, 28), Color.white);
+            mark.rectTransform.pivot = UILayout.Centre;
             mark.sprite = UIStyle.disc;
             mark.raycastTarget = false;
-            // The row's parts are found by name right under its first child.
-            mark.transform.SetParent(inner, false);
-            mark.rectTransform.anchorMin = mark.rectTransform.anchorMax = new Vector2(0f, 0.5f);
-            mark.rectTransform.anchoredPosition = new Vector2(14, 0);
-            var text = Text(inner, "@@text@@", new Vector2(0f, 0.5f), new Vector2(76, 0), new Vector2(680, 100));
+            mark.Prefer().GetComponent<LayoutElement>()!.ignoreLayout = true;
+            var text = Text(inner, "@@text@@", 100);
             text.alignment = TextAnchor.MiddleLeft;
+            text.Prefer(680, flexibleWidth: 0);
             impl.rootTopics[i] = row.gameObject;
         }
-        impl.txtDetailedQuestions = Text(panel.transform, "Questions", new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(760, 40));
-        var ok = UIFactory.Button(panel.transform, "OK", new Vector2(0.5f, 0f), new Vector2(120, 24), new Vector2(200, 56));
+        UILayout.Flexible(column);
+        impl.txtDetailedQuestions = Text(column, "Questions", 40);
+        UILayout.Space(column, 16);
+        var buttons = UILayout.Row(column, 0, name: "Buttons").Prefer(height: 56);
+        buttons.GetComponent<HorizontalLayoutGroup>()!.childForceExpandHeight = false;
+        UILayout.Space(buttons, 120);
+        // The link sits a little lower than the button's middle.
+        var link = UIFactory.Element("Link", buttons, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(240, 56);
+        impl.txtDetailedPrivacy = PolicyLink(UILayout.Column(link, 0, new RectOffset(0, 0, 10, 6)), impl);
+        UILayout.Space(buttons, 40);
+        var ok = Named(UILayout.Button(buttons, "OK", null, null, 200, 56), "OK");
         impl.txtDetailedOK = ok.GetComponentInChildren<Text>();
         ok.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickConfirm));
-        var policy = UIFactory.Button(panel.transform, "Privacy policy", new Vector2(0.5f, 0f), new Vector2(-140, 30), new Vector2(240, 40));
-        policy.image!.color = Color.clear;
-        impl.txtDetailedPrivacy = policy.GetComponentInChildren<Text>();
-        policy.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickPolicy));
+        UILayout.Flexible(buttons);
     }
 
-    private static Text Text(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    // A text link: a see-through button.
+    private static Text PolicyLink(Transform row, PrivacyConsentUIImpl impl)
     {
-        var rt = UIFactory.Element(name, parent, anchor, position, size);
-        var t = rt.gameObject.AddComponent<Text>();
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = UIStyle.TextColor;
+        var policy = Named(UILayout.Button(row, "Privacy policy", null, Color.clear, 240, 40), "Privacy policy");
+        policy.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickPolicy));
+        return policy.GetComponentInChildren<Text>()!;
+    }
+
+    private static Text Text(Transform parent, string name, float height)
+    {
+        var t = UILayout.Label(parent, "", UIStyle.FontSize, UIStyle.TextColor, TextAnchor.MiddleCenter, height);
+        t.name = name;
         return t;
+    }
+
+    private static Button Named(Button b, string name)
+    {
+        b.name = name;
+        return b;
     }
 }

@@ -13,7 +13,8 @@ public sealed class CenterViewDirectionVR : Behaviour
 
     protected override void Start()
     {
-        _vrCam = FindObjectOfType<UniversalVRViewer>();
+        // Handed over by a scene that made the viewer with the rig; otherwise the scene's viewer.
+        if (_vrCam == null) _vrCam = FindObjectOfType<UniversalVRViewer>();
         _viewAngle = transform.eulerAngles;
         if (!onlyVR || PhoneSensors.IsVREnabled()) RecenterOrigional();
     }

@@ -76,6 +76,56 @@ public class BackAndPublishTests
     }
 
     [Fact]
+    public async Task BackOverTheShopClosesTheShopOnlyAndTheNextBackLeavesTheBuilder()
+    {
+        await using var w = OfflinePlaying();
+        var shop = w.Ui.rootCurrencyManager!;
+        shop.ActivateCurrencyShop(true, true, true);
+        w.Back();
+        w.Host.Step(3);
+        Assert.False(shop.IsCurrencyShopOpen());
+        Assert.Equal(SceneNames.Wux, w.Scene);
+        Assert.True(Shown(w.Ui.rootPlayMode));
+
+        w.Back();
+        Assert.True(w.Reaches(SceneNames.Menu));
+    }
+
+    [Fact]
+    public async Task TheBuilderHearsBackThroughTheFrameworksInput()
+    {
+        await using var w = OfflinePlaying();
+        // A Back that only the framework's facade reports, as the VR back-end's exit request is.
+        EngineObject.FindObjectOfType<Coaster.Game.VrInput.ControlInput>()!.OverrideSupplier = new Coaster.Tests.VrInput.FixedSupplier(true, exclusive: true);
+        Assert.True(w.Reaches(SceneNames.Menu));
+    }
+
+    [Fact]
+    public async Task EachBackClosesOnlyTheTopDialogOverTheEditor()
+    {
+        await using var w = await SignedIn();
+        w.Back();
+        w.Click("ButtonRename");
+        w.Ui.buildAfterRename = true;
+        w.Ui.rootCurrencyManager!.ActivateCurrencyShop(true, true, false);
+
+        w.Back();
+        Assert.False(w.Ui.rootCurrencyManager.IsCurrencyShopOpen());
+        Assert.True(Shown(w.Ui.rootRename));
+        w.Back();
+        Assert.False(Shown(w.Ui.rootRename));
+        Assert.False(w.Ui.buildAfterRename);
+        Assert.True(Shown(w.Ui.rootEditMenu));
+        // The menu's buttons take clicks again once the dialog over it is gone.
+        w.Click("ButtonRename");
+        Assert.True(Shown(w.Ui.rootRename));
+        w.Back();
+        w.Back();
+        Assert.False(Shown(w.Ui.rootEditMenu));
+        Assert.Equal(WUXViewMode.Editor, w.Bm.GetViewMode());
+    }
+
+    [Fact]
     public async Task BackInVrLeavesForTheVrExitAndGivesTheReservedCashBack()
     {
         await using var w = OfflineInVr();
@@ -88,6 +138,17 @@ public class BackAndPublishTests
         w.Back();
         Assert.True(w.Reaches(SceneNames.ExitVr));
         Assert.Equal(WUXO.cashAmount, WUXO.cashAmountAvailable);
+    }
+
+    [Fact]
+    public async Task BackInVrLeavesEvenOverADialog()
+    {
+        await using var w = OfflineInVr();
+        w.Ui.ClickEditMenu();
+        w.Ui.ClickRenameRide();
+        Assert.True(Shown(w.Ui.rootRename));
+        w.Back();
+        Assert.True(w.Reaches(SceneNames.ExitVr));
     }
 
     private static async Task<ScreenWorld> ClosedRide(string name)
