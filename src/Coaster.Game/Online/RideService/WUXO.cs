@@ -52,7 +52,7 @@ public static partial class WUXO
     public static int xp => _xp;
     public static int xpLevel => _xpLevel;
     public static int cashReservation => _cashReservations;
-    public static int cashAmountAvailable => _cashAmount - _cashReservations;
+    public static int cashAmountAvailable => (int)Math.Clamp((long)_cashAmount - _cashReservations, int.MinValue, int.MaxValue);
     public static WUXO_PARK_LIST? following => _following;
     /// <summary>The cached favourites; nothing until the favourites are read.</summary>
     internal static WUXO_RIDE_LIST? favsCache => _favsCache;
@@ -74,8 +74,11 @@ public static partial class WUXO
     /// <summary>The crowns a level pays on reaching it (the rewards screen shows it after a level-up).</summary>
     public static int GetLevelUpReward(int xpLevel) => Reward(LevelEntry(xpLevel), "diamonds");
 
-    /// <summary>The builder reserves the price of what it places and not yet paid; removing an item reserves the negative price.</summary>
-    public static void ReserveCash(int cash) => _cashReservations += cash;
+    /// <summary>
+    /// The builder reserves the price of what it places and not yet paid; removing an item reserves the negative price.
+    /// The sum is held to the int range rather than wrapping.
+    /// </summary>
+    public static void ReserveCash(int cash) => _cashReservations = (int)Math.Clamp((long)_cashReservations + cash, int.MinValue, int.MaxValue);
 
     public static void ClearReservations() => _cashReservations = 0;
 
