@@ -159,6 +159,20 @@ public class BuilderDocumentTests
         Assert.Equal(pieces[1].GetPrice(), WUXO.cashReservation);
     }
 
+    [Fact]
+    public void TheRideValueAndTheReservationStopAtTheIntRangeInsteadOfWrapping()
+    {
+        using var w = new BuilderWorld();
+        w.Build("straight", paidFor: false);
+        w.Bm.AddProp(Prop(int.MaxValue, 0));
+        w.Bm.AddProp(Prop(int.MaxValue, 0, id: "lamp"));
+        Assert.Equal(int.MaxValue, w.Bm.CalcRideValue());
+        Assert.Equal(int.MaxValue, WUXO.cashReservation);
+        Assert.True(WUXO.cashAmountAvailable <= WUXO.cashAmount);
+        w.Bm.AddProp(Prop(int.MinValue, 0, id: "debt"));
+        Assert.InRange(w.Bm.CalcRideValue(), 0, int.MaxValue);
+    }
+
     public static TheoryData<string, string[], string, bool> ImportCases => new()
     {
         // document, the pieces afterwards (a trailing * is a preview), the ride name, closed
