@@ -57,6 +57,8 @@ public static class ReasonCodes
     public const int Internal = 50001;
     /// <summary>Storage could not commit; nothing of the call was kept.</summary>
     public const int StorageUnavailable = 50301;
+    /// <summary>Too many password checks are waiting; the reply's "retry_after" says when to try again.</summary>
+    public const int Busy = 50302;
 
     /// <summary>Made by the HTTP transport: the server did not answer (status 0).</summary>
     public const int Unreachable = 90001;

@@ -9,4 +9,6 @@ public sealed class BackendGuards(BackendOptions options)
     public SignInThrottle SignInsByAccount { get; } = new();
     public SignInThrottle SignInsByAddress { get; } = new();
     public SessionCache Sessions { get; } = new(options.SessionCacheSize);
+    /// <summary>Password stretching, a few at a time.</summary>
+    public HashPool Hashes { get; } = new(options.MaxConcurrentHashes, options.HashQueueLength);
 }

@@ -26,6 +26,7 @@ public sealed class BackendService : IDisposable
         Options = options ?? new BackendOptions();
         Guards = new BackendGuards(Options);
         _ownsStore = ownsStore;
+        if (store is SqliteBackendStore sqlite) sqlite.FileLost += OnFileLost;
         foreach (var op in AccountOperations.All.Concat(PlayerOperations.All).Concat(EntityOperations.All)
                      .Concat(LeaderboardOperations.All).Concat(ScriptOperations.All))
             _operations.Add(op.Name, op);
@@ -47,6 +48,14 @@ public sealed class BackendService : IDisposable
         var reply = await HandleInner(request, call).ConfigureAwait(false);
         if (Options.Log != null) Options.Log(CallLine(request, call, reply, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
         return reply;
+    }
+
+    /// <summary>The log line of a call refused before it reached the backend (a body too large or not UTF-8).</summary>
+    public void LogRefused(string? operation, string? clientAddress, BackendReply reply, long startedTimestamp)
+    {
+        if (Options.Log == null) return;
+        Options.Log(CallLine(new BackendRequest(operation ?? "", "", null), new CallState(clientAddress), reply,
+            Stopwatch.GetElapsedTime(startedTimestamp).TotalMilliseconds));
     }
 
     /// <summary>What the log line of one call needs beyond the request and the reply.</summary>
@@ -166,8 +175,31 @@ public sealed class BackendService : IDisposable
         return (session.ProfileId, hash);
     }
 
-    /// <summary>Reads the database; answers its schema version, or throws when storage fails.</summary>
-    public Task<int> CheckHealth() => Store.Read(r => r.GetSchemaVersion());
+    /// <summary>Proves storage works: the database is still the file opened, a small write commits and it reads back.
+    /// Answers the schema version, or throws when storage fails.</summary>
+    public async Task<int> CheckHealth()
+    {
+        if (Store is SqliteBackendStore sqlite) sqlite.CheckFile();
+        var now = Now;
+        return await Store.Write(w =>
+        {
+            w.TouchHealth(now);
+            return w.GetSchemaVersion();
+        }).ConfigureAwait(false);
+    }
+
+    // The one line an operator needs when the database file is gone: from here on no write is acknowledged.
+    private void OnFileLost(string path)
+    {
+        var line = LogLine(w =>
+        {
+            w.WriteString("level", "error");
+            w.WriteString("op", "storage");
+            w.WriteString("error", $"The database file {path} is no longer the one the server opened (deleted or replaced); writes are refused until a restart.");
+        });
+        if (Options.Log != null) Options.Log(line);
+        else Console.Error.WriteLine(line);
+    }
 
     public void Dispose()
     {

@@ -14,9 +14,12 @@ internal static class EarningsAllowance
     public const string ClaimAttribute = "lastEarningsClaim";
     public const long CollectMs = 3_600_000;
 
-    // The game's formula with the largest random extras it draws (views [40, 160), favourites [1, 6)).
+    // The game's formula with the largest random extras it draws: views [40, 160) and favourites [1, 6), or [40, 80) and
+    // [1, 3) for a ride with few new views.
     private const long MaxViewsExtra = 159;
     private const long MaxFavsExtra = 5;
+    private const long SmallViewsExtra = 79;
+    private const long SmallFavsExtra = 2;
     private const long CashPerView = 50;
     private const long XpPerView = 2;
     private const long XpPerFav = 10;
@@ -24,8 +27,9 @@ internal static class EarningsAllowance
     private const string RideType = "wuxRide";
 
     /// <summary>
-    /// Stamps the gathering time; when the previous stamp is absent or at least an hour old, the earnings part becomes
-    /// what the player's rides can earn now (a gathering within the hour leaves it as it is).
+    /// Stamps the gathering time; when the previous stamp is absent or at least an hour old, what the player's rides earn
+    /// now is added to the earnings part (what an earlier gathering allowed and was not claimed stays, as the game claims
+    /// it again). A gathering within the hour leaves the allowance as it is.
     /// </summary>
     public static void Gathered(IStoreWriter w, CallContext ctx)
     {
@@ -35,31 +39,55 @@ internal static class EarningsAllowance
             || ctx.Now - at >= CollectMs;
         w.SetAttribute(id, ClaimAttribute, ctx.Now.ToString(CultureInfo.InvariantCulture));
         if (!due) return;
-        var (cash, xp) = Earnable(w, id);
         var current = Current(w, ctx);
-        w.SetEarningsAllowance(current with { EarnedCash = cash, EarnedXp = xp });
+        var (cash, xp) = Earn(w, id, ctx.Options.MaxEarningRides);
+        w.SetEarningsAllowance(current with
+        {
+            EarnedCash = Saturate((Int128)current.EarnedCash + cash),
+            EarnedXp = Saturate((Int128)current.EarnedXp + xp),
+        });
     }
 
-    /// <summary>The most the player's listed, published rides can earn from the counters not yet committed.</summary>
-    internal static (long Cash, long Xp) Earnable(IStoreReader r, string profileId)
+    /// <summary>One ride that may earn: what its counter counted and what of it the server has not yet paid for.</summary>
+    private sealed record Earning(string RideId, long Views, long Favs, long NewViews, long NewFavs);
+
+    /// <summary>
+    /// The most the player's listed, published rides can earn from views and favourites the server counted since it last
+    /// paid for them, and marks those counts as paid. At most <paramref name="maxRides"/> rides earn, those with the most
+    /// new views first; a ride with nothing new earns only the game's smallest extras.
+    /// </summary>
+    internal static (long Cash, long Xp) Earn(IStoreWriter w, string profileId, int maxRides)
     {
-        var (entities, _) = r.ListEntities(new EntityFilter(null, profileId, null, []), int.MaxValue, long.MaxValue);
+        var (entities, _) = w.ListEntities(new EntityFilter(null, profileId, null, []), int.MaxValue, long.MaxValue);
         // Counters are owned by the ride's owner, so the player's own listing holds them; the last one read wins, as in the game.
         var counters = new Dictionary<string, JObject>(StringComparer.Ordinal);
         foreach (var e in entities)
             if (e.IndexedId is { } ride && string.Equals(e.EntityType, EntityOperations.CounterType, StringComparison.OrdinalIgnoreCase)
                 && Params.ParseJson(e.DataJson) is JObject data)
                 counters[ride] = data;
-        Int128 cash = 0, xp = 0;
+        var paid = w.GetRidePayouts(profileId);
+        var earning = new List<Earning>();
         foreach (var e in entities)
         {
             if (!string.Equals(e.EntityType, RideType, StringComparison.OrdinalIgnoreCase)) continue;
             if (Params.ParseJson(e.DataJson) is not JObject ride || !Earns(ride)) continue;
             counters.TryGetValue(e.EntityId, out var stats);
-            var nv = New(stats?["viewsTotal"], ride["commitedViewsTotal"]);
-            var nf = New(stats?["favs"], ride["commitedFavs"]);
-            cash += (nv + MaxViewsExtra) * CashPerView;
-            xp += (nf + MaxFavsExtra) * XpPerFav + (nv + MaxViewsExtra) * XpPerView;
+            var views = Count(stats?["viewsTotal"]);
+            var favs = Count(stats?["favs"]);
+            paid.TryGetValue(e.EntityId, out var payout);
+            // The paid marks never exceed what was counted (favourites can be taken back), so nothing new is negative.
+            earning.Add(new Earning(e.EntityId, views, favs,
+                views - Math.Clamp(payout?.Views ?? 0, 0, views), favs - Math.Clamp(payout?.Favs ?? 0, 0, favs)));
+        }
+        Int128 cash = 0, xp = 0;
+        foreach (var e in earning.OrderByDescending(e => e.NewViews).ThenByDescending(e => e.NewFavs).Take(Math.Max(0, maxRides)))
+        {
+            var quiet = e.NewViews == 0 && e.NewFavs == 0;
+            var views = (Int128)e.NewViews + (quiet ? SmallViewsExtra : MaxViewsExtra);
+            cash += views * CashPerView;
+            xp += ((Int128)e.NewFavs + (quiet ? SmallFavsExtra : MaxFavsExtra)) * XpPerFav + views * XpPerView;
+            if (paid.GetValueOrDefault(e.RideId) is not { } old || old.Views != e.Views || old.Favs != e.Favs)
+                w.SetRidePayout(e.RideId, new RidePayout(e.Views, e.Favs));
         }
         return (Saturate(cash), Saturate(xp));
     }
@@ -75,17 +103,15 @@ internal static class EarningsAllowance
         return listed is not null && listed.Type != JTokenType.Null && !(listed.Type == JTokenType.Boolean && !(bool)listed);
     }
 
-    // New counts: the server's counter minus the committed one, never negative; a committed value that is not a number counts as 0.
-    private static Int128 New(JToken? server, JToken? committed)
+    // A counter the server wrote: a whole number of 0 or more (the game truncates it the same way).
+    private static long Count(JToken? counted)
     {
-        var total = server is { Type: JTokenType.Integer or JTokenType.Float } s ? Truncate((double)s) : 0;
-        var paid = committed is { Type: JTokenType.Integer or JTokenType.Float } c ? Truncate((double)c) : 0;
-        return Int128.Max(0, (Int128)total - paid);
+        if (counted is not { Type: JTokenType.Integer or JTokenType.Float }) return 0;
+        var d = (double)counted;
+        return double.IsNaN(d) || d <= 0 ? 0 : d >= long.MaxValue ? long.MaxValue : (long)d;
     }
 
-    private static long Truncate(double d) => double.IsNaN(d) ? 0 : d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
-
-    private static long Saturate(Int128 v) => v > long.MaxValue ? long.MaxValue : (long)v;
+    private static long Saturate(Int128 v) => v > long.MaxValue ? long.MaxValue : v < 0 ? 0 : (long)v;
 
     /// <summary>
     /// Takes the amounts from the earnings part first, then from the bonus bucket; refuses the whole call with 40603

@@ -11,7 +11,8 @@ using Microsoft.Extensions.FileProviders;
 namespace Coaster.Server;
 
 /// <summary>Settings of one server run.</summary>
-public sealed record ServerSettings(string Urls, string DatabasePath, string? ContentFolder = null, BackendOptions? Backend = null)
+public sealed record ServerSettings(string Urls, string DatabasePath, string? ContentFolder = null, BackendOptions? Backend = null,
+    ConnectionLimits? Connections = null)
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
@@ -70,11 +71,18 @@ public static class BackendServer
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownGrace);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries));
+        var limits = settings.Connections ?? new ConnectionLimits();
+        var perAddress = new AddressConnectionLimit(limits.MaxConnectionsPerAddress, limits.MaxConnections, backend);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Beyond these counts Kestrel closes new connections at once, so idle sockets cannot use up the server's files.
+            k.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(limits.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(limits.RequestHeadersSeconds);
+            k.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Middleware));
         });
         var app = builder.Build();
 
@@ -83,7 +91,7 @@ public static class BackendServer
             // The static-file middleware answers with ETag and Last-Modified and honours If-None-Match.
             app.UseStaticFiles(new StaticFileOptions
             {
-                FileProvider = new PhysicalFileProvider(Path.GetFullPath(settings.ContentFolder)),
+                FileProvider = new ContainedFileProvider(Path.GetFullPath(settings.ContentFolder)),
                 ServeUnknownFileTypes = true,
                 DefaultContentType = "application/octet-stream",
             });
@@ -97,18 +105,22 @@ public static class BackendServer
     private static async Task Serve(HttpContext http, string operation, BackendService backend)
     {
         BackendReply reply;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var client = http.Connection.RemoteIpAddress?.ToString();
         try
         {
             var body = await ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
-            reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http)), http.Connection.RemoteIpAddress?.ToString()).ConfigureAwait(false);
+            reply = await backend.Handle(new BackendRequest(operation, body, BearerToken(http)), client).ConfigureAwait(false);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             reply = BackendReply.Fail(413, ReasonCodes.TooLarge, "The request is too large.");
+            backend.LogRefused(operation, client, reply, started);
         }
         catch (BackendFailure failure)
         {
             reply = failure.ToReply();
+            backend.LogRefused(operation, client, reply, started);
         }
         var json = reply.Utf8Json;
         http.Response.StatusCode = reply.Status;
@@ -126,7 +138,8 @@ public static class BackendServer
         return Newtonsoft.Json.Linq.JObject.Parse(reply.Json)["retry_after"] is { Type: Newtonsoft.Json.Linq.JTokenType.Integer } t ? (long)t : null;
     }
 
-    /// <summary>Reads the database: 200 with the schema version, or 503 when storage fails.</summary>
+    /// <summary>Checks the database is the file opened and takes a small write: 200 with the schema version, or 503 when
+    /// the file is gone, the disk is full or the database refuses writes.</summary>
     private static async Task Health(HttpContext http, BackendService backend)
     {
         string body;
@@ -166,23 +179,38 @@ public static class BackendServer
                 continue;
             }
             var bytes = read.Buffer;
-            // A body that opens with a byte-order mark is decoded the way a text reader would: by its mark. Bytes that are
-            // not UTF-8 are refused rather than turned into U+FFFD and stored.
+            // UTF-8 only: a byte-order mark of another encoding (UTF-16, UTF-32) is refused rather than decoded; a UTF-8
+            // mark is dropped. Bytes that are not UTF-8 are refused rather than turned into U+FFFD and stored.
             string text;
             try
             {
-                text = !new SequenceReader<byte>(bytes).TryPeek(out var first) || first is not (0xEF or 0xFE or 0xFF or 0x00)
-                    ? _strictUtf8.GetString(bytes)
-                    : new StreamReader(new MemoryStream(bytes.ToArray()), _strictUtf8).ReadToEnd();
+                // A raw NUL byte is never JSON text; UTF-16 and UTF-32 without a mark hold them in every ASCII character.
+                if (OtherEncodingMark(bytes) || bytes.PositionOf((byte)0) != null) throw new DecoderFallbackException("Not UTF-8.");
+                if (HasUtf8Mark(bytes)) bytes = bytes.Slice(3);
+                text = _strictUtf8.GetString(bytes);
             }
             catch (DecoderFallbackException)
             {
-                pipe.AdvanceTo(bytes.End);
+                pipe.AdvanceTo(read.Buffer.End);
                 throw new BackendFailure(400, ReasonCodes.InvalidJson, "The body is not UTF-8 text.");
             }
-            pipe.AdvanceTo(bytes.End);
+            pipe.AdvanceTo(read.Buffer.End);
             return text;
         }
+    }
+
+    private static bool HasUtf8Mark(ReadOnlySequence<byte> bytes) => StartsWith(bytes, [0xEF, 0xBB, 0xBF]);
+
+    // UTF-32 marks begin like UTF-16's (FF FE 00 00), so the two-byte marks cover both orders of both.
+    private static bool OtherEncodingMark(ReadOnlySequence<byte> bytes) =>
+        StartsWith(bytes, [0xFE, 0xFF]) || StartsWith(bytes, [0xFF, 0xFE]) || StartsWith(bytes, [0x00, 0x00, 0xFE, 0xFF]);
+
+    private static bool StartsWith(ReadOnlySequence<byte> bytes, ReadOnlySpan<byte> prefix)
+    {
+        if (bytes.Length < prefix.Length) return false;
+        Span<byte> head = stackalloc byte[4];
+        bytes.Slice(0, prefix.Length).CopyTo(head);
+        return head[..prefix.Length].SequenceEqual(prefix);
     }
 
     private static string? BearerToken(HttpContext http)
@@ -242,7 +270,7 @@ public static class BackendServer
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options)).ConfigureAwait(false);
+        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options, config.ToLimits())).ConfigureAwait(false);
         using var stopping = server.Stopping.Register(() => stop.TrySetResult());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Coaster backend listening on {server.Address} (database {Path.GetFullPath(config.DatabasePath)})"));
         await stop.Task.ConfigureAwait(false);

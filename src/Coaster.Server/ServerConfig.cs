@@ -20,28 +20,30 @@ public sealed class ServerConfig
     public bool Log { get; private set; }
     public string? BackupPath { get; private set; }
     public bool Help { get; private set; }
-    /// <summary>The backend settings as numbers by their property names.</summary>
+    /// <summary>The numeric settings (of the backend and of the connections) by their property names.</summary>
     public IReadOnlyDictionary<string, long> Backend => _backend;
 
     private readonly SortedDictionary<string, long> _backend = new(StringComparer.Ordinal);
 
     private static string Key(string name) => name.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
 
-    private static readonly Dictionary<string, string> _backendNames =
-        BackendOptions.Settings.ToDictionary(p => Key(p.Name), p => p.Name);
+    /// <summary>Every numeric setting: the backend's, then the connections'.</summary>
+    private static IEnumerable<System.Reflection.PropertyInfo> AllSettings => BackendOptions.Settings.Concat(ConnectionLimits.Settings);
+
+    private static readonly Dictionary<string, System.Reflection.PropertyInfo> _backendNames = AllSettings.ToDictionary(p => Key(p.Name));
 
     /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the user on any bad one.</summary>
     public static ServerConfig Load(string[] args, IDictionary? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariables();
-        var flags = new List<(string Key, string? Value)>();
+        var flags = new List<(string Key, string? Value, string Flag)>();
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h") throw new ArgumentException($"Unexpected argument {arg}; try --help.");
             var key = Key(arg.TrimStart('-'));
-            if (key is "log" or "help" or "h") flags.Add((key, "true"));
-            else flags.Add((key, i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value.")));
+            if (key is "log" or "help" or "h") flags.Add((key, "true", arg));
+            else flags.Add((key, i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value."), arg));
         }
 
         var config = new ServerConfig();
@@ -55,8 +57,8 @@ public sealed class ServerConfig
             var key = Key(name[EnvironmentPrefix.Length..]);
             if (IsKnown(key)) config.Set(key, e.Value as string, name);
         }
-        foreach (var (key, value) in flags)
-            if (key != "config") config.Set(key, value, "--" + key);
+        foreach (var (key, value, flag) in flags)
+            if (key != "config") config.Set(key, value, flag);
         return config;
     }
 
@@ -100,12 +102,14 @@ public sealed class ServerConfig
             case "log": Log = Bool(); break;
             case "help" or "h": Help = true; break;
             default:
-                if (!_backendNames.TryGetValue(key, out var name)) throw new ArgumentException($"Unknown setting {origin}; try --help.");
+                if (!_backendNames.TryGetValue(key, out var property)) throw new ArgumentException($"Unknown setting {origin}; try --help.");
                 if (!long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) || number < 0)
                     throw new ArgumentException($"{origin} must be a whole number of 0 or more, not \"{value}\".");
-                var property = typeof(BackendOptions).GetProperty(name)!;
                 if (property.PropertyType == typeof(int) && number > int.MaxValue) throw new ArgumentException($"{origin} is too large.");
-                _backend[name] = number;
+                // Below its floor a setting would switch a protection off (no hashing rounds, limits of zero).
+                var floor = Floor(property);
+                if (number < floor) throw new ArgumentException($"{origin} must be at least {floor.ToString(CultureInfo.InvariantCulture)}, not {value}.");
+                _backend[property.Name] = number;
                 break;
         }
 
@@ -118,34 +122,44 @@ public sealed class ServerConfig
         };
     }
 
+    internal static long Floor(System.Reflection.PropertyInfo property) =>
+        property.GetCustomAttributes(typeof(SettingFloorAttribute), false) is [SettingFloorAttribute f, ..] ? f.Floor : 0;
+
     /// <summary>The backend options these settings give, with the log and clock of the caller's choosing.</summary>
-    public BackendOptions ToOptions(Action<string>? log = null, TimeProvider? clock = null)
+    public BackendOptions ToOptions(Action<string>? log = null, TimeProvider? clock = null) =>
+        Fill(new BackendOptions { Log = log, Clock = clock ?? TimeProvider.System });
+
+    /// <summary>The connection limits these settings give.</summary>
+    public ConnectionLimits ToLimits() => Fill(new ConnectionLimits());
+
+    private T Fill<T>(T target) where T : class
     {
-        var options = new BackendOptions { Log = log, Clock = clock ?? TimeProvider.System };
         foreach (var (name, value) in _backend)
         {
-            var property = typeof(BackendOptions).GetProperty(name)!;
-            property.SetValue(options, property.PropertyType == typeof(int) ? (object)(int)value : value);
+            if (typeof(T).GetProperty(name) is not { } property) continue;
+            property.SetValue(target, property.PropertyType == typeof(int) ? (object)(int)value : value);
         }
-        return options;
+        return target;
     }
 
     /// <summary>Every setting in force, as one line for the start-up log. The settings hold no secrets.</summary>
     public string Describe()
     {
         var options = ToOptions();
+        var limits = ToLimits();
         var parts = new List<string>
         {
             $"urls={Urls}", $"db={Path.GetFullPath(DatabasePath)}", $"content={ContentFolder ?? "-"}", $"log={(Log ? "on" : "off")}",
         };
-        parts.AddRange(BackendOptions.Settings.Select(p => string.Create(CultureInfo.InvariantCulture, $"{char.ToLowerInvariant(p.Name[0])}{p.Name[1..]}={p.GetValue(options)}")));
+        parts.AddRange(AllSettings.Select(p => string.Create(CultureInfo.InvariantCulture,
+            $"{char.ToLowerInvariant(p.Name[0])}{p.Name[1..]}={p.GetValue(p.DeclaringType == typeof(ConnectionLimits) ? limits : options)}")));
         return "settings: " + string.Join(' ', parts);
     }
 
     public static string Usage() =>
         "Coaster.Server [--config FILE] [--urls http://127.0.0.1:5080] [--db FILE] [--content DIR] [--log] [--backup FILE]\n" +
         "  backend settings (flag, or COASTER_NAME in the environment, or \"name\" in the settings file):\n" +
-        string.Join('\n', BackendOptions.Settings.Select(p => "    --" + Kebab(p.Name)));
+        string.Join('\n', AllSettings.Select(p => "    --" + Kebab(p.Name)));
 
     private static string Kebab(string name) =>
         string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));

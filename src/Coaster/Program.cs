@@ -2,6 +2,7 @@ using Coaster;
 using Coaster.Desktop;
 using Coaster.Engine;
 using Coaster.Game;
+using Coaster.Game.Composition;
 
 var (options, error) = LaunchOptions.Parse(args);
 if (options is null)

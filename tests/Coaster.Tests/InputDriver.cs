@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests;
 
@@ -131,5 +132,19 @@ public sealed class InputDriver
     {
         State.Axes[rawAxis] = value;
         Host.Step();
+    }
+
+    /// <summary>
+    /// Binds a button of the shipped actions file to other keys, the rest of the file kept, as a player's
+    /// edited file would: what follows the action follows the new keys.
+    /// </summary>
+    public void Rebind(string action, params KeyCode[] keys)
+    {
+        var path = Path.Combine(Host.Engine.Resources.ContentRoot, InputActions.FilePath);
+        var file = JObject.Parse(File.ReadAllText(path));
+        var buttons = (JObject)file["buttons"]!;
+        Assert.True(buttons.ContainsKey(action), $"the actions file has no button '{action}'");
+        buttons[action] = new JArray(keys.Select(k => k.ToString()));
+        Input.actions = InputActions.Parse(file.ToString());
     }
 }

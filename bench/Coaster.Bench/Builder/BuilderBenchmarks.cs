@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Coaster.Engine;
 using Coaster.Game;
 using Coaster.Game.Builder;
+using Coaster.Game.Composition;
 
 namespace Coaster.Bench.Builder;
 

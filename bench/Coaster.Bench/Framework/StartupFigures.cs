@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Coaster.Engine;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 
 namespace Coaster.Bench.Framework;

@@ -22,7 +22,7 @@ public sealed class GazeStepFigures : IQuickFigures
         SceneManager.LoadScene(GazeBenchScene.SceneName);
         host.Step();
         QvApi.Init();
-        QvApi.VR._vrRuntime = new InVrRuntime();
+        VRSystem.Current._vrRuntime = new InVrRuntime();
         host.Step(3);
         var module = EngineObject.FindObjectOfType<UniversalStandaloneInputModule>()
             ?? throw new InvalidOperationException("the event system was not patched");

@@ -20,7 +20,12 @@ public sealed class HttpTransport : IBackendTransport
     {
         _base = new Uri(baseAddress.ToString().TrimEnd('/') + "/api/");
         _ownsClient = client == null;
-        _http = client ?? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+        // Idle connections are let go before the server's keep-alive time (30 s by default) closes them, so a call never
+        // goes out on a connection the server is just closing.
+        _http = client ?? new HttpClient(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5), PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15),
+        });
         if (_ownsClient) _http.Timeout = timeout ?? TimeSpan.FromSeconds(30);
     }
 

@@ -54,6 +54,8 @@ internal static class AccountOperations
         var token = Secrets.NewToken();
         w.InsertSession(new SessionRow(Secrets.Sha256(token), profile.Id, ctx.Now + ctx.Options.SessionIdleSeconds * 1000L, device));
         dropped.AddRange(w.TrimDeviceSessions(profile.Id, device, Math.Max(1, ctx.Options.MaxSessionsPerDevice)));
+        // Invented device ids would otherwise each keep their own few: the profile as a whole keeps a bounded number.
+        dropped.AddRange(w.TrimProfileSessions(profile.Id, Math.Max(1, ctx.Options.MaxSessionsPerProfile)));
         ctx.LoggedProfileId = profile.Id;
         var data = Wallet.PlayerState(profile, ctx.Now);
         data["newUser"] = newUser;
@@ -132,9 +134,9 @@ internal static class AccountOperations
         var anonymousId = AnonymousId(p, required: false);
         if (SignInWait(ctx, email) is > 0 and var wait) throw NoMatch(wait);
         var identity = await ctx.Store.Read(r => r.GetEmailIdentity(email)).ConfigureAwait(false);
-        var matches = identity != null
+        var matches = await ctx.Guards.Hashes.Run(() => identity != null
             ? Secrets.VerifyPassword(password, identity.Hash, identity.Salt, identity.Iterations)
-            : DummyVerify(password, ctx.Options.PasswordIterations);
+            : DummyVerify(password, ctx.Options.PasswordIterations)).ConfigureAwait(false);
         // One answer for an unknown address and a wrong password, so the reply does not tell which addresses exist.
         if (!matches || identity == null)
         {
@@ -165,19 +167,42 @@ internal static class AccountOperations
         return false;
     }
 
+    /// <summary>Attaching stretches the password, so it is counted per profile and per address like a failed sign-in
+    /// (a success does not clear the count: attaching and detaching in a loop would hash without end).</summary>
     private static async Task<BackendReply> AttachEmail(CallContext ctx, Params p)
     {
         var email = Email(p);
-        var (hash, salt) = Secrets.HashPassword(Password(p), ctx.Options.PasswordIterations);
+        var password = Password(p);
+        var profileKey = "attach:" + ctx.ProfileId;
+        var addressKey = ctx.ClientAddress == null ? null : "attach:" + ctx.ClientAddress;
+        var o = ctx.Options;
+        var lockMs = o.SignInLockSeconds * 1000L;
+        // The checks that cost nothing come before the hash.
+        await ctx.Store.Read(r =>
+        {
+            RefuseAttach(r, ctx, email);
+            return 0;
+        }).ConfigureAwait(false);
+        var wait = ctx.Guards.SignInsByAccount.RetryAfter(profileKey, ctx.Now, o.SignInFreeFailures, lockMs);
+        if (addressKey != null) wait = Math.Max(wait, ctx.Guards.SignInsByAddress.RetryAfter(addressKey, ctx.Now, o.SignInAddressFailuresBeforeLock / 2, lockMs));
+        if (wait > 0) throw TooMany("Too many attempts to attach an e-mail address.", wait);
+        ctx.Guards.SignInsByAccount.Fail(profileKey, ctx.Now, o.SignInFailuresBeforeLock, lockMs);
+        if (addressKey != null) ctx.Guards.SignInsByAddress.Fail(addressKey, ctx.Now, o.SignInAddressFailuresBeforeLock, lockMs);
+        var (hash, salt) = await ctx.Guards.Hashes.Run(() => Secrets.HashPassword(password, o.PasswordIterations)).ConfigureAwait(false);
         return await ctx.Store.Write(w =>
         {
-            if (w.GetEmailIdentity(email) != null)
-                throw BackendFailure.Forbidden(ReasonCodes.MergeProfiles, "This e-mail address already belongs to an account.");
-            if (w.GetEmailIdentityOfProfile(ctx.ProfileId) != null)
-                throw BackendFailure.Forbidden(ReasonCodes.IdentityAlreadyAttached, "This profile already has an e-mail address.");
-            w.InsertEmailIdentity(new EmailIdentityRow(email, ctx.ProfileId, hash, salt, ctx.Options.PasswordIterations));
+            RefuseAttach(w, ctx, email);
+            w.InsertEmailIdentity(new EmailIdentityRow(email, ctx.ProfileId, hash, salt, o.PasswordIterations));
             return BackendReply.Ok(Identities(w, ctx.ProfileId));
         }).ConfigureAwait(false);
+    }
+
+    private static void RefuseAttach(IStoreReader r, CallContext ctx, string email)
+    {
+        if (r.GetEmailIdentity(email) != null)
+            throw BackendFailure.Forbidden(ReasonCodes.MergeProfiles, "This e-mail address already belongs to an account.");
+        if (r.GetEmailIdentityOfProfile(ctx.ProfileId) != null)
+            throw BackendFailure.Forbidden(ReasonCodes.IdentityAlreadyAttached, "This profile already has an e-mail address.");
     }
 
     // Whoever detaches the address may be the one who took the account over: every other session and code goes with it.
@@ -255,7 +280,7 @@ internal static class AccountOperations
             SignInFailed(ctx, accountKey);
             throw BackendFailure.Forbidden(ReasonCodes.InvalidResetCode, "The reset code is wrong, used or expired.");
         }
-        var (hash, salt) = Secrets.HashPassword(password, ctx.Options.PasswordIterations);
+        var (hash, salt) = await ctx.Guards.Hashes.Run(() => Secrets.HashPassword(password, ctx.Options.PasswordIterations)).ConfigureAwait(false);
         // A reset ends every session and code of the profile: whoever knew the old password is signed out.
         var profileId = await ctx.Store.Write(w =>
         {

@@ -138,7 +138,7 @@ internal static partial class EntityOperations
         foreach (var member in where.Properties())
         {
             string Text() => member.Value.Type == JTokenType.String && ((string)member.Value!).Length <= 256
-                ? (string)member.Value!
+                ? NoNul((string)member.Value!)
                 : throw BackendFailure.BadParameter($"Filter member \"{member.Name}\" must be a string.");
             switch (member.Name)
             {
@@ -151,7 +151,7 @@ internal static partial class EntityOperations
                     object? value = member.Value.Type switch
                     {
                         JTokenType.Null => null,
-                        JTokenType.String => (string)member.Value!,
+                        JTokenType.String => NoNul((string)member.Value!),
                         JTokenType.Integer => (long)member.Value,
                         JTokenType.Float => (double)member.Value,
                         JTokenType.Boolean => (bool)member.Value ? 1L : 0L,
@@ -163,6 +163,10 @@ internal static partial class EntityOperations
         }
         return new EntityFilter(type, owner, indexed, data);
     }
+
+    // As in names and types: storage ends a text at NUL, so a filter holding one would match something else.
+    private static string NoNul(string text) =>
+        text.Contains('\0', StringComparison.Ordinal) ? throw BackendFailure.BadParameter("A filter holds a NUL character.") : text;
 
     // Written straight to UTF-8 with the stored data as it is: a listing of large entities costs one copy of them, not a tree and strings.
     private static Task<BackendReply> List(CallContext ctx, Params p)

@@ -40,6 +40,8 @@ public interface IStoreReader
     EntityRow? FindEntityByTypeAndIndex(string entityType, string indexedId);
     RideMark? GetRideMark(string rideId, string profileId);
     EarningsAllowanceRow? GetEarningsAllowance(string profileId);
+    /// <summary>The paid marks of the owner's rides, by ride id.</summary>
+    IReadOnlyDictionary<string, RidePayout> GetRidePayouts(string ownerId);
 
     LeaderboardRow? GetLeaderboardEntry(string leaderboardId, string playerId);
     /// <summary>Entries from rank <paramref name="firstRank"/> on (ranks count from 1), best first.</summary>
@@ -77,6 +79,8 @@ public interface IStoreWriter : IStoreReader
     void DeleteExpiredSessions(long now);
     /// <summary>Drops the profile's sessions on <paramref name="device"/> beyond the newest <paramref name="keep"/>; answers the dropped token hashes.</summary>
     IReadOnlyList<string> TrimDeviceSessions(string profileId, string device, int keep);
+    /// <summary>Drops the profile's sessions on all devices beyond the newest <paramref name="keep"/>; answers the dropped token hashes.</summary>
+    IReadOnlyList<string> TrimProfileSessions(string profileId, int keep);
     /// <summary>Drops every session of the profile but <paramref name="exceptTokenHash"/>.</summary>
     void DeleteSessionsOfProfile(string profileId, string? exceptTokenHash);
     void DeleteResetCodes(string email);
@@ -93,6 +97,9 @@ public interface IStoreWriter : IStoreReader
     void DeleteSingleton(string ownerId, string entityType);
     void SetRideMark(string rideId, string profileId, RideMark mark);
     void SetEarningsAllowance(EarningsAllowanceRow allowance);
+    void SetRidePayout(string rideId, RidePayout payout);
+    /// <summary>A small write that proves the database takes writes.</summary>
+    void TouchHealth(long now);
     /// <summary>Adds to the player's running totals and answers the new ones.</summary>
     PlayerUsage AddUsage(string profileId, long entities, long bytes);
 

@@ -18,6 +18,19 @@ public sealed class SqliteBackendStore : IBackendStore
     private readonly Thread _writerThread;
     private readonly SqliteSlot _writer;
     private volatile bool _disposed;
+    private readonly FileStream? _identity;
+    private readonly string? _identityLink;
+    private readonly string? _identityTarget;
+    private volatile bool _lost;
+
+    /// <summary>Raised once, with the database path, when the file the store opened is deleted or replaced.</summary>
+    public event Action<string>? FileLost;
+
+    /// <summary>How often an idle writer checks the file is still there.</summary>
+    private const int IdleCheckMs = 5000;
+
+    /// <summary>Free bytes below which the database's disk counts as full.</summary>
+    public const long MinFreeBytes = 1024 * 1024;
 
     public string DatabasePath { get; }
 
@@ -42,6 +55,23 @@ public sealed class SqliteBackendStore : IBackendStore
         Pragma(connection, fullSync ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;");
         SqliteSchema.Migrate(connection);
         _writer = new SqliteSlot(connection);
+
+        // A handle of our own on the file tells whether the path still names it: on Linux its /proc link gains
+        // " (deleted)" or another path once the file is removed, its folder deleted or another file put in its place.
+        try
+        {
+            _identity = new FileStream(DatabasePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var link = "/proc/self/fd/" + _identity.SafeFileHandle.DangerousGetHandle().ToString();
+            if (new FileInfo(link).LinkTarget is { } target)
+            {
+                _identityLink = link;
+                _identityTarget = target;
+            }
+        }
+        catch (IOException)
+        {
+            _identity = null;
+        }
 
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "backend-writer" };
         _writerThread.Start();
@@ -115,7 +145,12 @@ public sealed class SqliteBackendStore : IBackendStore
             group.Clear();
             try
             {
-                group.Add(_queue.Take());
+                if (!_queue.TryTake(out var first, IdleCheckMs))
+                {
+                    FileIntact();
+                    continue;
+                }
+                group.Add(first);
             }
             catch (InvalidOperationException)
             {
@@ -131,6 +166,7 @@ public sealed class SqliteBackendStore : IBackendStore
         SqliteTransaction? transaction = null;
         try
         {
+            if (_lost) throw new IOException("The database file is gone.");
             transaction = _writer.Connection.BeginTransaction(deferred: false);
             _writer.Transaction = transaction;
             foreach (var job in group)
@@ -149,6 +185,8 @@ public sealed class SqliteBackendStore : IBackendStore
                 }
             }
             transaction.Commit();
+            // Committed into a file nobody will open again is not kept: such writes are never acknowledged.
+            if (!FileIntact()) throw new IOException("The database file is gone.");
         }
         catch (Exception e)
         {
@@ -163,6 +201,42 @@ public sealed class SqliteBackendStore : IBackendStore
             transaction?.Dispose();
         }
         foreach (var job in group) job.Complete();
+    }
+
+    /// <summary>Whether the path still names the file the store opened; the first time it does not, raises <see cref="FileLost"/>.</summary>
+    private bool FileIntact()
+    {
+        if (_lost) return false;
+        bool intact;
+        try
+        {
+            intact = _identityLink != null ? new FileInfo(_identityLink).LinkTarget == _identityTarget : File.Exists(DatabasePath);
+        }
+        catch (IOException)
+        {
+            intact = false;
+        }
+        if (intact) return true;
+        _lost = true;
+        FileLost?.Invoke(DatabasePath);
+        return false;
+    }
+
+    /// <summary>Throws when the database file is gone or its disk is full; health checks call it before their write.</summary>
+    public void CheckFile()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!FileIntact()) throw new IOException($"The database file {DatabasePath} is gone.");
+        long free;
+        try
+        {
+            free = new DriveInfo(Path.GetDirectoryName(DatabasePath)!).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return; // a disk that cannot be asked is left to the write that follows
+        }
+        if (free < MinFreeBytes) throw new IOException($"The disk of {DatabasePath} is full ({free} bytes free).");
     }
 
     /// <summary>Copies the live database to <paramref name="path"/> through SQLite's online backup, writes going on meanwhile.</summary>
@@ -204,6 +278,7 @@ public sealed class SqliteBackendStore : IBackendStore
             // A reader still holding the log only keeps it from being truncated; the data is committed either way.
         }
         _writer.Dispose();
+        _identity?.Dispose();
         while (_readers.TryTake(out var slot)) slot.Dispose();
         _queue.Dispose();
     }

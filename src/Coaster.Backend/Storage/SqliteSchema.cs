@@ -160,6 +160,25 @@ internal static class SqliteSchema
             bonus_at INTEGER NOT NULL
         );
         """,
+        // What the server has already paid each ride for, in views and favourites of its own counters: the money never
+        // depends on figures a player wrote. Existing rides start from their committed figures, held within the counted totals.
+        """
+        CREATE TABLE ride_payouts (
+            ride_id TEXT PRIMARY KEY,
+            views INTEGER NOT NULL,
+            favs INTEGER NOT NULL
+        );
+        INSERT INTO ride_payouts (ride_id, views, favs)
+            SELECT r.id,
+                MAX(0, MIN(COALESCE(CAST(json_extract(r.data, '$.commitedViewsTotal') AS INTEGER), 0), COALESCE(CAST(json_extract(c.data, '$.viewsTotal') AS INTEGER), 0))),
+                MAX(0, MIN(COALESCE(CAST(json_extract(r.data, '$.commitedFavs') AS INTEGER), 0), COALESCE(CAST(json_extract(c.data, '$.favs') AS INTEGER), 0)))
+            FROM entities r JOIN entities c ON c.type_lower = 'wuxrtstats' AND c.indexed_id = r.id
+            WHERE r.type_lower = 'wuxride' AND json_valid(r.data) AND json_valid(c.data);
+        CREATE TABLE health (
+            id INTEGER PRIMARY KEY,
+            checked_at INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static int LatestVersion => _migrations.Length;

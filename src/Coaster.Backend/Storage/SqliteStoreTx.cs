@@ -148,6 +148,14 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
         return dropped;
     }
 
+    public IReadOnlyList<string> TrimProfileSessions(string profileId, int keep)
+    {
+        var dropped = Many("SELECT token_hash FROM sessions WHERE profile_id = $1 ORDER BY expires_at DESC, rowid DESC LIMIT -1 OFFSET $2",
+            r => r.GetString(0), profileId, keep);
+        foreach (var hash in dropped) Exec("DELETE FROM sessions WHERE token_hash = $1", hash);
+        return dropped;
+    }
+
     public void DeleteSessionsOfProfile(string profileId, string? exceptTokenHash) =>
         Exec("DELETE FROM sessions WHERE profile_id = $1 AND token_hash <> COALESCE($2, '')", profileId, exceptTokenHash);
 
@@ -281,6 +289,19 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
                 bonus_diamonds = excluded.bonus_diamonds, bonus_xp = excluded.bonus_xp, bonus_at = excluded.bonus_at
             """, a.ProfileId, a.EarnedCash, a.EarnedXp, a.BonusCash, a.BonusDiamonds, a.BonusXp, a.BonusAt);
 
+    public IReadOnlyDictionary<string, RidePayout> GetRidePayouts(string ownerId) =>
+        Map("""
+            SELECT p.ride_id, p.views, p.favs FROM ride_payouts p JOIN entities e ON e.id = p.ride_id
+            WHERE e.owner_id = $1 AND e.type_lower = 'wuxride'
+            """, r => new RidePayout(r.GetInt64(1), r.GetInt64(2)), ownerId);
+
+    public void SetRidePayout(string rideId, RidePayout payout) =>
+        Exec("INSERT INTO ride_payouts (ride_id, views, favs) VALUES ($1, $2, $3) ON CONFLICT (ride_id) DO UPDATE SET views = excluded.views, favs = excluded.favs",
+            rideId, payout.Views, payout.Favs);
+
+    public void TouchHealth(long now) =>
+        Exec("INSERT INTO health (id, checked_at) VALUES (1, $1) ON CONFLICT (id) DO UPDATE SET checked_at = excluded.checked_at", now);
+
     public void InsertEntity(EntityRow e) =>
         Exec("INSERT INTO entities (id, type, type_lower, indexed_id, owner_id, version, data, created_at, updated_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)",
             e.EntityId, e.EntityType, e.EntityType.ToLowerInvariant(), e.IndexedId, e.OwnerId, e.Version, e.DataJson, e.CreatedAt, e.UpdatedAt);
@@ -288,7 +309,11 @@ internal sealed class SqliteStoreTx(SqliteSlot slot) : IStoreWriter
     public void UpdateEntity(string entityId, string dataJson, long version, long updatedAt) =>
         Exec("UPDATE entities SET data = $2, version = $3, updated_at = $4 WHERE id = $1", entityId, dataJson, version, updatedAt);
 
-    public void DeleteEntity(string entityId) => Exec("DELETE FROM entities WHERE id = $1", entityId);
+    public void DeleteEntity(string entityId)
+    {
+        Exec("DELETE FROM entities WHERE id = $1", entityId);
+        Exec("DELETE FROM ride_payouts WHERE ride_id = $1", entityId);
+    }
 
     public EntityRow UpsertSingleton(string ownerId, string entityType, string dataJson, long now) =>
         One("""

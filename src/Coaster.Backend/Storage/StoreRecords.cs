@@ -29,3 +29,6 @@ public sealed record PlayerUsage(long Entities, long Bytes);
 
 /// <summary>What the server still lets "wuxRewardEarnings" pay a player. The bonus amounts are in units x 3,600,000 as of <see cref="BonusAt"/>.</summary>
 public sealed record EarningsAllowanceRow(string ProfileId, long EarnedCash, long EarnedXp, long BonusCash, long BonusDiamonds, long BonusXp, long BonusAt);
+
+/// <summary>What the server has paid one ride for: views and favourites of its counter, as of the last gathering that counted it.</summary>
+public sealed record RidePayout(long Views, long Favs);

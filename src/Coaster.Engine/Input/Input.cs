@@ -1,19 +1,23 @@
 namespace Coaster.Engine;
 
-/// <summary>Keys, mouse, named axes and buttons of the current frame.</summary>
+/// <summary>
+/// Named buttons and axes, the pointer, touches and sensors of the current frame. Keys and mouse
+/// buttons are read only inside the engine (its widgets and UI modules): game code asks for an action
+/// of content/Input/actions.json, so every binding lives in that one table.
+/// </summary>
 public static class Input
 {
     private static InputState S => Engine.Current.Input;
 
-    public static bool GetKey(KeyCode key) => S.Held(key);
-    public static bool GetKeyDown(KeyCode key) => S.Down(key);
-    public static bool GetKeyUp(KeyCode key) => S.Up(key);
-    public static bool anyKey => S.AnyHeld;
-    public static bool anyKeyDown => S.AnyDown;
+    internal static bool GetKey(KeyCode key) => S.Held(key);
+    internal static bool GetKeyDown(KeyCode key) => S.Down(key);
+    internal static bool GetKeyUp(KeyCode key) => S.Up(key);
+    internal static bool anyKey => S.AnyHeld;
+    internal static bool anyKeyDown => S.AnyDown;
 
-    public static bool GetMouseButton(int button) => S.Held(KeyCode.Mouse0 + button);
-    public static bool GetMouseButtonDown(int button) => S.Down(KeyCode.Mouse0 + button);
-    public static bool GetMouseButtonUp(int button) => S.Up(KeyCode.Mouse0 + button);
+    internal static bool GetMouseButton(int button) => S.Held(KeyCode.Mouse0 + button);
+    internal static bool GetMouseButtonDown(int button) => S.Down(KeyCode.Mouse0 + button);
+    internal static bool GetMouseButtonUp(int button) => S.Up(KeyCode.Mouse0 + button);
 
     /// <summary>Pointer in pixels, bottom-left origin.</summary>
     public static Vector3 mousePosition => S.MousePosition;

@@ -6,8 +6,8 @@ namespace Coaster.Engine;
 /// <summary>
 /// The table of named buttons and axes that <see cref="Input.GetButton"/> and <see cref="Input.GetAxis"/>
 /// read: buttons bound to keys, mouse buttons and pad buttons; axes bound to key pairs and raw device
-/// axes. Shipped as content/Input/actions.json; the same bindings are built in for when that file is
-/// missing or damaged.
+/// axes. Shipped as content/Input/actions.json; the same file is built into the engine for when the
+/// shipped one is missing or damaged.
 /// </summary>
 public sealed class InputActions
 {
@@ -58,60 +58,17 @@ public sealed class InputActions
         return false;
     }
 
-    /// <summary>The built-in bindings, the same as the shipped file.</summary>
+    /// <summary>The built-in bindings: the shipped file, compiled into the engine.</summary>
     public static InputActions Defaults { get; } = BuildDefaults();
+
+    private const string DefaultsResource = "Coaster.Engine.Input.actions.json";
 
     private static InputActions BuildDefaults()
     {
-        const float stickDeadZone = 0.2f, triggerDeadZone = 0.1f;
-        var buttons = new Dictionary<string, KeyCode[]>(StringComparer.Ordinal)
-        {
-            ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter, KeyCode.JoystickButton0 },
-            ["Cancel"] = new[] { KeyCode.Escape, KeyCode.JoystickButton1 },
-            ["Back"] = new[] { KeyCode.Escape, KeyCode.JoystickButton1, KeyCode.JoystickButton6 },
-            ["Jump"] = new[] { KeyCode.Space, KeyCode.JoystickButton3 },
-            ["Fire1"] = new[] { KeyCode.Mouse0, KeyCode.LeftControl },
-            ["Look"] = new[] { KeyCode.Mouse0 },
-            // The pad's own names, for code that asks for a pad button rather than an action.
-            ["Controller.Start"] = new[] { KeyCode.JoystickButton7 },
-            ["Controller.Back"] = new[] { KeyCode.JoystickButton6 },
-            ["Joystick.A"] = new[] { KeyCode.JoystickButton0 },
-            ["Joystick.B"] = new[] { KeyCode.JoystickButton1 },
-            ["Joystick.X"] = new[] { KeyCode.JoystickButton2 },
-            ["Joystick.Y"] = new[] { KeyCode.JoystickButton3 },
-            ["Joystick.LeftBump"] = new[] { KeyCode.JoystickButton4 },
-            ["Joystick.RightBump"] = new[] { KeyCode.JoystickButton5 },
-            ["Controller.DPad.Up"] = new[] { KeyCode.JoystickButton10 },
-            ["Controller.DPad.Right"] = new[] { KeyCode.JoystickButton11 },
-            ["Controller.DPad.Down"] = new[] { KeyCode.JoystickButton12 },
-            ["Controller.DPad.Left"] = new[] { KeyCode.JoystickButton13 },
-            ["Joystick.DPad.Up"] = new[] { KeyCode.JoystickButton10 },
-            ["Joystick.DPad.Right"] = new[] { KeyCode.JoystickButton11 },
-            ["Joystick.DPad.Down"] = new[] { KeyCode.JoystickButton12 },
-            ["Joystick.DPad.Left"] = new[] { KeyCode.JoystickButton13 },
-            // A TV remote's second button; F2 stands in for it on a keyboard.
-            ["Remote.AltButton"] = new[] { KeyCode.F2 },
-            // The builder's debug aid: the track's collision boxes to the log.
-            ["DumpTrackColliders"] = new[] { KeyCode.D },
-        };
-        var none = Array.Empty<KeyCode>();
-        var axes = new Dictionary<string, InputAxis>(StringComparer.Ordinal);
-        void Add(InputAxis a) => axes.Add(a.Name, a);
-        // The D-pad steps menus as the arrows do.
-        Add(new InputAxis("Horizontal", new[] { KeyCode.D, KeyCode.RightArrow, KeyCode.JoystickButton11 }, new[] { KeyCode.A, KeyCode.LeftArrow, KeyCode.JoystickButton13 },
-            new[] { new AxisBinding(InputState.Pad0LeftX, 1f, stickDeadZone) }));
-        Add(new InputAxis("Vertical", new[] { KeyCode.W, KeyCode.UpArrow, KeyCode.JoystickButton10 }, new[] { KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton12 },
-            new[] { new AxisBinding(InputState.Pad0LeftY, 1f, stickDeadZone) }));
-        Add(new InputAxis("Mouse X", none, none, new[] { new AxisBinding(InputState.MouseX, 0.1f) }, clamp: false));
-        Add(new InputAxis("Mouse Y", none, none, new[] { new AxisBinding(InputState.MouseY, 0.1f) }, clamp: false));
-        Add(new InputAxis("Mouse ScrollWheel", none, none, new[] { new AxisBinding(InputState.ScrollY, 0.1f) }, clamp: false));
-        Add(new InputAxis("Joystick.LeftStick.Horizontal", none, none, new[] { new AxisBinding(InputState.Pad0LeftX, 1f, stickDeadZone) }));
-        Add(new InputAxis("Joystick.LeftStick.Vertical", none, none, new[] { new AxisBinding(InputState.Pad0LeftY, 1f, stickDeadZone) }));
-        Add(new InputAxis("Joystick.RightStick.Horizontal", none, none, new[] { new AxisBinding(InputState.Pad0RightX, 1f, stickDeadZone) }));
-        Add(new InputAxis("Joystick.RightStick.Vertical", none, none, new[] { new AxisBinding(InputState.Pad0RightY, 1f, stickDeadZone) }));
-        Add(new InputAxis("Joystick.LeftTrigger", none, none, new[] { new AxisBinding(InputState.Pad0LeftTrigger, 1f, triggerDeadZone) }));
-        Add(new InputAxis("Joystick.RightTrigger", none, none, new[] { new AxisBinding(InputState.Pad0RightTrigger, 1f, triggerDeadZone) }));
-        return new InputActions(buttons, axes);
+        using var stream = typeof(InputActions).Assembly.GetManifestResourceStream(DefaultsResource)
+            ?? throw new InvalidOperationException($"the engine lacks its built-in bindings '{DefaultsResource}'");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
     }
 
     /// <summary>

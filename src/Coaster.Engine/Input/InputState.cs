@@ -60,11 +60,12 @@ public sealed class InputState
     private float _lastTapTime = -10f;
     private int _tapCount;
 
-    public bool Held(KeyCode k) => _held.Contains(k);
-    public bool Down(KeyCode k) => _down.Contains(k);
-    public bool Up(KeyCode k) => _up.Contains(k);
-    public bool AnyHeld => _held.Count > 0;
-    public bool AnyDown => _down.Count > 0;
+    // Raw reads stay inside the engine: game code reads actions.
+    internal bool Held(KeyCode k) => _held.Contains(k);
+    internal bool Down(KeyCode k) => _down.Contains(k);
+    internal bool Up(KeyCode k) => _up.Contains(k);
+    internal bool AnyHeld => _held.Count > 0;
+    internal bool AnyDown => _down.Count > 0;
 
     /// <summary>A raw device axis: the mouse's movement and scroll this frame in pixels and notches, else a host's axis.</summary>
     public float RawAxis(string name) => name switch

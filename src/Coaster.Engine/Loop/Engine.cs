@@ -29,11 +29,14 @@ public sealed class EngineOptions
 /// <summary>
 /// One running engine: objects, scenes, the frame loop and its services. The game reaches it
 /// through static facades (<see cref="Time"/>, <see cref="SceneManager"/>...), which read
-/// <see cref="Current"/>. A new instance is a new "process": static game state is reset.
+/// <see cref="Current"/>. A new instance is a new "process": the statics still marked
+/// <see cref="ResetOnNewProcessAttribute"/> are reset, and the game's composers register its parts.
 /// </summary>
 public sealed class Engine
 {
+    // One engine is current at a time: the newest, or the one a host made current to step it.
     private static Engine? _current;
+    private static readonly List<Action<Engine>> _composers = new();
     private double _lastReal;
     private readonly List<EngineSystem> _systems = new();
     // The index the running frame point has reached in _systems; -1 between points.
@@ -85,10 +88,26 @@ public sealed class Engine
         _current = this;
         ResetProcessState();
         Preferences = options.Preferences ?? PreferenceStore.OpenFile(Path.Combine(Platform.DataDir, "preferences.json"));
+        Action<Engine>[] composers;
+        lock (_composers) composers = _composers.ToArray();
+        foreach (var compose in composers) compose(this);
         Scenes.Loaded += (scene, _) => { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneLoaded(scene); };
         _fixedStep = s => s.FixedStep(Time.FixedDeltaTime);
         _lastReal = Clock.Now;
     }
+
+    /// <summary>
+    /// Adds a step every new engine runs once the host's services are in (a game registers how its parts
+    /// are made there, leaving what the host registered); the current engine, if any, runs it at once.
+    /// </summary>
+    public static void AddComposer(Action<Engine> compose)
+    {
+        lock (_composers) _composers.Add(compose);
+        if (_current is { } running) compose(running);
+    }
+
+    /// <summary>Makes this engine the one the static facades read: a host does so before it runs a frame.</summary>
+    public void MakeCurrent() => _current = this;
 
     /// <summary>Captures every log line into a list (tests read it).</summary>
     public List<LogEntry> CaptureLog()
@@ -147,6 +166,7 @@ public sealed class Engine
     /// <summary>Runs one frame: fixed steps, updates, routines, late updates, drawing, end-of-frame routines.</summary>
     public void RunFrame()
     {
+        _current = this;
         double now = Clock.Now;
         float realDelta = (float)Math.Max(0, now - _lastReal);
         _lastReal = now;
@@ -227,6 +247,9 @@ public sealed class Engine
     /// <summary>The end of the process: quit notices, then the preferences are written.</summary>
     public void Shutdown()
     {
+        // Quit notices read the facades: they must see this engine, and another one stays current afterwards.
+        var previous = _current;
+        _current = this;
         foreach (var b in Scenes.EnumerateComponents<Behaviour>(true).ToArray())
             Guard(b.OnApplicationQuit);
         foreach (var s in _systems.ToArray()) Guard(s.Shutdown);
@@ -240,7 +263,7 @@ public sealed class Engine
         }
         // The engine owns what the host registered: an embedded database closes with its process.
         Services.DisposeAll(e => Debug.LogException(e));
-        if (ReferenceEquals(_current, this)) _current = null;
+        _current = ReferenceEquals(previous, this) ? null : previous;
     }
 
     private static readonly Dictionary<Assembly, MethodInfo[]> _resetMethods = new();

@@ -63,7 +63,7 @@ public sealed class PanelStack : Behaviour
     }
 
     // "Back": Escape, or the pad's east or back button (the actions file).
-    private static bool BackPressed() => Input.GetButtonDown("Back");
+    private static bool BackPressed() => Input.GetButtonDown(EngineActions.Back);
 
     private static void Focus(GameObject panel, GameObject? remembered)
     {

@@ -19,14 +19,14 @@ public static class AdService
     {
         if (!AreAdsEnabled()) return;
         QvApi.Ads.CacheAd();
-        QvApi.Ads.PrepareExperienceAd(PrepareExperienceAdMode.Normal);
-        QvApi.Ads.PrepareExperienceAd(PrepareExperienceAdMode.VR);
+        Ads.Current.PrepareExperienceAd(PrepareExperienceAdMode.Normal);
+        Ads.Current.PrepareExperienceAd(PrepareExperienceAdMode.VR);
     }
 
     public static void LoadAds()
     {
-        if (VROn) QvApi.Ads.PrepareExperienceAd(PrepareExperienceAdMode.Current);
-        QvApi.Ads.PrepareExperienceAd(PrepareExperienceAdMode.Normal);
+        if (VROn) Ads.Current.PrepareExperienceAd(PrepareExperienceAdMode.Current);
+        Ads.Current.PrepareExperienceAd(PrepareExperienceAdMode.Normal);
     }
 
     public static void LoadScene(string sceneName, bool useCooldown)

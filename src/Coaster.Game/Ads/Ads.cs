@@ -9,7 +9,7 @@ namespace Coaster.Game.Ads;
 /// ads) asked in turn to load, the first ready ad shown, the interstitial cooldowns, rewards as
 /// <see cref="OnReward"/>, the more-games link and scene changes through the experience-ad scene.
 /// </summary>
-public sealed class Ads : Behaviour
+public sealed class Ads : Behaviour, IAds
 {
     public const float CACHE_CALL_COOLDOWN = 5f;
     public const string CooldownLog = "[quorvex] wait ad cooldown";
@@ -31,6 +31,9 @@ public sealed class Ads : Behaviour
     public int startUpCacheRequests;
 
     public event Action<int>? OnReward;
+
+    /// <summary>The running game's ads mediation, for code of the ads that needs more than <see cref="IAds"/>.</summary>
+    public static Ads Current => (Ads)QvApi.Ads;
 
     [ResetOnNewProcess]
     internal static void ResetProcess() => isAdInterstitialActive = false;

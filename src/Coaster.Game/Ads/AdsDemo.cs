@@ -60,7 +60,7 @@ public sealed class AdsDemo : Behaviour
     protected override void Update()
     {
         if (status == null || !QvApi.IsInitDone()) return;
-        var ads = QvApi.Ads;
+        var ads = Ads.Current;
         status.text = string.Create(CultureInfo.InvariantCulture,
             $"interstitial: {qvAds.GetInterstitialState()}  video: {(ads.HasRewardedVideo() ? "ready" : ads.IsLoadingRewardedVideo() ? "watching" : "none")}  cooldown: {ads.GetRemainingCooldown():0.0}s");
     }

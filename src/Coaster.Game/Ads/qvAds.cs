@@ -18,7 +18,7 @@ public static class qvAds
         QvApi.Ads.IsLoadingAd() ? AdState.Loading : QvApi.Ads.HasAd() ? AdState.AdReady : AdState.NoAd;
 
     public static float GetInterstitialCooldown() => QvApi.Ads.GetRemainingCooldown();
-    public static void PreloadSceneAd(AdDisplayMode adDisplay) => QvApi.Ads.PrepareExperienceAd((PrepareExperienceAdMode)(int)adDisplay);
+    public static void PreloadSceneAd(AdDisplayMode adDisplay) => Ads.Current.PrepareExperienceAd((PrepareExperienceAdMode)(int)adDisplay);
     public static void ShowSceneAd(string nextScene, bool useCooldown) => QvApi.Ads.LoadExperienceAdAsync(nextScene, useCooldown);
 
     // No corner-ad provider: once preloaded it stays loading, so the placement never shows anything.

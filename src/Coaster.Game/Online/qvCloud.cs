@@ -7,30 +7,17 @@ namespace Coaster.Game.Online;
 /// <summary>
 /// The game's cloud client: anonymous sign-in, the idle rule, the server-time estimate and one callback-based
 /// operation per backend request. Everything runs on the main thread; every callback arrives on a later frame.
+/// Its state is the running engine's <see cref="CloudSession"/>.
 /// </summary>
 public static class qvCloud
 {
     /// <summary>Seconds without a successful cloud call after which the client no longer counts as signed in.</summary>
     public const float SESSION_TIMEOUT = 1200f;
 
-    private const double Never = double.MinValue;
+    private const double Never = CloudSession.Never;
 
-    internal static string? _authenticationData;
-    private static double _authTime = Never;
-    private static long _serverTimeAtAuthentication;
-    private static double _lastApiCall = Never;
-    private static BackendClient? _bc;
-
-    [ResetOnNewProcess]
-    private static void ResetForNewProcess()
-    {
-        if (_bc is not null) _bc.Close();
-        _authenticationData = null;
-        _authTime = Never;
-        _serverTimeAtAuthentication = 0;
-        _lastApiCall = Never;
-        _bc = null;
-    }
+    // The client and its session belong to the running engine.
+    private static CloudSession State => CloudSession.Current;
 
     // The engine's clock follows real elapsed time and ignores changes of the device's wall clock.
     private static double Now => Time.realtimeSinceStartupAsDouble;
@@ -39,10 +26,10 @@ public static class qvCloud
 
     private static void CreateClient()
     {
-        if (_bc != null) return;
+        if (State.bc != null) return;
         var host = new GameObject();
-        _bc = host.AddComponent<BackendClient>();
-        _bc.Initialize();
+        State.bc = host.AddComponent<BackendClient>();
+        State.bc.Initialize();
         EngineObject.DontDestroyOnLoad(host);
     }
 
@@ -51,11 +38,11 @@ public static class qvCloud
     public static void Authenticate(Action<CloudResult>? succeeded, Action<CloudResult>? failed)
     {
         CreateClient();
-        var bc = _bc!;
+        var bc = State.bc!;
         if (IsAuthenticated())
         {
             // The sign-in still in force answers; this does not push the idle limit back.
-            var data = _authenticationData ?? "";
+            var data = State.authenticationData ?? "";
             if (succeeded is not null) Later(() => succeeded(new CloudResult(data, null, 0)));
             return;
         }
@@ -84,18 +71,18 @@ public static class qvCloud
         }
     }
 
-    public static bool IsAuthenticated() => _bc != null && _bc.IsAuthenticated && remaingSessionTime > 0f;
+    public static bool IsAuthenticated() => State.bc != null && State.bc.IsAuthenticated && remaingSessionTime > 0f;
 
-    public static BackendClient? GetBC() => _bc;
+    public static BackendClient? GetBC() => State.bc;
 
     public static string CloudUserId()
     {
         CreateClient();
-        return _bc!.ProfileId;
+        return State.bc!.ProfileId;
     }
 
     public static long serverTime =>
-        IsAuthenticated() ? _serverTimeAtAuthentication + (long)(realtimeSinceAuthentication * 1000f) : 0;
+        IsAuthenticated() ? State.serverTimeAtAuthentication + (long)(realtimeSinceAuthentication * 1000f) : 0;
 
     public static long serverTimeEstimated
     {
@@ -106,31 +93,31 @@ public static class qvCloud
         }
     }
 
-    public static float realtimeSinceAuthentication => _authTime == Never ? -1f : (float)(Now - _authTime);
+    public static float realtimeSinceAuthentication => State.authTime == Never ? -1f : (float)(Now - State.authTime);
 
     private static float remaingSessionTime
     {
         get
         {
-            if (_lastApiCall <= Never) return 0f;
-            float t = SESSION_TIMEOUT - (float)(Now - _lastApiCall);
+            if (State.lastApiCall <= Never) return 0f;
+            float t = SESSION_TIMEOUT - (float)(Now - State.lastApiCall);
             return t < 0f ? 0f : t;
         }
     }
 
     public static long GetCurrentUnixTimestampMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    private static void LogApiCall() => _lastApiCall = Now;
+    private static void LogApiCall() => State.lastApiCall = Now;
 
     internal static void _SetAuthenticationData(string responseJson)
     {
-        _authenticationData = responseJson;
-        _authTime = Now;
+        State.authenticationData = responseJson;
+        State.authTime = Now;
         try
         {
             var text = CloudJson.TextOf(CloudJson.Need(CloudJson.Parse(responseJson), "data", "server_time"));
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
-                _serverTimeAtAuthentication = (long)ms;
+                State.serverTimeAtAuthentication = (long)ms;
         }
         catch (Exception e) when (CloudJson.IsReplyFault(e))
         {
@@ -143,7 +130,7 @@ public static class qvCloud
     /// <summary>One request whose reply becomes <typeparamref name="T"/>; a reply that cannot be read is a failure, never an exception.</summary>
     private static void Call<T>(string operation, JObject? parameters, Func<string, T> build, Action<T>? succeeded, Action<CloudResult>? failed)
     {
-        var bc = _bc;
+        var bc = State.bc;
         if (bc == null)
         {
             if (failed is not null) Later(() => failed(RequiresAuthentication()));
@@ -359,7 +346,7 @@ public static class qvCloud
     public static void RestoreAccount(IAccountService account, Action<CloudResult>? succeeded, Action<CloudResult>? failed) =>
         account.AuthenticateInCloud(_ =>
         {
-            var bc = _bc;
+            var bc = State.bc;
             if (bc == null)
             {
                 failed?.Invoke(RequiresAuthentication());
@@ -371,7 +358,7 @@ public static class qvCloud
     public static void GetAccountIdentities(Action<AccountIdentities>? identities, Action<CloudResult>? failed) =>
         Call("getIdentities", null, reply =>
         {
-            var record = new AccountIdentities { deviceAnonymousId = _bc?.AnonymousId, profileId = _bc?.ProfileId, email = "" };
+            var record = new AccountIdentities { deviceAnonymousId = State.bc?.AnonymousId, profileId = State.bc?.ProfileId, email = "" };
             foreach (var p in ((JObject)CloudJson.Need(CloudJson.Parse(reply), "data", "identities")).Properties())
             {
                 record.accountServices.Add(p.Name);
@@ -388,6 +375,6 @@ public static class qvCloud
             if (failed is not null) Later(() => failed(RequiresAuthentication()));
             return;
         }
-        send(_bc!, reply => succeeded?.Invoke(new CloudResult(reply, null, 0)), (_, code, error) => failed?.Invoke(new CloudResult(code, error, error)));
+        send(State.bc!, reply => succeeded?.Invoke(new CloudResult(reply, null, 0)), (_, code, error) => failed?.Invoke(new CloudResult(code, error, error)));
     }
 }

@@ -78,7 +78,7 @@ public sealed class AdTestScreen : Behaviour
         SetText(closable ? "" : Seconds(left));
         if (_close!.interactable != closable) _close.interactable = closable;
         if (elapsed >= InterstitialTimeout) Close();
-        else if (closable && (Input.GetButtonDown("Submit") || Input.GetButtonDown("Cancel"))) Close();
+        else if (closable && (Input.GetButtonDown(EngineActions.Submit) || Input.GetButtonDown(EngineActions.Cancel))) Close();
     }
 
     private void TickVideo(double elapsed)
@@ -92,7 +92,7 @@ public sealed class AdTestScreen : Behaviour
             _sdk!.CompleteTestVideo();
         }
         if (_videoEndedAt >= 0 && Time.realtimeSinceStartupAsDouble - _videoEndedAt >= ClosesAfterVideo) Close();
-        else if (Input.GetButtonDown("Cancel")) Close();
+        else if (Input.GetButtonDown(EngineActions.Cancel)) Close();
     }
 
     // A new text lays the label out again; most frames keep the same second.

@@ -2,6 +2,7 @@ using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Shell;
 

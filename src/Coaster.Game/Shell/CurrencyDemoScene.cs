@@ -1,6 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Shell;
 

@@ -12,7 +12,7 @@ namespace Coaster.Game.VrInput;
 /// engine's named actions). It also feeds the keyboard fallback controller and puts the framework's
 /// UI module on every event system.
 /// </summary>
-public sealed class ControlInput : Behaviour
+public sealed class ControlInput : Behaviour, IControlInput
 {
 #pragma warning disable IDE1006 // named as the framework's design names them
     public const string _HORIZONTAL = UniversalInput.HORIZONTAL;
@@ -59,6 +59,9 @@ public sealed class ControlInput : Behaviour
 
     /// <summary>The tag of the keyboard fallback controller in the input-mapping package's layouts.</summary>
     public const string FallbackTag = "Quorvex_Fallback";
+
+    /// <summary>The running game's input facade, for code that needs its suppliers.</summary>
+    public static ControlInput Current => (ControlInput)QvApi.Input;
 
     internal InputSupplier? OverrideSupplier { get => _overideInput; set => _overideInput = value; }
     internal CustomController? FallbackController => _controller;
@@ -122,11 +125,12 @@ public sealed class ControlInput : Behaviour
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => PatchEventSystems(false);
 
-    public bool GetButton(string name) => Button(name, static (s, n) => s.GetButton(n), Input.GetKey, static vr => vr.held, static (p, n) => p.GetButton(n), Input.GetButton);
-    public bool GetButtonDown(string name) => Button(name, static (s, n) => s.GetButtonDown(n), Input.GetKeyDown, static vr => vr.state == 1, static (p, n) => p.GetButtonDown(n), Input.GetButtonDown);
-    public bool GetButtonUp(string name) => Button(name, static (s, n) => s.GetButtonUp(n), Input.GetKeyUp, static vr => vr.state == -1, static (p, n) => p.GetButtonUp(n), Input.GetButtonUp);
+    public bool GetButton(string name) => Button(name, static (s, n) => s.GetButton(n), static vr => vr.held, static (p, n) => p.GetButton(n), Input.GetButton);
+    public bool GetButtonDown(string name) => Button(name, static (s, n) => s.GetButtonDown(n), static vr => vr.state == 1, static (p, n) => p.GetButtonDown(n), Input.GetButtonDown);
+    public bool GetButtonUp(string name) => Button(name, static (s, n) => s.GetButtonUp(n), static vr => vr.state == -1, static (p, n) => p.GetButtonUp(n), Input.GetButtonUp);
 
-    private bool Button(string name, Func<InputSupplier, string, bool> supplier, Func<KeyCode, bool> key, Func<(bool held, int state), bool> vrBack,
+    // `engine` reads the engine's table; the Escape key comes from there too, whatever player 0 maps.
+    private bool Button(string name, Func<InputSupplier, string, bool> supplier, Func<(bool held, int state), bool> vrBack,
         Func<Player, string, bool> mapped, Func<string, bool> engine)
     {
         if (_overideInput is { } over && over.IsActive())
@@ -134,7 +138,7 @@ public sealed class ControlInput : Behaviour
             if (supplier(over, name)) return true;
             if (over.IsExclusive()) return false;
         }
-        if (key(KeyCode.Escape) && name is _BACK or _CANCEL) return true;
+        if ((name is _BACK or _CANCEL) && engine(GameActions.Escape)) return true;
         if (name == _BACK && vrBack((IsVRRequestingExit(), _backVRstate))) return true;
         return mappedInputOn && _player != null ? mapped(_player, name) : engine(name);
     }
@@ -181,12 +185,12 @@ public sealed class ControlInput : Behaviour
 #pragma warning restore IDE1006
     {
         if (_blockCustom || _controller == null) return;
-        _controller.SetButtonValueById(0, Input.GetKey(KeyCode.DownArrow));
-        _controller.SetButtonValueById(1, Input.GetKey(KeyCode.UpArrow));
-        _controller.SetButtonValueById(2, Input.GetKey(KeyCode.LeftArrow));
-        _controller.SetButtonValueById(3, Input.GetKey(KeyCode.RightArrow));
-        _controller.SetButtonValueById(4, Input.GetKey(KeyCode.JoystickButton0) || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.Return));
-        _controller.SetButtonValueById(6, Input.GetKey(KeyCode.F2));
+        _controller.SetButtonValueById(0, Input.GetButton(GameActions.FallbackDown));
+        _controller.SetButtonValueById(1, Input.GetButton(GameActions.FallbackUp));
+        _controller.SetButtonValueById(2, Input.GetButton(GameActions.FallbackLeft));
+        _controller.SetButtonValueById(3, Input.GetButton(GameActions.FallbackRight));
+        _controller.SetButtonValueById(4, Input.GetButton(GameActions.FallbackSelect));
+        _controller.SetButtonValueById(6, Input.GetButton(GameActions.FallbackAlt));
     }
 
     public void PatchEventSystems(bool alwaysUpdateModules)

@@ -16,9 +16,9 @@ public sealed class EasyUiSelect : Behaviour
     public EasyUiSelectMode mode = EasyUiSelectMode.Immediate;
     public bool forceImmediateOnTV;
     public bool recover = true;
-    public string horizontal = "Horizontal";
-    public string vertical = "Vertical";
-    public string submit = "Submit";
+    public string horizontal = GameActions.Horizontal;
+    public string vertical = GameActions.Vertical;
+    public string submit = GameActions.Submit;
     public bool conditionalHighlight;
     public Color noController = new(1, 1, 1, 1);
     public Color controllerUsed = new(0, 1, 0, 1);
@@ -122,7 +122,7 @@ public sealed class EasyUiSelect : Behaviour
                 ApplyHighlightColors();
             }
             else if (seeMouseAsController && !detectedMouseInput && Input.touchCount == 0
-                && (Input.GetAxis("Mouse X") != 0f || Input.GetAxis("Mouse Y") != 0f))
+                && (Input.GetAxis(GameActions.MouseX) != 0f || Input.GetAxis(GameActions.MouseY) != 0f))
             {
                 detectedMouseInput = true;
                 ApplyHighlightColors();
@@ -142,7 +142,7 @@ public sealed class EasyUiSelect : Behaviour
         }
     }
 
-    private static bool Moved(ControlInput input, string axis) => axis.Length > 0 && input.GetAxis(axis) != 0f;
+    private static bool Moved(IControlInput input, string axis) => axis.Length > 0 && input.GetAxis(axis) != 0f;
 
     /// <summary>The highlight colour for the input in use now.</summary>
     public Color CurrentHighlight()

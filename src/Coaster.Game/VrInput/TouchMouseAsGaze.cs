@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.VrInput;
 
@@ -22,7 +23,7 @@ public sealed class TouchMouseAsGaze : Behaviour
         }
         var cam = Camera.main;
         if (cam == null) return;
-        bool pressed = Input.GetMouseButtonDown(0);
+        bool pressed = Input.GetButtonDown(GameActions.PointerPress);
         if (gazeSelectOnly)
         {
             if (pressed && Cast(cam) is { } hitResponder) hitResponder.OnGazeTrigger();

@@ -1,36 +1,38 @@
+using Coaster.Game.Framework;
+
 namespace Coaster.Game.VrInput;
 
-/// <summary>The action names callers pass to <see cref="ControlInput"/>.</summary>
+/// <summary>The action names callers pass to <see cref="ControlInput"/>, under the framework's names (values from <see cref="GameActions"/>).</summary>
 public static class UniversalInput
 {
 #pragma warning disable IDE1006 // named as the framework's design names them
-    public const string HORIZONTAL = "Horizontal";
-    public const string VERTICAL = "Vertical";
-    public const string SUBMIT = "Submit";
-    public const string BACK = "Back";
-    public const string CANCEL = "Cancel";
-    public const string CONTROLLER_DPAD_RIGHT = "Controller.DPad.Right";
-    public const string CONTROLLER_DPAD_UP = "Controller.DPad.Up";
-    public const string CONTROLLER_DPAD_LEFT = "Controller.DPad.Left";
-    public const string CONTROLLER_DPAD_DOWN = "Controller.DPad.Down";
-    public const string CONTROLLER_START = "Controller.Start";
-    public const string CONTROLLER_BACK = "Controller.Back";
-    public const string JOYSTICK_DPAD_RIGHT = "Joystick.DPad.Right";
-    public const string JOYSTICK_DPAD_UP = "Joystick.DPad.Up";
-    public const string JOYSTICK_DPAD_LEFT = "Joystick.DPad.Left";
-    public const string JOYSTICK_DPAD_DOWN = "Joystick.DPad.Down";
-    public const string JOYSTICK_LEFTSTICK_HORIZONTAL = "Joystick.LeftStick.Horizontal";
-    public const string JOYSTICK_LEFTSTICK_VERTICAL = "Joystick.LeftStick.Vertical";
-    public const string JOYSTICK_RIGHTSTICK_HORIZONTAL = "Joystick.RightStick.Horizontal";
-    public const string JOYSTICK_RIGHTSTICK_VERTICAL = "Joystick.RightStick.Vertical";
-    public const string JOYSTICK_LEFTTRIGGER = "Joystick.LeftTrigger";
-    public const string JOYSTICK_RIGHTTRIGGER = "Joystick.RightTrigger";
-    public const string JOYSTICK_X_BUTTON = "Joystick.X";
-    public const string JOYSTICK_Y_BUTTON = "Joystick.Y";
-    public const string JOYSTICK_B_BUTTON = "Joystick.B";
-    public const string JOYSTICK_A_BUTTON = "Joystick.A";
-    public const string JOYSTICK_LEFTBUMPER = "Joystick.LeftBump";
-    public const string JOYSTICK_RIGHTBUMPER = "Joystick.RightBump";
-    public const string REMOTE_ALTBUTTON = "Remote.AltButton";
+    public const string HORIZONTAL = GameActions.Horizontal;
+    public const string VERTICAL = GameActions.Vertical;
+    public const string SUBMIT = GameActions.Submit;
+    public const string BACK = GameActions.Back;
+    public const string CANCEL = GameActions.Cancel;
+    public const string CONTROLLER_DPAD_RIGHT = GameActions.ControllerDPadRight;
+    public const string CONTROLLER_DPAD_UP = GameActions.ControllerDPadUp;
+    public const string CONTROLLER_DPAD_LEFT = GameActions.ControllerDPadLeft;
+    public const string CONTROLLER_DPAD_DOWN = GameActions.ControllerDPadDown;
+    public const string CONTROLLER_START = GameActions.ControllerStart;
+    public const string CONTROLLER_BACK = GameActions.ControllerBack;
+    public const string JOYSTICK_DPAD_RIGHT = GameActions.JoystickDPadRight;
+    public const string JOYSTICK_DPAD_UP = GameActions.JoystickDPadUp;
+    public const string JOYSTICK_DPAD_LEFT = GameActions.JoystickDPadLeft;
+    public const string JOYSTICK_DPAD_DOWN = GameActions.JoystickDPadDown;
+    public const string JOYSTICK_LEFTSTICK_HORIZONTAL = GameActions.JoystickLeftStickHorizontal;
+    public const string JOYSTICK_LEFTSTICK_VERTICAL = GameActions.JoystickLeftStickVertical;
+    public const string JOYSTICK_RIGHTSTICK_HORIZONTAL = GameActions.JoystickRightStickHorizontal;
+    public const string JOYSTICK_RIGHTSTICK_VERTICAL = GameActions.JoystickRightStickVertical;
+    public const string JOYSTICK_LEFTTRIGGER = GameActions.JoystickLeftTrigger;
+    public const string JOYSTICK_RIGHTTRIGGER = GameActions.JoystickRightTrigger;
+    public const string JOYSTICK_X_BUTTON = GameActions.JoystickX;
+    public const string JOYSTICK_Y_BUTTON = GameActions.JoystickY;
+    public const string JOYSTICK_B_BUTTON = GameActions.JoystickB;
+    public const string JOYSTICK_A_BUTTON = GameActions.JoystickA;
+    public const string JOYSTICK_LEFTBUMPER = GameActions.JoystickLeftBump;
+    public const string JOYSTICK_RIGHTBUMPER = GameActions.JoystickRightBump;
+    public const string REMOTE_ALTBUTTON = GameActions.RemoteAltButton;
 #pragma warning restore IDE1006
 }

@@ -94,8 +94,8 @@ public sealed class UniversalStandaloneInputModule : MappedStandaloneInputModule
     {
         // The finger's travel, not the pointer's: in gaze mode the pointer is the crosshair and never moves.
         // A press is recorded even over nothing, so a later release never compares against a stale one.
-        if (Input.GetMouseButtonDown(0)) mouseDownPos = Input.mousePosition;
-        else if (Input.GetMouseButtonUp(0) && (mouseDownPos - Input.mousePosition).sqrMagnitude < TAP_DRAGMARGIN) tapDetected = true;
+        if (Input.GetButtonDown(GameActions.PointerPress)) mouseDownPos = Input.mousePosition;
+        else if (Input.GetButtonUp(GameActions.PointerPress) && (mouseDownPos - Input.mousePosition).sqrMagnitude < TAP_DRAGMARGIN) tapDetected = true;
 
         var hovered = pointerEventData?.pointerEnter;
         if (hovered is null || !hovered)
@@ -134,7 +134,7 @@ public sealed class UniversalStandaloneInputModule : MappedStandaloneInputModule
             }
 
             bool dwell = currentLookAtHandler != null && _gi != null && effective == GazeMode.Gaze && _gi.IsInteractable() && now > currentLookAtHandlerClickTime;
-            bool click = effective == GazeMode.Click && (tapDetected || QvApi.Input.GetButtonDown("Submit"));
+            bool click = effective == GazeMode.Click && (tapDetected || QvApi.Input.GetButtonDown(GameActions.Submit));
             if (dwell || click) Select();
         }
         if (tapDetected)

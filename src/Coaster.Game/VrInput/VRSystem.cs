@@ -8,7 +8,7 @@ namespace Coaster.Game.VrInput;
 /// The framework's VR facade on "[vr]": chooses one back-end at start-up from the device class and
 /// the build profile, and forwards every VR question and command to it.
 /// </summary>
-public sealed class VRSystem : Behaviour
+public sealed class VRSystem : Behaviour, IVRSystem
 {
 #pragma warning disable IDE1006 // named as the framework's design names them
     public const string VR_NONE = "none";
@@ -22,6 +22,9 @@ public sealed class VRSystem : Behaviour
     internal bool _startCalled;
 #pragma warning restore IDE1006
     private bool _chosen;
+
+    /// <summary>The running game's VR facade, for code that needs its back-end.</summary>
+    public static VRSystem Current => (VRSystem)QvApi.VR;
 
     /// <summary>The back-end in use.</summary>
     public VRSystemRuntimeBase Runtime => _vrRuntime;

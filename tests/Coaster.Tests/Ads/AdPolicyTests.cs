@@ -3,7 +3,7 @@ using Coaster.Game;
 using Coaster.Game.Ads;
 using Coaster.Game.Framework;
 using Coaster.Game.Platform;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Tests.Ads;
 

@@ -35,7 +35,7 @@ internal sealed class AdsWorld : IDisposable
     public GameLaunch Game { get; }
     public HeadlessHost Host => Game.Host;
     public AdsMediationRecorder Sdk { get; }
-    public AdsComponent Ads => QvApi.Ads;
+    public AdsComponent Ads => AdsComponent.Current;
     public BuildProfile Profile => QvApi.Settings.BuildProfile;
     public string Scene => SceneManager.GetActiveScene().name;
     public double Now => Time.realtimeSinceStartupAsDouble;
@@ -46,7 +46,7 @@ internal sealed class AdsWorld : IDisposable
     /// <summary>Turns VR on through the desktop emulator back-end.</summary>
     public void VROn()
     {
-        var vr = QvApi.VR;
+        var vr = Coaster.Game.VrInput.VRSystem.Current;
         var emulator = new VRSystemEmulator();
         emulator.Init(vr, QvApi.Settings.gameObject);
         vr._vrRuntime = emulator;

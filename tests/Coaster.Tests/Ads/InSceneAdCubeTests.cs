@@ -153,7 +153,7 @@ public class InSceneAdCubeTests
         spot.Cube.gameObject.SetActive(true);
         world.Host.Step();
         Assert.Null(spot.Cube.GetComponent<TouchMouseAsGaze>());
-        QvApi.VR._vrRuntime.EnableVR(false, null, null);
+        Coaster.Game.VrInput.VRSystem.Current._vrRuntime.EnableVR(false, null, null);
         world.Host.Step();
         var own = spot.Cube.GetComponent<TouchMouseAsGaze>();
         Assert.Equal(cubeGetsOne, own != null && own.enabled);

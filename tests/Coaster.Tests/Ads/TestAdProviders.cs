@@ -47,7 +47,7 @@ internal sealed class ManualProvider : AdProviderBase
     {
         var p = new GameObject("[" + name + "]").AddComponent<ManualProvider>();
         p.providerName = name;
-        QvApi.Ads.AddProvider(p, rewarded);
+        Coaster.Game.Ads.Ads.Current.AddProvider(p, rewarded);
         return p;
     }
 }

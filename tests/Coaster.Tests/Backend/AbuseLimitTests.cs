@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Backend;
 
 /// <summary>Money, counters and profile creation bounded against a client that repeats or inflates its calls.</summary>
+[Collection(NoEngineCollection.Name)]
 public class AbuseLimitTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]

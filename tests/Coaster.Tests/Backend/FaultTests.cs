@@ -8,6 +8,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class FaultTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
@@ -99,11 +100,7 @@ public class FaultTests
                 await restarted.WaitForExitAsync();
             }
 
-            using var check = new SqliteConnection($"Data Source={db};Pooling=False");
-            check.Open();
-            using var cmd = check.CreateCommand();
-            cmd.CommandText = "PRAGMA integrity_check;";
-            Assert.Equal("ok", cmd.ExecuteScalar());
+            FaultTests.AssertIntact(db);
         }
         finally
         {
@@ -112,12 +109,17 @@ public class FaultTests
     }
 
     /// <summary>Starts the server executable on a free port and waits for its health answer; its output lines go to <paramref name="output"/>.</summary>
-    internal static async Task<(Process Process, Uri Address)> StartProcess(string db, ConcurrentQueue<string>? output = null, params string[] extra)
+    internal static Task<(Process Process, Uri Address)> StartProcess(string db, ConcurrentQueue<string>? output = null, params string[] extra) =>
+        StartProcessIn([], db, output, extra);
+
+    /// <summary>As <see cref="StartProcess"/>, with the server's command line handed to <paramref name="launcher"/> (a command and its arguments).</summary>
+    internal static async Task<(Process Process, Uri Address)> StartProcessIn(string[] launcher, string db, ConcurrentQueue<string>? output, params string[] extra)
     {
         var port = FreePort();
         var serverDll = Path.Combine(AppContext.BaseDirectory, "Coaster.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db }.Concat(extra)) info.ArgumentList.Add(arg);
+        var command = launcher.Concat(new[] { "dotnet", serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db }).Concat(extra).ToList();
+        var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in command.Skip(1)) info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, e) => { if (e.Data != null) output?.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) output?.Enqueue(e.Data); };
@@ -138,6 +140,16 @@ public class FaultTests
         }
         if (!process.HasExited) process.Kill();
         throw new InvalidOperationException("The server process did not start.");
+    }
+
+    /// <summary>SQLite's own check of the whole database file.</summary>
+    internal static void AssertIntact(string db)
+    {
+        using var check = new SqliteConnection($"Data Source={db};Pooling=False");
+        check.Open();
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check;";
+        Assert.Equal("ok", cmd.ExecuteScalar());
     }
 
     internal static int FreePort()

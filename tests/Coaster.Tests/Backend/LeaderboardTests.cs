@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class LeaderboardTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class MigrationTests
 {
     /// <summary>A database as the first schema left it, with a player, a ride, sessions and follows of that time.</summary>
@@ -69,6 +70,46 @@ public class MigrationTests
             using (var again = new SqliteBackendStore(copy))
                 Assert.Equal(SqliteSchema.LatestVersion, await again.Read(r => r.GetSchemaVersion()));
             Assert.Equal(1, Version(original));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task RidesStartTheirPaidMarksFromTheirCommittedFiguresHeldWithinTheCountedTotals()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "coaster-migrate-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "before.db");
+        try
+        {
+            using (var db = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                db.Open();
+                SqliteSchema.Migrate(db, target: 5);
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = """
+                    INSERT INTO entities (id, type, type_lower, indexed_id, owner_id, version, data, created_at, updated_at) VALUES
+                        ('r1', 'wuxRide', 'wuxride', NULL, 'p1', 1, '{"commitedViewsTotal":2,"commitedFavs":1}', 1, 1),
+                        ('c1', 'wuxRTStats', 'wuxrtstats', 'r1', 'p1', 1, '{"viewsTotal":5.0,"favs":3.0}', 1, 1),
+                        ('r2', 'wuxRide', 'wuxride', NULL, 'p1', 1, '{"commitedViewsTotal":-1e18,"commitedFavs":"x"}', 1, 1),
+                        ('c2', 'wuxRTStats', 'wuxrtstats', 'r2', 'p1', 1, '{"viewsTotal":4.0,"favs":1.0}', 1, 1),
+                        ('r3', 'wuxRide', 'wuxride', NULL, 'p1', 1, '{"commitedViewsTotal":100,"commitedFavs":9e300}', 1, 1),
+                        ('c3', 'wuxRTStats', 'wuxrtstats', 'r3', 'p1', 1, '{"viewsTotal":7.0,"favs":2.0}', 1, 1),
+                        ('r4', 'wuxRide', 'wuxride', NULL, 'p1', 1, '{"commitedViewsTotal":3}', 1, 1);
+                    """;
+                cmd.ExecuteNonQuery();
+            }
+            using var store = new SqliteBackendStore(path);
+            var paid = await store.Read(r => r.GetRidePayouts("p1"));
+            Assert.Equal(new RidePayout(2, 1), paid["r1"]);
+            Assert.Equal(new RidePayout(0, 0), paid["r2"]);
+            Assert.Equal(new RidePayout(7, 2), paid["r3"]);
+            // A ride without counters has nothing counted, so nothing paid.
+            Assert.False(paid.ContainsKey("r4"));
         }
         finally
         {

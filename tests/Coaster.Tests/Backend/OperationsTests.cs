@@ -10,6 +10,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Backend;
 
+[Collection(NoEngineCollection.Name)]
 public class OperationsTests
 {
     [Fact]
@@ -145,18 +146,18 @@ public class OperationsTests
         var file = Path.GetTempFileName();
         try
         {
-            File.WriteAllText(file, "{\"sessionIdleSeconds\": 120, \"passwordIterations\": 5000, \"startingCash\": 7, \"urls\": \"http://127.0.0.1:6000\"}");
+            File.WriteAllText(file, "{\"sessionIdleSeconds\": 120, \"passwordIterations\": 200000, \"startingCash\": 7, \"urls\": \"http://127.0.0.1:6000\"}");
             var env = new Hashtable
             {
                 ["COASTER_CONFIG"] = file,
-                ["COASTER_PASSWORD_ITERATIONS"] = "6000",
+                ["COASTER_PASSWORD_ITERATIONS"] = "300000",
                 ["COASTER_MAX_LIST_BYTES"] = "1000",
                 ["COASTER_GL_LOG"] = "1",
             };
             var config = ServerConfig.Load(["--starting-cash", "9", "--db", "x.db"], env);
             var options = config.ToOptions();
             Assert.Equal(120, options.SessionIdleSeconds);
-            Assert.Equal(6000, options.PasswordIterations);
+            Assert.Equal(300000, options.PasswordIterations);
             Assert.Equal(9, options.StartingCash);
             Assert.Equal(1000, options.MaxListBytes);
             Assert.Equal("http://127.0.0.1:6000", config.Urls);

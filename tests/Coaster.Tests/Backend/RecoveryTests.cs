@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Coaster.Tests.Backend;
 
 /// <summary>Reset codes and sessions revoked when an account is recovered; sessions kept in the database, few per device.</summary>
+[Collection(NoEngineCollection.Name)]
 public class RecoveryTests
 {
     private static List<string> Codes(BackendHarness h, string email)

@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Backend;
 
 /// <summary>The fast paths of the page read (UTF-8 reply writer, flat parameter reader) must read and write exactly as the JSON library does.</summary>
+[Collection(NoEngineCollection.Name)]
 public class ReplyTextTests
 {
     private static string EveryCharacter()

@@ -4,6 +4,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Backend;
 
 /// <summary>Listings bounded in bytes, a storage quota per player, follows stored one row each.</summary>
+[Collection(NoEngineCollection.Name)]
 public class ResourceLimitTests
 {
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]

@@ -4,6 +4,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Backend;
 
 /// <summary>Sign-ins and resets throttled on the simulated clock: growing waits, a temporary lock, the same reply as a wrong password.</summary>
+[Collection(NoEngineCollection.Name)]
 public class ThrottleTests
 {
     private static long? RetryAfter(BackendReply reply) =>

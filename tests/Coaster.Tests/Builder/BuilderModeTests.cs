@@ -1,6 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game;
 using Coaster.Game.Builder;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
 using Coaster.Game.Platform;

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Coaster.Tests.Engine;
 
+[Collection(NoEngineCollection.Name)]
 public class SmoothDampTests
 {
     private static float RunFloat(float from, float to, float smoothTime, float maxSpeed, float dt, float seconds, Action<float, float>? eachStep = null)

@@ -1,6 +1,8 @@
 using Coaster.Engine;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 using Coaster.Game.Platform;
+using Coaster.Game.Shell;
 using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Framework;

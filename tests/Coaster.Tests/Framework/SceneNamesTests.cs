@@ -2,6 +2,7 @@ using System.Reflection;
 using Coaster.Engine;
 using Coaster.Engine.Demo;
 using Coaster.Game;
+using Coaster.Game.Composition;
 
 namespace Coaster.Tests.Framework;
 

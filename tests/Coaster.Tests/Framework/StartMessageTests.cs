@@ -166,6 +166,33 @@ public class StartMessageTests
         }
     }
 
+    // "Startup.FocusNext" is Tab or an arrow in the shipped file: each press moves the focus to the other button.
+    [Theory]
+    [InlineData(KeyCode.Tab, false, true)]
+    [InlineData(KeyCode.LeftArrow, false, true)]
+    [InlineData(KeyCode.RightArrow, false, true)]
+    [InlineData(KeyCode.UpArrow, false, true)]
+    [InlineData(KeyCode.DownArrow, false, true)]
+    [InlineData(KeyCode.F3, false, false)]
+    [InlineData(KeyCode.F3, true, true)]
+    [InlineData(KeyCode.Tab, true, false)]
+    public void TheFocusMovesBetweenTheButtonsOnFocusNext(KeyCode key, bool reboundToF3, bool moves)
+    {
+        using var game = WithMessage(false, ("qv_msg_text", "Terms"), ("qv_msg_moreurl", "https://example.com/terms")).Boot();
+        Assert.True(game.RunUntil(() => game.ReadyAt is not null));
+        var dialog = Dialog;
+        var driver = new InputDriver(game.Host);
+        if (reboundToF3) driver.Rebind(GameActions.StartupFocusNext, KeyCode.F3);
+        var ok = dialog.buttonOK!.gameObject;
+        var more = dialog.buttonMore!.gameObject;
+        Assert.Same(ok, dialog.focused);
+        driver.PressKey(key);
+        Assert.Same(moves ? more : ok, dialog.focused);
+        driver.PressKey(key);
+        Assert.Same(ok, dialog.focused);
+        Assert.True(dialog.IsMessageShown);
+    }
+
     [Fact]
     public void WithoutMappedInputTheStandardModuleTakesOverAndEnterStillConfirms()
     {
@@ -175,7 +202,7 @@ public class StartMessageTests
             p["disableMappedInput"] = true;
         }).Boot();
         Assert.True(game.RunUntil(() => game.ReadyAt is not null));
-        Assert.False(QvApi.Input.mappedInputOn);
+        Assert.False(Coaster.Game.VrInput.ControlInput.Current.mappedInputOn);
         var dialog = Dialog;
         // Placed by hand, as a scene may: the dialog switches it off for the standard one.
         dialog.eventSystem!.gameObject.AddComponent<UniversalStandaloneInputModule>();

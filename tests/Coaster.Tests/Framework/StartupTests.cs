@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 using Coaster.Game.Platform;
 using Newtonsoft.Json.Linq;
@@ -24,15 +25,15 @@ public class StartupTests
         game.Api.cacheAd = cacheAd;
         Assert.True(game.RunUntil(QvApi.IsInitDone, 1));
         double initAt = game.Host.Clock.Now;
-        if (ads == AdsState.NeverReady) QvApi.Ads.AddProvider(new GameObject("[silent]").AddComponent<Coaster.Tests.Ads.SilentProvider>(), false);
-        if (ads == AdsState.LoadingForever) QvApi.Ads.AddProvider(new GameObject("[endless]").AddComponent<Coaster.Tests.Ads.EndlessLoadProvider>(), false);
+        if (ads == AdsState.NeverReady) Coaster.Game.Ads.Ads.Current.AddProvider(new GameObject("[silent]").AddComponent<Coaster.Tests.Ads.SilentProvider>(), false);
+        if (ads == AdsState.LoadingForever) Coaster.Game.Ads.Ads.Current.AddProvider(new GameObject("[endless]").AddComponent<Coaster.Tests.Ads.EndlessLoadProvider>(), false);
 
         game.RunToStartScene();
 
         // After Init: 0.8 s, the one-second steps, and a few end-of-frame points.
         double spent = game.ReadyAt!.Value - initAt;
         Assert.InRange(spent, 0.8 + oneSecondSteps - 0.02, 0.8 + oneSecondSteps + 0.1);
-        Assert.Equal(cacheRequests, QvApi.Ads.startUpCacheRequests);
+        Assert.Equal(cacheRequests, Coaster.Game.Ads.Ads.Current.startUpCacheRequests);
         Assert.True(game.InitCompleted);
         // No start message: the start scene follows at once, in the background.
         Assert.InRange(game.StartSceneAt!.Value - game.ReadyAt.Value, 0, 0.1);
@@ -193,7 +194,7 @@ public class StartupTests
         Assert.False(QvApi.Ads.HasAd());
         Assert.False(QvApi.Ads.IsLoadingAd());
         Assert.False(QvApi.VR.IsVREnabled());
-        Assert.False(QvApi.Input.mappedInputOn);
+        Assert.False(Coaster.Game.VrInput.ControlInput.Current.mappedInputOn);
         DoneThatAPI.DoneThat(DoneThatAPI.DONE_WUXVIEW, genNoties: true);
         Assert.Equal(0, QvApi.Notifications.ScheduleNotification(60, "title", "text"));
         Assert.Empty(LocalNotificationService.Pending);
@@ -334,10 +335,10 @@ public class StartupTests
         }
         using var game = new GameLaunch().Boot();
         game.RunToStartScene();
-        QvApi.VR._vrRuntime = new Coaster.Game.VrInput.VRSystemEngineNative("oculus");
+        Coaster.Game.VrInput.VRSystem.Current._vrRuntime = new Coaster.Game.VrInput.VRSystemEngineNative("oculus");
         QvApi.QuitApp();
         Assert.False(Application.isQuitting);
-        QvApi.VR._vrRuntime = new Coaster.Game.VrInput.VRSystemRuntimeBase();
+        Coaster.Game.VrInput.VRSystem.Current._vrRuntime = new Coaster.Game.VrInput.VRSystemRuntimeBase();
         QvApi.QuitApp();
         Assert.True(Application.isQuitting);
     }

@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 using Coaster.Tests.Window;
 using StbImageSharp;

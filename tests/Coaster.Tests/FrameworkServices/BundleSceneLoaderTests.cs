@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 
 namespace Coaster.Tests.FrameworkServices;
@@ -66,7 +67,7 @@ public class BundleSceneLoaderTests
         Assert.True(loader);
         Assert.Null(loader.transform.parent);
 
-        SceneManager.LoadScene(Coaster.Game.Framework.StartupScene.StartSceneName);
+        SceneManager.LoadScene(StartupScene.StartSceneName);
         world.Host.Step(2);
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         Assert.False(loader);
@@ -251,7 +252,7 @@ public class BundleSceneLoaderTests
         Assert.Equal("station-bundle", BundleSceneLoader.lastLoadedSceneBundle!.name);
 
         // A name the folder lacks is silently downloaded instead.
-        SceneManager.LoadScene(Coaster.Game.Framework.StartupScene.StartSceneName);
+        SceneManager.LoadScene(StartupScene.StartSceneName);
         world.Host.Step(2);
         var remote = MakeLoader("bundles/only-remote.bundle");
         remote.firstTryLocalBundle = true;

@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 using static Coaster.Game.Framework.CheckBase;
 
@@ -140,7 +141,7 @@ public class CheckTests
         check.bindTimeString = text.gameObject;
         check.bindTimeInt = whole.gameObject;
         check.whenTrue = ActivationType.LoadScene;
-        check.messageTrue = Coaster.Game.Framework.StartupScene.StartSceneName;
+        check.messageTrue = StartupScene.StartSceneName;
         // Game time: short frames, so the capped frame time never slows the clock.
         world.Host.FrameSeconds = 0.25;
         check.gameObject.SetActive(true);

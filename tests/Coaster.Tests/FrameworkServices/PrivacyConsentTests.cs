@@ -148,17 +148,24 @@ public class PrivacyConsentTests
         Assert.Equal(quits, manager.IsShowingUI());
     }
 
-    [Fact]
-    public void TheKeyCOpensTheDetailedPanelWhenTheDialogIsClosed()
+    // "Privacy.Details" is C in the shipped file; bound elsewhere, C no longer opens anything.
+    [Theory]
+    [InlineData(false, KeyCode.C, true)]
+    [InlineData(false, KeyCode.F1, false)]
+    [InlineData(true, KeyCode.F1, true)]
+    [InlineData(true, KeyCode.C, false)]
+    public void PrivacyDetailsOpensTheDetailedPanelWhenTheDialogIsClosed(bool reboundToF1, KeyCode key, bool opens)
     {
         using var world = new FrameworkWorld();
         Preferences.SetInt("qv.consent.basic", 1);
         var (manager, dialog) = Dialog();
+        var driver = new InputDriver(world.Host);
+        if (reboundToF1) driver.Rebind(GameActions.PrivacyDetails, KeyCode.F1);
         world.Host.Step();
         Assert.False(manager.IsShowingUI());
-        world.Host.Engine.Input.Press(KeyCode.C);
-        world.Host.Step();
-        Assert.True(dialog.rootDetail!.activeSelf);
+        driver.Press(key);
+        Assert.Equal(opens, manager.IsShowingUI());
+        Assert.Equal(opens, dialog.rootDetail!.activeSelf);
         Assert.False(dialog.rootQuick!.activeSelf);
     }
 }

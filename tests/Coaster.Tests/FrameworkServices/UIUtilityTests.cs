@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Composition;
 using Coaster.Game.Framework;
 using Coaster.Tests.Engine;
 using Coaster.Tests.Framework;
@@ -58,7 +59,7 @@ public class UIUtilityTests
         Assert.Equal(("Ride saved", true, false), (shown[0].text!.text, shown[0].imgOK!.gameObject.activeSelf, shown[0].imgWarning!.gameObject.activeSelf));
         Assert.Equal(("No connection", false, true), (shown[1].text!.text, shown[1].imgOK!.gameObject.activeSelf, shown[1].imgWarning!.gameObject.activeSelf));
 
-        SceneManager.LoadScene(Coaster.Game.Framework.StartupScene.StartSceneName);
+        SceneManager.LoadScene(StartupScene.StartSceneName);
         world.Host.StepSeconds(1.9);
         Assert.Equal(2, Toasts().Length);
         world.Host.StepSeconds(0.2);

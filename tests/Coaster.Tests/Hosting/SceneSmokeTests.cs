@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game;
+using Coaster.Game.Composition;
 using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Hosting;

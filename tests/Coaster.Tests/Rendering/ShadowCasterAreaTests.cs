@@ -5,6 +5,7 @@ using Raylib_cs;
 namespace Coaster.Tests.Rendering;
 
 /// <summary>Which shadow casters can darken what the camera sees: those over its view, seen along the light.</summary>
+[Collection(NoEngineCollection.Name)]
 public class ShadowCasterAreaTests
 {
     // What the camera sees, on the ground: a wedge from the eye at the origin out to z = 30,

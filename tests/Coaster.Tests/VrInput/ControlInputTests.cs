@@ -179,6 +179,48 @@ public class ControlInputTests
         Assert.Equal(element >= 0, fallback.AnyHeld);
     }
 
+    // The feed reads its actions, so an edited actions file moves it with the rest of the game.
+    [Fact]
+    public void TheFallbackFeedFollowsItsActionsNotFixedKeys()
+    {
+        using var world = new InputWorld();
+        var fallback = world.Input.FallbackController!;
+        world.Driver.Rebind(GameActions.FallbackSelect, KeyCode.F5);
+        world.Driver.Press(KeyCode.Space);
+        Assert.False(world.Input.GetButton("Submit"));
+        Assert.False(fallback.GetButtonById(4));
+        world.Driver.Release(KeyCode.Space);
+        world.Driver.Press(KeyCode.F5);
+        Assert.True(world.Input.GetButtonDown("Submit"));
+        Assert.True(fallback.GetButtonById(4));
+    }
+
+    // Escape backs out once per press through the facade too, mapped or not, and never confirms.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeIsOnePressOfBackAndCancelAndNeverSubmit(bool mapped)
+    {
+        using var world = new InputWorld(mapped);
+        var input = world.Input;
+        var frames = new List<(bool, bool, bool, bool, bool)>();
+        void Read() => frames.Add((input.GetButtonDown("Back"), input.GetButton("Back"), input.GetButtonUp("Back"),
+            input.GetButtonDown("Cancel"), input.GetButton("Submit") || input.GetButtonDown("Submit") || input.GetButtonUp("Submit")));
+        world.Driver.Press(KeyCode.Escape);
+        Read();
+        world.Host.Step();
+        Read();
+        world.Driver.Release(KeyCode.Escape);
+        Read();
+        world.Host.Step();
+        Read();
+        Assert.Equal(new[]
+        {
+            (true, true, false, true, false), (false, true, false, false, false),
+            (false, false, true, false, false), (false, false, false, false, false),
+        }, frames);
+    }
+
     [Theory]
     [InlineData(KeyCode.JoystickButton0, true)]
     [InlineData(KeyCode.JoystickButton11, true)]

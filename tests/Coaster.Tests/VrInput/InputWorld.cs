@@ -27,7 +27,7 @@ internal sealed class InputWorld : IDisposable
             if (manager) new GameObject("[mapped input]").AddComponent<InputManager>().playerCount = players;
         });
         Exit = new ExitRequestingRuntime();
-        QvApi.VR._vrRuntime = Exit;
+        Coaster.Game.VrInput.VRSystem.Current._vrRuntime = Exit;
         Driver = new InputDriver(Host);
     }
 
@@ -35,7 +35,7 @@ internal sealed class InputWorld : IDisposable
     public HeadlessHost Host => World.Host;
     public InputDriver Driver { get; }
     public ExitRequestingRuntime Exit { get; }
-    public ControlInput Input => QvApi.Input;
+    public ControlInput Input => ControlInput.Current;
 
     public (bool down, bool held, bool up) Back => (Input.GetButtonDown("Back"), Input.GetButton("Back"), Input.GetButtonUp("Back"));
 

@@ -34,8 +34,8 @@ internal sealed class VrWorld : IDisposable
 
     public HeadlessHost Host { get; }
     public InputState Input => Host.Engine.Input;
-    public VRSystem VR => QvApi.VR;
-    public VRSystemRuntimeBase Runtime => QvApi.VR.Runtime;
+    public VRSystem VR => VRSystem.Current;
+    public VRSystemRuntimeBase Runtime => Coaster.Game.VrInput.VRSystem.Current.Runtime;
 
     /// <summary>Loads a new scene (single) made by <paramref name="build"/> and runs the frame that loads it.</summary>
     public void Load(Action build)

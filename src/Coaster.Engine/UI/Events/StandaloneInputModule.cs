@@ -5,10 +5,10 @@ public class StandaloneInputModule : BaseInputModule
 {
     private float _nextMoveTime;
 
-    public string horizontalAxis { get; set; } = "Horizontal";
-    public string verticalAxis { get; set; } = "Vertical";
-    public string submitButton { get; set; } = "Submit";
-    public string cancelButton { get; set; } = "Cancel";
+    public string horizontalAxis { get; set; } = EngineActions.Horizontal;
+    public string verticalAxis { get; set; } = EngineActions.Vertical;
+    public string submitButton { get; set; } = EngineActions.Submit;
+    public string cancelButton { get; set; } = EngineActions.Cancel;
     public float inputActionsPerSecond { get; set; } = 10f;
     public float repeatDelay { get; set; } = 0.5f;
 

@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Online;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.Builder;
 
@@ -10,8 +11,6 @@ namespace Coaster.Game.Builder;
 public sealed class SceneryManager : Behaviour
 {
     public const int PlacementSeed = 1000;
-    /// <summary>The input action (the D key) that logs the track's collision boxes.</summary>
-    public const string DumpAction = "DumpTrackColliders";
     public static readonly Vector3 SpawnPoint = new(20000f, 20000f, 20000f);
     public const float RevertClipDistance = 1000f;
 
@@ -243,6 +242,6 @@ public sealed class SceneryManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetButtonDown(DumpAction)) DumpTrackColliders();
+        if (Input.GetButtonDown(GameActions.BuilderDumpColliders)) DumpTrackColliders();
     }
 }

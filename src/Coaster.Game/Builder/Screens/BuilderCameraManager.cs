@@ -199,12 +199,12 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void HandlePress()
     {
-        if (Input.GetButtonDown("Look") && !IsPointerOverUI() && Input.touchCount <= 1)
+        if (Input.GetButtonDown(GameActions.Look) && !IsPointerOverUI() && Input.touchCount <= 1)
         {
             _mouseDown = true;
             _lastMousePos = Input.mousePosition;
         }
-        if (Input.GetButtonUp("Look") || Input.touchCount == 2) _mouseDown = _dragging = false;
+        if (Input.GetButtonUp(GameActions.Look) || Input.touchCount == 2) _mouseDown = _dragging = false;
     }
 
     private void Zoom()
@@ -218,7 +218,7 @@ public sealed class BuilderCameraManager : Behaviour
             float now = Vector2.Distance(a.position, b.position);
             _tower.UpdateDistance(_tower.distance + (before - now) * touchZoomSpeed);
         }
-        float wheel = Input.GetAxis("Mouse ScrollWheel");
+        float wheel = Input.GetAxis(GameActions.MouseScrollWheel);
         // The wheel over a panel scrolls the panel, never the tower.
         if (wheel != 0f && !(EventSystem.current?.IsPointerOverGameObject() ?? false))
             _tower.UpdateDistance(_tower.distance - wheel * mouseZoomSpeed);
@@ -281,12 +281,12 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void TouchPlayTurn()
     {
-        if (Input.GetButtonDown("Look"))
+        if (Input.GetButtonDown(GameActions.Look))
         {
             pressed = true;
             last_x = Input.mousePosition.x;
         }
-        else if (Input.GetButtonUp("Look")) pressed = false;
+        else if (Input.GetButtonUp(GameActions.Look)) pressed = false;
         if (!pressed) return;
         float x = Input.mousePosition.x;
         transform.Rotate(Vector3.down, (x - last_x) * Time.deltaTime * panSensitivity, Space.Self);

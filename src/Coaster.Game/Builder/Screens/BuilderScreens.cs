@@ -1,6 +1,6 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
 

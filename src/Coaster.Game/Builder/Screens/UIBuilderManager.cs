@@ -4,7 +4,7 @@ using Coaster.Engine.UI;
 using Coaster.Game.Ads;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Online;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
 

@@ -51,13 +51,13 @@ public sealed class PrivacyConsentManager : Behaviour
 
     protected override void Update()
     {
-        if (autoHandleEscape && IsShowingUI() && Input.GetKeyDown(KeyCode.Escape))
+        if (autoHandleEscape && IsShowingUI() && Input.GetButtonDown(GameActions.Escape))
         {
             if (IsConsentRequired()) QvApi.QuitApp();
             else CloseUI();
         }
-        // Typing a "c" into a text field must not open the panel.
-        if (Input.GetKeyDown(KeyCode.C) && !IsShowingUI() && !UIUtil.IsTextFieldFocused()) ShowUI(true);
+        // "Privacy.Details" is the C key: typing a "c" into a text field must not open the panel.
+        if (Input.GetButtonDown(GameActions.PrivacyDetails) && !IsShowingUI() && !UIUtil.IsTextFieldFocused()) ShowUI(true);
     }
 
     public bool IsUserQualifiedForConsent() =>

@@ -12,27 +12,17 @@ namespace Coaster.Game.Framework;
 /// </summary>
 public sealed class Settings : Behaviour
 {
-    private static Dictionary<string, string> _onlineSettings = new(StringComparer.Ordinal);
-    private static Dictionary<string, string> _defaultSettings = new(StringComparer.Ordinal);
-
     // Never null, so readers need no checks: an empty profile stands in until (or unless) the assets load.
     private CoreSettings _coreSettings = new();
     private BuildProfile _buildProfile = BuildProfile.CreateFallback();
     private bool _hasCoreSettings;
     private bool _hasBuildProfile;
 
-    /// <summary>Variables of the online settings file; filled once by the fetch.</summary>
-    public static Dictionary<string, string> onlineSettings => _onlineSettings;
+    /// <summary>Variables of the online settings file; filled once by the fetch (each engine has its own).</summary>
+    public static Dictionary<string, string> onlineSettings => QvApiState.Current.onlineSettings;
 
-    /// <summary>The built-in default variables; filled once by <see cref="LoadSettings"/>.</summary>
-    public static Dictionary<string, string> defaultSettings => _defaultSettings;
-
-    [ResetOnNewProcess]
-    internal static void ResetProcess()
-    {
-        _onlineSettings = new Dictionary<string, string>(StringComparer.Ordinal);
-        _defaultSettings = new Dictionary<string, string>(StringComparer.Ordinal);
-    }
+    /// <summary>The built-in default variables; filled once by <see cref="LoadSettings"/> (each engine has its own).</summary>
+    public static Dictionary<string, string> defaultSettings => QvApiState.Current.defaultSettings;
 
     public CoreSettings CoreSettings => _coreSettings;
     public BuildProfile BuildProfile => _buildProfile;
@@ -60,12 +50,12 @@ public sealed class Settings : Behaviour
         _buildProfile = profile;
         _hasBuildProfile = true;
 
-        if (_defaultSettings.Count == 0)
+        if (defaultSettings.Count == 0)
         {
             foreach (var v in core.defaultSharedVariables)
-                if (!string.IsNullOrEmpty(v.name)) _defaultSettings.TryAdd(v.name, v.value ?? "");
+                if (!string.IsNullOrEmpty(v.name)) defaultSettings.TryAdd(v.name, v.value ?? "");
             foreach (var v in profile.defaultVariables)
-                if (!string.IsNullOrEmpty(v.name)) _defaultSettings[v.name] = v.value ?? "";
+                if (!string.IsNullOrEmpty(v.name)) defaultSettings[v.name] = v.value ?? "";
         }
         ApplyToProfile();
         StartCoroutine(UserSegment());
@@ -97,7 +87,7 @@ public sealed class Settings : Behaviour
     }
 
     private static string? Lookup(string name) =>
-        _onlineSettings.TryGetValue(name, out var online) ? online : _defaultSettings.TryGetValue(name, out var def) ? def : null;
+        onlineSettings.TryGetValue(name, out var online) ? online : defaultSettings.TryGetValue(name, out var def) ? def : null;
 
     public string GetVariable(string name, string defaultValue)
     {

@@ -3,9 +3,6 @@ using System.Xml;
 using System.Xml.Linq;
 using Coaster.Engine;
 using Coaster.Game.Platform;
-using Coaster.Game.VrInput;
-using AdsComponent = Coaster.Game.Ads.Ads;
-using CrossPromoData = Coaster.Game.Ads.CrossPromoData;
 
 namespace Coaster.Game.Framework;
 
@@ -13,7 +10,8 @@ namespace Coaster.Game.Framework;
 /// The framework's entry object. The first scene carries it; it survives every scene load, runs
 /// the stepped start-up (online settings, <see cref="Init"/>, a bounded wait for the ads, the
 /// start message or start action) and gives the rest of the game the framework's components
-/// through its static accessors.
+/// through its static accessors. Its static state belongs to the running engine (<see cref="QvApiState"/>);
+/// the components from the subsystems above the framework are made as the engine's <see cref="QvApiParts"/> say.
 /// </summary>
 public sealed class QvApi : Behaviour
 {
@@ -38,70 +36,58 @@ public sealed class QvApi : Behaviour
     public string startScene = "";
     public bool loadAsync = true;
     public GameObject? activateObject;
+    /// <summary>The start dialog its scene built with it; none in a scene without one.</summary>
+    public StartupUI? dialog;
 
     internal Settings? _settings;
     internal Analytics? _analytics;
-    internal AdsComponent? _ads;
+    internal IAds? _ads;
     internal Play? _play;
-    internal ControlInput? _input;
+    internal IControlInput? _input;
     internal Notifications? _notifications;
-    internal VRSystem? _vrSystem;
+    internal IVRSystem? _vrSystem;
 
-    private static QvApi? _instance;
-#pragma warning disable IDE1006 // named as the framework's design names them
-    private static bool initInProgress;
-    private static bool initDone;
-#pragma warning restore IDE1006
-    private static bool _sessionDataDone;
-    private static bool _isUpdateSession;
-    private static string _userID = "";
-    private static bool _didShowStartMessage;
+    private static QvApiState S => QvApiState.Current;
+    private static QvApi? Entry => S.instance;
 
     /// <summary>The device's advertising identifier as the platform delivered it ("" on the desktop).</summary>
-    public static string adID = "";
+#pragma warning disable IDE1006 // named as the framework's design names them
+    public static string adID { get => S.adID; set => S.adID = value; }
+#pragma warning restore IDE1006
 
-    public static event Action<Settings>? OnOverrideOnlineSettings;
-    public static event Action<string>? OnSettingsFileLoaded;
-    public static event Action<bool>? OnInitComplete;
-
-    [ResetOnNewProcess]
-    internal static void ResetProcess()
-    {
-        _instance = null;
-        initInProgress = initDone = _sessionDataDone = _isUpdateSession = _didShowStartMessage = false;
-        _userID = "";
-        adID = "";
-        OnOverrideOnlineSettings = null;
-        OnSettingsFileLoaded = null;
-        OnInitComplete = null;
-    }
+    public static event Action<Settings>? OnOverrideOnlineSettings { add => S.overrideOnlineSettings += value; remove => S.overrideOnlineSettings -= value; }
+    public static event Action<string>? OnSettingsFileLoaded { add => S.settingsFileLoaded += value; remove => S.settingsFileLoaded -= value; }
+    public static event Action<bool>? OnInitComplete { add => S.initComplete += value; remove => S.initComplete -= value; }
 
     /// <summary>The registered entry object; null before the first scene woke.</summary>
-    public static QvApi? Instance => _instance == null ? null : _instance;
+    public static QvApi? Instance => Entry == null ? null : Entry;
 
     // During Init the accessors answer the children made so far and null for the others; once it
     // has run they always answer, with silent stand-ins for what a failed Init left out.
-    public static Settings Settings { get { Init(); return _instance?._settings!; } }
-    public static Analytics Analytics { get { Init(); return _instance?._analytics!; } }
-    public static AdsComponent Ads { get { Init(); return _instance?._ads!; } }
-    public static Play Play { get { Init(); return _instance?._play!; } }
-    public static ControlInput Input { get { Init(); return _instance?._input!; } }
-    public static Notifications Notifications { get { Init(); return _instance?._notifications!; } }
-    public static VRSystem VR { get { Init(); return _instance?._vrSystem!; } }
+    public static Settings Settings { get { Init(); return Entry?._settings!; } }
+    public static Analytics Analytics { get { Init(); return Entry?._analytics!; } }
+    public static IAds Ads { get { Init(); return Alive(Entry?._ads)!; } }
+    public static Play Play { get { Init(); return Entry?._play!; } }
+    public static IControlInput Input { get { Init(); return Alive(Entry?._input)!; } }
+    public static Notifications Notifications { get { Init(); return Entry?._notifications!; } }
+    public static IVRSystem VR { get { Init(); return Alive(Entry?._vrSystem)!; } }
 
-    public static bool IsInitDone() => initDone;
-    public static bool IsInitializing() => initInProgress;
+    // A part that is a destroyed component reads as none, as the component itself would.
+    internal static T? Alive<T>(T? part) where T : class => part is EngineObject o && o == null ? null : part;
+
+    public static bool IsInitDone() => S.initDone;
+    public static bool IsInitializing() => S.initInProgress;
     public static bool IsFirstSession() => Preferences.GetInt(PrefBoots, 0) < 2;
     public static int GetBootCount() => Preferences.GetInt(PrefBoots, 1);
-    public static bool IsUpdateSession() => _isUpdateSession;
+    public static bool IsUpdateSession() => S.isUpdateSession;
     public static int GetUpdateCount() => Preferences.GetInt(PrefUpdates, 0);
-    public static string GetGeneratedUserId() => _userID;
+    public static string GetGeneratedUserId() => S.userID;
     public static string GetPlatformString() => Settings.GetDeviceTypeHelper() == DeviceType.TV ? "androidtv" : "android";
-    public static bool DidShowStartMessage() => _didShowStartMessage;
+    public static bool DidShowStartMessage() => S.didShowStartMessage;
 
     public static void QuitApp()
     {
-        if (initDone && _instance != null && _instance._vrSystem != null && _instance._vrSystem.vrSystem == "oculus") return;
+        if (S.initDone && Entry != null && Alive(Entry._vrSystem) is { } vr && vr.vrSystem == "oculus") return;
         Application.Quit();
     }
 
@@ -118,15 +104,15 @@ public sealed class QvApi : Behaviour
     }
 
     /// <summary>Sent by the start dialog when it shows the start message.</summary>
-    public void _ShowStartMessage() => _didShowStartMessage = true;
+    public void _ShowStartMessage() => S.didShowStartMessage = true;
 
     protected override void Awake()
     {
-        if (_instance != null || initInProgress) return;
-        _instance = this;
+        var state = S;
+        if (Entry != null || state.initInProgress) return;
+        state.instance = this;
         DontDestroyOnLoad(gameObject);
         SceneManager.sceneLoaded += OnSceneLoaded;
-        var dialog = FindObjectOfType<StartupUI>();
         if (dialog != null)
         {
             dialog.gotoScene = startScene;
@@ -138,7 +124,7 @@ public sealed class QvApi : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (ReferenceEquals(Entry, this)) SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     private IEnumerator StartUp()
@@ -165,9 +151,9 @@ public sealed class QvApi : Behaviour
             }
             if (cacheAd)
             {
-                if (_ads != null) _ads.gameObject.SendMessage("CacheAdStartUp");
+                if (Alive(_ads) is Component ads) ads.gameObject.SendMessage("CacheAdStartUp");
                 yield return new WaitForEndOfFrame();
-                for (int i = waited; i <= maxTimeout && _ads != null && _ads.IsLoadingAd(); i++)
+                for (int i = waited; i <= maxTimeout && Alive(_ads) is { } loading && loading.IsLoadingAd(); i++)
                 {
                     yield return new WaitForSecondsRealtime(1f);
                     waited++;
@@ -179,15 +165,14 @@ public sealed class QvApi : Behaviour
         var roots = FindObjectsOfType<Transform>().Where(t => t.parent == null).Select(t => t.gameObject).ToArray();
         foreach (var root in roots)
             if (root != null) root.BroadcastMessage("OnQvReady", null, SendMessageOptions.DontRequireReceiver);
-        OnInitComplete?.Invoke(IsInitDone());
+        S.initComplete?.Invoke(IsInitDone());
 
-        var dialog = FindObjectOfType<StartupUI>();
         if (dialog != null) dialog.TryActivateMessage();
         else RunStartAction();
     }
 
     // No ads object (an init that failed half-way) counts as ready: there is nothing to wait for.
-    private bool AdsReady() => _ads == null || _ads.AreAdsInitialized();
+    private bool AdsReady() => Alive(_ads) is not { } ads || ads.AreAdsInitialized();
 
     /// <summary>The start action: load the start scene (in the background by default) or activate an object.</summary>
     public void RunStartAction()
@@ -207,54 +192,56 @@ public sealed class QvApi : Behaviour
     /// <summary>Framework initialisation, once per process; a call while it runs or after it does nothing.</summary>
     public static void Init()
     {
-        if (initDone || initInProgress) return;
-        if (_instance == null)
+        var state = S;
+        if (state.initDone || state.initInProgress) return;
+        if (Entry == null)
         {
             // A scene started without the first scene still gets a framework (its start action does nothing).
             Debug.LogWarning("[quorvex] no entry object woke before the framework was used; making one");
             var go = new GameObject("[quorvex]");
             // Woken at once: a scene under construction holds waking back until it is built.
             Engine.Engine.Current.WakeNow(go.AddComponent<QvApi>());
-            if (_instance == null) return;
+            if (Entry == null) return;
         }
-        initInProgress = true;
-        var api = _instance!;
+        var parts = Engine.Engine.Current.Services.Get<QvApiParts>();
+        state.initInProgress = true;
+        var api = Entry!;
         try
         {
-            AdvertisingId.Request((id, _, _) => adID = id ?? "");
+            AdvertisingId.Request((id, _, _) => state.adID = id ?? "");
 
             var settingsObject = api.CreateChild("[settings]");
             api._settings = settingsObject.AddComponent<Settings>();
             settingsObject.SendMessage("SystemInit", null, SendMessageOptions.DontRequireReceiver);
             api._settings.LoadSettings();
 
-            if (api._settings.BuildProfile.enableVRAtStart && FindObjectOfType<StartupUI>() is { } dialog) dialog.EnterVRMode();
+            if (api._settings.BuildProfile.enableVRAtStart && api.dialog != null) api.dialog.EnterVRMode();
 
             UpdateSessionData(api._settings.GetAppVersion());
-            OnOverrideOnlineSettings?.Invoke(api._settings);
+            state.overrideOnlineSettings?.Invoke(api._settings);
             api.EnableRelevantChildren(api._settings);
             SendBootEvent(api._settings);
 
             api._analytics = api.MakeChild<Analytics>("[analytics]", settingsObject);
-            api._ads = api.MakeChild<AdsComponent>("[ads]", settingsObject);
+            api._ads = api.MakeChild("[ads]", settingsObject, parts.Ads);
             api._play = api.MakeChild<Play>("[play]", settingsObject);
-            api._input = api.MakeChild<ControlInput>("[input]", settingsObject);
+            api._input = api.MakeChild("[input]", settingsObject, parts.Input);
             api._notifications = api.MakeChild<Notifications>("[notifications]", settingsObject);
-            api._vrSystem = api.MakeChild<VRSystem>("[vr]", settingsObject);
+            api._vrSystem = api.MakeChild("[vr]", settingsObject, parts.VR);
 
-            CrossPromoData.InitCrossPromos(_ => { });
+            parts.Started?.Invoke();
         }
         catch (Exception e)
         {
             // A broken piece must not leave every accessor and the start-up waiting for ever.
             Debug.LogError($"[quorvex] init failed: {e.Message}");
             Debug.LogException(e);
-            api.AddStandIns();
+            api.AddStandIns(parts);
         }
         finally
         {
-            initDone = true;
-            initInProgress = false;
+            state.initDone = true;
+            state.initInProgress = false;
         }
         Debug.Log("[quorvex] init done");
     }
@@ -264,7 +251,7 @@ public sealed class QvApi : Behaviour
     /// stand-in (empty settings profile, analytics that drop events, ads with nothing to show, game
     /// services that fail at once, no notifications, no VR) so later code runs on without checks.
     /// </summary>
-    private void AddStandIns()
+    private void AddStandIns(QvApiParts parts)
     {
         var made = new List<string>();
         var settingsObject = GetChildHandler("[settings]") ?? CreateChild("[settings]");
@@ -277,7 +264,7 @@ public sealed class QvApi : Behaviour
         if (_ads == null)
         {
             // Never initialised, so no providers to wait for: the start-up's ad waits end at once.
-            _ads = StandIn<AdsComponent>(GetChildHandler("[ads]") ?? CreateChild("[ads]"), made);
+            _ads = StandIn(GetChildHandler("[ads]") ?? CreateChild("[ads]"), made, parts.Ads);
         }
         if (_play == null)
         {
@@ -285,13 +272,13 @@ public sealed class QvApi : Behaviour
             _play.SetProvider(new EmptyPlayServiceProvider());
             _play.SystemInit(settingsObject);
         }
-        if (_input == null) _input = StandIn<ControlInput>(GetChildHandler("[input]") ?? CreateChild("[input]"), made);
+        if (_input == null) _input = StandIn(GetChildHandler("[input]") ?? CreateChild("[input]"), made, parts.Input);
         if (_notifications == null)
         {
             _notifications = StandIn<Notifications>(GetChildHandler("[notifications]") ?? CreateChild("[notifications]"), made);
             _notifications._silent = true;
         }
-        if (_vrSystem == null) _vrSystem = StandIn<VRSystem>(GetChildHandler("[vr]") ?? CreateChild("[vr]"), made);
+        if (_vrSystem == null) _vrSystem = StandIn(GetChildHandler("[vr]") ?? CreateChild("[vr]"), made, parts.VR);
         if (made.Count > 0) Debug.LogWarning("[quorvex] running on stand-ins for " + string.Join(", ", made));
     }
 
@@ -299,6 +286,12 @@ public sealed class QvApi : Behaviour
     {
         made.Add(holder.name);
         return holder.GetComponent<T>() ?? holder.AddComponent<T>();
+    }
+
+    private static T StandIn<T>(GameObject holder, List<string> made, Func<GameObject, T> make) where T : class
+    {
+        made.Add(holder.name);
+        return make(holder);
     }
 
     private GameObject CreateChild(string childName)
@@ -314,6 +307,14 @@ public sealed class QvApi : Behaviour
         var component = go.AddComponent<T>();
         go.SendMessage("SystemInit", settingsObject, SendMessageOptions.DontRequireReceiver);
         return component;
+    }
+
+    private T MakeChild<T>(string childName, GameObject settingsObject, Func<GameObject, T> make) where T : class
+    {
+        var go = CreateChild(childName);
+        var part = make(go);
+        go.SendMessage("SystemInit", settingsObject, SendMessageOptions.DontRequireReceiver);
+        return part;
     }
 
     private static void SendBootEvent(Settings settings)
@@ -332,25 +333,26 @@ public sealed class QvApi : Behaviour
     /// <summary>Boot and update counters, first and last version and the user id; once per process.</summary>
     public static void UpdateSessionData(string appVersion)
     {
-        if (_sessionDataDone) return;
+        var state = S;
+        if (state.sessionDataDone) return;
         Preferences.SetInt(PrefBoots, Preferences.GetInt(PrefBoots, 0) + 1);
         if (string.IsNullOrEmpty(Preferences.GetString(PrefFirstVersion, ""))) Preferences.SetString(PrefFirstVersion, appVersion);
         string last = Preferences.GetString(PrefLastVersion, "");
         if (last.Length > 0 && !string.Equals(last, appVersion, StringComparison.Ordinal))
         {
-            _isUpdateSession = true;
+            state.isUpdateSession = true;
             Preferences.SetInt(PrefUpdates, Preferences.GetInt(PrefUpdates, 0) + 1);
         }
         Preferences.SetString(PrefLastVersion, appVersion);
-        _userID = Preferences.GetString(C_UID, "");
-        if (_userID.Length == 0)
+        state.userID = Preferences.GetString(C_UID, "");
+        if (state.userID.Length == 0)
         {
-            _userID = GenerateUserId();
-            Preferences.SetString(C_UID, _userID);
+            state.userID = GenerateUserId();
+            Preferences.SetString(C_UID, state.userID);
             Preferences.Save();
         }
         Preferences.Save();
-        _sessionDataDone = true;
+        state.sessionDataDone = true;
     }
 
     /// <summary>Seconds since 1970, then two random numbers: "1545213296x48213x907".</summary>
@@ -411,7 +413,7 @@ public sealed class QvApi : Behaviour
     {
         yield return new WaitForSecondsRealtime(1f);
         yield return new WaitForEndOfFrame();
-        while (!initDone || initInProgress) yield return null;
+        while (!IsInitDone() || IsInitializing()) yield return null;
         if (!string.IsNullOrEmpty(_settings?.BuildProfile.kochavaId)) AttributionSdk.SendViewEvent(eventName);
     }
 
@@ -483,7 +485,7 @@ public sealed class QvApi : Behaviour
             var parse = ParseXmlAsync(text);
             while (!parse.IsCompleted) yield return null;
             ApplySettingsDocument(parse.IsCompletedSuccessfully ? parse.Result : null, parse.Exception?.InnerException, core);
-            OnSettingsFileLoaded?.Invoke(text);
+            S.settingsFileLoaded?.Invoke(text);
         }
         yield return new WaitForEndOfFrame();
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Coaster.Engine;
+using Coaster.Engine.InputMapping;
 using Coaster.Engine.UI;
-using Coaster.Game.VrInput;
 
 namespace Coaster.Game.Framework;
 
@@ -39,7 +39,7 @@ public sealed class StartupUI : Behaviour
     public bool standaloneInputModuleOn => standaloneInputModule is { enabled: true };
 
     /// <summary>The framework's UI module, which the control input puts on the event system when mapped input is on.</summary>
-    public UniversalStandaloneInputModule? universalInputModule => eventSystem != null ? eventSystem!.GetComponent<UniversalStandaloneInputModule>() : null;
+    public MappedStandaloneInputModule? universalInputModule => eventSystem != null ? eventSystem!.GetComponent<MappedStandaloneInputModule>() : null;
     public bool universalInputModuleOn => universalInputModule is { enabled: true };
 
     /// <summary>The canvas renders in the world (VR placement) instead of over the screen.</summary>
@@ -82,7 +82,7 @@ public sealed class StartupUI : Behaviour
             var rt = RectTransform.Of(canvas.gameObject);
             rt.pivot = new Vector2(0.5f, 0.5f);
         }
-        var viewer = UniversalVRViewer._instance;
+        var viewer = Engine.Engine.Current.Services.Find<QvApiParts>()?.VRHead?.Invoke();
         if (viewer == null) return;
         transform.SetParent(viewer!.transform, true);
         transform.localPosition = new Vector3(0f, 0f, 600f);
@@ -142,7 +142,7 @@ public sealed class StartupUI : Behaviour
         // Placed now rather than before the next draw, so the buttons are where they show from this frame on.
         UISystem.Current.UpdateLayout();
 
-        if (!QvApi.Input.mappedInputOn && eventSystem != null)
+        if (!QvApi.Input.IsUsingMappedInput() && eventSystem != null)
         {
             if (universalInputModule is { } framework) framework.enabled = false;
             if (standaloneInputModule is { } module) module.enabled = true;
@@ -191,7 +191,7 @@ public sealed class StartupUI : Behaviour
     protected override void Update()
     {
         if (!IsMessageShown) return;
-        if (Input.GetKeyUp(KeyCode.Escape))
+        if (Input.GetButtonUp(GameActions.Escape))
         {
             Application.Quit();
             return;
@@ -200,22 +200,20 @@ public sealed class StartupUI : Behaviour
         UpdateHighlight();
     }
 
-    // Buttons do not navigate by themselves: Tab and the arrows move the event system's selection
-    // between the two, and Space submits like Enter (which either module already sends; the
-    // framework's module sends Space too, through the keyboard fallback controller).
+    // Buttons do not navigate by themselves: "Startup.FocusNext" (Tab and the arrows) moves the event
+    // system's selection between the two, and "Startup.Submit" (Space) submits like Enter (which either
+    // module already sends; the framework's module sends Space too, through the keyboard fallback controller).
     private void HandleKeys()
     {
         if (eventSystem == null) return;
-        bool move = Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)
-            || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow);
-        if (move)
+        if (Input.GetButtonDown(GameActions.StartupFocusNext))
         {
             var current = focused;
             bool onOk = buttonOK != null && current == buttonOK!.gameObject;
             Select(onOk && IsMoreButtonShown ? buttonMore : buttonOK);
         }
         bool moduleSubmits = standaloneInputModuleOn || universalInputModuleOn;
-        bool submit = (Input.GetKeyDown(KeyCode.Space) && !universalInputModuleOn) || (!moduleSubmits && Input.GetButtonDown("Submit"));
+        bool submit = (Input.GetButtonDown(GameActions.StartupSubmit) && !universalInputModuleOn) || (!moduleSubmits && Input.GetButtonDown(GameActions.Submit));
         if (submit && focused is { } selected)
             ExecuteEvents.Execute(selected, new BaseEventData(eventSystem!), ExecuteEvents.submitHandler);
     }

@@ -12,21 +12,21 @@ public static partial class WUXO
     {
         get
         {
-            if (_content is not null) return _content;
+            if (State.content is not null) return State.content;
             var name = QvApi.Settings?.GetVariable("contentDB", "contentDB") ?? "contentDB";
-            _content = new WUXO_CONTENT_DATABASE();
+            State.content = new WUXO_CONTENT_DATABASE();
             var text = Resources.Load<TextAsset>(name);
             if (text is null) Debug.LogWarning("No content catalogue \"" + name + "\"");
-            else _content.TryImportJson(text.text, "content catalogue");
-            foreach (var pack in _content.propPacks)
+            else State.content.TryImportJson(text.text, "content catalogue");
+            foreach (var pack in State.content.propPacks)
                 foreach (var prop in pack.props)
                     prop.packId = pack.packId;
-            return _content;
+            return State.content;
         }
     }
 
     /// <summary>Owned content by id; nothing until the first successful refresh.</summary>
-    public static Dictionary<string, WUXO_CONTENT_LICENSE>? contentLicenses => _licenses?.licenses;
+    public static Dictionary<string, WUXO_CONTENT_LICENSE>? contentLicenses => State.licenses?.licenses;
 
     /// <summary>Reloads the owned content; a player without the singleton owns nothing (an empty map).</summary>
     public static void RefreshContentLicenses(Action? succeeded, Action<WUXO_ERROR>? failed) =>
@@ -34,7 +34,7 @@ public static partial class WUXO
         {
             var list = new WUXO_CONTENT_LICENSE_LIST();
             if (!string.IsNullOrEmpty(r.result)) list.TryImportJson(r.result, "content licences");
-            _licenses = list;
+            State.licenses = list;
             succeeded?.Invoke();
         }, f => failed?.Invoke(new WUXO_ERROR(f))), failed);
 
@@ -51,17 +51,17 @@ public static partial class WUXO
                 failed?.Invoke(new WUXO_ERROR(ClientError, "Invalid price"));
                 return;
             }
-            if (_diamondAmount < diamonds)
+            if (State.diamondAmount < diamonds)
             {
                 failed?.Invoke(new WUXO_ERROR(InsufficientCurrency, "Insuffucient Currency"));
                 return;
             }
-            if (_licenses is null) RefreshContentLicenses(Buy, failed);
+            if (State.licenses is null) RefreshContentLicenses(Buy, failed);
             else Buy();
 
             void Buy()
             {
-                var licenses = _licenses!;
+                var licenses = State.licenses!;
                 if (licenses.licenses.TryGetValue(lic, out var owned))
                 {
                     succeeded?.Invoke(owned);
@@ -72,7 +72,7 @@ public static partial class WUXO
                 qvCloud.UpdateUserSingeltonData(LicensesSingleton, licenses.ExportJson(), _ =>
                 {
                     qvCloud.RunServerScript("wuxConsumeVC", [new("diamonds", diamonds)]);
-                    _diamondAmount -= diamonds;
+                    State.diamondAmount -= diamonds;
                     UpdateVCTracking();
                     QvApi.Analytics?.TrackEvent("wux_purchaseLicense", new Dictionary<string, object> { ["content"] = lic });
                     succeeded?.Invoke(license);

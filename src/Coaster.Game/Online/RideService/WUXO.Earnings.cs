@@ -72,8 +72,8 @@ public static partial class WUXO
                 {
                     qvCloud.RunServerScript("wuxRewardEarnings", parameters, _ =>
                     {
-                        _cashAmount += earning.cash;
-                        _diamondAmount += earning.diamonds;
+                        State.cashAmount += earning.cash;
+                        State.diamondAmount += earning.diamonds;
                         var info = AddXp(earning.xp);
                         var payload = ListingPayload(ride);
                         if (ride.rideScore > 0) qvCloud.PostToLeaderboard("wuxTopRides", ride.rideScore, payload);

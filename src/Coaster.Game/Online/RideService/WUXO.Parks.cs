@@ -90,14 +90,14 @@ public static partial class WUXO
     public static void FollowPark(WUXO_PARK park, Action? succeeded, Action<WUXO_ERROR>? failed) =>
         SignIn(() => qvCloud.RunServerScript("Follow", [new("follower", qvCloud.CloudUserId()), new("followee", park.userId)], _ =>
         {
-            if (_following is { } cache && !cache.parks.Exists(p => p.userId == park.userId)) cache.parks.Add(park);
+            if (State.following is { } cache && !cache.parks.Exists(p => p.userId == park.userId)) cache.parks.Add(park);
             succeeded?.Invoke();
         }, f => failed?.Invoke(new WUXO_ERROR(f))), failed);
 
     public static void UnFollowPark(WUXO_PARK park, Action? succeeded, Action<WUXO_ERROR>? failed) =>
         SignIn(() => qvCloud.RunServerScript("Unfollow", [new("follower", qvCloud.CloudUserId()), new("followee", park.userId)], _ =>
         {
-            if (_following is { } cache)
+            if (State.following is { } cache)
             {
                 int i = cache.parks.FindIndex(p => p.userId == park.userId);
                 if (i >= 0) cache.parks.RemoveAt(i);
@@ -108,7 +108,7 @@ public static partial class WUXO
     public static void RefreshFollowingList(Action? succeeded, Action<WUXO_ERROR>? failed) =>
         SignIn(() => ReadParkIds("following", int.MaxValue, (_, parks) =>
         {
-            _following = parks;
+            State.following = parks;
             succeeded?.Invoke();
         }, failed), failed);
 

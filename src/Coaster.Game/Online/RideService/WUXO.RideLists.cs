@@ -1,6 +1,5 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
-using Coaster.Game.Shell;
 using Newtonsoft.Json.Linq;
 
 namespace Coaster.Game.Online;
@@ -46,8 +45,7 @@ public static partial class WUXO
     public static void GetRidesFeatured(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed)
     {
         var list = new WUXO_RIDE_LIST();
-        foreach (var c in FetchContent.channels)
-            if (c.isWUX) list.rides.Add(new WUXO_RIDE_REF { name = c.title, rideDataId = c.wux, contentTags = [c.icon] });
+        if (Engine.Engine.Current.Services.Find<IFeaturedRides>() is { } featured) list.rides.AddRange(featured.FeaturedRides());
         succeeded?.Invoke(list);
     }
 
@@ -133,8 +131,8 @@ public static partial class WUXO
     public static void GetRidesUserFavs(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed, bool allowCachedCopy) =>
         SignIn(() =>
         {
-            if (!allowCachedCopy) _favsCache = null;
-            if (_favsCache is not null) succeeded?.Invoke(_favsCache);
+            if (!allowCachedCopy) State.favsCache = null;
+            if (State.favsCache is not null) succeeded?.Invoke(State.favsCache);
             qvCloud.GetUserSingeltonData(FavsSingleton, r =>
             {
                 var list = new WUXO_RIDE_LIST();
@@ -143,7 +141,7 @@ public static partial class WUXO
                     list.TryImportJson(r.result, "favourites");
                     BadWordFilter(list);
                 }
-                _favsCache = list;
+                State.favsCache = list;
                 succeeded?.Invoke(list);
             }, f => failed?.Invoke(new WUXO_ERROR(f)));
         }, failed);
@@ -151,9 +149,9 @@ public static partial class WUXO
     // The cache, loaded first when absent; a load answers once here even when it answers twice.
     private static void WithFavsCache(Action<WUXO_RIDE_LIST> then, Action<WUXO_ERROR>? failed)
     {
-        if (_favsCache is not null)
+        if (State.favsCache is not null)
         {
-            then(_favsCache);
+            then(State.favsCache);
             return;
         }
         GetRidesUserFavs(then, failed, true);
@@ -191,7 +189,7 @@ public static partial class WUXO
             cache.rides.RemoveAt(index);
             qvCloud.UpdateUserSingeltonData(FavsSingleton, cache.ExportJson(), _ => succeeded?.Invoke(), f =>
             {
-                _favsCache = null;
+                State.favsCache = null;
                 failed?.Invoke(new WUXO_ERROR(f));
             });
         }, failed), failed);

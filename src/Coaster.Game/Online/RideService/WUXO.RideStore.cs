@@ -45,7 +45,7 @@ public static partial class WUXO
                 {
                     // Paid without waiting: the next fresh sign-in corrects the local wallet if the server disagrees.
                     qvCloud.RunServerScript("wuxConsumeVC", [new("cash", reserved)]);
-                    _cashAmount -= reserved;
+                    State.cashAmount -= reserved;
                     ClearReservations();
                 }
                 if (stored.name.Length > 0 && stored.name.ToLowerInvariant() != "tutorial") qvPoki.HappyTime(1);

@@ -7,7 +7,7 @@ namespace Coaster.Game.Online;
 
 /// <summary>
 /// The ride-service client: sign-in, the wallet and experience, content and licences, the ride store with its local
-/// draft cache and the e-mail account, all over <see cref="qvCloud"/>. Process-wide state; main thread only. Each
+/// draft cache and the e-mail account, all over <see cref="qvCloud"/>. Its state is the running engine's <see cref="RideService"/>; main thread only. Each
 /// asynchronous operation answers once, through its success or its failure callback (a missing one is skipped).
 /// </summary>
 public static partial class WUXO
@@ -21,52 +21,31 @@ public static partial class WUXO
     public const int BASE_FAVS = 3;
     public const float COLLECT_TIME = 3600.0f;
 
-    private static List<CloudXPLevelItem>? _xpLevelMeta;
-    private static int _cashAmount;
-    private static int _diamondAmount;
-    private static int _xp;
-    private static int _xpLevel;
-    private static int _cashReservations;
-    private static WUXO_CONTENT_LICENSE_LIST? _licenses;
-    private static WUXO_RIDE_LIST? _favsCache;
-    private static WUXO_CONTENT_DATABASE? _content;
-    private static WUXO_PARK_LIST? _following;
-    private static BadWordManager? _badWordManager;
-
-    [ResetOnNewProcess]
-    private static void ResetForNewProcess()
-    {
-        _xpLevelMeta = null;
-        _cashAmount = _diamondAmount = _xp = _xpLevel = _cashReservations = 0;
-        _licenses = null;
-        _favsCache = null;
-        _content = null;
-        _following = null;
-        _badWordManager = null;
-    }
+    // The state lives in the running engine's ride service.
+    private static RideService State => RideService.Current;
 
     // ---- Wallet and experience ----
 
-    public static int cashAmount => _cashAmount;
-    public static int diamondAmount => _diamondAmount;
-    public static int xp => _xp;
-    public static int xpLevel => _xpLevel;
-    public static int cashReservation => _cashReservations;
-    public static int cashAmountAvailable => (int)Math.Clamp((long)_cashAmount - _cashReservations, int.MinValue, int.MaxValue);
-    public static WUXO_PARK_LIST? following => _following;
+    public static int cashAmount => State.cashAmount;
+    public static int diamondAmount => State.diamondAmount;
+    public static int xp => State.xp;
+    public static int xpLevel => State.xpLevel;
+    public static int cashReservation => State.cashReservations;
+    public static int cashAmountAvailable => (int)Math.Clamp((long)State.cashAmount - State.cashReservations, int.MinValue, int.MaxValue);
+    public static WUXO_PARK_LIST? following => State.following;
     /// <summary>The cached favourites; nothing until the favourites are read.</summary>
-    internal static WUXO_RIDE_LIST? favsCache => _favsCache;
+    internal static WUXO_RIDE_LIST? favsCache => State.favsCache;
 
     /// <summary>Experience within the current level; -1 without a level table or an entry for the level.</summary>
-    public static int xpRelative => LevelEntry(_xpLevel) is { } current ? _xp - current.xpRequired : -1;
+    public static int xpRelative => LevelEntry(State.xpLevel) is { } current ? State.xp - current.xpRequired : -1;
 
     /// <summary>The span of the current level; -1 without a table, an entry for the level, or a next level (the last one).</summary>
     public static int xpRelativeRequired =>
-        LevelEntry(_xpLevel) is { } current && LevelEntry(_xpLevel + 1) is { } next ? next.xpRequired - current.xpRequired : -1;
+        LevelEntry(State.xpLevel) is { } current && LevelEntry(State.xpLevel + 1) is { } next ? next.xpRequired - current.xpRequired : -1;
 
     // Level L is entry L - 1; levels below 1 and past the table have none.
     private static CloudXPLevelItem? LevelEntry(int level) =>
-        _xpLevelMeta is { } table && level >= 1 && level <= table.Count ? table[level - 1] : null;
+        State.xpLevelMeta is { } table && level >= 1 && level <= table.Count ? table[level - 1] : null;
 
     private static int Reward(CloudXPLevelItem? entry, string currency) =>
         entry?.rewards is { } rewards && rewards.currencies.TryGetValue(currency, out var amount) ? amount : 0;
@@ -78,9 +57,9 @@ public static partial class WUXO
     /// The builder reserves the price of what it places and not yet paid; removing an item reserves the negative price.
     /// The sum is held to the int range rather than wrapping.
     /// </summary>
-    public static void ReserveCash(int cash) => _cashReservations = (int)Math.Clamp((long)_cashReservations + cash, int.MinValue, int.MaxValue);
+    public static void ReserveCash(int cash) => State.cashReservations = (int)Math.Clamp((long)State.cashReservations + cash, int.MinValue, int.MaxValue);
 
-    public static void ClearReservations() => _cashReservations = 0;
+    public static void ClearReservations() => State.cashReservations = 0;
 
     public static bool IsOffline() => Application.internetReachability == NetworkReachability.NotReachable;
 
@@ -90,9 +69,9 @@ public static partial class WUXO
     {
         var analytics = QvApi.Analytics;
         if (analytics == null) return;
-        analytics.TrackUserProperty("cash", _cashAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        analytics.TrackUserProperty("diamonds", _diamondAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        analytics.TrackUserProperty("xp_level", _xpLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        analytics.TrackUserProperty("cash", State.cashAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        analytics.TrackUserProperty("diamonds", State.diamondAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        analytics.TrackUserProperty("xp_level", State.xpLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -102,7 +81,7 @@ public static partial class WUXO
     public static WUXO_CLAIM_INFO AddXp(int xpToAd)
     {
         var info = new WUXO_CLAIM_INFO();
-        if (_xpLevelMeta is null || xpRelativeRequired < 0) return info;
+        if (State.xpLevelMeta is null || xpRelativeRequired < 0) return info;
         int needed = xpRelativeRequired - xpRelative;
         if (xpToAd > 0)
         {
@@ -110,13 +89,13 @@ public static partial class WUXO
             {
                 if (xpToAd < needed)
                 {
-                    _xp += xpToAd;
+                    State.xp += xpToAd;
                     break;
                 }
-                _xp += needed;
-                _xpLevel++;
+                State.xp += needed;
+                State.xpLevel++;
                 info.levelUps++;
-                var reached = LevelEntry(_xpLevel);
+                var reached = LevelEntry(State.xpLevel);
                 info.totalDiamonds += Reward(reached, "diamonds");
                 info.totalCash += Reward(reached, "cash");
                 xpToAd -= needed;
@@ -124,8 +103,8 @@ public static partial class WUXO
                 if (xpToAd <= 0) break;
             }
         }
-        _diamondAmount += info.totalDiamonds;
-        _cashAmount += info.totalCash;
+        State.diamondAmount += info.totalDiamonds;
+        State.cashAmount += info.totalCash;
         return info;
     }
 
@@ -151,7 +130,7 @@ public static partial class WUXO
             failed?.Invoke(new WUXO_ERROR(-1, "No Internet connection"));
             return;
         }
-        if (_xpLevelMeta is null)
+        if (State.xpLevelMeta is null)
         {
             LoadLevelTable(succeeded);
             return;
@@ -163,7 +142,7 @@ public static partial class WUXO
     private static void LoadLevelTable(Action? succeeded) =>
         qvCloud.GetXpLevelsMetaData(r =>
         {
-            _xpLevelMeta = r.levels;
+            State.xpLevelMeta = r.levels;
             succeeded?.Invoke();
         }, _ => succeeded?.Invoke());
 
@@ -180,10 +159,10 @@ public static partial class WUXO
             Debug.LogWarning("Unreadable sign-in reply: " + e.Message);
             return;
         }
-        _diamondAmount = IntAt(root, _diamondAmount, "data", "currency", "diamonds", "balance");
-        _cashAmount = IntAt(root, _cashAmount, "data", "currency", "cash", "balance");
-        _xp = IntAt(root, _xp, "data", "experiencePoints");
-        _xpLevel = IntAt(root, _xpLevel, "data", "experienceLevel");
+        State.diamondAmount = IntAt(root, State.diamondAmount, "data", "currency", "diamonds", "balance");
+        State.cashAmount = IntAt(root, State.cashAmount, "data", "currency", "cash", "balance");
+        State.xp = IntAt(root, State.xp, "data", "experiencePoints");
+        State.xpLevel = IntAt(root, State.xpLevel, "data", "experienceLevel");
         var name = CloudJson.Find(root, "data", "playerName");
         Preferences.SetString(PrefParkName, name is null || name.Type == JTokenType.Null ? "" : CloudJson.TextOf(name));
         BackendClient.SavePreferences();
@@ -208,8 +187,8 @@ public static partial class WUXO
     public static void RefreshCurrencies(Action? succeeded, Action<WUXO_ERROR>? failed) =>
         qvCloud.GetVirtualCurrencies(r =>
         {
-            if (r.currencies.TryGetValue("diamonds", out var diamonds)) _diamondAmount = diamonds;
-            if (r.currencies.TryGetValue("cash", out var cash)) _cashAmount = cash;
+            if (r.currencies.TryGetValue("diamonds", out var diamonds)) State.diamondAmount = diamonds;
+            if (r.currencies.TryGetValue("cash", out var cash)) State.cashAmount = cash;
             succeeded?.Invoke();
         }, _ => succeeded?.Invoke());
 
@@ -236,8 +215,8 @@ public static partial class WUXO
             };
             qvCloud.RunServerScript("wuxRewardEarnings", parameters, _ =>
             {
-                _cashAmount += cash;
-                _diamondAmount += diamonds;
+                State.cashAmount += cash;
+                State.diamondAmount += diamonds;
                 var info = AddXp(xp);
                 UpdateVCTracking();
                 succeeded?.Invoke(info);
@@ -254,15 +233,15 @@ public static partial class WUXO
             if (offer.totalCash <= 0) return;
             IssueBonus(offer.totalCash, 0, 0, _ =>
             {
-                if (_licenses is null) RefreshContentLicenses(Record, failed);
+                if (State.licenses is null) RefreshContentLicenses(Record, failed);
                 else Record();
             }, failed);
 
             void Record()
             {
                 var id = offer.id ?? "";
-                _licenses!.licenses[id] = new WUXO_CONTENT_LICENSE { licenseId = id };
-                qvCloud.UpdateUserSingeltonData(LicensesSingleton, _licenses.ExportJson(), _ => succeeded?.Invoke(), _ => succeeded?.Invoke());
+                State.licenses!.licenses[id] = new WUXO_CONTENT_LICENSE { licenseId = id };
+                qvCloud.UpdateUserSingeltonData(LicensesSingleton, State.licenses.ExportJson(), _ => succeeded?.Invoke(), _ => succeeded?.Invoke());
             }
         }, failed);
 
@@ -271,8 +250,8 @@ public static partial class WUXO
     /// <summary>The text with the bad words of every word source replaced; unchanged without a filter in the scene.</summary>
     public static string BadWordFilter(string s)
     {
-        if (_badWordManager == null) _badWordManager = EngineObject.FindObjectOfType<BadWordManager>();
-        return _badWordManager == null ? s : _badWordManager.ReplaceBadWords(s);
+        if (State.badWordManager == null) State.badWordManager = EngineObject.FindObjectOfType<BadWordManager>();
+        return State.badWordManager == null ? s : State.badWordManager.ReplaceBadWords(s);
     }
 
     public static void BadWordFilter(WUXO_RIDE_LIST list)
@@ -294,9 +273,9 @@ public static partial class WUXO
     /// <summary>Forgets the per-user caches (another account was restored): owned content reads as not loaded until the next refresh.</summary>
     public static void ClearCache()
     {
-        _licenses = null;
-        _following = null;
-        _favsCache = null;
+        State.licenses = null;
+        State.following = null;
+        State.favsCache = null;
         Preferences.SetString(PrefParkName, "");
     }
 }

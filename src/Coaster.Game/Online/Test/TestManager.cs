@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.Online.Test;
 
@@ -35,7 +36,7 @@ public sealed class TestManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetButtonDown("Cancel")) Application.Quit();
+        if (Input.GetButtonDown(GameActions.Cancel)) Application.Quit();
         if (textCash != null) textCash.text = "CASH: " + Num(WUXO.cashAmountAvailable);
         if (textDiamonds != null) textDiamonds.text = "DIAMONDS: " + Num(WUXO.diamondAmount);
         if (textXP != null) textXP.text = "XP: " + Num(WUXO.xpRelative);

@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.VrInput;
 
@@ -26,7 +27,7 @@ public sealed class DimselGyro : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetMouseButtonDown(0) && !(Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)) return;
+        if (!Input.GetButtonDown(GameActions.PointerPress) && !(Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)) return;
         _start = (_start + 1) % _starts.Length;
         initial = _starts[_start];
         Debug.Log("Set initial = " + initial);

@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.VrInput;
 
@@ -10,16 +11,16 @@ public sealed class DimselGyroEmulator : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.LeftAlt))
+        if (Input.GetButtonDown(GameActions.DimselMouseLook))
         {
             var e = transform.eulerAngles;
             yaw = e.y;
             pitch = e.x > 180f ? e.x - 360f : e.x;
         }
-        if (!Input.GetKey(KeyCode.LeftAlt)) return;
+        if (!Input.GetButton(GameActions.DimselMouseLook)) return;
         float dt = Time.deltaTime;
-        yaw += Input.GetAxis("Mouse X") * 300f * dt;
-        pitch = Math.Clamp(pitch - Input.GetAxis("Mouse Y") * 300f * dt, -80f, 80f);
+        yaw += Input.GetAxis(GameActions.MouseX) * 300f * dt;
+        pitch = Math.Clamp(pitch - Input.GetAxis(GameActions.MouseY) * 300f * dt, -80f, 80f);
         transform.rotation = Quaternion.Euler(pitch, yaw, 0f);
     }
 }

@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.VrInput;
 
@@ -16,8 +17,8 @@ public abstract class DragLook : Behaviour
     protected override void Update()
     {
         var p = Input.mousePosition;
-        if (Input.GetButtonDown(FlatLook.LookAction)) { pressed = true; last_x = p.x; last_y = p.y; }
-        else if (Input.GetButtonUp(FlatLook.LookAction)) pressed = false;
+        if (Input.GetButtonDown(GameActions.Look)) { pressed = true; last_x = p.x; last_y = p.y; }
+        else if (Input.GetButtonUp(GameActions.Look)) pressed = false;
         if (!pressed) return;
         FlatLook.DragStep(transform, last_x, last_y, p, Time.deltaTime, panSensitivity);
         last_x = p.x;

@@ -5,9 +5,6 @@ namespace Coaster.Game.VrInput;
 /// <summary>The drag-look step the flat-screen look components share.</summary>
 public static class FlatLook
 {
-    /// <summary>The input action that drags the view (the primary mouse button).</summary>
-    public const string LookAction = "Look";
-
     /// <summary>Pitch about the negated own right axis, yaw about world down, then the roll taken out.</summary>
     public static void DragStep(Transform t, float lastX, float lastY, Vector3 pointer, float dt, float sensitivity)
     {

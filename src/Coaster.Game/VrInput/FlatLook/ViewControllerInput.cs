@@ -12,7 +12,7 @@ public sealed class ViewControllerInput : Behaviour
     protected override void Update()
     {
         var input = QvApi.Input;
-        float h = input.GetAxis("Horizontal"), v = input.GetAxis("Vertical"), dt = Time.deltaTime;
+        float h = input.GetAxis(GameActions.Horizontal), v = input.GetAxis(GameActions.Vertical), dt = Time.deltaTime;
         transform.Rotate(Vector3.right, -(v * dt * speed), Space.Self);
         transform.Rotate(Vector3.up, h * dt * speed, Space.Self);
         var e = transform.localEulerAngles;

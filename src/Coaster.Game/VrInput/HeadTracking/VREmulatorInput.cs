@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 
 namespace Coaster.Game.VrInput;
 
@@ -15,8 +16,8 @@ public sealed class VREmulatorInput : Behaviour
     protected override void Update()
     {
         var p = Input.mousePosition;
-        if (Input.GetButtonDown(FlatLook.LookAction)) { pressed = true; last_x = p.x; last_y = p.y; }
-        else if (Input.GetButtonUp(FlatLook.LookAction)) pressed = false;
+        if (Input.GetButtonDown(GameActions.Look)) { pressed = true; last_x = p.x; last_y = p.y; }
+        else if (Input.GetButtonUp(GameActions.Look)) pressed = false;
         float dt = Time.deltaTime;
         if (pressed)
         {
@@ -25,7 +26,7 @@ public sealed class VREmulatorInput : Behaviour
             last_y = p.y;
             return;
         }
-        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        float h = Input.GetAxis(GameActions.Horizontal), v = Input.GetAxis(GameActions.Vertical);
         if (h != 0f)
         {
             transform.Rotate(Vector3.down, h * dt * (panSensitivity * -10f), Space.Self);

@@ -147,7 +147,7 @@ public class CrossPromoTileTests
         world.Host.Step(3);
         Assert.True(realtime.Ad.imgTile!.enabled);
 
-        var vr = QvApi.VR;
+        var vr = Coaster.Game.VrInput.VRSystem.Current;
         var emulator = new VRSystemEmulator();
         emulator.Init(vr, QvApi.Settings.gameObject);
         vr._vrRuntime = emulator;

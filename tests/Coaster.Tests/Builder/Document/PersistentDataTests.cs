@@ -4,6 +4,7 @@ using Coaster.Tests.Framework;
 
 namespace Coaster.Tests.Builder.Document;
 
+[Collection(NoEngineCollection.Name)]
 public class PersistentDataTests
 {
     private const string OnePieceOneProp =

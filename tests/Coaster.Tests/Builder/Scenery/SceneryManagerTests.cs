@@ -211,18 +211,23 @@ public class SceneryManagerTests
         Assert.Contains(w.EndTrack.trackCollider, Sm.GetTrackColliders());
     }
 
-    [Fact]
-    public void TheDKeyLogsEveryTrackCollider()
+    // "Builder.DumpColliders" is the D key in the shipped file; bound elsewhere, D logs nothing.
+    [Theory]
+    [InlineData(false, KeyCode.D, true)]
+    [InlineData(true, KeyCode.D, false)]
+    [InlineData(true, KeyCode.F9, true)]
+    public void DumpCollidersLogsEveryTrackCollider(bool reboundToF9, KeyCode key, bool dumps)
     {
         using var w = SceneryWorld.Open();
         w.Bm.ShowScenery(true);
         var input = new InputDriver(w.Host);
-        input.Press(KeyCode.D);
+        if (reboundToF9) input.Rebind(GameActions.BuilderDumpColliders, KeyCode.F9);
+        input.Press(key);
         w.Host.Step();
-        input.Release(KeyCode.D);
+        input.Release(key);
         w.Host.Step();
-        Assert.Equal(Sm.GetTrackColliders().Count, w.Host.Log.Count(l => l.Message.Contains(" - Center: ", StringComparison.Ordinal)));
-        Assert.Contains(w.Host.Log, l => l.Message.StartsWith(w.BaseTrack.name + " - Center: ", StringComparison.Ordinal));
+        Assert.Equal(dumps ? Sm.GetTrackColliders().Count : 0, w.Host.Log.Count(l => l.Message.Contains(" - Center: ", StringComparison.Ordinal)));
+        if (dumps) Assert.Contains(w.Host.Log, l => l.Message.StartsWith(w.BaseTrack.name + " - Center: ", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using Coaster.Game.Builder;
 using Coaster.Game.Online;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 using Coaster.Tests.Backend;
 using Coaster.Tests.Online;
 using Coaster.Tests.Online.RideService;

@@ -2,6 +2,7 @@ using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game;
 using Coaster.Game.Builder;
+using Coaster.Game.Composition;
 using static Coaster.Tests.Builder.Screens.ScreenWorld;
 
 namespace Coaster.Tests.Builder.Screens;

@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game;
+using Coaster.Game.Composition;
 using Coaster.Game.Online;
 using Coaster.Game.Online.Test;
 using Coaster.Tests.Backend;

@@ -102,6 +102,22 @@ public class WuxoRideListTests
         Assert.Equal([""], list.rides[1].contentTags);
     }
 
+    [Fact]
+    public void AHostsOwnSourceOfFeaturedRidesStandsInForTheCatalogue()
+    {
+        var own = new WUXO_RIDE_REF { name = "Pier", rideDataId = "ride3" };
+        using var host = new HeadlessHost(services: s => s.Add<IFeaturedRides>(new FixedFeatured(own)));
+        FetchContent.channels.Add(new ChannelInfo { title = "Darn Hill", isWUX = true, wux = "ride7" });
+        WUXO_RIDE_LIST? list = null;
+        WUXO.GetRidesFeatured(l => list = l, null);
+        Assert.Equal([own], list!.rides);
+    }
+
+    private sealed class FixedFeatured(params WUXO_RIDE_REF[] rides) : IFeaturedRides
+    {
+        public IEnumerable<WUXO_RIDE_REF> FeaturedRides() => rides;
+    }
+
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
     public async Task FavouritesAreCachedCountedAndKeptOnceForAnotherPlayersRide(TransportKind kind)
     {

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Coaster.Engine;
 
-namespace Coaster.Game;
+namespace Coaster.Game.Composition;
 
 /// <summary>The game's entry for hosts: registers its scenes and those of the engine.</summary>
 public static class CoasterGame
@@ -22,5 +22,5 @@ public static class CoasterGame
     public static IEnumerable<string> SceneNames() => SceneCatalog.Find(SceneAssemblies).Select(s => s.builder.Name);
 
     /// <summary>The scene a plain launch starts: build index 0, or the engine demo while the game has none.</summary>
-    public static string StartScene() => SceneManager.GetSceneNameByBuildIndex(0) ?? Engine.Demo.DemoScenes.EngineDemo;
+    public static string StartScene() => SceneManager.GetSceneNameByBuildIndex(0) ?? Coaster.Engine.Demo.DemoScenes.EngineDemo;
 }

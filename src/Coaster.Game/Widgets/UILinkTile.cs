@@ -1,7 +1,7 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
 
-namespace Coaster.Game.Shell;
+namespace Coaster.Game.Widgets;
 
 /// <summary>A menu tile that opens a link: a settings variable's address, or the text itself.</summary>
 public sealed class UILinkTile : Behaviour

@@ -1,7 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.Demo;
 
-namespace Coaster.Game.Framework;
+namespace Coaster.Game.Shell;
 
 /// <summary>The start scene until the real one exists: the engine's demo with a note, and the ride service's start with the wallet.</summary>
 [BuildScene(1)]

@@ -2,15 +2,15 @@ using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 using Coaster.Tests.Backend;
 using Coaster.Tests.Online;
 using Coaster.Tests.Online.RideService;
 
-namespace Coaster.Tests.Shell;
+namespace Coaster.Tests.Widgets;
 
 /// <summary>A signed-in player on the embedded backend with a screen canvas and an event system to put the shell's parts on.</summary>
-internal static class ShellWorld
+internal static class WidgetWorld
 {
     public static async Task<CloudWorld> SignedIn(bool synchronous = true)
     {

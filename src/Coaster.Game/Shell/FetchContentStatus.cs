@@ -1,7 +1,8 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
-namespace Coaster.Game.Framework;
+namespace Coaster.Game.Shell;
 
 /// <summary>
 /// The start scene's ride-service start: signs the player in and reads the owned content without waiting for either,

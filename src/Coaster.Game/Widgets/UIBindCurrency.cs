@@ -3,7 +3,7 @@ using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
-namespace Coaster.Game.Shell;
+namespace Coaster.Game.Widgets;
 
 /// <summary>Keeps a balance text current: available cash (red while the builder's reservations take it below 0) or crowns.</summary>
 public sealed class UIBindCurrency : Behaviour

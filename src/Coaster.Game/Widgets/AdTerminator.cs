@@ -1,7 +1,7 @@
 using Coaster.Engine;
-using Coaster.Game.Shell;
+using Coaster.Game.Ads;
 
-namespace Coaster.Game.Ads;
+namespace Coaster.Game.Widgets;
 
 /// <summary>Removes a scene's ad surfaces, once, when it wakes in a build without ads.</summary>
 public sealed class AdTerminator : Behaviour

@@ -4,7 +4,7 @@ using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
-namespace Coaster.Game.Shell;
+namespace Coaster.Game.Widgets;
 
 /// <summary>
 /// The economy's face in a scene: the currency bar, the currency shop with its rewarded videos, the

@@ -3,7 +3,7 @@ using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
-namespace Coaster.Game.Shell;
+namespace Coaster.Game.Widgets;
 
 /// <summary>Follows or unfollows one park; its label follows the ride service's cached following list.</summary>
 public sealed class UIFollowButton : Behaviour

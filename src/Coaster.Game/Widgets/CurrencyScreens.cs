@@ -1,7 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 
-namespace Coaster.Game.Shell;
+namespace Coaster.Game.Widgets;
 
 /// <summary>The currency front end's layout: the bar, the in-bar offer, the shop and the purchase overlay.</summary>
 internal static class CurrencyScreens

@@ -2,11 +2,11 @@ using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
-using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 using Coaster.Tests.Online.RideService;
-using static Coaster.Tests.Shell.ShellWorld;
+using static Coaster.Tests.Widgets.WidgetWorld;
 
-namespace Coaster.Tests.Shell;
+namespace Coaster.Tests.Widgets;
 
 public class CurrencyManagerTests
 {

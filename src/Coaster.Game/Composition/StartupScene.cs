@@ -1,8 +1,10 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
+using Coaster.Game.Framework;
 using Coaster.Game.Platform;
+using Coaster.Game.VrInput;
 
-namespace Coaster.Game.Framework;
+namespace Coaster.Game.Composition;
 
 /// <summary>
 /// The first scene: the entry object with its attribution child and the start dialog, whose
@@ -37,10 +39,10 @@ public sealed class StartupScene : SceneBuilder
     {
         var stage = SceneStage.Create(new Color(0.08f, 0.1f, 0.16f));
         // The start dialog's VR placement goes in front of it.
-        stage.camera.gameObject.AddComponent<VrInput.UniversalVRViewer>().startMode = VrInput.StartMode.KeepCurrent;
+        stage.camera.gameObject.AddComponent<UniversalVRViewer>().startMode = StartMode.KeepCurrent;
 
         // The input-mapping package's manager; it lives across loads like the entry object.
-        new GameObject(VrInput.VrDemoScene.InputMappingObjectName).AddComponent<Coaster.Engine.InputMapping.InputManager>();
+        new GameObject(VrDemoScene.InputMappingObjectName).AddComponent<Coaster.Engine.InputMapping.InputManager>();
 
         var root = new GameObject("[quorvex]");
         var api = root.AddComponent<QvApi>();
@@ -54,10 +56,10 @@ public sealed class StartupScene : SceneBuilder
         attribution.SetActive(false);
         attribution.AddComponent<AttributionConfiguration>();
 
-        BuildDialog(root.transform);
+        api.dialog = BuildDialog(root.transform);
     }
 
-    private static void BuildDialog(Transform parent)
+    private static StartupUI BuildDialog(Transform parent)
     {
         var dialogObject = new GameObject("StartupUI");
         dialogObject.transform.SetParent(parent, false);
@@ -77,6 +79,7 @@ public sealed class StartupScene : SceneBuilder
 
         dialog.loadingRoot = BuildLoading(canvas.transform);
         BuildMessage(canvas.transform, dialog);
+        return dialog;
     }
 
     private static GameObject BuildLoading(Transform canvas)
