@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>The online settings file's address (http, https or file), in place of the build profile's.</summary>
     public string? SettingsUrl { get; private set; }
     /// <summary>The backend server (http or https); null for the embedded backend.</summary>
@@ -46,8 +48,27 @@ public sealed class LaunchOptions
           --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
           --input FILE        play the input script FILE (waits, clicks, drags, wheel, keys, text,
                               screenshots; see README) instead of the keyboard and mouse, then quit
+          --verbose           print every log line, not only warnings and errors (all go to the log file)
           --help              show this text
         """;
+
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string UsageWithScenes(IEnumerable<string> scenes) =>
+        Usage + "\n" + SceneList(scenes);
+
+    /// <summary>The scene names, sorted, wrapped under one heading.</summary>
+    public static string SceneList(IEnumerable<string> scenes)
+    {
+        var text = new System.Text.StringBuilder("Scenes:");
+        int column = text.Length;
+        foreach (var name in scenes.Distinct().Order(StringComparer.Ordinal))
+        {
+            if (column + name.Length + 1 > 100) { text.Append("\n "); column = 1; }
+            text.Append(' ').Append(name);
+            column += name.Length + 1;
+        }
+        return text.ToString();
+    }
 
     /// <summary>Parses the arguments; an error message when they are not valid.</summary>
     public static (LaunchOptions? options, string? error) Parse(string[] args)
@@ -61,6 +82,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0) return (null, "--frames needs a whole number");
