@@ -79,6 +79,7 @@ internal sealed class RideServiceKeeper : Behaviour
                 answered = true;
                 if (link == null) return;
                 link.State = RideServiceState.Online;
+                Debug.Log("ride service: signed in as " + qvCloud.CloudUserId());
                 link.OnSignedIn();
             }, e =>
             {
@@ -87,8 +88,13 @@ internal sealed class RideServiceKeeper : Behaviour
                 bool first = link.State != RideServiceState.Offline;
                 link.State = RideServiceState.Offline;
                 // Said once on the console; each retry after that goes to the log file only.
-                if (first) link.OnSignInFailed(e);
-                else Debug.Log("ride service: still offline " + e);
+                if (!first)
+                {
+                    Debug.Log("ride service: still offline " + e);
+                    return;
+                }
+                Debug.LogWarning("ride service: sign-in failed " + e);
+                link.OnSignInFailed(e);
             });
             double giveUp = Time.realtimeSinceStartupAsDouble + RideServiceLink.GiveUpSeconds;
             while (!answered && Time.realtimeSinceStartupAsDouble < giveUp) yield return null;

@@ -19,21 +19,9 @@ public sealed class FetchContentStatus : Behaviour
     protected override void Start()
     {
         _link = RideServiceLink.Keep();
-        _link.SignedIn += OnSignedIn;
-        _link.SignInFailed += OnSignInFailed;
         WUXO.RefreshContentLicenses(null, e => Debug.LogWarning("ride service: owned content not read " + e));
         Update();
     }
-
-    protected override void OnDestroy()
-    {
-        if (_link == null) return;
-        _link.SignedIn -= OnSignedIn;
-        _link.SignInFailed -= OnSignInFailed;
-    }
-
-    private static void OnSignedIn() => Debug.Log("ride service: signed in as " + qvCloud.CloudUserId());
-    private static void OnSignInFailed(WUXO_ERROR e) => Debug.LogWarning("ride service: sign-in failed " + e);
 
     protected override void Update()
     {

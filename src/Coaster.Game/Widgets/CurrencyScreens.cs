@@ -28,9 +28,9 @@ internal static class CurrencyScreens
         var free = Named(UILayout.Button(row, "FREE", manager.ClickWatchAd, CashColor, 70), "FreeCash");
         manager.butFreeCash = free.gameObject;
 
-        // Under the bar while the ride service is out of reach; the in-bar offer never shows then.
-        var offline = UIFactory.Panel(canvas, "OfflineNote", UILayout.TopRight, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
-        offline.rectTransform.Place(UILayout.TopRight, new Vector2(-16, -76), new Vector2(430, 30));
+        // Under the bar (its child, so it hides with it) while the ride service is out of reach; no in-bar offer then.
+        var offline = UIFactory.Panel(bar.transform, "OfflineNote", UILayout.TopRight, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
+        offline.rectTransform.Place(UILayout.TopRight, new Vector2(0, -62), new Vector2(430, 30));
         offline.raycastTarget = false;
         var line = UIFactory.Label(offline.transform, Online.RideServiceLink.OfflineText, UIStyle.FontSize - 6, TextAnchor.MiddleCenter, UIStyle.Warm);
         line.raycastTarget = false;
