@@ -11,6 +11,30 @@ namespace Coaster.Tests.Online;
 public class RideServiceLinkTests
 {
     [Fact]
+    public void ASignInThatHangsIsGivenUpAfterItsSecondsAndSaidOffline()
+    {
+        // A server that takes the connection and never answers.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var host = new HeadlessHost(services: s => s.Add<IBackendTransport>(new HttpTransport(new Uri($"http://127.0.0.1:{port}"))));
+        try
+        {
+            var link = RideServiceLink.Keep();
+            host.StepSeconds(RideServiceLink.GiveUpSeconds - 0.5);
+            Assert.Equal(RideServiceState.SigningIn, link.State);
+            host.StepSeconds(1);
+            Assert.Equal(RideServiceState.Offline, link.State);
+            Assert.True(RideServiceLink.GiveUpSeconds < 10);
+        }
+        finally
+        {
+            host.Dispose();
+            listener.Stop();
+        }
+    }
+
+    [Fact]
     public async Task OfflineIsSaidWithinSecondsAndTheDraftKeptOnTheDeviceIsSentOnceTheServerStarts()
     {
         var folder = Directory.CreateTempSubdirectory("coaster-link-");
