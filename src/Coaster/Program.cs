@@ -27,12 +27,13 @@ if (options.DataDir is not null) platform.DataDir = Path.GetFullPath(options.Dat
 Directory.CreateDirectory(platform.DataDir);
 
 // Every line goes to the log file; the console shows warnings and errors unless --verbose.
-using var logFile = LogFile.InDataFolder(platform.DataDir);
+using var logFile = LogFile.TryInDataFolder(platform.DataDir, out string? logError);
+if (logError is not null) Console.Error.WriteLine("[warn] " + logError);
 var console = EngineOptions.ConsoleSink(options.Verbose);
 var engineOptions = new EngineOptions
 {
     Platform = platform,
-    LogSink = e => { logFile.Write(e); console(e); },
+    LogSink = e => { logFile?.Write(e); console(e); },
 };
 LaunchServices.Register(engineOptions.Services, options, platform.DataDir);
 var engine = new Engine(engineOptions);

@@ -31,6 +31,21 @@ public sealed class LogFile : IDisposable
     /// <summary>The log file "logs/coaster.log" in the data folder.</summary>
     public static LogFile InDataFolder(string dataDir) => new(System.IO.Path.Combine(dataDir, "logs", "coaster.log"));
 
+    /// <summary>As <see cref="InDataFolder"/>; nothing, and why, when the folder cannot hold it (the game then logs to the console only).</summary>
+    public static LogFile? TryInDataFolder(string dataDir, out string? error)
+    {
+        try
+        {
+            error = null;
+            return InDataFolder(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"no log file in {dataDir}: {e.Message}";
+            return null;
+        }
+    }
+
     /// <summary>The file of the <paramref name="n"/>-th older generation (1 is the newest of them).</summary>
     public string OlderFile(int n) => System.IO.Path.ChangeExtension(Path, n.ToString(CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(Path));
 
@@ -69,7 +84,10 @@ public sealed class LogFile : IDisposable
 
     private void Open()
     {
-        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+        // Readable by the user alone, as the preferences beside it.
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        _stream = new FileStream(Path, options);
         _length = _stream.Length;
     }
 

@@ -44,6 +44,8 @@ public class LogFileTests
             Assert.EndsWith(" debug first run", lines[0]);
             Assert.EndsWith(" error IOException: disk", lines[1]);
             Assert.Equal("   at Somewhere()", lines[2]);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir.FullName, "logs", "coaster.log")));
         }
         finally
         {
