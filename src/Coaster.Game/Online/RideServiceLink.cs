@@ -59,6 +59,8 @@ internal sealed class RideServiceKeeper : Behaviour
     private bool _sending;
     // Drafts the backend refused (a newer copy there): asked again on the next run, not every round.
     private readonly HashSet<string> _refused = new();
+    private double _quietUntil;
+    private const double KeptAgainPause = 60;
 
     protected override void Start() => StartCoroutine(nameof(Run));
 
@@ -111,7 +113,8 @@ internal sealed class RideServiceKeeper : Behaviour
     // A draft stays while the builder is open: it is the builder's to save, under the id it knows.
     private void SendKeptDrafts()
     {
-        if (SceneManager.GetActiveScene().name == SceneNames.Wux) return;
+        if (SceneManager.GetActiveScene().name == SceneNames.Wux || Time.realtimeSinceStartupAsDouble < _quietUntil) return;
+        if (WUXO.GetCachedDraftRides(false).rides.Count == 0) return;
         var kept = WUXO.GetCachedDraftRides(true).rides
             .Where(r => r.data != null && !_refused.Contains(r.rideDataId) && (r.data.owner.Length == 0 || r.data.owner == qvCloud.CloudUserId()))
             .Select(r => r.data!).ToList();
@@ -123,12 +126,13 @@ internal sealed class RideServiceKeeper : Behaviour
             string keptId = ride.rideDataId;
             WUXO.SaveRideDraft(ride, ride.jsonDataDraft, stored =>
             {
-                // Kept again when the backend could not take it: sent on a later round.
+                // Kept again when the backend could not take it: sent on a later round, a minute on.
                 if (!WUXO.IsDraftRideCached(keptId) || stored.rideDataId != keptId)
                 {
                     Debug.Log("ride service: draft sent " + stored.rideDataId);
                     link?.OnDraftSent(stored);
                 }
+                else _quietUntil = Time.realtimeSinceStartupAsDouble + KeptAgainPause;
                 if (--left == 0) _sending = false;
             }, e =>
             {
