@@ -20,7 +20,7 @@ public class RideServiceWindowTests
             for (int launch = 0; launch < 2; launch++)
             {
                 string shot = Path.Combine(dir.FullName, $"launch{launch}.png");
-                var (code, output) = GameProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", data);
+                var (code, output) = GameProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", data, "--verbose");
                 Assert.True(code == 0, output);
                 Assert.Contains("ride service: cash 45,000, crowns 10, level 1", output);
                 Assert.DoesNotContain("sign-in failed", output);
