@@ -1,0 +1,39 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+using Coaster.Game.Framework;
+
+namespace Coaster.Game.Shell;
+
+/// <summary>The start scene: the device test's scenery behind the loading screen, the game's name and a loading line.</summary>
+[BuildScene(1)]
+public sealed class FetchContentScene : SceneBuilder
+{
+    public const string LoadingText = "Loading rides…";
+
+    public override string Name => SceneNames.FetchContent;
+
+    public override void Build()
+    {
+        var stage = SceneStage.Create(new Color(0.06f, 0.08f, 0.13f)).LookFrom(new Vector3(0f, 6f, -8f), new Vector3(20f, 0f, 0f)).Ui();
+        ShellEntry.Ensure();
+
+        var check = new GameObject("[performance-check]").AddComponent<PerformanceCheck>();
+        check.startOnStart = false;
+        check.rootTestScenery = PerformanceTestScenery.Build(check.transform);
+        new GameObject("FetchContent").AddComponent<FetchContent>().performanceCheck = check;
+
+        var column = UILayout.Column(stage.ui!, 10, align: TextAnchor.MiddleCenter, name: "Loading")
+            .Place(UILayout.Centre, Vector2.zero, new Vector2(640, 220));
+        var logo = UILayout.Row(column, 14, align: TextAnchor.MiddleCenter, name: "Logo").Prefer(height: 96);
+        if (Resources.Load<Texture2D>("channels/rollercoaster1") is { } texture)
+        {
+            var icon = new GameObject("LogoIcon").AddComponent<Image>();
+            icon.transform.SetParent(logo, false);
+            icon.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+            icon.color = UIStyle.Warm;
+            icon.Prefer(72, 72);
+        }
+        UILayout.Label(logo, "Coaster", 64, UIStyle.Warm).Prefer(width: 280);
+        UILayout.Label(column, LoadingText, UIStyle.FontSize + 2, UIStyle.TextDim, TextAnchor.MiddleCenter).name = "LoadingLine";
+    }
+}
