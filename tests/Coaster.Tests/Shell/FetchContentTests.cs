@@ -69,6 +69,18 @@ public class FetchContentTests
     }
 
     [Fact]
+    public void AtMostFiveHundredChannelsOfAHundredItemsAreReadWithOneWarning()
+    {
+        var items = string.Concat(Enumerable.Range(0, 101).Select(i => $"<content url=\"https://example.com/{i}\" />"));
+        var channels = string.Concat(Enumerable.Range(1, 500).Select(i => $"<channel title=\"c{i}\" scene=\"s\" />"));
+        using var w = new ShellWorld($"<settings><channels><channel title=\"c0\">{items}</channel>{channels}</channels></settings>").Boot();
+        w.RunUntilScene(SceneNames.Menu);
+        Assert.Equal(500, FetchContent.channels.Count);
+        Assert.Equal(100, FetchContent.channels[0].content.Count);
+        Assert.Single(w.Game.Warnings, m => m.StartsWith("channel catalogue cut", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithVrOnTheVrMenuWinsOverASharedRide()
     {
         using var w = new ShellWorld(platform: new PlatformServices { Device = DeviceChoice.Handheld }).Boot();
