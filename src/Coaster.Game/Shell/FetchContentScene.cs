@@ -24,7 +24,13 @@ public sealed class FetchContentScene : SceneBuilder
 
         var column = UILayout.Column(stage.ui!, 10, align: TextAnchor.MiddleCenter, name: "Loading")
             .Place(UILayout.Centre, Vector2.zero, new Vector2(640, 220));
-        var logo = UILayout.Row(column, 14, align: TextAnchor.MiddleCenter, name: "Logo").Prefer(height: 96);
+        // The test scenery is busy on purpose: the words sit on a dark plate so they stay legible over it.
+        var plate = column.gameObject.AddComponent<Image>();
+        plate.sprite = UIStyle.panel;
+        plate.type = Image.Type.Sliced;
+        plate.color = new Color(0.04f, 0.05f, 0.09f, 0.85f);
+        var logo = UILayout.Row(column, 14, name: "Logo").Prefer(height: 96);
+        UILayout.Flexible(logo);
         if (Resources.Load<Texture2D>("channels/rollercoaster1") is { } texture)
         {
             var icon = new GameObject("LogoIcon").AddComponent<Image>();
@@ -33,7 +39,8 @@ public sealed class FetchContentScene : SceneBuilder
             icon.color = UIStyle.Warm;
             icon.Prefer(72, 72);
         }
-        UILayout.Label(logo, "Coaster", 64, UIStyle.Warm).Prefer(width: 280);
+        UILayout.Label(logo, "Coaster", 64, UIStyle.Warm).Prefer(width: 260);
+        UILayout.Flexible(logo);
         UILayout.Label(column, LoadingText, UIStyle.FontSize + 2, UIStyle.TextDim, TextAnchor.MiddleCenter).name = "LoadingLine";
     }
 }

@@ -19,9 +19,10 @@ public sealed class FetchFailedScene : SceneBuilder
         var manager = new GameObject("FetchFailed").AddComponent<FetchFailedManager>();
 
         var panel = UILayout.TitledPanel(stage.ui!, "Rides not loaded", accent: UIStyle.Warm, name: "FetchFailedPanel")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 280));
+            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 300));
         UILayout.Label(panel, "The list of rides could not be read.", UIStyle.FontSize);
-        UILayout.Label(panel, "Check the connection and try again, or press Escape to quit.", UIStyle.FontSize - 2, UIStyle.TextDim);
+        UILayout.Label(panel, "Check the connection and try again.", UIStyle.FontSize - 2, UIStyle.TextDim);
+        UILayout.Label(panel, "Escape quits the game.", UIStyle.FontSize - 2, UIStyle.TextDim);
         string code = FetchContent.errorCode;
         UILayout.Label(panel, code.Length > 0 ? "Error " + code : "", UIStyle.FontSize - 4, UIStyle.TextDim).name = "ErrorCode";
         UILayout.Flexible(panel);
