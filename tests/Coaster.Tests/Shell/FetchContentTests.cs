@@ -68,6 +68,22 @@ public class FetchContentTests
         Assert.Equal(1, Preferences.GetInt(ChannelInfo.HistoryKey));
     }
 
+    // The shipped catalogues: the built-in one names the four house rides; the server's sample adds two video
+    // channels and drops the store-only and the experience-ad channel on the desktop.
+    [Theory]
+    [InlineData(null, "First Loop,Forest Run,Canyon Launch,Harbour Banks")]
+    [InlineData("Samples/shell/settings.xml", "First Loop,Forest Run,Canyon Launch,Harbour Banks,Coaster Classics,Park Tours")]
+    public void TheShippedCataloguesListTheHouseRides(string? online, string titles)
+    {
+        using var w = new ShellWorld(File.ReadAllText(Path.Combine(GameLaunch.ShippedContent, "cinema.xml"))).Boot();
+        if (online is not null) FetchContent.overrideChannelData = File.ReadAllText(Path.Combine(GameLaunch.ShippedContent, online));
+        w.RunUntilScene(SceneNames.Menu);
+        Assert.Equal(titles, string.Join(",", FetchContent.channels.Select(c => c.title)));
+        Assert.Equal([("house-ride-1", "_stock"), ("house-ride-2", "forest"), ("house-ride-3", "canyon"), ("house-ride-4", "harbour")],
+            FetchContent.channels.Where(c => c.isWUX).Select(c => (c.wux, c.icon)));
+        Assert.All(FetchContent.channels.SelectMany(c => c.content), item => Assert.StartsWith("https://", item.url));
+    }
+
     [Fact]
     public void AtMostFiveHundredChannelsOfAHundredItemsAreReadWithOneWarning()
     {
