@@ -50,6 +50,30 @@ public class FetchContentTests
         w.RunUntilScene(SceneNames.Menu);
     }
 
+    // A sign-in that answers after the menu has opened still loads the start-up ads and the top rides; one that
+    // fails leaves the start road as it was and loads neither.
+    [Fact]
+    public void ALateSignInStillPreloadsAndAFailedOneIsSilent()
+    {
+        HeldTransport? held = null;
+        using (var w = new ShellWorld(transport: t => held = new HeldTransport(t)).Boot())
+        {
+            w.RunUntilScene(SceneNames.Menu);
+            Assert.Null(RideService.Current.topRides);
+            held!.Release();
+            Assert.True(w.Host.RunUntilReal(() => RideService.Current.topRides is not null, 20));
+            Assert.Equal(SceneNames.Menu, w.Scene);
+        }
+        using (var w = new ShellWorld(transport: t => new HeldTransport(t, refuse: true)).Boot())
+        {
+            w.RunUntilScene(SceneNames.Menu);
+            w.Host.RunUntilReal(() => false, 0.5);
+            Assert.Null(RideService.Current.topRides);
+            Assert.DoesNotContain(w.Host.Log, l => l.Message.StartsWith("ride service: cash", StringComparison.Ordinal));
+            Assert.Empty(w.Host.Errors);
+        }
+    }
+
     // Which text the catalogue comes from: the online settings when they hold "channels" (even none), else the
     // built-in one, with a warning when online text was there but unusable.
     [Theory]

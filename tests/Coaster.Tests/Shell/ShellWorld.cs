@@ -25,13 +25,19 @@ internal sealed class ShellWorld : IDisposable
     private readonly string _data;
     private readonly bool _ownsData;
 
-    public ShellWorld(string? catalogue = Catalogue, Action<JObject, JObject>? settings = null, PlatformServices? platform = null, string? dataDir = null)
+    /// <param name="transport">Wraps the embedded backend (to hold or fail its answers).</param>
+    public ShellWorld(string? catalogue = Catalogue, Action<JObject, JObject>? settings = null, PlatformServices? platform = null, string? dataDir = null,
+        Func<IBackendTransport, IBackendTransport>? transport = null)
     {
         _root = GameLaunch.WriteContent(settings ?? ((_, _) => { }));
         if (catalogue is not null) File.WriteAllText(Path.Combine(_root, "cinema.xml"), catalogue);
         _data = dataDir ?? Directory.CreateTempSubdirectory("coaster-shell-").FullName;
         _ownsData = dataDir is null;
-        Game = new GameLaunch(_root, _data, platform, services: s => s.Add<IBackendTransport>(new InProcessTransport(_data)));
+        Game = new GameLaunch(_root, _data, platform, services: s =>
+        {
+            IBackendTransport embedded = new InProcessTransport(_data);
+            s.Add(transport is null ? embedded : transport(embedded));
+        });
         SceneManager.Unregister(SceneNames.Startup);
         SceneManager.Unregister(SceneNames.FetchContent);
         CoasterGame.RegisterScenes();
