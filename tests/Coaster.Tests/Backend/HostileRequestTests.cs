@@ -55,7 +55,7 @@ public class HostileRequestTests
         ("incrementGlobalStats", "{\"statistics\":{\"wuxRidesCreated\":1,\"other\":2}}", ReasonCodes.InvalidParameter, Setup.None),
         ("runScript", "{\"scriptName\":\"wuxRegisterRTStats\",\"scriptData\":{\"rideDataId\":\"{ride}\",\"view\":50,\"viewFav\":0,\"fav\":0}}", ReasonCodes.InvalidParameter, Setup.None),
         // Money through figures a player writes: committed counters that would make the unpaid views enormous.
-        ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":2147468647,\"diamonds\":0,\"xp\":0}}", ReasonCodes.AllowanceExceeded, Setup.NegativeCommittedRide),
+        ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":2147438647,\"diamonds\":0,\"xp\":0}}", ReasonCodes.AllowanceExceeded, Setup.NegativeCommittedRide),
         ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":0,\"diamonds\":0,\"xp\":100000000}}", ReasonCodes.AllowanceExceeded, Setup.NegativeCommittedRide),
         // Junk rides nobody rode: only a bounded number earn, and only the smallest extras.
         ("runScript", "{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":{\"cash\":15000000,\"diamonds\":0,\"xp\":0}}", ReasonCodes.AllowanceExceeded, Setup.JunkRides),
