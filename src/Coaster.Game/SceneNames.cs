@@ -35,6 +35,8 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>Opens a ride shared from outside the game in the builder, after adding it to the favourites.</summary>
+    public const string OpenRideEvent = "open_ride_event";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

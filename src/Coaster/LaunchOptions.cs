@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     /// <summary>The ads-mediation stand-in's local test network; none unless asked for.</summary>
     public AdTestNetwork Ads { get; private set; } = AdTestNetwork.None;
 
+    /// <summary>A published ride to open at start-up (<c>--open-ride ID</c>), as a shared link would.</summary>
+    public string? OpenRide { get; private set; }
+
     /// <summary>Scripted input played in place of the keyboard and mouse (<c>--input FILE</c>).</summary>
     public InputScript? Input { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class LaunchOptions
           --settings-url URL  fetch the online settings file from URL (http, https or file)
           --backend URL       use the backend server at URL (http or https) instead of the embedded one
           --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
+          --open-ride ID      open the published ride ID at start-up, as a shared link would
           --input FILE        play the input script FILE (waits, clicks, drags, wheel, keys, text,
                               screenshots; see README) instead of the keyboard and mouse, then quit
           --help              show this text
@@ -110,6 +114,13 @@ public sealed class LaunchOptions
                         case "nofill": o.Ads = AdTestNetwork.NoFill; break;
                         default: return (null, "--ads is one of fill, nofill");
                     }
+                    break;
+                case "--open-ride":
+                    var ride = Next();
+                    if (string.IsNullOrEmpty(ride)) return (null, "--open-ride needs a ride id");
+                    if (!Coaster.Backend.EntityIds.IsWellFormed(ride))
+                        return (null, $"--open-ride needs a ride id of letters, digits and dashes, starting with a letter or digit (at most {Coaster.Backend.EntityIds.MaxLength}), not '{ride}'");
+                    o.OpenRide = ride;
                     break;
                 case "--input":
                     var file = Next();

@@ -10,7 +10,7 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed class InputScriptPlayer
 {
-    /// <summary>How long a click or drag waits for its named element to appear (scene loads take a while).</summary>
+    /// <summary>How long a click, drag or waitfor waits for its named element, and waitscene for its scene (scene loads take a while).</summary>
     public const float ElementTimeout = 10f;
 
     private readonly InputScript _script;
@@ -67,6 +67,20 @@ public sealed class InputScriptPlayer
                     foreach (var wait in Resolve(step.To, step, _ => { })) yield return wait;
                     if (Error is not null) yield break;
                     break;
+                case InputStepKind.WaitScene:
+                {
+                    float deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+                    while (!_engine.Scenes.LoadedScenes.Any(sc => sc.name == step.Text && sc.isLoaded))
+                    {
+                        if (_engine.Time.UnscaledTime >= deadline)
+                        {
+                            Error = $"{_script.Source} line {step.Line}: the scene '{step.Text}' has not loaded after {ElementTimeout:0} s";
+                            yield break;
+                        }
+                        yield return true;
+                    }
+                    break;
+                }
                 case InputStepKind.Move:
                     State.MousePosition = ToEngine(step.To.Point);
                     yield return true;

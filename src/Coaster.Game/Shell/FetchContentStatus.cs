@@ -6,7 +6,7 @@ namespace Coaster.Game.Shell;
 
 /// <summary>
 /// The start scene's ride-service start: signs the player in and reads the owned content without waiting for either,
-/// and shows the wallet on its note line once signed in.
+/// and shows the wallet on its note line once signed in; a launch ride then opens in the shared-ride scene.
 /// </summary>
 public sealed class FetchContentStatus : Behaviour
 {
@@ -21,7 +21,13 @@ public sealed class FetchContentStatus : Behaviour
         {
             _signedIn = true;
             Debug.Log("ride service: signed in as " + qvCloud.CloudUserId());
-        }, e => Debug.LogWarning("ride service: sign-in failed " + e));
+            // Until the start road routes it, a launch ride opens as soon as the player is signed in.
+            if (PushMessageHandler.HasLaunchEvent()) PushMessageHandler.PreloadLaunchEvent(PushMessageHandler.ActivateLaunchEvent);
+        }, e =>
+        {
+            Debug.LogWarning("ride service: sign-in failed " + e);
+            if (PushMessageHandler.HasLaunchEvent()) PushMessageHandler.ActivateLaunchEvent();
+        });
         WUXO.RefreshContentLicenses(null, e => Debug.LogWarning("ride service: owned content not read " + e));
         if (note != null) note.text = "signing in...";
     }
