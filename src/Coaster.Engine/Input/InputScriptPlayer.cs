@@ -16,6 +16,8 @@ public sealed class InputScriptPlayer
     private readonly InputScript _script;
     private IEnumerator<bool>? _run;
     private Engine? _engine;
+    // Scenes loaded since the script began or since the last scene wait ended: a scene may load and leave between two looks.
+    private readonly HashSet<string> _loadedScenes = new(StringComparer.Ordinal);
 
     public InputScriptPlayer(InputScript script) => _script = script;
 
@@ -33,6 +35,7 @@ public sealed class InputScriptPlayer
         if (_run is null)
         {
             _engine = engine;
+            engine.Scenes.Loaded += (scene, _) => _loadedScenes.Add(scene.name);
             _run = Run().GetEnumerator();
         }
         if (!_run.MoveNext())
@@ -70,7 +73,7 @@ public sealed class InputScriptPlayer
                 case InputStepKind.WaitScene:
                 {
                     float deadline = _engine!.Time.UnscaledTime + ElementTimeout;
-                    while (!_engine.Scenes.LoadedScenes.Any(sc => sc.name == step.Text && sc.isLoaded))
+                    while (!_loadedScenes.Contains(step.Text) && !_engine.Scenes.LoadedScenes.Any(sc => sc.name == step.Text && sc.isLoaded))
                     {
                         if (_engine.Time.UnscaledTime >= deadline)
                         {
@@ -79,6 +82,7 @@ public sealed class InputScriptPlayer
                         }
                         yield return true;
                     }
+                    _loadedScenes.Clear();
                     break;
                 }
                 case InputStepKind.Move:

@@ -164,6 +164,14 @@ public class InputScriptTests
         Assert.True(loader.loaded && SceneManager.GetActiveScene().name == "later");
         Assert.True(Time.unscaledTime >= 1f, "went on before the scene had loaded");
 
+        // A scene that loaded and left while the script was busy with another step has loaded all the same.
+        SceneManager.Register("passing", () => new GameObject("passing").AddComponent<LateLoader>().next = "later");
+        var player = new InputScriptPlayer(InputScript.Parse("wait 2s\nwaitscene passing\nwaitscene passing"));
+        Assert.True(player.Feed(host.Engine));
+        SceneManager.LoadScene("passing");
+        do host.Step(); while (player.Feed(host.Engine));
+        Assert.StartsWith("input line 3: the scene 'passing' has not loaded", player.Error);
+
         float before = Time.unscaledTime;
         string? error = driver.Play("wait 1\nwaitscene nowhere\nwait 1");
         Assert.Equal($"script line 2: the scene 'nowhere' has not loaded after {InputScriptPlayer.ElementTimeout:0} s", error);
@@ -216,6 +224,7 @@ public class InputScriptTests
 
     private sealed class LateLoader : Behaviour
     {
+        public string next = "later";
         public bool loaded;
         private float _age;
 
@@ -224,7 +233,7 @@ public class InputScriptTests
             _age += Time.unscaledDeltaTime;
             if (loaded || _age < 1f) return;
             loaded = true;
-            SceneManager.LoadScene("later");
+            SceneManager.LoadScene(next);
         }
     }
 
