@@ -9,6 +9,10 @@ public class ExampleRideTests
 {
     public static IEnumerable<object[]> Rides => ExampleRide.All.Select(r => new object[] { r.FileName });
 
+    [Fact]
+    public void TheHouseRidesAreTheExampleRidesInTheirOrder() =>
+        Assert.Equal(ExampleRide.All.Select(r => r.FileName), Coaster.Backend.HouseRides.FileNames);
+
     [Theory, MemberData(nameof(Rides))]
     public void EachShippedRideIsRemadeAlikeClosesLapsInTimeAndStaysWithinTheRidersLimits(string fileName)
     {
