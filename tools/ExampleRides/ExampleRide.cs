@@ -18,7 +18,7 @@ public sealed record ExampleRide(string FileName, string Name, string Scenery, I
     // length or height its opposite leg gives back, so the ride closes whatever a template's exact size.
     public static IReadOnlyList<ExampleRide> All { get; } =
     [
-        new("stock.json", "First Loop Around", PersistentDataStock,
+        new("stock.json", "First Loop Around", PersistentData.StockScenery,
             [.. N(3, "straight"), "curve_right", .. N(4, "straight"), "curve_right", .. N(5, "straight"), "curve_right", .. N(4, "straight"), "curve_right"]),
         new("forest.json", "Forest Hills", "forest",
             // A brake before each flat curve that follows a drop keeps the turn gentle.
@@ -30,8 +30,6 @@ public sealed record ExampleRide(string FileName, string Name, string Scenery, I
         new("harbour.json", "Harbour Lights", "harbour",
             [.. N(8, "straight"), "banked_right", .. N(9, "straight"), "banked_right", .. N(10, "straight"), "banked_right", .. N(9, "straight"), "banked_right"]),
     ];
-
-    private const string PersistentDataStock = PersistentData.StockScenery;
 
     /// <summary>
     /// Lays the ride in an open builder and gives its document: every piece paid for, the scenery and the props set.
