@@ -26,7 +26,7 @@ public sealed record ExampleRide(string FileName, string Name, string Scenery, I
              "slope_down", .. N(5, "straight"), "brake", "curve_right", .. N(2, "straight"), "slope_up", "slope_down", .. N(2, "straight"), "brake", "curve_right"], Props: 8),
         new("canyon.json", "Canyon Launch", "canyon",
             [.. N(4, "straight"), "curve_right", "straight", "launch", .. N(3, "straight"), "curve_right", .. N(6, "straight"), "curve_right",
-             "straight", "slope_up", "slope_down", .. N(2, "straight"), "brake", "curve_right"]),
+             "straight", "slope_up", "slope_down", "brake", "curve_right"]),
         new("harbour.json", "Harbour Lights", "harbour",
             [.. N(8, "straight"), "banked_right", .. N(9, "straight"), "banked_right", .. N(10, "straight"), "banked_right", .. N(9, "straight"), "banked_right"]),
     ];

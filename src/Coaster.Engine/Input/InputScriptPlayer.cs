@@ -72,7 +72,7 @@ public sealed class InputScriptPlayer
                     break;
                 case InputStepKind.WaitScene:
                 {
-                    float deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+                    double deadline = _engine!.Time.UnscaledTime + ElementTimeout;
                     while (!_loadedScenes.Contains(step.Text) && !_engine.Scenes.LoadedScenes.Any(sc => sc.name == step.Text && sc.isLoaded))
                     {
                         if (_engine.Time.UnscaledTime >= deadline)
