@@ -5,39 +5,63 @@ using Coaster.Game.Online;
 namespace Coaster.Game.Shell;
 
 /// <summary>
-/// The start scene's ride-service start: signs the player in and reads the owned content without waiting for either,
-/// and shows the wallet on its note line once signed in; a launch ride then opens in the shared-ride scene.
+/// The start scene's ride-service start: keeps the link to the ride service (signing in, and trying again while
+/// offline) and reads the owned content without waiting for either; its note line says "signing in...", the offline
+/// line, or the wallet once signed in. A launch ride opens in the shared-ride scene once the first sign-in has answered.
 /// </summary>
 public sealed class FetchContentStatus : Behaviour
 {
     public TextLabel? note;
 
-    private bool _signedIn;
+    private RideServiceLink? _link;
     private string _shown = "";
 
     protected override void Start()
     {
-        WUXO.SignIn(() =>
-        {
-            _signedIn = true;
-            Debug.Log("ride service: signed in as " + qvCloud.CloudUserId());
-            // Until the start road routes it, a launch ride opens as soon as the player is signed in.
-            if (PushMessageHandler.HasLaunchEvent()) PushMessageHandler.PreloadLaunchEvent(PushMessageHandler.ActivateLaunchEvent);
-        }, e =>
-        {
-            Debug.LogWarning("ride service: sign-in failed " + e);
-            if (PushMessageHandler.HasLaunchEvent()) PushMessageHandler.ActivateLaunchEvent();
-        });
+        _link = RideServiceLink.Keep();
+        if (PushMessageHandler.HasLaunchEvent()) OpenLaunchRide(_link);
         WUXO.RefreshContentLicenses(null, e => Debug.LogWarning("ride service: owned content not read " + e));
-        if (note != null) note.text = "signing in...";
+        Update();
+    }
+
+    // Until the start road routes it: preloaded after a sign-in, fetched by the shared-ride scene after a failed one.
+    private static void OpenLaunchRide(RideServiceLink link)
+    {
+        if (link.State == RideServiceState.Online)
+        {
+            PushMessageHandler.PreloadLaunchEvent(PushMessageHandler.ActivateLaunchEvent);
+            return;
+        }
+        void Unhook()
+        {
+            link.SignedIn -= Succeeded;
+            link.SignInFailed -= Failed;
+        }
+        void Succeeded()
+        {
+            Unhook();
+            PushMessageHandler.PreloadLaunchEvent(PushMessageHandler.ActivateLaunchEvent);
+        }
+        void Failed(WUXO_ERROR _)
+        {
+            Unhook();
+            PushMessageHandler.ActivateLaunchEvent();
+        }
+        link.SignedIn += Succeeded;
+        link.SignInFailed += Failed;
     }
 
     protected override void Update()
     {
-        if (!_signedIn || note == null) return;
-        var text = $"cash {FormatUtil.FormatNumber(WUXO.cashAmount)}, crowns {FormatUtil.FormatNumber(WUXO.diamondAmount)}, level {WUXO.xpLevel}";
+        if (note == null || _link == null) return;
+        var text = _link.State switch
+        {
+            RideServiceState.Online => $"cash {FormatUtil.FormatNumber(WUXO.cashAmount)}, crowns {FormatUtil.FormatNumber(WUXO.diamondAmount)}, level {WUXO.xpLevel}",
+            RideServiceState.Offline => RideServiceLink.OfflineText,
+            _ => "signing in...",
+        };
         if (text == _shown) return;
         _shown = note.text = text;
-        Debug.Log("ride service: " + text);
+        if (_link.State == RideServiceState.Online) Debug.Log("ride service: " + text);
     }
 }
