@@ -19,7 +19,6 @@ public static class LaunchServices
     public static void Register(ServiceRegistry services, LaunchOptions options, string dataDir, string? houseRides = null)
     {
         if (options.SettingsUrl is not null) services.Add(new OnlineSettingsAddress(options.SettingsUrl));
-        if (options.OpenRide is not null) services.Add(new Coaster.Game.Shell.LaunchRide(options.OpenRide));
         if (options.Ads != AdTestNetwork.None) services.Add(new AdsMediationRecorder(options.Ads));
         if (options.Backend is not null)
         {

@@ -1,60 +1,38 @@
 using Coaster.Engine;
+using Coaster.Engine.UI;
 using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
 namespace Coaster.Game.Shell;
 
 /// <summary>
-/// The start scene's ride-service start: keeps the link to the ride service (signing in, and trying again while
-/// offline) and reads the owned content without waiting for either; its note line says "signing in...", the offline
-/// line, or the wallet once signed in. A launch ride opens in the shared-ride scene once the first sign-in has answered.
+/// The start scene's line on the ride service: "signing in..." while the start road's own sign-in is on its way,
+/// then the link's word (the offline line, or the wallet once signed in). The link starts only once that sign-in
+/// answered (or took too long), so the two never sign in side by side.
 /// </summary>
 public sealed class FetchContentStatus : Behaviour
 {
-    public TextLabel? note;
+    public Text? note;
+    /// <summary>The start road whose sign-in this line waits for, handed in by the scene's builder.</summary>
+    public FetchContent? fetch;
 
     private RideServiceLink? _link;
+    private double _startedAt;
     private string _shown = "";
 
     protected override void Start()
     {
-        _link = RideServiceLink.Keep();
-        if (PushMessageHandler.HasLaunchEvent()) OpenLaunchRide(_link);
-        WUXO.RefreshContentLicenses(null, e => Debug.LogWarning("ride service: owned content not read " + e));
+        _startedAt = Time.realtimeSinceStartupAsDouble;
         Update();
-    }
-
-    // Until the start road routes it: preloaded after a sign-in, fetched by the shared-ride scene after a failed one.
-    private static void OpenLaunchRide(RideServiceLink link)
-    {
-        if (link.State == RideServiceState.Online)
-        {
-            PushMessageHandler.PreloadLaunchEvent(PushMessageHandler.ActivateLaunchEvent);
-            return;
-        }
-        void Unhook()
-        {
-            link.SignedIn -= Succeeded;
-            link.SignInFailed -= Failed;
-        }
-        void Succeeded()
-        {
-            Unhook();
-            PushMessageHandler.PreloadLaunchEvent(PushMessageHandler.ActivateLaunchEvent);
-        }
-        void Failed(WUXO_ERROR _)
-        {
-            Unhook();
-            PushMessageHandler.ActivateLaunchEvent();
-        }
-        link.SignedIn += Succeeded;
-        link.SignInFailed += Failed;
     }
 
     protected override void Update()
     {
-        if (note == null || _link == null) return;
-        var text = _link.State switch
+        if (_link == null && (qvCloud.IsAuthenticated() || (fetch != null && fetch.signInAnswered)
+            || Time.realtimeSinceStartupAsDouble - _startedAt > RideServiceLink.GiveUpSeconds))
+            _link = RideServiceLink.Keep();
+        if (note == null) return;
+        var text = _link?.State switch
         {
             RideServiceState.Online => $"cash {FormatUtil.FormatNumber(WUXO.cashAmount)}, crowns {FormatUtil.FormatNumber(WUXO.diamondAmount)}, level {WUXO.xpLevel}",
             RideServiceState.Offline => RideServiceLink.OfflineText,
@@ -62,6 +40,5 @@ public sealed class FetchContentStatus : Behaviour
         };
         if (text == _shown) return;
         _shown = note.text = text;
-        if (_link.State == RideServiceState.Online) Debug.Log("ride service: " + text);
     }
 }

@@ -4,8 +4,8 @@ using Coaster.Game.Online;
 namespace Coaster.Game.Shell;
 
 /// <summary>
-/// The launch event: a ride to open at start-up. Its id comes from the launch (<see cref="LaunchRide"/> in the engine's
-/// services); the start scene preloads the ride after sign-in and hands it to the shared-ride opening scene.
+/// The launch event: a ride to open at start-up, <see cref="FetchContent._launchRideId"/> (set from "--open-ride"). The
+/// start scene preloads the ride after sign-in and hands it, or its id, to the shared-ride opening scene.
 /// </summary>
 public static class PushMessageHandler
 {
@@ -16,16 +16,15 @@ public static class PushMessageHandler
 
     private static State S => Engine.Engine.Current.Services.AddIfMissing(() => new State());
 
-    /// <summary>Id of the ride to open at start-up; empty when the launch named none.</summary>
-    public static string _launchRideId => Engine.Engine.Current.Services.Find<LaunchRide>()?.RideId ?? "";
+    public static string _launchRideId => FetchContent._launchRideId;
 
     /// <summary>The preloaded record of <see cref="_launchRideId"/>, or none.</summary>
     public static WUXO_RIDE_DATA? _rideData => S.rideData;
 
     public static bool HasLaunchEvent() => _launchRideId.Length > 0;
 
-    public static void PreloadLaunchEvent(Action? done = null) =>
-        WUXO.GetRideData(_launchRideId, ride => { S.rideData = ride; done?.Invoke(); }, _ => { S.rideData = null; done?.Invoke(); });
+    public static void PreloadLaunchEvent() =>
+        WUXO.GetRideData(_launchRideId, ride => S.rideData = ride, _ => S.rideData = null);
 
     public static void ActivateLaunchEvent()
     {

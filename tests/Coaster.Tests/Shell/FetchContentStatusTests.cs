@@ -15,7 +15,7 @@ public class FetchContentStatusTests
         CoasterGame.RegisterScenes();
         SceneManager.LoadScene(SceneNames.FetchContent);
         host.Step();
-        var note = GameObject.Find("Wallet")!.GetComponent<TextLabel>()!;
+        var note = GameObject.Find("Wallet")!.GetComponent<Coaster.Engine.UI.Text>()!;
         Assert.True(note.text is "signing in..." or RideServiceLink.OfflineText, note.text);
         host.StepSeconds(RideServiceLink.GiveUpSeconds);
         Assert.Equal(RideServiceLink.OfflineText, note.text);
