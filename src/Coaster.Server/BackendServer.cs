@@ -11,8 +11,9 @@ using Microsoft.Extensions.FileProviders;
 namespace Coaster.Server;
 
 /// <summary>Settings of one server run.</summary>
+/// <param name="HouseRidesFolder">The example rides to keep as house rides (seeded once); none when null.</param>
 public sealed record ServerSettings(string Urls, string DatabasePath, string? ContentFolder = null, BackendOptions? Backend = null,
-    ConnectionLimits? Connections = null)
+    ConnectionLimits? Connections = null, string? HouseRidesFolder = null)
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
@@ -53,6 +54,7 @@ public static class BackendServer
         var backend = BackendService.OpenSqlite(settings.DatabasePath, settings.Backend);
         try
         {
+            if (settings.HouseRidesFolder is { } houseRides) await HouseRides.Seed(backend, houseRides, settings.Backend?.Log).ConfigureAwait(false);
             var app = Build(settings, backend);
             await app.StartAsync().ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -257,6 +259,11 @@ public static class BackendServer
             Console.Error.WriteLine($"Content folder {config.ContentFolder} does not exist.");
             return 2;
         }
+        if (config.HouseRidesFolder != HouseRides.DefaultFolder && !Directory.Exists(config.HouseRidesFolder))
+        {
+            Console.Error.WriteLine($"House rides folder {config.HouseRidesFolder} does not exist.");
+            return 2;
+        }
         var output = TextWriter.Synchronized(Console.Out);
         var options = config.ToOptions(config.Log ? output.WriteLine : null);
         Console.WriteLine(config.Describe());
@@ -270,7 +277,7 @@ public static class BackendServer
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options, config.ToLimits())).ConfigureAwait(false);
+        var server = await StartAsync(new ServerSettings(config.Urls, config.DatabasePath, config.ContentFolder, options, config.ToLimits(), config.HouseRidesFolder)).ConfigureAwait(false);
         using var stopping = server.Stopping.Register(() => stop.TrySetResult());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Coaster backend listening on {server.Address} (database {Path.GetFullPath(config.DatabasePath)})"));
         await stop.Task.ConfigureAwait(false);

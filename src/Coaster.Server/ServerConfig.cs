@@ -19,6 +19,8 @@ public sealed class ServerConfig
     public string Urls { get; private set; } = ServerSettings.DefaultUrls;
     public string DatabasePath { get; private set; } = ServerSettings.DefaultDatabasePath;
     public string? ContentFolder { get; private set; }
+    /// <summary>The example rides the backend keeps as house rides; the folder shipped beside the server by default.</summary>
+    public string HouseRidesFolder { get; private set; } = HouseRides.DefaultFolder;
     public bool Log { get; private set; }
     public string? BackupPath { get; private set; }
     public bool Help { get; private set; }
@@ -64,7 +66,7 @@ public sealed class ServerConfig
         root.Options.Clear();
         root.Options.Add(new Option<bool>("--help", "-h"));
         root.Options.Add(new Option<bool>("--log"));
-        foreach (var name in new[] { "--config", "--urls", "--db", "--content", "--backup" }.Concat(AllSettings.Select(p => "--" + Kebab(p.Name))))
+        foreach (var name in new[] { "--config", "--urls", "--db", "--content", "--house-rides", "--backup" }.Concat(AllSettings.Select(p => "--" + Kebab(p.Name))))
             root.Options.Add(new Option<string>(name) { Arity = ArgumentArity.ExactlyOne });
         // Arguments are taken as written: no "@file" response files.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -80,7 +82,7 @@ public sealed class ServerConfig
         return flags;
     }
 
-    private static bool IsKnown(string key) => key is "urls" or "db" or "content" or "log" or "backup" or "help" or "h" || _backendNames.ContainsKey(key);
+    private static bool IsKnown(string key) => key is "urls" or "db" or "content" or "houserides" or "log" or "backup" or "help" or "h" || _backendNames.ContainsKey(key);
 
     private void ReadFile(string path)
     {
@@ -116,6 +118,7 @@ public sealed class ServerConfig
             case "urls": Urls = Text(); break;
             case "db": DatabasePath = Text(); break;
             case "content": ContentFolder = Text(); break;
+            case "houserides": HouseRidesFolder = Text(); break;
             case "backup": BackupPath = Text(); break;
             case "log": Log = Bool(); break;
             case "help" or "h": Help = true; break;
@@ -167,7 +170,7 @@ public sealed class ServerConfig
         var limits = ToLimits();
         var parts = new List<string>
         {
-            $"urls={Urls}", $"db={Path.GetFullPath(DatabasePath)}", $"content={ContentFolder ?? "-"}", $"log={(Log ? "on" : "off")}",
+            $"urls={Urls}", $"db={Path.GetFullPath(DatabasePath)}", $"content={ContentFolder ?? "-"}", $"houseRides={Path.GetFullPath(HouseRidesFolder)}", $"log={(Log ? "on" : "off")}",
         };
         parts.AddRange(AllSettings.Select(p => string.Create(CultureInfo.InvariantCulture,
             $"{char.ToLowerInvariant(p.Name[0])}{p.Name[1..]}={p.GetValue(p.DeclaringType == typeof(ConnectionLimits) ? limits : options)}")));
@@ -175,7 +178,7 @@ public sealed class ServerConfig
     }
 
     public static string Usage() =>
-        "Coaster.Server [--config FILE] [--urls http://127.0.0.1:5080] [--db FILE] [--content DIR] [--log] [--backup FILE]\n" +
+        "Coaster.Server [--config FILE] [--urls http://127.0.0.1:5080] [--db FILE] [--content DIR] [--house-rides DIR] [--log] [--backup FILE]\n" +
         "  backend settings (flag, or COASTER_NAME in the environment, or \"name\" in the settings file):\n" +
         string.Join('\n', AllSettings.Select(p => "    --" + Kebab(p.Name)));
 

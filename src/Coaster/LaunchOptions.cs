@@ -27,6 +27,9 @@ public sealed class LaunchOptions
     /// <summary>The ads-mediation stand-in's local test network; none unless asked for.</summary>
     public AdTestNetwork Ads { get; private set; } = AdTestNetwork.None;
 
+    /// <summary>A published ride to open at start-up (<c>--open-ride ID</c>), as a shared link would.</summary>
+    public string? OpenRide { get; private set; }
+
     /// <summary>Scripted input played in place of the keyboard and mouse (<c>--input FILE</c>).</summary>
     public InputScript? Input { get; private set; }
 
@@ -47,6 +50,7 @@ public sealed class LaunchOptions
           --settings-url URL  fetch the online settings file from URL (http, https or file)
           --backend URL       use the backend server at URL (http or https) instead of the embedded one
           --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
+          --open-ride ID      open the published ride ID at start-up, as a shared link would
           --input FILE        play the input script FILE (waits, clicks, drags, wheel, keys, text,
                               screenshots; see README) instead of the keyboard and mouse, then quit
           --verbose           print every log line, not only warnings and errors (all go to the log file)
@@ -102,12 +106,14 @@ public sealed class LaunchOptions
             "nofill" => AdTestNetwork.NoFill,
             _ => Refuse<AdTestNetwork>("--ads is one of fill, nofill"),
         });
+        var openRide = Value("--open-ride", text => Coaster.Backend.EntityIds.IsWellFormed(text) ? text
+            : Refuse<string>($"--open-ride needs a ride id of letters, digits and dashes, starting with a letter or digit (at most {Coaster.Backend.EntityIds.MaxLength}), not '{text}'"));
         var input = Value("--input", LoadScript);
 
         // The usage text above is the help: the library's own help and version options are left out.
         var root = new RootCommand("Coaster");
         root.Options.Clear();
-        Option[] all = [headless, stats, verbose, help, frames, screenshot, dataDir, scene, device, size, settingsUrl, backend, ads, input];
+        Option[] all = [headless, stats, verbose, help, frames, screenshot, dataDir, scene, device, size, settingsUrl, backend, ads, openRide, input];
         foreach (var option in all) root.Options.Add(option);
         // Arguments are taken as written: no "@file" response files.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -125,6 +131,7 @@ public sealed class LaunchOptions
             Scene = result.GetValue(scene),
             SettingsUrl = result.GetValue(settingsUrl),
             Backend = result.GetValue(backend),
+            OpenRide = result.GetValue(openRide),
             Input = result.GetValue(input),
         };
         if (result.GetResult(device) is not null) o.Device = result.GetValue(device);

@@ -1,3 +1,4 @@
+using Coaster.Backend;
 using Coaster.Backend.Transport;
 using Coaster.Engine;
 using Coaster.Game.Framework;
@@ -9,11 +10,13 @@ namespace Coaster;
 public static class LaunchServices
 {
     /// <summary>
-    /// Registers the backend transport (the server of "--backend", else the embedded backend on the data folder) and
+    /// Registers the backend transport (the server of "--backend", else the embedded backend on the data folder, with the
+    /// house rides seeded) and
     /// the online settings address of "--settings-url". An embedded database that cannot be opened is logged and
     /// leaves the transport out: the game then runs with its online features off.
     /// </summary>
-    public static void Register(ServiceRegistry services, LaunchOptions options, string dataDir)
+    /// <param name="houseRides">The example rides the embedded backend keeps as house rides; the shipped folder by default.</param>
+    public static void Register(ServiceRegistry services, LaunchOptions options, string dataDir, string? houseRides = null)
     {
         if (options.SettingsUrl is not null) services.Add(new OnlineSettingsAddress(options.SettingsUrl));
         if (options.Ads != AdTestNetwork.None) services.Add(new AdsMediationRecorder(options.Ads));
@@ -26,7 +29,10 @@ public static class LaunchServices
         }
         try
         {
-            services.Add<IBackendTransport>(new InProcessTransport(dataDir));
+            var embedded = new InProcessTransport(dataDir);
+            services.Add<IBackendTransport>(embedded);
+            // Once, at start-up, before the first call: a fresh database then already has rides to ride.
+            HouseRides.Seed(embedded.Backend, houseRides ?? HouseRides.DefaultFolder, line => Debug.LogWarning(line)).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
         {

@@ -37,6 +37,8 @@ var engineOptions = new EngineOptions
 };
 LaunchServices.Register(engineOptions.Services, options, platform.DataDir);
 var engine = new Engine(engineOptions);
+// The stand-in for a link that started the game: the start road opens this ride.
+if (options.OpenRide is { } ride) Coaster.Game.Shell.FetchContent._launchRideId = ride;
 CoasterGame.RegisterScenes();
 string scene = options.Scene ?? CoasterGame.StartScene();
 if (!SceneManager.CanLoad(scene))

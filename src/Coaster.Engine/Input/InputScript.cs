@@ -10,6 +10,7 @@ namespace Coaster.Engine;
 /// <code>
 /// wait 30                 frames
 /// wait 1.5s               seconds
+/// waitscene menu         until that scene has loaded (at most 10 s)
 /// move 640,360
 /// click Play              a UI element ("Panel/Play" for a path, quotes for spaces)
 /// click 640,360
@@ -89,6 +90,8 @@ public sealed class InputScript
                 if (target.ElementName is null) throw new FormatException("waitfor needs the name of a UI element");
                 return new InputStep(InputStepKind.WaitFor, n) { To = target };
             }
+            case "waitscene":
+                return new InputStep(InputStepKind.WaitScene, n) { Text = Single(args, verb) };
             case "move":
                 return new InputStep(InputStepKind.Move, n) { To = Point(Single(args, verb)) };
             case "click":
@@ -106,7 +109,7 @@ public sealed class InputScript
             case "key" or "press" or "release":
                 return new InputStep(verb == "key" ? InputStepKind.Key : verb == "press" ? InputStepKind.Press : InputStepKind.Release, n) { Key = Key(Single(args, verb)) };
             default:
-                throw new FormatException($"unknown step '{verb}' (wait, waitfor, move, click, drag, wheel, key, press, release, type, screenshot)");
+                throw new FormatException($"unknown step '{verb}' (wait, waitfor, waitscene, move, click, drag, wheel, key, press, release, type, screenshot)");
         }
     }
 

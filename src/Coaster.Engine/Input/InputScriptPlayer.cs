@@ -10,12 +10,14 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed class InputScriptPlayer
 {
-    /// <summary>How long a click or drag waits for its named element to appear (scene loads take a while).</summary>
+    /// <summary>How long a click, drag or waitfor waits for its named element, and waitscene for its scene (scene loads take a while).</summary>
     public const float ElementTimeout = 10f;
 
     private readonly InputScript _script;
     private IEnumerator<bool>? _run;
     private Engine? _engine;
+    // Scenes loaded since the script began or since the last scene wait ended: a scene may load and leave between two looks.
+    private readonly HashSet<string> _loadedScenes = new(StringComparer.Ordinal);
 
     public InputScriptPlayer(InputScript script) => _script = script;
 
@@ -33,6 +35,7 @@ public sealed class InputScriptPlayer
         if (_run is null)
         {
             _engine = engine;
+            engine.Scenes.Loaded += (scene, _) => _loadedScenes.Add(scene.name);
             _run = Run().GetEnumerator();
         }
         if (!_run.MoveNext())
@@ -67,6 +70,21 @@ public sealed class InputScriptPlayer
                     foreach (var wait in Resolve(step.To, step, _ => { })) yield return wait;
                     if (Error is not null) yield break;
                     break;
+                case InputStepKind.WaitScene:
+                {
+                    double deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+                    while (!_loadedScenes.Contains(step.Text) && !_engine.Scenes.LoadedScenes.Any(sc => sc.name == step.Text && sc.isLoaded))
+                    {
+                        if (_engine.Time.UnscaledTime >= deadline)
+                        {
+                            Error = $"{_script.Source} line {step.Line}: the scene '{step.Text}' has not loaded after {ElementTimeout:0} s";
+                            yield break;
+                        }
+                        yield return true;
+                    }
+                    _loadedScenes.Clear();
+                    break;
+                }
                 case InputStepKind.Move:
                     State.MousePosition = ToEngine(step.To.Point);
                     yield return true;

@@ -10,6 +10,6 @@ public sealed record InputStep(InputStepKind Kind, int Line)
     public InputTarget From { get; init; }
     public InputTarget To { get; init; }
     public KeyCode Key { get; init; }
-    /// <summary>Text to type, or the screenshot's file.</summary>
+    /// <summary>Text to type, the screenshot's file, or the scene a wait is for.</summary>
     public string Text { get; init; } = "";
 }

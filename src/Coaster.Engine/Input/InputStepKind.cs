@@ -6,6 +6,7 @@ public enum InputStepKind
     WaitFrames,
     WaitSeconds,
     WaitFor,
+    WaitScene,
     Move,
     Click,
     Drag,

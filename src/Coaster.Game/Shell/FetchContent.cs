@@ -71,8 +71,12 @@ public sealed class FetchContent : Behaviour
             WUXO.RefreshContentLicenses(() =>
             {
                 Debug.Log($"ride service: cash {FormatUtil.FormatNumber(WUXO.cashAmount)}, crowns {FormatUtil.FormatNumber(WUXO.diamondAmount)}, level {WUXO.xpLevel}");
-                // The shared ride's scene reads the ride itself.
-                if (HasLaunchEvent()) return;
+                // The shared ride is read now; its scene fetches it itself when this has not answered by then.
+                if (HasLaunchEvent())
+                {
+                    PushMessageHandler.PreloadLaunchEvent();
+                    return;
+                }
                 AdService.LoadStartupAds();
                 DashboardBase.PreloadStartup();
             }, e => Debug.Log("ride service: owned content not read " + e));
@@ -178,5 +182,5 @@ public sealed class FetchContent : Behaviour
 
     private static bool HasLaunchEvent() => S.launchRideId.Length > 0;
 
-    private static void ActivateLaunchEvent() => SceneManager.LoadScene(SceneNames.OpenRideEvent);
+    private static void ActivateLaunchEvent() => PushMessageHandler.ActivateLaunchEvent();
 }

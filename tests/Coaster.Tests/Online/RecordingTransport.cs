@@ -17,6 +17,13 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
     /// <summary>Every operation answers "not reachable": the backend is out of reach.</summary>
     public bool Unreachable { get; set; }
 
+    /// <summary>Calls of these operations wait for <see cref="ReleaseHeld"/> before they reach the backend: a late answer.</summary>
+    public HashSet<string> Held { get; } = new();
+
+    private readonly TaskCompletionSource _gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void ReleaseHeld() => _gate.TrySetResult();
+
     public List<(string Operation, string Json, double At)> Calls
     {
         get { lock (_calls) return _calls.ToList(); }
@@ -28,8 +35,15 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
     {
         lock (_calls) _calls.Add((operation, jsonParams, Coaster.Engine.Engine.Current.RealNow));
         if (Unreachable || Offline.Contains(operation)) return Task.FromResult(BackendReply.Fail(0, ReasonCodes.Unreachable, "offline"));
+        if (Held.Contains(operation)) return Later(operation, jsonParams, sessionToken, cancellationToken);
         var call = inner.Call(operation, jsonParams, sessionToken, cancellationToken);
         return synchronous ? Task.FromResult(call.GetAwaiter().GetResult()) : call;
+    }
+
+    private async Task<BackendReply> Later(string operation, string jsonParams, string? sessionToken, CancellationToken cancellationToken)
+    {
+        await _gate.Task;
+        return await inner.Call(operation, jsonParams, sessionToken, cancellationToken);
     }
 
     public void Dispose() => inner.Dispose();

@@ -9,6 +9,7 @@ public class InputScriptTests
     [InlineData("wait 30", InputStepKind.WaitFrames, "frames=30")]
     [InlineData("wait 1.5s", InputStepKind.WaitSeconds, "amount=1.5")]
     [InlineData("waitfor Close", InputStepKind.WaitFor, "to=Close")]
+    [InlineData("waitscene open_ride_event", InputStepKind.WaitScene, "text=open_ride_event")]
     [InlineData("click Play", InputStepKind.Click, "to=Play")]
     [InlineData("click \"Side Panel/Buttons/Play\"", InputStepKind.Click, "to=Side Panel/Buttons/Play")]
     [InlineData("CLICK 640,360", InputStepKind.Click, "to=640,360")]
@@ -46,6 +47,8 @@ public class InputScriptTests
     [InlineData("wait -1", "'-1' is not a whole number of frames")]
     [InlineData("wait 2.5", "'2.5' is not a whole number of frames")]
     [InlineData("wait xs", "'x' is not a number of seconds")]
+    [InlineData("waitscene", "waitscene needs a value")]
+    [InlineData("waitscene a b", "waitscene takes one value, not 2")]
     [InlineData("click", "click needs a value")]
     [InlineData("click A B", "click takes one value, not 2")]
     [InlineData("click 12,x", "'12,x' is not a point")]
@@ -150,6 +153,32 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void AWaitForASceneHoldsUntilItHasLoadedAndFailsByLineWhenItNeverDoes()
+    {
+        using var host = new HeadlessHost();
+        var driver = new InputDriver(host);
+        SceneManager.Register("later", () => new GameObject("built"));
+        var loader = new GameObject("loader").AddComponent<LateLoader>();
+
+        Assert.Null(driver.Play("waitscene later"));
+        Assert.True(loader.loaded && SceneManager.GetActiveScene().name == "later");
+        Assert.True(Time.unscaledTime >= 1f, "went on before the scene had loaded");
+
+        // A scene that loaded and left while the script was busy with another step has loaded all the same.
+        SceneManager.Register("passing", () => new GameObject("passing").AddComponent<LateLoader>().next = "later");
+        var player = new InputScriptPlayer(InputScript.Parse("wait 2s\nwaitscene passing\nwaitscene passing"));
+        Assert.True(player.Feed(host.Engine));
+        SceneManager.LoadScene("passing");
+        do host.Step(); while (player.Feed(host.Engine));
+        Assert.StartsWith("input line 3: the scene 'passing' has not loaded", player.Error);
+
+        float before = Time.unscaledTime;
+        string? error = driver.Play("wait 1\nwaitscene nowhere\nwait 1");
+        Assert.Equal($"script line 2: the scene 'nowhere' has not loaded after {InputScriptPlayer.ElementTimeout:0} s", error);
+        Assert.InRange(Time.unscaledTime - before, InputScriptPlayer.ElementTimeout, InputScriptPlayer.ElementTimeout + 1.2f);
+    }
+
+    [Fact]
     public void TwoElementsOfOneNameNeedAPath()
     {
         using var ui = new UiScene();
@@ -190,6 +219,21 @@ public class InputScriptTests
             if (wheel != 0) seen.Add(FormattableString.Invariant($"wheel {wheel:0.0}"));
             if (Input.GetButtonDown("Jump")) seen.Add("Jump down");
             else if (Input.GetButton("Jump")) seen.Add("Jump held");
+        }
+    }
+
+    private sealed class LateLoader : Behaviour
+    {
+        public string next = "later";
+        public bool loaded;
+        private float _age;
+
+        protected internal override void Update()
+        {
+            _age += Time.unscaledDeltaTime;
+            if (loaded || _age < 1f) return;
+            loaded = true;
+            SceneManager.LoadScene(next);
         }
     }
 

@@ -28,6 +28,9 @@ public class WindowTests
     [InlineData("--settings-url", "--settings-url", "http://")]
     [InlineData("--ads", "--ads", "sometimes")]
     [InlineData("--ads", "--ads")]
+    [InlineData("--open-ride", "--open-ride")]
+    [InlineData("--open-ride", "--open-ride", "../house-ride-1")]
+    [InlineData("--open-ride", "--open-ride", "house ride")]
     [InlineData("--bogus", "--bogus")]
     public void BadOptionsAreRefusedAtOnceNamingTheOption(string named, params string[] args)
     {

@@ -32,7 +32,9 @@ public class RideServiceWindowTests
             using var db = new SqliteConnection($"Data Source={Path.Combine(data, "backend.db")};Mode=ReadOnly;Pooling=False");
             db.Open();
             using var count = db.CreateCommand();
-            count.CommandText = "SELECT COUNT(*) FROM profiles";
+            // The player's one profile, beside the house park's.
+            count.CommandText = "SELECT COUNT(*) FROM profiles WHERE id <> $house";
+            count.Parameters.AddWithValue("$house", Coaster.Backend.HouseRides.ParkId);
             Assert.Equal(1L, (long)count.ExecuteScalar()!);
         }
         finally
