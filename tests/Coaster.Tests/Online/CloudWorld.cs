@@ -73,6 +73,10 @@ public sealed class CloudWorld : IAsyncDisposable
 
     private void Launch(string dataDir)
     {
+        // Calls the game sent without waiting (a payment after a publish) reach the backend before the game quits,
+        // as they would on a device that stays up a moment longer.
+        var sent = System.Diagnostics.Stopwatch.StartNew();
+        while (Transport is { InFlight: > 0 } && sent.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
         Host?.Dispose();
         Transport = null;
         Host = new HeadlessHost(dataDir, filePreferences: true, services: s =>

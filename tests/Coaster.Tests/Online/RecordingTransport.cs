@@ -31,13 +31,31 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
 
     public IEnumerable<string> JsonOf(string operation) => Calls.Where(c => c.Operation == operation).Select(c => c.Json);
 
+    private int _inFlight;
+
+    /// <summary>Calls sent and not yet answered by the backend.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     public Task<BackendReply> Call(string operation, string jsonParams, string? sessionToken, CancellationToken cancellationToken = default)
     {
         lock (_calls) _calls.Add((operation, jsonParams, Coaster.Engine.Engine.Current.RealNow));
         if (Unreachable || Offline.Contains(operation)) return Task.FromResult(BackendReply.Fail(0, ReasonCodes.Unreachable, "offline"));
         if (Held.Contains(operation)) return Later(operation, jsonParams, sessionToken, cancellationToken);
-        var call = inner.Call(operation, jsonParams, sessionToken, cancellationToken);
+        var call = Counted(inner.Call(operation, jsonParams, sessionToken, cancellationToken));
         return synchronous ? Task.FromResult(call.GetAwaiter().GetResult()) : call;
+    }
+
+    private async Task<BackendReply> Counted(Task<BackendReply> call)
+    {
+        Interlocked.Increment(ref _inFlight);
+        try
+        {
+            return await call;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
     }
 
     private async Task<BackendReply> Later(string operation, string jsonParams, string? sessionToken, CancellationToken cancellationToken)
