@@ -128,4 +128,41 @@ public class BuilderScreensWindowTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void ANameTypedAsTheDialogOpensIsPublishedWithReturnAndTheMenuConfirmsIt()
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-publish-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            var lines = new List<string> { "wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5" };
+            foreach (var id in BuilderWorld.ClosingSequence)
+            {
+                lines.AddRange([id == "straight" ? "click tab_basic" : "click tab_turns", "wait 3", "click button_" + id, "wait 3", "click ButtonBuild", "wait 3"]);
+            }
+            // No click in the field: the keys go in as soon as the dialog shows.
+            lines.AddRange(["waitfor SaveView", "click SaveView", "waitfor inputName", "type Thunder Road", "key Return",
+                "waitfor \"[toast]/Panel/OK\"", "wait 10", $"screenshot \"{Shot("after.png")}\""]);
+            File.WriteAllLines(Shot("publish.txt"), lines);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("publish.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+
+            // The ride went to the backend under the typed name, not the default one with it appended.
+            var stored = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Shot("data/backend.db")));
+            Assert.Contains("\"name\":\"Thunder Road\"", stored);
+            // Over the menu: its dark page, and the toast's green mark at the bottom.
+            var after = GameProcess.LoadPng(Shot("after.png"));
+            static bool Dark(int r, int g, int b) => r + g + b < 150;
+            static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
+            Assert.True(Share(after, 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+            Assert.True(Share(after, 310, 600, 350, 636, Green) > 0.6, "no confirmation over the menu");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
