@@ -165,4 +165,40 @@ public class BuilderScreensWindowTests
             dir.Delete(true);
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheCustomPiecesCardHoldsAllItsSlidersClearOfTheNavigation(int width, int height)
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-card-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            File.WriteAllLines(Shot("card.txt"), ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5",
+                "click tab_custom", "wait 5", "click button_custom", "waitfor Property4", "wait 5", $"screenshot \"{Shot("card.png")}\""]);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--size", $"{width}x{height}", "--input", Shot("card.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            var image = GameProcess.LoadPng(Shot("card.png"));
+            float k = width / 1280f;
+            static bool Knob(int r, int g, int b) => (r > 200 && g > 190 && b < 90) || (r < 120 && g > 150 && b > 200);
+            // Down the knobs' column, from the card's top to the window's foot: one knob per slider, all above the bar.
+            int x = (int)(1118 * k), runs = 0, lowest = 0;
+            bool inRun = false;
+            for (int y = (int)(100 * k); y < height; y++)
+            {
+                bool knob = Share(image, x - 2, y, x + 3, y + 1, Knob) > 0.5;
+                if (knob && !inRun) runs++;
+                if (knob) lowest = y;
+                inRun = knob;
+            }
+            Assert.Equal(BuilderScreens.SliderCount, runs);
+            Assert.True(lowest < height - BuilderScreens.BarHeight * k, $"a knob at {lowest} reaches the editor bar");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
