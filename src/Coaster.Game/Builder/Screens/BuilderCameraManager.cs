@@ -39,6 +39,8 @@ public sealed class BuilderCameraManager : Behaviour
     private Camera? _camera;
     private bool _cartCam = true;
     private Vector3 _lastMousePos;
+    private WUXViewMode _mode = WUXViewMode.Loading;
+    private (Vector3 Position, Quaternion Rotation)? _editorPose;
     private bool _mouseDown;
     private bool _dragging;
     private bool _ready;
@@ -136,15 +138,25 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void OnSwitchMode(WUXViewMode mode)
     {
+        var from = _mode;
+        _mode = mode;
         switch (mode)
         {
             case WUXViewMode.Editor:
                 SetEditorReducedSize();
                 transform.SetParent(null, true);
+                // Back from the test ride the editor view is where the player left it, not tilted with the ride.
+                if (from == WUXViewMode.Preview && _editorPose is { } pose)
+                {
+                    transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+                    velocity = Vector3.zero;
+                }
+                _editorPose = null;
                 _ready = true;
                 break;
             case WUXViewMode.Preview:
                 _inspect = null;
+                if (from == WUXViewMode.Editor) _editorPose = (transform.position, transform.rotation);
                 SetFullScreen();
                 transform.SetParent(null, true);
                 _ready = true;
@@ -227,14 +239,11 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void Place()
     {
-        if (_bm!.GetViewMode() == WUXViewMode.Preview)
-        {
-            if (rideCartPos != null) transform.SetPositionAndRotation(rideCartPos.position, rideCartPos.rotation);
-            return;
-        }
+        // The test ride's view is placed late, once the cart has been drawn where it is this frame.
+        if (_bm!.GetViewMode() == WUXViewMode.Preview) return;
         if (_cartCam)
         {
-            if (editorCartPos != null) Glide(editorCartPos.position, editorCartPos.rotation);
+            if (editorCartPos != null) Glide(editorCartPos.position, Level(editorCartPos.rotation));
             return;
         }
         if (editorTowerPos == null) return;
@@ -259,6 +268,20 @@ public sealed class BuilderCameraManager : Behaviour
         float dx = _lastMousePos.x - Input.mousePosition.x;
         editorTowerPos.RotateAround(GetViewCenter(), dx < 0f ? Vector3.up : Vector3.down, MathF.Abs(dx) * 0.8f * (Time.deltaTime * 20f));
         transform.SetPositionAndRotation(targetPosition, targetRotation);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_ready || _inspect != null || _bm == null || _bm.GetViewMode() != WUXViewMode.Preview || rideCartPos == null) return;
+        rideCartPos.GetComponent<CartChaseAnchor>()?.Follow();
+        transform.SetPositionAndRotation(rideCartPos.position, rideCartPos.rotation);
+    }
+
+    // The editor's views keep the horizon level whatever the cart's bank where it stands.
+    private static Quaternion Level(Quaternion rotation)
+    {
+        var forward = rotation * Vector3.forward;
+        return MathF.Abs(forward.y) > 0.999f ? rotation : Quaternion.LookRotation(forward, Vector3.up);
     }
 
     private void Glide(Vector3 position, Quaternion rotation)

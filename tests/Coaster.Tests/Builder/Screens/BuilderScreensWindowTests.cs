@@ -201,4 +201,47 @@ public class BuilderScreensWindowTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void TheTestRideShowsTheCartOnACurveAndEscapeReturnsToTheEditorViewAsItWas()
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-test-ride-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            File.WriteAllLines(Shot("ride.txt"), ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5",
+                "click button_straight", "click ButtonBuild", "click tab_turns", "wait 3",
+                "click button_banked_right", "click ButtonBuild", "click button_curve_left", "click ButtonBuild",
+                "wait 2s", $"screenshot \"{Shot("before.png")}\"",
+                "click ButtonPreviewRide", "waitfor ButtonStopRide", "wait 3s", $"screenshot \"{Shot("curve.png")}\"",
+                "key Escape", "waitfor ButtonPreviewRide", "wait 2s", $"screenshot \"{Shot("after.png")}\""]);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("ride.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+
+            // The cart's blue paint and yellow trim in the middle of the picture, wherever on the curves it is.
+            var curve = GameProcess.LoadPng(Shot("curve.png"));
+            static bool Paint(int r, int g, int b) => b > 140 && r < 90 && g < 130 && b > g + 60;
+            static bool Trim(int r, int g, int b) => r > 180 && g > 150 && b < 80;
+            Assert.True(Share(curve, 160, 180, 1120, 700, Paint) > 0.003, "no cart in the test ride's picture");
+            Assert.True(Share(curve, 160, 180, 1120, 700, Trim) > 0.001, "no cart trim in the test ride's picture");
+            // Back in the editor the view over the track is the one before the ride: same place, no roll.
+            var before = GameProcess.LoadPng(Shot("before.png"));
+            var after = GameProcess.LoadPng(Shot("after.png"));
+            double diff = 0;
+            int n = 0;
+            for (int y = 330; y < 580; y += 2)
+                for (int x = 200; x < 940; x += 2)
+                {
+                    int i = (y * before.Width + x) * 4;
+                    diff += Math.Abs(before.Data[i] - after.Data[i]) + Math.Abs(before.Data[i + 1] - after.Data[i + 1]) + Math.Abs(before.Data[i + 2] - after.Data[i + 2]);
+                    n++;
+                }
+            Assert.True(diff / n < 12, $"the editor view changed after the ride (mean difference {diff / n:0.0})");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
