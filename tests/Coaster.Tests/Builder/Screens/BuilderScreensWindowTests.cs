@@ -92,7 +92,7 @@ public class BuilderScreensWindowTests
             Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild");
             // A custom piece dragged down to about 10 m stands in for a straight.
             Click("tab_custom"); Click("button_custom", 10);
-            lines.AddRange(["drag 1117,363 1028,363 20", "wait 10", $"screenshot \"{Shot("custom.png")}\""]);
+            lines.AddRange(["drag 1117,287 1028,287 20", "wait 10", $"screenshot \"{Shot("custom.png")}\""]);
             Click("ButtonBuild");
             Click("tab_basic"); Click("button_straight"); Click("ButtonBuild");
             Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild", 20);
