@@ -60,8 +60,8 @@ public sealed class StereoCanvas : Behaviour
         transform.SetParent(head.transform, false);
         transform.localPosition = new Vector3(0f, 0f, Distance);
         transform.localRotation = Quaternion.identity;
-        // The eyes' own cameras, when the stereo rig has them, say how much of the view each eye sees.
-        var eye = head.GetComponentsInChildren<Camera>().FirstOrDefault(c => c != head && c.enabled);
+        // The eyes' own cameras (drawing into the rig's texture), when the stereo rig has them, say how much of the view each eye sees.
+        var eye = head.GetComponentsInChildren<Camera>().FirstOrDefault(c => c != head && c.enabled && c.targetTexture != null);
         float eyeAspect = eye != null ? eye.aspect : Screen.width * 0.5f / Math.Max(1, Screen.height);
         float halfHeight = MathF.Tan((eye != null ? eye.fieldOfView : head.fieldOfView) * 0.5f * Mathx.Deg2Rad) * Distance;
         float width = Math.Min(2f * halfHeight * eyeAspect, 2f * halfHeight * Size.x / Size.y) * EyeShare;

@@ -244,4 +244,28 @@ public class BuilderScreensWindowTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void OnAHandheldEachEyesHalfHoldsTheBuildersPanelsAndNothingStraddlesTheSeam()
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-stereo-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name);
+            File.WriteAllLines(Shot("stereo.txt"), ["wait 6s", $"screenshot \"{Shot("stereo.png")}\""]);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--device", "handheld", "--input", Shot("stereo.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            var image = GameProcess.LoadPng(Shot("stereo.png"));
+            // The panels' dark slate, neither the lens mask's black nor sky or grass.
+            static bool Panel(int r, int g, int b) => r + g + b is > 50 and < 200 && b >= r && r < 80;
+            Assert.True(Share(image, 60, 200, 600, 520, Panel) > 0.03, "no panels in the left eye");
+            Assert.True(Share(image, 680, 200, 1220, 520, Panel) > 0.03, "no panels in the right eye");
+            Assert.True(Share(image, 632, 40, 648, 700, Panel) < 0.01, "a panel straddles the lens seam");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
