@@ -160,6 +160,7 @@ public sealed class BuilderCameraManager : Behaviour
                 SetFullScreen();
                 transform.SetParent(null, true);
                 _ready = true;
+                FollowRide();
                 break;
             case WUXViewMode.Play:
                 _inspect = null;
@@ -272,7 +273,12 @@ public sealed class BuilderCameraManager : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_ready || _inspect != null || _bm == null || _bm.GetViewMode() != WUXViewMode.Preview || rideCartPos == null) return;
+        if (_ready && _inspect == null && _bm != null && _bm.GetViewMode() == WUXViewMode.Preview) FollowRide();
+    }
+
+    private void FollowRide()
+    {
+        if (rideCartPos == null) return;
         rideCartPos.GetComponent<CartChaseAnchor>()?.Follow();
         transform.SetPositionAndRotation(rideCartPos.position, rideCartPos.rotation);
     }
