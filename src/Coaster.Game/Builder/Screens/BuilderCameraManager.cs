@@ -41,6 +41,7 @@ public sealed class BuilderCameraManager : Behaviour
     private Vector3 _lastMousePos;
     private WUXViewMode _mode = WUXViewMode.Loading;
     private (Vector3 Position, Quaternion Rotation)? _editorPose;
+    private Transform? _vrRig;
     private bool _mouseDown;
     private bool _dragging;
     private bool _ready;
@@ -148,7 +149,7 @@ public sealed class BuilderCameraManager : Behaviour
                 // Back from the test ride the editor view is where the player left it, not tilted with the ride.
                 if (from == WUXViewMode.Preview && _editorPose is { } pose)
                 {
-                    transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+                    (_vrRig != null ? _vrRig : transform).SetPositionAndRotation(pose.Position, pose.Rotation);
                     velocity = Vector3.zero;
                 }
                 _editorPose = null;
@@ -156,7 +157,11 @@ public sealed class BuilderCameraManager : Behaviour
                 break;
             case WUXViewMode.Preview:
                 _inspect = null;
-                if (from == WUXViewMode.Editor) _editorPose = (transform.position, transform.rotation);
+                if (from == WUXViewMode.Editor)
+                {
+                    var m = Mover();
+                    _editorPose = (m.position, m.rotation);
+                }
                 SetFullScreen();
                 transform.SetParent(null, true);
                 _ready = true;
@@ -253,7 +258,7 @@ public sealed class BuilderCameraManager : Behaviour
         var targetRotation = editorTowerPos.rotation;
         if (!_dragging && _mouseDown)
         {
-            float gap = Vector3.Distance(transform.position, targetPosition);
+            float gap = Vector3.Distance(Mover().position, targetPosition);
             if (gap < DragGate)
             {
                 _dragging = true;
@@ -268,7 +273,7 @@ public sealed class BuilderCameraManager : Behaviour
         }
         float dx = _lastMousePos.x - Input.mousePosition.x;
         editorTowerPos.RotateAround(GetViewCenter(), dx < 0f ? Vector3.up : Vector3.down, MathF.Abs(dx) * 0.8f * (Time.deltaTime * 20f));
-        transform.SetPositionAndRotation(targetPosition, targetRotation);
+        Mover().SetPositionAndRotation(targetPosition, targetRotation);
     }
 
     protected override void LateUpdate()
@@ -292,8 +297,33 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void Glide(Vector3 position, Quaternion rotation)
     {
-        transform.position = Vector3.SmoothDamp(transform.position, position, ref velocity, movementSpeed);
-        transform.rotation = Quaternion.Slerp(transform.rotation, rotation, rotationSpeed * Time.deltaTime);
+        var m = Mover();
+        m.position = Vector3.SmoothDamp(m.position, position, ref velocity, movementSpeed);
+        m.rotation = Quaternion.Slerp(m.rotation, rotation, rotationSpeed * Time.deltaTime);
+    }
+
+    // What the editor moves: the camera itself, or in VR a parent of it, since the head tracking turns the
+    // camera by the sensors on top of its parent's rotation and would otherwise throw away the look at the track.
+    private Transform Mover()
+    {
+        bool vr = QvApi.VR.IsVREnabled() && _bm?.GetViewMode() == WUXViewMode.Editor;
+        if (!vr)
+        {
+            if (_vrRig != null && transform.parent == _vrRig) transform.SetParent(null, true);
+            return transform;
+        }
+        if (_vrRig == null)
+        {
+            _vrRig = new GameObject("vrEditorRig").transform;
+            _vrRig.SetPositionAndRotation(transform.position, Level(transform.rotation));
+        }
+        if (transform.parent != _vrRig)
+        {
+            transform.SetParent(_vrRig, false);
+            transform.localPosition = Vector3.zero;
+            transform.localRotation = Quaternion.identity;
+        }
+        return _vrRig;
     }
 
     private void Inspect()

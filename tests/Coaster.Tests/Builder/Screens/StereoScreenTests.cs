@@ -32,6 +32,11 @@ public class StereoScreenTests
         Assert.InRange(width, seen * 0.5f, seen);
         Assert.Equal(new Vector3(0f, 0f, StereoCanvas.Distance), canvas.transform.localPosition);
 
+        // The head tracking turns the view on top of the editor's look at the cart, so the track stays before the eyes.
+        w.Host.StepSeconds(3);
+        var toCart = w.B.Cart.transform.position - head.transform.position;
+        Assert.True(Vector3.Angle(head.transform.forward, toCart) < eye.fieldOfView * 0.5f, $"the cart is {Vector3.Angle(head.transform.forward, toCart)} degrees off the view");
+
         SceneManager.LoadScene(SceneNames.ChannelsVr);
         Assert.True(w.Host.RunUntil(() => w.Scene == SceneNames.ChannelsVr, 60));
         w.Host.Step(2);
