@@ -17,7 +17,7 @@ public class BuilderDocumentBenchmarks : IDisposable
     // A lap that climbs 4 m and ends 2 m further on: 25 laps wind up inside the building area without crossing
     // themselves or closing at the station.
     private static readonly string[] _cycle =
-        ["slope_up", "straight", "curve_right", "curve_right", "straight", "straight", "curve_right", "curve_right"];
+        ["slope_up", "straight", "curve_right", "curve_right", "straight", "straight", "straight", "curve_right", "curve_right"];
     public const int Pieces = 200;
 
     private HeadlessHost _host = null!;

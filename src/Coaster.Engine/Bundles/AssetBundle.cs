@@ -53,9 +53,10 @@ public sealed class AssetBundle : EngineObject
 
     /// <summary>
     /// Opens a bundle over <paramref name="source"/>, which it owns from then on (closed with the
-    /// bundle, or at once on failure). One error in the log for every failure.
+    /// bundle, or at once on failure). With <paramref name="expectedContentHash"/>, the archive must hold
+    /// exactly those files. One error in the log for every failure.
     /// </summary>
-    internal static AssetBundle? Open(Stream source, Action? damaged, out BundleFailure failure, out string? error)
+    internal static AssetBundle? Open(Stream source, Action? damaged, out BundleFailure failure, out string? error, string? expectedContentHash = null)
     {
         var archive = BundleArchive.Open(source, out error, out failure);
         if (archive is null)
@@ -63,6 +64,22 @@ public sealed class AssetBundle : EngineObject
             Debug.LogError($"Asset bundle could not be opened: {error}");
             return null;
         }
+        if (expectedContentHash is not null && archive.ContentHash != expectedContentHash)
+        {
+            archive.Dispose();
+            failure = BundleFailure.Damaged;
+            error = "the cached copy is not the one downloaded";
+            Debug.LogError($"Asset bundle could not be opened: {error}");
+            return null;
+        }
+        return Open(archive, damaged, out failure, out error);
+    }
+
+    /// <summary>Makes the bundle of a checked archive, which it owns from then on; one error in the log for every failure.</summary>
+    internal static AssetBundle? Open(BundleArchive archive, Action? damaged, out BundleFailure failure, out string? error)
+    {
+        failure = BundleFailure.None;
+        error = null;
         var hash = archive.ContentHash;
         var same = _loaded.FirstOrDefault(b => !b._destroyed && (b.contentHash == hash || b.name == archive.Name));
         if (same is not null)
@@ -74,7 +91,20 @@ public sealed class AssetBundle : EngineObject
             return null;
         }
         archive.Damaged = damaged;
-        var bundle = new AssetBundle(archive, hash);
+        AssetBundle bundle;
+        try
+        {
+            bundle = new AssetBundle(archive, hash);
+        }
+        catch (Exception e)
+        {
+            // Whatever the archive's lists hold, the load ends answered.
+            archive.Dispose();
+            failure = BundleFailure.Damaged;
+            error = "damaged: " + e.Message;
+            Debug.LogError($"Asset bundle '{archive.Name}' could not be opened: {error}");
+            return null;
+        }
         _loaded.Add(bundle);
         bundle.RegisterScenes();
         return bundle;

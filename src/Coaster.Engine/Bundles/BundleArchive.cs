@@ -21,6 +21,8 @@ internal sealed class BundleArchive
     public const int MaxInflation = 32;
     /// <summary>What any bundle may unpack to, however small its archive (texts pack very well).</summary>
     public const long InflationAllowance = 16L * 1024 * 1024;
+    /// <summary>The largest manifest read: it is parsed whole, so it has a limit of its own.</summary>
+    public const long MaxManifestBytes = 1024 * 1024;
 
     private readonly ZipArchive _zip;
     private readonly Dictionary<string, ZipArchiveEntry> _entries;
@@ -107,8 +109,9 @@ internal sealed class BundleArchive
             if (Crc32.Finish(crc) != entry.Crc32) { failure = BundleFailure.Damaged; return "damaged: checksum mismatch"; }
             return null;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        catch (Exception e)
         {
+            // Any fault of the packed data marks the entry damaged rather than ending the load unanswered.
             failure = BundleFailure.Damaged;
             return "damaged: " + e.Message;
         }
@@ -158,20 +161,28 @@ internal sealed class BundleArchive
             byte[]? manifestBytes = null;
             if (entries.TryGetValue("manifest.json", out var m))
             {
-                var buffer = new MemoryStream();
-                error = Unpack(m, buffer, MaxTotalBytes, out var manifestFailure);
+                if (m.Length > MaxManifestBytes)
+                {
+                    failure = BundleFailure.TooLarge;
+                    error = $"manifest is too large: {m.Length} bytes, over the limit of {MaxManifestBytes}";
+                    zip.Dispose();
+                    return null;
+                }
+                var buffer = new MemoryStream((int)m.Length);
+                error = Unpack(m, buffer, MaxManifestBytes, out var manifestFailure);
                 if (error is null) manifestBytes = buffer.ToArray();
                 else failure = manifestFailure;
             }
             if (manifestBytes is null) { error = error is null ? "no manifest" : "manifest " + error; zip.Dispose(); return null; }
             var manifest = JObject.Parse(System.Text.Encoding.UTF8.GetString(manifestBytes));
-            if ((int?)manifest["format"] is not FormatVersion) { error = "unknown bundle format"; zip.Dispose(); return null; }
-            if (string.IsNullOrEmpty((string?)manifest["name"])) { error = "manifest without a name"; zip.Dispose(); return null; }
+            error = CheckManifest(manifest);
+            if (error is not null) { zip.Dispose(); return null; }
             failure = BundleFailure.None;
             return new BundleArchive(zip, entries, manifest, contentHash);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or Newtonsoft.Json.JsonException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever an archive makes the reader throw, it is a damaged bundle, never a lost load.
             if (zip is null) source.Dispose();
             zip?.Dispose();
             error = "damaged archive: " + e.Message;
@@ -179,30 +190,35 @@ internal sealed class BundleArchive
         }
     }
 
-    /// <summary>
-    /// Unpacks every entry of the archive at <paramref name="path"/> without keeping it, checking sizes
-    /// and checksums; null when the whole bundle is sound. For a download, before it is kept.
-    /// </summary>
-    public static string? Verify(string path, out BundleFailure failure)
+    /// <summary>Why the manifest is refused, or null: format 1 as a whole number, a name, and lists of names where it has lists.</summary>
+    private static string? CheckManifest(JObject manifest)
     {
-        var archive = Open(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete), out var error, out failure);
-        if (archive is null) return error;
-        try
+        if (manifest["format"] is not JValue { Type: JTokenType.Integer, Value: long format } || format != FormatVersion) return "unknown bundle format";
+        if (manifest["name"] is not JValue { Type: JTokenType.String, Value: string name } || name.Length == 0) return "manifest without a name";
+        foreach (var list in new[] { "objects", "scenes" })
         {
-            long budget = MaxTotalBytes;
-            foreach (var (name, entry) in archive._entries)
-            {
-                var entryError = Unpack(entry, null, budget, out failure);
-                if (entryError is not null) return $"entry '{name}' {entryError}";
-                budget -= entry.Length;
-            }
-            failure = BundleFailure.None;
-            return null;
+            var token = manifest[list];
+            if (token is null || token.Type == JTokenType.Null) continue;
+            if (token is not JArray names || names.Any(n => n.Type != JTokenType.String)) return $"manifest \"{list}\" is not a list of names";
         }
-        finally
+        return null;
+    }
+
+    /// <summary>
+    /// Unpacks every entry without keeping it, checking sizes and checksums; null when the whole bundle is sound.
+    /// For a download, before it is kept.
+    /// </summary>
+    public string? VerifyEntries(out BundleFailure failure)
+    {
+        long budget = MaxTotalBytes;
+        foreach (var (name, entry) in _entries)
         {
-            archive.Dispose();
+            var entryError = Unpack(entry, null, budget, out failure);
+            if (entryError is not null) return $"entry '{name}' {entryError}";
+            budget -= entry.Length;
         }
+        failure = BundleFailure.None;
+        return null;
     }
 
     public void Dispose() => _zip.Dispose();

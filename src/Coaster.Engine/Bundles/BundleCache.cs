@@ -1,11 +1,15 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Newtonsoft.Json.Linq;
 
 namespace Coaster.Engine;
 
 /// <summary>
 /// The version-keyed disk cache of downloaded bundles, under the data folder: one file per
-/// address and version. Version 0 means "not cached": it is never stored nor found.
+/// address and version, with a record of the size and content hash it had when it was downloaded,
+/// so a copy replaced on disk is never taken for the download. Version 0 means "not cached": it is
+/// never stored nor found.
 /// </summary>
 public static class BundleCache
 {
@@ -14,21 +18,57 @@ public static class BundleCache
     private static string AddressFolder(string url) =>
         Path.Combine(folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(url))).ToLowerInvariant());
 
-    private static string FileFor(string url, uint version) => Path.Combine(AddressFolder(url), version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".bundle");
+    private static string FileFor(string url, uint version) => Path.Combine(AddressFolder(url), version.ToString(CultureInfo.InvariantCulture) + ".bundle");
+
+    private static string RecordFor(string url, uint version) => Path.Combine(AddressFolder(url), version.ToString(CultureInfo.InvariantCulture) + ".record");
 
     /// <summary>True when the cache holds this address at this version.</summary>
-    public static bool IsVersionCached(string url, uint version) => version != 0 && File.Exists(FileFor(url, version));
+    public static bool IsVersionCached(string url, uint version) => version != 0 && File.Exists(FileFor(url, version)) && File.Exists(RecordFor(url, version));
 
-    /// <summary>The cached copy, opened for reading (it may be replaced or evicted while open); null when there is none.</summary>
-    internal static FileStream? OpenRead(string url, uint version)
+    /// <summary>A cached copy opened for reading, with the content hash its download had.</summary>
+    internal sealed record CachedCopy(FileStream Stream, string ContentHash);
+
+    /// <summary>
+    /// The cached copy, opened for reading (it may be replaced or evicted while open); null when there is none. A copy
+    /// without its record is dropped as not cached; for one whose size differs from its record there is none either,
+    /// and <paramref name="mismatch"/> says why.
+    /// </summary>
+    internal static CachedCopy? OpenRead(string url, uint version, out string? mismatch)
     {
+        mismatch = null;
         if (version == 0) return null;
         try
         {
             var path = FileFor(url, version);
-            return File.Exists(path) ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete) : null;
+            if (!File.Exists(path)) return null;
+            if (ReadRecord(url, version) is not var (size, hash))
+            {
+                Evict(url, version);
+                return null;
+            }
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            if (stream.Length == size) return new CachedCopy(stream, hash);
+            mismatch = $"the cached copy holds {stream.Length} bytes, not the {size} downloaded";
+            stream.Dispose();
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static (long size, string hash)? ReadRecord(string url, uint version)
+    {
+        var path = RecordFor(url, version);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var record = JObject.Parse(File.ReadAllText(path));
+            return record["size"] is JValue { Type: JTokenType.Integer, Value: long size } && record["hash"] is JValue { Type: JTokenType.String, Value: string hash }
+                ? (size, hash) : null;
+        }
+        catch (Newtonsoft.Json.JsonException)
         {
             return null;
         }
@@ -42,16 +82,22 @@ public static class BundleCache
         return Path.Combine(dir, Guid.NewGuid().ToString("N") + ".bundle");
     }
 
-    /// <summary>Keeps a checked download under its version (a rename), replacing older versions of the address.</summary>
-    internal static void Store(string url, uint version, string downloaded)
+    /// <summary>
+    /// Keeps a checked download under its version (a rename) with its record of size and content hash, replacing older
+    /// versions of the address.
+    /// </summary>
+    internal static void Store(string url, uint version, string downloaded, string contentHash)
     {
         if (version == 0) return;
         try
         {
             var dir = AddressFolder(url);
             Directory.CreateDirectory(dir);
-            foreach (var old in Directory.GetFiles(dir, "*.bundle")) File.Delete(old);
-            File.Move(downloaded, FileFor(url, version), true);
+            foreach (var old in Directory.GetFiles(dir, "*.bundle").Concat(Directory.GetFiles(dir, "*.record"))) File.Delete(old);
+            var path = FileFor(url, version);
+            File.Move(downloaded, path, true);
+            var record = new JObject { ["size"] = new FileInfo(path).Length, ["hash"] = contentHash };
+            File.WriteAllText(RecordFor(url, version), record.ToString(Newtonsoft.Json.Formatting.None));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,6 +112,7 @@ public static class BundleCache
         try
         {
             File.Delete(FileFor(url, version));
+            File.Delete(RecordFor(url, version));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

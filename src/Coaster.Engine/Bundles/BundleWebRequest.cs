@@ -17,8 +17,10 @@ public sealed class BundleWebRequest : IDisposable
     private AsyncOperation? _op;
     private bool _bundleTaken;
     private AssetBundle? _bundle;
-    private FileStream? _cached;
+    private BundleCache.CachedCopy? _cached;
     private string? _downloaded;
+    // The download's archive, checked and opened in the background, so the main thread reads its manifest no more.
+    private BundleArchive? _verified;
 
     private BundleWebRequest(string url, uint version, uint crc)
     {
@@ -60,11 +62,16 @@ public sealed class BundleWebRequest : IDisposable
         if (_op is not null) return _op;
         _op = new AsyncOperation();
         var engine = Engine.Current;
-        _cached = BundleCache.OpenRead(url, version);
-        if (_cached is not null)
+        _cached = BundleCache.OpenRead(url, version, out var mismatch);
+        if (_cached is not null || mismatch is not null)
         {
             fromCache = true;
-            engine.MainThread.Post(Done);
+            if (mismatch is not null)
+            {
+                BundleCache.Evict(url, version);
+                engine.MainThread.Post(() => { Fail(BundleFailure.Damaged, mismatch); Done(); });
+            }
+            else engine.MainThread.Post(Done);
             return _op;
         }
         string path;
@@ -103,19 +110,42 @@ public sealed class BundleWebRequest : IDisposable
         {
             var kind = BundleFailure.None;
             string? reason;
+            BundleArchive? archive = null;
             try
             {
                 uint sum = crc == 0 ? 0 : FileCrc(path);
-                reason = sum != crc ? $"checksum {sum} is not the expected {crc}" : BundleArchive.Verify(path, out kind);
-                if (sum != crc) kind = BundleFailure.Damaged;
+                if (sum != crc) (kind, reason) = (BundleFailure.Damaged, $"checksum {sum} is not the expected {crc}");
+                else
+                {
+                    // A download kept under no version lives as long as its bundle.
+                    var options = version == 0 ? FileOptions.DeleteOnClose : FileOptions.None;
+                    var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, options);
+                    archive = BundleArchive.Open(stream, out reason, out kind);
+                    if (archive is not null)
+                    {
+                        reason = archive.VerifyEntries(out kind);
+                        if (reason is not null) archive.Dispose();
+                    }
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                archive?.Dispose();
                 (kind, reason) = (BundleFailure.DownloadFailed, e.Message);
+            }
+            catch (Exception e)
+            {
+                // Whatever the check throws, the load ends with an answer.
+                archive?.Dispose();
+                (kind, reason) = (BundleFailure.Damaged, "damaged: " + e.Message);
             }
             engine.MainThread.Post(() =>
             {
-                if (reason is null) _downloaded = path;
+                if (reason is null)
+                {
+                    _downloaded = path;
+                    _verified = archive;
+                }
                 else
                 {
                     BundleCache.Discard(path);
@@ -160,19 +190,18 @@ public sealed class BundleWebRequest : IDisposable
             string? reason = null;
             if (_cached is not null)
             {
-                _bundle = AssetBundle.Open(_cached, Evict, out kind, out reason);
+                _bundle = AssetBundle.Open(_cached.Stream, Evict, out kind, out reason, _cached.ContentHash);
                 if (kind == BundleFailure.Damaged) BundleCache.Evict(url, version);
                 _cached = null;
             }
-            else if (_downloaded is not null)
+            else if (_downloaded is not null && _verified is not null)
             {
-                // A download kept under no version lives as long as its bundle.
-                var options = version == 0 ? FileOptions.DeleteOnClose : FileOptions.None;
-                var stream = new FileStream(_downloaded, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, options);
-                _bundle = AssetBundle.Open(stream, version == 0 ? null : Evict, out kind, out reason);
-                if (_bundle is not null) BundleCache.Store(url, version, _downloaded);
+                string contentHash = _verified.ContentHash;
+                _bundle = AssetBundle.Open(_verified, version == 0 ? null : Evict, out kind, out reason);
+                if (_bundle is not null) BundleCache.Store(url, version, _downloaded, contentHash);
                 else BundleCache.Discard(_downloaded);
                 _downloaded = null;
+                _verified = null;
             }
             if (_bundle is null && failure == BundleFailure.None && kind != BundleFailure.None)
             {
@@ -192,8 +221,10 @@ public sealed class BundleWebRequest : IDisposable
     {
         _web.Dispose();
         if (_bundleTaken) return;
-        _cached?.Dispose();
+        _cached?.Stream.Dispose();
         _cached = null;
+        _verified?.Dispose();
+        _verified = null;
         if (_downloaded is not null) BundleCache.Discard(_downloaded);
         _downloaded = null;
     }

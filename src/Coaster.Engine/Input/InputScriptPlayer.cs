@@ -59,7 +59,7 @@ public sealed class InputScriptPlayer
                     break;
                 case InputStepKind.WaitSeconds:
                 {
-                    float end = _engine!.Time.UnscaledTime + step.Amount;
+                    double end = _engine!.Time.UnscaledTime + step.Amount;
                     while (_engine.Time.UnscaledTime < end) yield return true;
                     break;
                 }
@@ -137,7 +137,7 @@ public sealed class InputScriptPlayer
             found(ToEngine(target.Point));
             yield break;
         }
-        float deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+        double deadline = _engine!.Time.UnscaledTime + ElementTimeout;
         while (true)
         {
             var (element, problem) = FindElement(name);

@@ -13,7 +13,7 @@ public sealed class Coroutine : YieldInstruction
     internal string? InvokeName;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal object? Waiting;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal int ResumeAfterFrame;
 
     public bool IsDone { get; internal set; }

@@ -8,7 +8,7 @@ internal sealed class Destroyer
 {
     private readonly Engine _engine;
     private readonly List<EngineObject> _pending = new();
-    private readonly List<(EngineObject obj, float at)> _delayed = new();
+    private readonly List<(EngineObject obj, double at)> _delayed = new();
 
     public Destroyer(Engine engine) => _engine = engine;
 
@@ -53,7 +53,7 @@ internal sealed class Destroyer
     public void RunDelayed()
     {
         if (_delayed.Count == 0) return;
-        float now = _engine.Time.Time;
+        double now = _engine.Time.Time;
         for (int i = _delayed.Count - 1; i >= 0; i--)
         {
             var (obj, at) = _delayed[i];

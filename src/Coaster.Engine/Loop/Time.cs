@@ -1,6 +1,9 @@
 namespace Coaster.Engine;
 
-/// <summary>The frame clock of one engine instance.</summary>
+/// <summary>
+/// The frame clock of one engine instance. Running times add up in double precision: in single
+/// precision a frame of 1/144 s would lose 1.6 percent of its length after half an hour.
+/// </summary>
 internal sealed class EngineTime
 {
     public const float MaximumDeltaTime = 1f / 3f;
@@ -9,9 +12,9 @@ internal sealed class EngineTime
     public float FixedDeltaTime = 0.02f;
     public float DeltaTime;
     public float UnscaledDeltaTime;
-    public float Time;
-    public float UnscaledTime;
-    public float FixedTime;
+    public double Time;
+    public double UnscaledTime;
+    public double FixedTime;
     public double RealtimeSinceStartup;
     public int FrameCount;
     public bool InFixedStep;
@@ -36,9 +39,13 @@ public static class Time
     /// <summary>Seconds of the last frame, scaled and capped at 1/3 s; the fixed step inside fixed updates.</summary>
     public static float deltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
     public static float unscaledDeltaTime => T.UnscaledDeltaTime;
-    public static float time => T.InFixedStep ? T.FixedTime : T.Time;
-    public static float unscaledTime => T.UnscaledTime;
-    public static float fixedTime => T.FixedTime;
+    public static float time => (float)timeAsDouble;
+    public static float unscaledTime => (float)T.UnscaledTime;
+    public static float fixedTime => (float)T.FixedTime;
+    /// <summary>The same times in full precision: differences of them stay exact in a long session.</summary>
+    public static double timeAsDouble => T.InFixedStep ? T.FixedTime : T.Time;
+    public static double unscaledTimeAsDouble => T.UnscaledTime;
+    public static double fixedTimeAsDouble => T.FixedTime;
     public static float fixedDeltaTime { get => T.FixedDeltaTime; set => T.FixedDeltaTime = MathF.Max(0.0001f, value); }
     public static float realtimeSinceStartup => (float)Engine.Current.RealNow;
     public static double realtimeSinceStartupAsDouble => Engine.Current.RealNow;

@@ -11,17 +11,24 @@ public enum WebRequestResult { InProgress = 0, Success = 1, ConnectionError = 2,
 /// on the main thread at the start of a later frame, so routines poll it or yield the send operation.
 /// Every body has a byte limit, checked on the declared length and while it streams (after any
 /// content decoding); past it the request fails and what was read is dropped. A file address is
-/// read only inside the game's content folder; a missing file is a connection error.
+/// read only inside the game's content folder; a missing file is a connection error. Redirects are
+/// followed to http and https addresses only, at most <see cref="MaxRedirects"/> of them, and never
+/// from https down to http; any other redirect fails the request at once. Whatever goes wrong in the
+/// transfer, the request ends with an error naming the cause.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
     /// <summary>The limit of a request whose caller chose none.</summary>
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 10;
 
     // Decoding is ours, not the handler's, so a decoded body is counted against the limit as it grows.
+    // Redirects are ours too: the handler's own would throw outside any answer on a file: or data: target.
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     { Timeout = Timeout.InfiniteTimeSpan };
@@ -57,7 +64,10 @@ public sealed class WebRequest : IDisposable
     public bool isNetworkError => result == WebRequestResult.ConnectionError;
     public bool isHttpError => result == WebRequestResult.ProtocolError;
     public byte[] data { get; private set; } = Array.Empty<byte>();
-    public string text => System.Text.Encoding.UTF8.GetString(data);
+    /// <summary>The body as UTF-8 text; a leading byte-order mark is not part of it.</summary>
+    public string text => data.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])
+        ? System.Text.Encoding.UTF8.GetString(data, 3, data.Length - 3)
+        : System.Text.Encoding.UTF8.GetString(data);
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref _received);
     public IReadOnlyDictionary<string, string> responseHeaders { get; private set; } = new Dictionary<string, string>();
 
@@ -106,12 +116,12 @@ public sealed class WebRequest : IDisposable
 
     private async Task Transfer(Engine engine, Uri uri, int seconds)
     {
-        using var timeoutCts = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
-        timeoutCts.CancelAfter(TimeSpan.FromSeconds(seconds));
         long limit = maxBytes;
         string? path = downloadPath;
         try
         {
+            using var timeoutCts = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+            timeoutCts.CancelAfter(TimeSpan.FromSeconds(seconds));
             if (uri.IsFile)
             {
                 await using var file = new FileStream(uri.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous);
@@ -122,16 +132,7 @@ public sealed class WebRequest : IDisposable
                 engine.MainThread.Post(() => Finish(WebRequestResult.Success, 200, null, fileBytes, null));
                 return;
             }
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            foreach (var (k, v) in _headers)
-            {
-                if (request.Headers.TryAddWithoutValidation(k, v)) continue;
-                // Content headers (Expires, ...) need a content to ride on, even on a GET without a body.
-                request.Content ??= new ByteArrayContent(Array.Empty<byte>());
-                request.Content.Headers.TryAddWithoutValidation(k, v);
-            }
-            if (!_headers.ContainsKey("Accept-Encoding")) request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutCts.Token).ConfigureAwait(false);
+            using var response = await Follow(uri, timeoutCts.Token).ConfigureAwait(false);
             long? declared = response.Content.Headers.ContentLength;
             if (declared > limit) throw new BodyTooLargeException(limit, $"The server declares {declared} bytes, over the limit of {limit}");
             Interlocked.Exchange(ref _expected, declared ?? -1);
@@ -162,12 +163,64 @@ public sealed class WebRequest : IDisposable
             string message = _aborted ? "Request aborted" : "Request timeout";
             engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, message, Array.Empty<byte>(), null));
         }
+        catch (RedirectRefusedException e)
+        {
+            engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, e.Message, Array.Empty<byte>(), null));
+        }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
             string message = e is HttpRequestException { InnerException: System.Net.Sockets.SocketException } ? "Cannot connect to destination host" : e.Message;
             engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, message, Array.Empty<byte>(), null));
         }
+        catch (Exception e)
+        {
+            // Whatever else the transfer throws, the caller is still answered.
+            string message = $"Request failed ({e.GetType().Name}): {e.Message}";
+            engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, message, Array.Empty<byte>(), null));
+        }
     }
+
+    /// <summary>Sends the GET and follows its redirects; the answer is the first reply that is not a redirect.</summary>
+    private async Task<HttpResponseMessage> Follow(Uri uri, CancellationToken cancel)
+    {
+        var current = uri;
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = NewRequest(current, redirects > 0);
+            var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            if (redirects == MaxRedirects) throw new RedirectRefusedException($"More than {MaxRedirects} redirects");
+            if (!Uri.TryCreate(current, location, out var next)) throw new RedirectRefusedException("Redirect to an unreadable address");
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                throw new RedirectRefusedException($"Redirect to a {next.Scheme}: address refused");
+            if (current.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                throw new RedirectRefusedException("Redirect from https to http refused");
+            current = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) =>
+        code is HttpStatusCode.MultipleChoices or HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private HttpRequestMessage NewRequest(Uri uri, bool redirected)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, uri);
+        foreach (var (k, v) in _headers)
+        {
+            // Credentials stay with the address they were meant for.
+            if (redirected && k.Equals("Authorization", StringComparison.OrdinalIgnoreCase)) continue;
+            if (request.Headers.TryAddWithoutValidation(k, v)) continue;
+            // Content headers (Expires, ...) need a content to ride on, even on a GET without a body.
+            request.Content ??= new ByteArrayContent(Array.Empty<byte>());
+            request.Content.Headers.TryAddWithoutValidation(k, v);
+        }
+        if (!_headers.ContainsKey("Accept-Encoding")) request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
+        return request;
+    }
+
+    private sealed class RedirectRefusedException(string message) : Exception(message);
 
     /// <summary>The body with its content codings undone, last applied first; an unknown coding is refused.</summary>
     private static Stream Decoded(Stream raw, ICollection<string> encodings)

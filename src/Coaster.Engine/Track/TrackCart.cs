@@ -17,6 +17,10 @@ public sealed class TrackCart : Behaviour
     public const float BufferLength = 8f;
     /// <summary>The most the buffer decelerates a cart, m/s² (5 g).</summary>
     public const float MaxBufferDeceleration = 5f * StandardGravity;
+    /// <summary>How far short of an open end the buffer brings a cart to rest, metres (more than a step's overshoot).</summary>
+    public const float BufferStopShort = 0.04f;
+    /// <summary>Below this speed, m/s, the buffer stops a cart within one step rather than creep it to the end.</summary>
+    public const float BufferCrawl = 0.1f;
 
     [NonSerialized] private Rigidbody? _body;
     private TrackSegment? _segment;
@@ -147,7 +151,7 @@ public sealed class TrackCart : Behaviour
     private static float StepBlend()
     {
         float step = Time.fixedDeltaTime;
-        return step <= 0f ? 1f : Mathx.Clamp01((Time.time - Time.fixedTime) / step);
+        return step <= 0f ? 1f : Mathx.Clamp01((float)((Time.timeAsDouble - Time.fixedTimeAsDouble) / step));
     }
 
     private void ApplyBlendedPose()
@@ -187,10 +191,14 @@ public sealed class TrackCart : Behaviour
             push = Math.Clamp(need, 0f, seg.drive.maxForce) * facing;
         }
 
+        // Brake and buffer act within the step, as the drive does, so the drawn advance matches the speed.
+        float brake = BrakeAcceleration(seg, v, dt);
+        float buffer = BufferAcceleration(v, gt0, push, dt, out bool held);
+
         // Position and speed advance together (velocity Verlet); the speed from gravity alone is
         // then taken from the height change, so a frictionless ride keeps its energy exactly.
         float drag = v == 0f ? 0f : -MathF.Sign(v) * MathF.Min(resist, MathF.Abs(v) / dt);
-        _distance += v * dt + 0.5f * (gt0 + push + drag) * dt * dt;
+        _distance += v * dt + 0.5f * (gt0 + push + drag + brake + buffer) * dt * dt;
         bool stopped = CarryOver();
         var now = _segment!;
         Frame(now, _distance, out var p1, out var t1, out var u1, out var k1);
@@ -198,17 +206,11 @@ public sealed class TrackCart : Behaviour
         float verlet = v + 0.5f * (gt0 + gt1) * dt;
         float v2 = v * v + 2f * Vector3.Dot(g, p1 - p0);
         float w = v != 0f && v2 > 0.01f && MathF.Sign(verlet) == MathF.Sign(v) ? MathF.Sign(v) * MathF.Sqrt(v2) : verlet;
-        w += push * dt;
+        w += (push + brake + buffer) * dt;
         // Resistances oppose the motion and never reverse it within a step.
         float slow = resist * dt;
         w = MathF.Abs(w) <= slow ? 0f : w - MathF.Sign(w) * slow;
-        if (now.brake.active)
-        {
-            float target = MathF.Max(0f, now.brake.targetSpeed);
-            float over = MathF.Abs(w) - target;
-            if (over > 0f) w -= MathF.Sign(w) * MathF.Min(over, now.brake.maxForce * dt);
-        }
-        w = Buffer(w, dt);
+        if (held || v != 0f && MathF.Sign(w) != MathF.Sign(v) && (brake != 0f || buffer != 0f)) w = 0f;
         if (stopped) w = _distance <= 0f ? MathF.Max(w, 0f) : MathF.Min(w, 0f);
         _speed = w;
 
@@ -220,28 +222,54 @@ public sealed class TrackCart : Behaviour
         _forwardG = Vector3.Dot(felt, t1) / StandardGravity;
     }
 
-    /// <summary>Slows a cart nearing an open end so that it stops at the end, within the buffer's deceleration.</summary>
-    private float Buffer(float v, float dt)
+    /// <summary>The brake's acceleration: down to its target speed, within its strength, never past the target.</summary>
+    private static float BrakeAcceleration(TrackSegment seg, float v, float dt)
     {
-        if (v == 0f) return v;
-        // It looks as far ahead as a cart this fast needs to stop.
-        float reach = MathF.Max(BufferLength, v * v / (1.6f * MaxBufferDeceleration));
-        float ahead = DistanceToOpenEnd(v > 0f, reach);
-        if (ahead > reach) return v;
-        float need = v * v / (2f * MathF.Max(ahead, 1E-3f));
-        float cut = MathF.Min(need, MaxBufferDeceleration) * dt;
-        return MathF.Abs(v) <= cut ? 0f : v - MathF.Sign(v) * cut;
+        if (!seg.brake.active || v == 0f) return 0f;
+        float over = MathF.Abs(v) - MathF.Max(0f, seg.brake.targetSpeed);
+        return over > 0f ? -MathF.Sign(v) * MathF.Min(over / dt, seg.brake.maxForce) : 0f;
+    }
+
+    /// <summary>
+    /// The buffer before an open end: it brakes a cart so that it comes to rest just short of the end, counting the
+    /// pull of gravity along the track and of the drive, within <see cref="MaxBufferDeceleration"/>; a cart at rest
+    /// there is held.
+    /// </summary>
+    private float BufferAcceleration(float v, float gravityAlong, float push, float dt, out bool held)
+    {
+        held = false;
+        // The way the cart goes: its motion, or where gravity and the drive pull it from rest.
+        float way = v != 0f ? MathF.Sign(v) : MathF.Sign(gravityAlong + push);
+        if (way == 0f) return 0f;
+        float speed = MathF.Abs(v);
+        float pull = (gravityAlong + push) * way, downhill = pull;
+        // It looks as far ahead as a cart this fast needs to stop against the slope, with a margin.
+        float spare = MaxBufferDeceleration - MathF.Max(downhill, 0f);
+        float reach = MathF.Max(BufferLength, speed * speed / (1.6f * spare)) + BufferStopShort;
+        float ahead = DistanceToOpenEnd(way > 0f, reach, out var endSegment);
+        if (ahead > reach) return 0f;
+        // The slope at the end counts too: the track may steepen before it.
+        var endTangent = endSegment.transform.TransformDirection(way > 0f ? endSegment.curve.EndRotation * Vector3.forward : Vector3.forward);
+        downhill = MathF.Max(downhill, (Vector3.Dot(Physics.gravity, endTangent) + push) * way);
+        float room = MathF.Max(ahead - BufferStopShort, 1E-3f);
+        float need = speed * speed / (2f * room) + downhill;
+        // Never more than it takes to stop within this step; a crawling cart stops at once.
+        float stop = speed / dt + pull;
+        if (need >= stop || speed < BufferCrawl) { need = stop; held = true; }
+        if (need > MaxBufferDeceleration) { need = MaxBufferDeceleration; held = false; }
+        return need <= 0f ? 0f : -way * need;
     }
 
     /// <summary>Metres to the next open end in a direction, or more than <paramref name="reach"/> when none is that near.</summary>
-    private float DistanceToOpenEnd(bool forwards, float reach)
+    private float DistanceToOpenEnd(bool forwards, float reach, out TrackSegment end)
     {
         var seg = _segment!;
+        end = seg;
         float d = forwards ? seg.length - _distance : _distance;
         for (int guard = 0; guard < 64 && d <= reach; guard++)
         {
             var next = forwards ? seg.nextSegment : seg.previousSegment;
-            if (next is null || !next) return MathF.Max(d, 0f);
+            if (next is null || !next) { end = seg; return MathF.Max(d, 0f); }
             seg = next;
             d += seg.length;
         }

@@ -2,7 +2,7 @@ namespace Coaster.Engine;
 
 /// <summary>
 /// The centre line of one segment in its local space: from the origin (facing +z, up +y) to the
-/// local end pose. A cubic Bezier sampled into an arc-length table, with an orientation frame
+/// local end pose. Its shape (<see cref="TrackCurveType"/>) sampled into an arc-length table, with an orientation frame
 /// carried along by rotation-minimising steps (so loops need no world up) and its remaining roll
 /// spread evenly over the length so that it meets the end rotation exactly.
 /// </summary>
@@ -16,7 +16,9 @@ public sealed class TrackCurve
     private readonly Vector3[] _pos = new Vector3[Samples];
     private readonly Vector3[] _tan = new Vector3[Samples];
     private readonly Vector3[] _up = new Vector3[Samples];
-    private Vector3 _p0, _p1, _p2, _p3;
+    // Scratch: the share of the roll done at each sample when it follows the bend.
+    private readonly float[] _roll = new float[Samples];
+    private TrackCurveShape _shape;
     private TrackCurveType _type;
     private Quaternion _endRotation = Quaternion.identity;
     private Vector3 _endPosition;
@@ -25,7 +27,10 @@ public sealed class TrackCurve
     public Vector3 EndPosition => _endPosition;
     public Quaternion EndRotation => _endRotation;
 
-    /// <summary>Builds the table. Strengths are the handle lengths as shares of the distance between the ends.</summary>
+    /// <summary>
+    /// Builds the table. For a Bezier the strengths are the handle lengths as shares of the distance between the ends;
+    /// for a smooth curve the curvature at each end as a share of that of the circle joining the poses.
+    /// </summary>
     /// <param name="roll">The roll from start to end in degrees, any angle (a full roll is 360);
     /// NaN turns the shortest way to the end rotation.</param>
     public void Build(TrackPose localEnd, float startStrength, float endStrength, TrackCurveType type, float roll = float.NaN)
@@ -33,11 +38,7 @@ public sealed class TrackCurve
         _type = type;
         _endPosition = localEnd.position;
         _endRotation = localEnd.rotation.normalized;
-        float chord = localEnd.position.magnitude;
-        _p0 = Vector3.zero;
-        _p3 = localEnd.position;
-        _p1 = Vector3.forward * (startStrength * chord);
-        _p2 = _p3 - (_endRotation * Vector3.forward) * (endStrength * chord);
+        _shape = TrackCurveShape.Create(localEnd.position, _endRotation * Vector3.forward, startStrength, endStrength, type);
 
         var startUp = Vector3.up;
         var endUp = _endRotation * Vector3.up;
@@ -73,8 +74,37 @@ public sealed class TrackCurve
         // An explicit roll picks the turn count, so 181 degrees never comes out as -179.
         if (!float.IsNaN(roll)) twist += 360f * MathF.Round((roll - twist) / 360f);
         if (MathF.Abs(twist) > 1E-4f && total > 1E-6f)
+        {
+            bool byBend = _type is TrackCurveType.Smooth or TrackCurveType.Arc && BankShares(_roll);
             for (int i = 1; i < Samples; i++)
-                _up[i] = Quaternion.AngleAxis(twist * (_dist[i] / total), _tan[i]) * _up[i];
+                _up[i] = Quaternion.AngleAxis(twist * (byBend ? _roll[i] : _dist[i] / total), _tan[i]) * _up[i];
+        }
+    }
+
+    /// <summary>
+    /// A smooth curve whose bend tightens or opens from end to end banks as its curvature changes, the way a
+    /// turn's bank follows its curvature; the shares of the roll go into <paramref name="shares"/>. False when
+    /// the curvature changes too little to lead the roll.
+    /// </summary>
+    private bool BankShares(float[] shares)
+    {
+        float first = Bend(0), last = Bend(Samples - 1);
+        if (MathF.Abs(last - first) < 0.25f * MathF.Max(first, last) || MathF.Max(first, last) < 1E-4f) return false;
+        float done = 0f;
+        for (int i = 0; i < Samples; i++)
+        {
+            done = MathF.Max(done, Math.Clamp((Bend(i) - first) / (last - first), 0f, 1f));
+            shares[i] = done;
+        }
+        shares[Samples - 1] = 1f;
+        return true;
+    }
+
+    private float Bend(int sample)
+    {
+        var v = _shape.Velocity(_t[sample]);
+        float speed = v.magnitude;
+        return speed < 1E-5f ? 0f : Vector3.Cross(v, _shape.Acceleration(_t[sample])).magnitude / (speed * speed * speed);
     }
 
     private static Vector3 Orthogonal(Vector3 up, Vector3 tangent)
@@ -85,24 +115,18 @@ public sealed class TrackCurve
         return u.normalized;
     }
 
-    private Vector3 Point(float t)
-    {
-        if (_type == TrackCurveType.Linear) return _p3 * t;
-        float u = 1f - t;
-        return _p0 * (u * u * u) + _p1 * (3f * u * u * t) + _p2 * (3f * u * t * t) + _p3 * (t * t * t);
-    }
+    private Vector3 Point(float t) => _shape.Point(t);
 
     private Vector3 Tangent(float t, int index)
     {
         if (_type == TrackCurveType.Linear)
-            return _p3.sqrMagnitude > 1E-12f ? _p3.normalized : Vector3.forward;
-        float u = 1f - t;
-        var d = (_p1 - _p0) * (3f * u * u) + (_p2 - _p1) * (6f * u * t) + (_p3 - _p2) * (3f * t * t);
+            return _endPosition.sqrMagnitude > 1E-12f ? _endPosition.normalized : Vector3.forward;
+        var d = _shape.Velocity(t);
         if (d.sqrMagnitude > 1E-10f) return d.normalized;
         // Zero-length handles: the end's own forward axis, or the chord.
         if (index == 0) return Vector3.forward;
         if (index == Samples - 1) return _endRotation * Vector3.forward;
-        return _p3.sqrMagnitude > 1E-12f ? _p3.normalized : Vector3.forward;
+        return _endPosition.sqrMagnitude > 1E-12f ? _endPosition.normalized : Vector3.forward;
     }
 
     private int SampleAt(float distance, out float blend)
@@ -159,9 +183,9 @@ public sealed class TrackCurve
         if (_type == TrackCurveType.Linear || Length <= 1E-9f) return Vector3.zero;
         fraction = Mathx.Clamp01(fraction);
         int i = SampleAt(fraction * Length, out float b);
-        float t = _t[i] + (_t[i + 1] - _t[i]) * b, u = 1f - t;
-        var d1 = (_p1 - _p0) * (3f * u * u) + (_p2 - _p1) * (6f * u * t) + (_p3 - _p2) * (3f * t * t);
-        var d2 = (_p2 - _p1 * 2f + _p0) * (6f * u) + (_p3 - _p2 * 2f + _p1) * (6f * t);
+        float t = _t[i] + (_t[i + 1] - _t[i]) * b;
+        var d1 = _shape.Velocity(t);
+        var d2 = _shape.Acceleration(t);
         float speed2 = d1.sqrMagnitude;
         if (speed2 < 1E-10f) return Vector3.zero;
         var tangent = d1 / MathF.Sqrt(speed2);

@@ -70,6 +70,13 @@ public enum TrackCurveType
     Bezier = 0,
     /// <summary>A straight line between the two positions; the frame turns evenly along it.</summary>
     Linear = 1,
+    /// <summary>
+    /// Curvature-continuous: a quintic whose curvature at each end is its strength times that of the circle joining
+    /// the poses; strengths of 0 meet straights without a step in the forces a rider feels.
+    /// </summary>
+    Smooth = 2,
+    /// <summary>An exact circular arc when the end lies on the circle through the start and the end direction (a smooth curve otherwise).</summary>
+    Arc = 3,
 }
 
 /// <summary>A drive or a brake: pushes a cart towards a target speed with at most an acceleration.</summary>

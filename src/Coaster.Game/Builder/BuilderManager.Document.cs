@@ -44,6 +44,8 @@ public sealed partial class BuilderManager
     public bool TryImport(string text, bool commit, out PersistentData document, out string reason)
     {
         if (!RideDocumentReader.TryRead(text, out document, out reason)) return false;
+        // What a prop costs is the catalogue's word, never the document's.
+        document.props = RideContent.FromCatalogue(document.props, WUXO.contentDB);
         if (!commit) return true;
         rideName = document.rideName;
         SetScenery(document.SceneryOrStock());
@@ -94,12 +96,14 @@ public sealed partial class BuilderManager
     public int CalcMinContentVersion() =>
         RideContent.MinContentVersion(Pieces().Where(p => p.IsBuild()).Select(p => p.GetTemplate()!.contentVersion));
 
-    /// <summary>The built pieces' prices, the scenery's added value and every ride prop's price, paid or not.</summary>
+    /// <summary>The built pieces' prices, the scenery's added value and every ride prop's price, paid or not (0 to the largest int).</summary>
     public int CalcRideValue()
     {
-        int value = Pieces().Where(p => p.IsBuild()).Sum(p => p.GetPrice());
+        // Summed wide and held to the record's range, so no count of props can wrap it.
+        long value = Pieces().Where(p => p.IsBuild()).Sum(p => (long)p.GetPrice());
         if (_scenery is not null) value += _scenery.GetAddedValue();
-        return value + props.Sum(p => p.price);
+        value += props.Sum(p => (long)p.price);
+        return (int)Math.Clamp(value, 0, int.MaxValue);
     }
 
     // ---- Ride props and their cash ----
@@ -228,7 +232,8 @@ public sealed partial class BuilderManager
             download.DownloadRequiredAssets(document, ok => Opened(ok, WUXViewMode.Play));
             yield break;
         }
-        // The intro overlay that would give way to the download panels comes with the builder's screens.
+        // The download panels take the intro card's place.
+        if (download.WillDownloadOnline(document) && FindObjectOfType<UIWUXIntro>() is { } intro) Destroy(intro.gameObject);
         yield return new WaitForEndOfFrame();
         download.DownloadRequiredAssets(document, ok => Opened(ok, c_playMode ? WUXViewMode.Play : WUXViewMode.Editor));
     }

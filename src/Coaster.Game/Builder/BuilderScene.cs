@@ -62,6 +62,10 @@ public sealed class BuilderScene : SceneBuilder
         // It brakes an arriving cart down to a crawl and drives it on, out through the station again.
         endTrack.brake = new TrackForce(2f, 4f);
         endTrack.drive = new TrackForce(2f, 2f);
+        // The entry bends onto whatever piece closes the ride: eased at both ends, so it meets it without a jolt.
+        endTrack.curveType = TrackCurveType.Smooth;
+        endTrack.curveStartStrength = 0f;
+        endTrack.curveEndStrength = 0f;
         endTrack.nextSegment = baseTrack;
         baseTrack.previousSegment = endTrack;
         var supports = new GameObject("supports").AddComponent<TrackSupports>();

@@ -12,6 +12,13 @@ public sealed class TrackTemplateCustom : TrackTemplate
     public const string STANDARD_PROP_TILT = "custom_tilt";
     public const string STANDARD_PROP_CORNER = "custom_corner";
     public const string STANDARD_PROP_UPDOWN = "custom_updown";
+    /// <summary>
+    /// Degrees the piece may bend per metre of its length, corner and up/down together: a cart at 22 m/s feels at
+    /// most about 2 g from the bend, so tilted any way it stays within 2.5 g sideways and -2 to 6 g vertically.
+    /// </summary>
+    public const float MaxBendPerMetre = 1.2f;
+    /// <summary>The most the corner and up/down sliders bend the piece either way, degrees.</summary>
+    public const float MaxBend = 90f;
 
     /// <summary>The connect point's Euler angles, each in -180..180.</summary>
     public Vector3 bendRef;
@@ -61,14 +68,13 @@ public sealed class TrackTemplateCustom : TrackTemplate
             case STANDARD_PROP_TILT:
                 bend.z = bendRef.z + (value - 0.5f) * -180f;
                 break;
-            case STANDARD_PROP_CORNER:
-                bend.y = bendRef.y + (value - 0.5f) * 180f;
-                break;
-            case STANDARD_PROP_UPDOWN:
-                bend.x = bendRef.x + (value - 0.5f) * -180f;
+            case STANDARD_PROP_CORNER or STANDARD_PROP_UPDOWN:
+                Rebend(property.instance);
                 break;
             case STANDARD_PROP_LENGTH:
                 shim = new Vector3(0f, 0f, value * 40f + 5f);
+                // A shorter piece bends less: corner and up/down follow the length.
+                Rebend(property.instance);
                 break;
             default:
                 Builder()?.NotifyPropertyChange();
@@ -76,6 +82,36 @@ public sealed class TrackTemplateCustom : TrackTemplate
         }
         if (property.instance?.GetFirstTrack() is { } first) Bend(first, bend, shim);
         Builder()?.NotifyPropertyChange();
+    }
+
+    /// <summary>
+    /// Corner and up/down from their sliders, each reaching <see cref="BendRange"/> either way and held together
+    /// within it, so that no setting bends the piece harder than a rider takes.
+    /// </summary>
+    private void Rebend(TrackTemplateInstance? piece)
+    {
+        float range = BendRange(shim.z);
+        float corner = (Slider(piece, STANDARD_PROP_CORNER) - 0.5f) * 2f * range;
+        float updown = (Slider(piece, STANDARD_PROP_UPDOWN) - 0.5f) * -2f * range;
+        var from = Quaternion.Euler(bendRef) * Vector3.forward;
+        for (int i = 0; i < 3; i++)
+        {
+            float angle = Vector3.Angle(from, Quaternion.Euler(bendRef.x + updown, bendRef.y + corner, bendRef.z) * Vector3.forward);
+            if (angle <= range + 0.01f) break;
+            corner *= range / angle;
+            updown *= range / angle;
+        }
+        bend.y = bendRef.y + corner;
+        bend.x = bendRef.x + updown;
+    }
+
+    /// <summary>How far corner and up/down may bend a piece of this length, degrees either way.</summary>
+    public static float BendRange(float length) => MathF.Min(MaxBend, MaxBendPerMetre * length);
+
+    private static float Slider(TrackTemplateInstance? piece, string id)
+    {
+        float v = piece is not null && piece.propValues.TryGetValue(id, out var stored) ? stored : -1f;
+        return v < 0f ? 0.5f : v;
     }
 
     private BuilderManager? Builder() => context?.Builder;

@@ -21,8 +21,19 @@ public sealed class TrackTemplateLevel : TrackTemplate
     {
         if (segment == null) return;
         bend = new Vector3(0f, segment.endPose.rotation.eulerAngles.y, 0f);
-        shim = new Vector3(0f, 0f, 25f);
+        shim = new Vector3(0f, 0f, Reach(segment, 25f));
         TrackTemplateCustom.Bend(segment, bend, shim);
+    }
+
+    /// <summary>
+    /// The length asked for, or more when the piece has to level out a steep connect point: never a sharper bend
+    /// than the adjustable piece may take.
+    /// </summary>
+    private float Reach(TrackSegment segment, float length)
+    {
+        var start = segment.startPose.forward;
+        float pitch = Vector3.Angle(start, new Vector3(start.x, 0f, start.z));
+        return MathF.Min(MathF.Max(length, pitch / TrackTemplateCustom.MaxBendPerMetre), 45f);
     }
 
     public override List<TrackTemplateProperty> OnGetProperties(TrackTemplateInstance piece) =>
@@ -41,7 +52,11 @@ public sealed class TrackTemplateLevel : TrackTemplate
         if (property.id == STANDARD_PROP_LENGTH)
         {
             shim = new Vector3(0f, 0f, value * 40f + 5f);
-            if (property.instance?.GetFirstTrack() is { } first) TrackTemplateCustom.Bend(first, bend, shim);
+            if (property.instance?.GetFirstTrack() is { } first)
+            {
+                shim.z = Reach(first, shim.z);
+                TrackTemplateCustom.Bend(first, bend, shim);
+            }
         }
         context?.Builder?.NotifyPropertyChange();
     }

@@ -8,6 +8,7 @@ public sealed class VRSystemDimselVR : VRSystemRuntimeBase
 {
     public const string NoCameraMessage = "No Camera found for VR rendering. Do you have a UniversalVRViewer or Camera tagged as MainCamera in your scene?";
     public const string RigTemplate = "DimselCamera";
+    public const string NoRigMessage = "[vr] the stereo rig '" + RigTemplate + "' is missing";
 
 #pragma warning disable IDE1006 // named as the framework's design names them
     private bool _systemEnabled;
@@ -40,7 +41,9 @@ public sealed class VRSystemDimselVR : VRSystemRuntimeBase
     {
         _systemEnabled = turnOn;
         OnSetupDimselVR(VRSystem.GetVRCamera());
-        succeeded?.Invoke(VRSystem.GetVRCamera());
+        // Without its rig the viewer cannot show stereo: VR stays off and the caller hears why.
+        if (turnOn && !_systemEnabled) failed?.Invoke(NoRigMessage);
+        else succeeded?.Invoke(VRSystem.GetVRCamera());
     }
 
     public override bool IsVREnabled() => _systemEnabled;
@@ -80,7 +83,9 @@ public sealed class VRSystemDimselVR : VRSystemRuntimeBase
                 _controller = rig?.GetComponent<DimselController>();
                 if (_controller == null)
                 {
-                    Debug.LogError($"[vr] the stereo rig '{RigTemplate}' is missing");
+                    if (rig != null) EngineObject.Destroy(rig);
+                    _systemEnabled = false;
+                    Debug.LogError(NoRigMessage);
                     return;
                 }
                 _controller.head = camera!.gameObject;

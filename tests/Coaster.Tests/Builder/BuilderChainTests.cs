@@ -45,7 +45,8 @@ public class BuilderChainTests
 
     [Theory]
     [InlineData("level", -1f, -0.3f)]
-    [InlineData("custom", 0.125f, -5.3f)]
+    // A 10 m piece dips at most 12 degrees: its end lies 5 m x sin 12 below the station.
+    [InlineData("custom", 0.125f, -1.34f)]
     public void TheGroundStaysBelowTheLowestPointAndNeverAboveMinusPointThree(string template, float length, float ground)
     {
         using var w = new BuilderWorld();

@@ -35,7 +35,8 @@ internal sealed class BuilderWorld : IDisposable
     }
 
     /// <summary>Opens the builder on a stored ride as the menus do and runs until it has opened (or left).</summary>
-    public static BuilderManager? Open(HeadlessHost host, WUXO_RIDE_DATA ride, bool playMode, string openFrom = "myrides")
+    /// <param name="download">Off Wi-Fi the builder asks before it downloads a ride's bundles: answer yes.</param>
+    public static BuilderManager? Open(HeadlessHost host, WUXO_RIDE_DATA ride, bool playMode, string openFrom = "myrides", bool download = false)
     {
         if (!SceneManager.CanLoad(SceneNames.Wux)) CoasterGame.RegisterScenes();
         var before = GameObjectFind();
@@ -43,8 +44,17 @@ internal sealed class BuilderWorld : IDisposable
         Action<Scene, LoadSceneMode> counted = (_, _) => loads++;
         SceneManager.sceneLoaded += counted;
         BuilderManager.OpenWUX(ride, playMode, openFrom);
-        host.RunUntil(() => loads > 0 && (SceneManager.GetActiveScene().name != SceneNames.Wux
-            || GameObjectFind() is { } b && b != before && !b.IsLoadingOrSaving()), 600);
+        bool Opened() => loads > 0 && (SceneManager.GetActiveScene().name != SceneNames.Wux
+            || GameObjectFind() is { } b && b != before && !b.IsLoadingOrSaving());
+        AssetDownloadManager? Asking() => download && loads > 0 && EngineObject.FindObjectOfType<AssetDownloadManager>() is { rootNormalAsk.activeInHierarchy: true } asking
+            ? asking : null;
+        // A ride with props reads their packs' bundles in the background: bounded by the real clock, not by frames.
+        host.RunUntilReal(() => Opened() || Asking() is not null, 30);
+        if (Asking() is { } ask)
+        {
+            ask.ClickDownload();
+            host.RunUntilReal(Opened, 30);
+        }
         SceneManager.sceneLoaded -= counted;
         host.Step();
         return SceneManager.GetActiveScene().name == SceneNames.Wux ? GameObjectFind() : null;

@@ -40,11 +40,12 @@ public class TrackTemplateTests
         });
     }
 
+    // At the default length of 25 m corner and up/down reach 30 degrees either way.
     [Theory]
-    [InlineData("custom_corner", 0.75f, 0f, 135f, 0f)]
-    [InlineData("custom_corner", 0.25f, 0f, 45f, 0f)]
+    [InlineData("custom_corner", 0.75f, 0f, 105f, 0f)]
+    [InlineData("custom_corner", 0.25f, 0f, 75f, 0f)]
     [InlineData("custom_tilt", 0f, 0f, 90f, 90f)]
-    [InlineData("custom_updown", 1f, -90f, 90f, 0f)]
+    [InlineData("custom_updown", 1f, -30f, 90f, 0f)]
     [InlineData("custom_updown", 0.5f, 0f, 90f, 0f)]
     public void TheAdjustablePieceBendsFromItsConnectPoint(string property, float value, float x, float y, float z)
     {
@@ -61,6 +62,29 @@ public class TrackTemplateTests
         Assert.Equal(z, custom.bend.z, 0.01f);
         var end = piece.GetLastTrack()!.endPose.rotation;
         Assert.True(Quaternion.Angle(end, Quaternion.Euler(custom.bend)) < 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.5f, 6f)]
+    [InlineData(0.5f, 0f, 0.5f, 30f)]
+    [InlineData(1f, 1f, 0.5f, 54f)]
+    [InlineData(1f, 0.5f, 1f, 54f)]
+    // Corner and up/down together stay within the range too.
+    [InlineData(1f, 1f, 1f, 54f)]
+    [InlineData(0f, 0f, 0f, 6f)]
+    [InlineData(0.5f, 0.75f, 0.25f, 21.09f)]
+    public void TheBendReachesAsFarAsTheLengthAllows(float length, float corner, float updown, float degrees)
+    {
+        using var w = new BuilderWorld();
+        var piece = w.Add("custom");
+        w.Set(piece, "custom_corner", corner);
+        w.Set(piece, "custom_updown", updown);
+        w.Set(piece, "custom_length", length);
+        var segment = piece.GetFirstTrack()!;
+        Assert.Equal(degrees, Vector3.Angle(segment.startPose.forward, segment.endPose.forward), 0.1f);
+        // Shortening the piece after bending it narrows the bend with it.
+        w.Set(piece, "custom_length", 0f);
+        Assert.True(Vector3.Angle(segment.startPose.forward, segment.endPose.forward) <= TrackTemplateCustom.BendRange(5f) + 0.01f);
     }
 
     [Theory]

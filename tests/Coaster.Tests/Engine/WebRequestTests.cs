@@ -192,6 +192,66 @@ public class WebRequestTests
         Assert.Empty(Directory.GetFiles(host.DataDir, "*.part"));
     }
 
+    /// <summary>"/hop/N" redirects N more times, then to "/end"; "/to?X" redirects to X as it is written.</summary>
+    private static Task Redirecting(HttpListenerContext ctx)
+    {
+        var path = ctx.Request.Url!.AbsolutePath;
+        if (path == "/end") return LoopbackServer.Write(ctx, 200, "end " + (ctx.Request.Headers["Authorization"] ?? "-") + " " + ctx.Request.Headers["X-Test"]);
+        ctx.Response.StatusCode = 302;
+        if (path.StartsWith("/hop/", StringComparison.Ordinal))
+        {
+            int left = int.Parse(path[5..], System.Globalization.CultureInfo.InvariantCulture);
+            ctx.Response.RedirectLocation = left == 0 ? "../end" : "/hop/" + (left - 1);
+        }
+        else ctx.Response.RedirectLocation = Uri.UnescapeDataString(ctx.Request.Url.Query.TrimStart('?')).Replace("PORT", ctx.Request.Url.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return Task.CompletedTask;
+    }
+
+    [Theory]
+    [InlineData("hop/0", "end - x")]
+    [InlineData("hop/9", "end - x")]
+    [InlineData("hop/10", null, "More than 10 redirects")]
+    [InlineData("to?file:///etc/passwd", null, "Redirect to a file: address refused")]
+    [InlineData("to?data:text/plain,hello", null, "Redirect to a data: address refused")]
+    [InlineData("to?gopher://127.0.0.1:PORT/end", null, "Redirect to a gopher: address refused")]
+    [InlineData("to?javascript:alert(1)", null, "Redirect to a javascript: address refused")]
+    [InlineData("to?http://127.0.0.1:PORT/end", "end - x")]
+    public void RedirectsAreFollowedToWebAddressesOnlyAndAtMostTenTimes(string path, string? body, string? error = null)
+    {
+        using var server = new LoopbackServer(Redirecting);
+        using var host = new HeadlessHost();
+        var request = WebRequest.Get(server.Url + path);
+        request.SetRequestHeader("X-Test", "x");
+        // Credentials are for the address asked, not for wherever it sends the request on.
+        request.SetRequestHeader("Authorization", "Bearer secret");
+        request.SendWebRequest();
+        Assert.True(host.RunUntilReal(() => request.isDone, 20));
+        if (body is not null)
+        {
+            Assert.Equal((WebRequestResult.Success, 200L, body), (request.result, request.responseCode, request.text));
+            return;
+        }
+        Assert.Equal((WebRequestResult.ConnectionError, error), (request.result, request.error));
+        Assert.DoesNotContain(server.Requests, r => r.StartsWith("/end", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TextLeavesOutAByteOrderMark()
+    {
+        using var server = new LoopbackServer(async ctx =>
+        {
+            byte[] body = [0xEF, 0xBB, 0xBF, (byte)'o', (byte)'k'];
+            ctx.Response.ContentLength64 = body.Length;
+            await ctx.Response.OutputStream.WriteAsync(body);
+        });
+        using var host = new HeadlessHost();
+        var request = WebRequest.Get(server.Url);
+        request.SendWebRequest();
+        Assert.True(host.RunUntilReal(() => request.isDone, 20));
+        Assert.Equal("ok", request.text);
+        Assert.Equal(5, request.data.Length);
+    }
+
     [Theory]
     [InlineData("https://example.invalid/page", true)]
     [InlineData("mailto:help@example.invalid", true)]

@@ -11,8 +11,10 @@ namespace Coaster.Tests.FrameworkServices;
 
 /// <summary>
 /// Hostile replies served on loopback to the game's own fetches: the settings at start-up, the
-/// update check, a bundle by address and a picture. Each ends in a logged error, costs the process
-/// a bounded amount of memory, and a good load afterwards works. Huge bodies are made as they are sent.
+/// update check, a bundle by address and a picture. Each ends in a logged error and its caller's
+/// answer, costs the process a bounded amount of memory, and a good load afterwards works; a reply
+/// the game must accept (a settings file with a byte-order mark) loads as the good one does. Huge
+/// bodies are made as they are sent.
 /// </summary>
 public class HostileReplyTests
 {
@@ -22,7 +24,13 @@ public class HostileReplyTests
     {
         GzipBomb, OversizedDeclared, OversizedUndeclared, DeepXml, DeepXmlWithinLimit, HugeXml, ManyEntries, ManyElements,
         LyingZipHeader, UnreadableEntry, InflatingBundle, PixelBomb, Empty,
+        RedirectToFile, RedirectToData, RedirectToGopher, NotFoundWithGoodBody, ServerErrorWithGoodBody, ByteOrderMark,
+        FormatAsText, FormatHuge, FormatPastLong, FormatNaN, ObjectsNotNames, ManifestBomb, SwappedCacheCopy, ResizedCacheCopy, WidePicture,
     }
+
+    /// <summary>Replies whose body the settings reader gets to see (and finds invalid).</summary>
+    private static readonly HashSet<Reply> _readAsSettings = [Reply.GzipBomb, Reply.OversizedDeclared, Reply.OversizedUndeclared, Reply.DeepXml,
+        Reply.DeepXmlWithinLimit, Reply.HugeXml, Reply.ManyEntries, Reply.ManyElements];
 
     // Tests take turns (see AssemblyInfo), so the process's allocations during a load are this load's.
     private const long MemoryBound = 300L * 1024 * 1024;
@@ -63,7 +71,40 @@ public class HostileReplyTests
         { Route.Picture, Reply.OversizedUndeclared, "not loaded: The response is larger than the limit of 4194304 bytes" },
         { Route.Picture, Reply.PixelBomb, "could not be decoded" },
         { Route.Picture, Reply.Empty, "could not be decoded" },
+
+        // A redirect anywhere but the web fails at once, and a failed request is never read as an answer.
+        { Route.StartupSettings, Reply.RedirectToFile, NotAvailable },
+        { Route.StartupSettings, Reply.RedirectToGopher, NotAvailable },
+        { Route.StartupSettings, Reply.NotFoundWithGoodBody, NotAvailable },
+        { Route.StartupSettings, Reply.ServerErrorWithGoodBody, NotAvailable },
+        { Route.StartupSettings, Reply.ByteOrderMark, Accepted },
+        { Route.UpdateCheck, Reply.RedirectToFile, VersionsNotLoaded + "Redirect to a file: address refused" },
+        { Route.UpdateCheck, Reply.RedirectToData, VersionsNotLoaded + "Redirect to a data: address refused" },
+        { Route.UpdateCheck, Reply.RedirectToGopher, VersionsNotLoaded + "Redirect to a gopher: address refused" },
+        { Route.UpdateCheck, Reply.NotFoundWithGoodBody, VersionsNotLoaded + "HTTP/1.1 404 Not Found" },
+        { Route.UpdateCheck, Reply.ServerErrorWithGoodBody, VersionsNotLoaded + "HTTP/1.1 500 Internal Server Error" },
+        { Route.UpdateCheck, Reply.ByteOrderMark, Accepted },
+        { Route.Bundle, Reply.RedirectToFile, "Redirect to a file: address refused" },
+        { Route.Bundle, Reply.RedirectToData, "Redirect to a data: address refused" },
+        { Route.Bundle, Reply.RedirectToGopher, "Redirect to a gopher: address refused" },
+        { Route.Bundle, Reply.NotFoundWithGoodBody, qvAssetBundles.ErrorDownload + " (HTTP/1.1 404 Not Found)" },
+        { Route.Bundle, Reply.FormatAsText, qvAssetBundles.ErrorDamaged + " (unknown bundle format)" },
+        { Route.Bundle, Reply.FormatHuge, qvAssetBundles.ErrorDamaged + " (unknown bundle format)" },
+        { Route.Bundle, Reply.FormatPastLong, qvAssetBundles.ErrorDamaged + " (unknown bundle format)" },
+        { Route.Bundle, Reply.FormatNaN, qvAssetBundles.ErrorDamaged + " (unknown bundle format)" },
+        { Route.Bundle, Reply.ObjectsNotNames, qvAssetBundles.ErrorDamaged + " (manifest \"objects\" is not a list of names)" },
+        { Route.Bundle, Reply.ManifestBomb, qvAssetBundles.ErrorTooLarge + " (manifest is too large: 16000000 bytes, over the limit of 1048576)" },
+        { Route.Bundle, Reply.SwappedCacheCopy, qvAssetBundles.ErrorDamaged + " (the cached copy is not the one downloaded)" },
+        { Route.Bundle, Reply.ResizedCacheCopy, qvAssetBundles.ErrorDamaged + " (the cached copy holds " },
+        { Route.Picture, Reply.RedirectToFile, "not loaded: Redirect to a file: address refused" },
+        { Route.Picture, Reply.RedirectToData, "not loaded: Redirect to a data: address refused" },
+        { Route.Picture, Reply.NotFoundWithGoodBody, "not loaded: HTTP/1.1 404 Not Found" },
+        { Route.Picture, Reply.WidePicture, "refused: 1000000 x 1 pixels, over 4096 a side" },
     };
+
+    private const string NotAvailable = "[quorvex] online settings not available or time-out on request!";
+    /// <summary>The reply is sound and loads as the good one does.</summary>
+    private const string Accepted = "";
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -79,9 +120,18 @@ public class HostileReplyTests
                 long before = GC.GetTotalAllocatedBytes(true);
                 using (var game = Launch(hostile))
                 {
+                    // The answer came before the fetch's own time-out gave up on it.
+                    Assert.DoesNotContain("[quorvex] timeout on online settings!", game.Warnings);
+                    if (logged == Accepted)
+                    {
+                        Assert.Equal("Sure", QvApi.Settings.GetVariable("qv_msg_oklabel"));
+                        Assert.Empty(game.Warnings);
+                        break;
+                    }
                     Assert.Empty(Settings.onlineSettings);
                     AssertLogged(game.Host, logged);
-                    if (reply != Reply.Empty) Assert.Contains("[quorvex] online settings file was invalid!", game.Warnings);
+                    if (_readAsSettings.Contains(reply)) Assert.Contains("[quorvex] online settings file was invalid!", game.Warnings);
+                    else Assert.Single(game.Warnings);
                 }
                 AssertWithinBound(before);
                 using var next = Launch(good);
@@ -95,6 +145,11 @@ public class HostileReplyTests
                 long before = GC.GetTotalAllocatedBytes(true);
                 var (status, failed) = Check(world);
                 AssertWithinBound(before);
+                if (logged == Accepted)
+                {
+                    Assert.Equal((UpdateStatus.UpdateAvailable, (string?)null), (status, failed));
+                    break;
+                }
                 AssertLogged(world.Host, logged);
                 if (logged.StartsWith(VersionsNotLoaded, StringComparison.Ordinal)) Assert.Equal(qvAppUpdates.ErrorRequest, failed);
                 else Assert.Equal(UpdateStatus.Unknown, status);
@@ -105,6 +160,7 @@ public class HostileReplyTests
             case Route.Bundle:
             {
                 using var world = new FrameworkWorld(profile: p => { p.assetBundleServerURL = server.Url; p.cacheWithVersion = 3; });
+                if (reply is Reply.SwappedCacheCopy or Reply.ResizedCacheCopy) ReplaceCachedCopy(world, reply);
                 long before = GC.GetTotalAllocatedBytes(true);
                 var (bundle, error) = LoadBundle(world, "hostile");
                 AssertWithinBound(before);
@@ -129,6 +185,43 @@ public class HostileReplyTests
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Loads the address once, so the cache keeps it, and puts another sound bundle in its place on disk: of the same
+    /// size for a swap, of another size for a resize.
+    /// </summary>
+    private static void ReplaceCachedCopy(FrameworkWorld world, Reply reply)
+    {
+        LoadBundle(world, "hostile").bundle!.Unload(true);
+        world.Host.Step();
+        string cached = Assert.Single(Directory.GetFiles(BundleCache.folder, "*.bundle", SearchOption.AllDirectories));
+        File.WriteAllBytes(cached, reply == Reply.SwappedCacheCopy ? StoredBundle("bbbb") : _goodBundle.Value);
+    }
+
+    /// <summary>A bundle of one stored (unpacked) entry: bundles of names of one length have one size.</summary>
+    private static byte[] StoredBundle(string name)
+    {
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        using (var s = zip.CreateEntry("manifest.json", CompressionLevel.NoCompression).Open())
+            s.Write(ZipSurgery.Manifest(name));
+        return ms.ToArray();
+    }
+
+    private static byte[] Manifest(string format, string objects = "[]") =>
+        ZipSurgery.Zip(("manifest.json", Encoding.UTF8.GetBytes("{\"format\":" + format + ",\"name\":\"odd\",\"objects\":" + objects + "}")));
+
+    /// <summary>A manifest of 16,000,000 bytes naming the same object again and again: it packs into a few kilobytes.</summary>
+    private static byte[] ManifestBomb()
+    {
+        const int size = 16_000_000;
+        var text = new StringBuilder(size);
+        text.Append("{\"format\":1,\"name\":\"bomb\",\"objects\":[\"a\"");
+        while (text.Length < size - 6) text.Append(",\"a\"");
+        text.Append(']').Append('}');
+        text.Append(' ', size - text.Length);
+        return ZipSurgery.Zip(("manifest.json", Encoding.ASCII.GetBytes(text.ToString())));
     }
 
     private static void AssertLogged(HeadlessHost host, string text) =>
@@ -211,6 +304,15 @@ public class HostileReplyTests
             Reply.UnreadableEntry => ZipSurgery.Garble(ZipSurgery.Zip(("manifest.json", ZipSurgery.Manifest("garbled")), ("pictures/garbled.bin", Filler(1000))), "pictures/garbled.bin"),
             Reply.PixelBomb => PixelBomb(),
             Reply.Empty => Array.Empty<byte>(),
+            Reply.ByteOrderMark => [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(GoodFile)],
+            Reply.FormatAsText => Manifest("\"1\""),
+            Reply.FormatHuge => Manifest("1e30"),
+            Reply.FormatPastLong => Manifest("99999999999999999999"),
+            Reply.FormatNaN => Manifest("NaN"),
+            Reply.ObjectsNotNames => Manifest("1", "[1, {}, []]"),
+            Reply.ManifestBomb => ManifestBomb(),
+            Reply.SwappedCacheCopy or Reply.ResizedCacheCopy => StoredBundle("aaaa"),
+            Reply.WidePicture => Coaster.Tests.Ads.Promo.TestPng.Make(1_000_000, 1),
             _ => null,
         };
         if (body is not null) _bodies[reply] = body;
@@ -251,6 +353,25 @@ public class HostileReplyTests
         ctx.Response.StatusCode = 200;
         switch (reply)
         {
+            case Reply.RedirectToFile or Reply.RedirectToData or Reply.RedirectToGopher:
+                ctx.Response.StatusCode = 302;
+                ctx.Response.RedirectLocation = reply switch
+                {
+                    Reply.RedirectToFile => "file:///etc/passwd",
+                    Reply.RedirectToData => "data:text/plain;base64," + Convert.ToBase64String(Encoding.UTF8.GetBytes(GoodFile)),
+                    // Once followed as plain HTTP, to the good answer of this very server.
+                    _ => "gopher://127.0.0.1:" + ctx.Request.Url.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/good",
+                };
+                break;
+            case Reply.NotFoundWithGoodBody or Reply.ServerErrorWithGoodBody:
+                ctx.Response.StatusCode = reply == Reply.NotFoundWithGoodBody ? 404 : 500;
+                await Write(ctx, route switch
+                {
+                    Route.Bundle => _goodBundle.Value,
+                    Route.Picture => Convert.FromBase64String(Png),
+                    _ => Encoding.UTF8.GetBytes(GoodFile),
+                });
+                break;
             case Reply.GzipBomb:
                 ctx.Response.AddHeader("Content-Encoding", "gzip");
                 await Write(ctx, _gzipBomb!);

@@ -76,6 +76,23 @@ public class DimselBackEndTests
     }
 
     [Fact]
+    public void WithoutItsRigTheSwitchFailsAndVRStaysOffWithTheCameraUntouched()
+    {
+        using var world = new VrWorld().Start(OwnCamera());
+        // A rig template that carries no stereo controller stands for a missing one.
+        Resources.RegisterTemplate(VRSystemDimselVR.RigTemplate, () => new GameObject("empty rig"));
+        var cam = Camera.main!;
+        var heard = new List<string>();
+        world.VR.EnableVR(true, _ => heard.Add("succeeded"), e => heard.Add(e));
+        Assert.Equal([VRSystemDimselVR.NoRigMessage], heard);
+        Assert.False(world.VR.IsVREnabled());
+        Assert.Equal((OwnMask, CameraClearFlags.SolidColor), (cam.cullingMask, cam.clearFlags));
+        Assert.Equal([VRSystemDimselVR.NoRigMessage], world.Host.Errors);
+        world.Host.Step();
+        Assert.Null(EngineObject.FindObjectOfType<DimselController>(includeInactive: true));
+    }
+
+    [Fact]
     public void AfterASceneLoadWithVROnTheNewCameraGetsANewRig()
     {
         using var world = new VrWorld(vrAtStart: true).Start(OwnCamera());

@@ -14,18 +14,9 @@ public static class GameProcess
 
     public static (int exitCode, string output) Run(params string[] args)
     {
-        var (code, output) = RunOnce(args);
-        // xvfb-run replaces the game's exit code with 5 when it cannot remove its own temporary
-        // folder afterwards: a fault of the virtual display's wrapper, so the run is made again.
-        if (code == 5 && output.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal))
-            (code, output) = RunOnce(args);
-        return (code, output);
-    }
-
-    private static (int exitCode, string output) RunOnce(string[] args)
-    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        DirectoryInfo? auth = null;
         if (display)
         {
             psi.FileName = "dotnet";
@@ -33,22 +24,41 @@ public static class GameProcess
         else
         {
             psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
+            // Our own authority file: left to itself, xvfb-run makes a folder of its own and, when it fails
+            // to remove it on a busy machine, replaces the game's exit code with 5.
+            auth = Directory.CreateTempSubdirectory("coaster-xauth-");
             psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add(Path.Combine(auth.FullName, "Xauthority"));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit within two minutes");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not exit within two minutes");
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            try
+            {
+                auth?.Delete(true);
+            }
+            catch (IOException)
+            {
+                // xauth's lock files may still be going away; the folder is a temporary one.
+            }
+        }
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class CrossPromoItem
     public string? campaign;
     public bool adLabel = true;
     public int instances = 1;
-    public int duration = 60;
+    public int duration = DefaultDuration;
     public string adDevId = "";
     public float cpm;
     public string medium = "cp";
@@ -28,6 +28,11 @@ public sealed class CrossPromoItem
 #pragma warning restore IDE1006
 
     public const string Dynamic = "@dynamic";
+    /// <summary>The display time of an entry that gives none of its own.</summary>
+    public const int DefaultDuration = 60;
+
+    /// <summary>Seconds the entry stays on display: its own duration, or the default for one of 0 or less.</summary>
+    public int DisplaySeconds => duration > 0 ? duration : DefaultDuration;
 
     /// <summary>An independent copy: pictures put on it never reach the set.</summary>
     public CrossPromoItem Copy() => (CrossPromoItem)MemberwiseClone();

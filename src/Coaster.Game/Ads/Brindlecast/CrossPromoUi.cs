@@ -143,7 +143,7 @@ public sealed class CrossPromoUi : Behaviour
         {
             yield return Fade(1f, 0f);
         }
-        _refreshWait = StartCoroutine(RefreshLater(item.duration));
+        _refreshWait = StartCoroutine(RefreshLater(item.DisplaySeconds));
         _transition = false;
     }
 
@@ -181,7 +181,7 @@ public sealed class CrossPromoUi : Behaviour
         var rt = imgFront.rectTransform;
         rt.anchoredPosition = Vector2.zero;
         if (item.imageEffectSprite == null) yield break;
-        float duration = Math.Max(0.001f, item.duration), t = 0f;
+        float duration = item.DisplaySeconds, t = 0f;
         while (t < duration)
         {
             rt.anchoredPosition = new Vector2(SlideUnits * _scale * (t / duration), 0);

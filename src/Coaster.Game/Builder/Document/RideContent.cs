@@ -27,6 +27,35 @@ public static class RideContent
         return bundles;
     }
 
+    /// <summary>
+    /// A document's props as the builder's own records: price, pack, title and icon come from the catalogue by prop id,
+    /// only the paid state from the document, so no document sets what a prop costs. A prop the catalogue does not hold
+    /// is left out, with one warning for all of them.
+    /// </summary>
+    public static List<WUXO_CONTENT_PROP> FromCatalogue(IEnumerable<WUXO_CONTENT_PROP> props, WUXO_CONTENT_DATABASE catalogue)
+    {
+        var known = new Dictionary<string, WUXO_CONTENT_PROP>(StringComparer.Ordinal);
+        foreach (var pack in catalogue.propPacks)
+            foreach (var prop in pack.props)
+                known.TryAdd(prop.propId, prop);
+        var own = new List<WUXO_CONTENT_PROP>();
+        int unknown = 0;
+        foreach (var prop in props)
+        {
+            if (!known.TryGetValue(prop.propId, out var record))
+            {
+                unknown++;
+                continue;
+            }
+            var copy = record.Copy();
+            copy.ps = prop.ps == 0 ? 0 : 1;
+            own.Add(copy);
+        }
+        if (unknown > 0)
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Ride document: {0} props that the content catalogue does not hold were left out", unknown));
+        return own;
+    }
+
     /// <summary>The bundle a ride prop's object is taken from: its pack's, or "" when the catalogue has no such pack.</summary>
     public static string PropBundle(WUXO_CONTENT_PROP prop, WUXO_CONTENT_DATABASE catalogue) =>
         catalogue.propPacks.FirstOrDefault(p => p.packId == prop.packId)?.assetBundle ?? "";

@@ -95,6 +95,8 @@ public sealed class BuilderBench : Behaviour
         }
         bm.props = ride.props;
         bm.SetScenery(Scenery);
+        // The ride starts once the intro card is gone, as a player's would: from then on the view shows the ride.
+        while (UIWUXIntro.intoRunning) yield return null;
         bm.StartRidePreview();
         IsRiding = true;
     }

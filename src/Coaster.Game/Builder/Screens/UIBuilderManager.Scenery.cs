@@ -180,7 +180,8 @@ public sealed partial class UIBuilderManager
     public void OnClickAddProp(WUXO_CONTENT_PROP prop)
     {
         if (_bm == null) return;
-        _bm.AddProp(prop);
+        // The ride keeps its own record: publishing marks it paid, never the catalogue's.
+        _bm.AddProp(prop.Copy());
         _bm.RefreshScenery();
         Show(rootPropSelect, false);
         InspectObject(_bm.GetPropConfigs().Count - 1, true);

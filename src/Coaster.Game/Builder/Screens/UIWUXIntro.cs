@@ -38,5 +38,10 @@ public sealed class UIWUXIntro : Behaviour
 
     protected override void OnDisable() => intoRunning = false;
 
-    protected override void OnDestroy() => intoRunning = false;
+    // The card lives on the screen's canvas: taking the intro away takes the card with it.
+    protected override void OnDestroy()
+    {
+        intoRunning = false;
+        if (rootIntro != null) rootIntro.SetActive(false);
+    }
 }

@@ -456,6 +456,13 @@ public sealed class QvApi : Behaviour
                     yield return new WaitForEndOfFrame();
                     yield break;
                 }
+                if (request.result != WebRequestResult.Success)
+                {
+                    // An error page is no settings file, whatever it holds: the text stays none.
+                    Debug.Log($"[quorvex] online settings request failed: {request.error}");
+                    request.Dispose();
+                    break;
+                }
                 text = request.text;
                 request.Dispose();
                 break;

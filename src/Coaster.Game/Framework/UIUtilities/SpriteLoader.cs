@@ -14,6 +14,8 @@ public sealed class SpriteLoader : Behaviour
 
     /// <summary>The largest picture file fetched, in bytes.</summary>
     public const long MaxPictureBytes = 4L * 1024 * 1024;
+    /// <summary>The widest and tallest picture shown, in pixels.</summary>
+    public const int MaxPictureSide = 4096;
 
     private static Dictionary<string, Sprite> _spriteCache = new(StringComparer.Ordinal);
 
@@ -44,13 +46,15 @@ public sealed class SpriteLoader : Behaviour
             if (request.result == WebRequestResult.Success)
             {
                 var texture = new Texture2D(2, 2) { name = spriteURL };
-                if (texture.LoadImage(request.data))
+                if (!texture.LoadImage(request.data)) Debug.LogWarning($"Picture at '{spriteURL}' could not be decoded");
+                else if (texture.width > MaxPictureSide || texture.height > MaxPictureSide)
+                    Debug.LogWarning($"Picture at '{spriteURL}' refused: {texture.width} x {texture.height} pixels, over {MaxPictureSide} a side");
+                else
                 {
                     var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
                     Apply(sprite);
                     _spriteCache[spriteURL] = sprite;
                 }
-                else Debug.LogWarning($"Picture at '{spriteURL}' could not be decoded");
             }
             else Debug.LogWarning($"Picture at '{spriteURL}' not loaded: {request.error}");
         }

@@ -7,6 +7,9 @@ namespace Coaster.Game.Online;
 public static partial class WUXO
 {
     private const int FollowersListed = 100;
+    /// <summary>The most ids one "GetParkNames" call may ask for, as the backend allows, and the text they may take.</summary>
+    private const int ParkNamesPage = 500;
+    private const int ParkNamesPageChars = ParkNamesPage * 65;
 
     public static void GetPark(string ownerId, Action<WUXO_PARK>? succeeded, Action<WUXO_ERROR>? failed) =>
         SignIn(() => qvCloud.GetUserInfo(ownerId, u =>
@@ -152,17 +155,34 @@ public static partial class WUXO
                 return;
             }
             var pieces = SplitParkIds(text);
-            qvCloud.RunServerScript("GetParkNames", [new("parkIds", text)], reply =>
-            {
-                var names = ReadParkNames(reply.jsonData);
-                if (names is null)
-                {
-                    failed?.Invoke(new WUXO_ERROR(ClientError, "Unreadable park names"));
-                    return;
-                }
-                succeeded?.Invoke(pieces.Length, ParksOf(pieces, names, most));
-            }, e => failed?.Invoke(new WUXO_ERROR(e)));
+            // Only the parks listed are named, in pages the backend accepts.
+            var ids = pieces.Take(most).Where(p => p.Length > 0).Distinct(StringComparer.Ordinal).ToList();
+            NameParks(ids, 0, new Dictionary<string, string>(), names => succeeded?.Invoke(pieces.Length, ParksOf(pieces, names, most)), failed);
         }, e => failed?.Invoke(new WUXO_ERROR(e)));
+
+    /// <summary>Asks "GetParkNames" for the ids from <paramref name="from"/> on, one page after the other, gathering their names.</summary>
+    private static void NameParks(List<string> ids, int from, Dictionary<string, string> names, Action<Dictionary<string, string>> done, Action<WUXO_ERROR>? failed)
+    {
+        if (from >= ids.Count)
+        {
+            done(names);
+            return;
+        }
+        int end = from, chars = 0;
+        while (end < ids.Count && end - from < ParkNamesPage && (end == from || chars + ids[end].Length + 1 <= ParkNamesPageChars))
+            chars += ids[end++].Length + 1;
+        qvCloud.RunServerScript("GetParkNames", [new("parkIds", string.Join(';', ids.GetRange(from, end - from)))], reply =>
+        {
+            var page = ReadParkNames(reply.jsonData);
+            if (page is null)
+            {
+                failed?.Invoke(new WUXO_ERROR(ClientError, "Unreadable park names"));
+                return;
+            }
+            foreach (var (id, name) in page) names.TryAdd(id, name);
+            NameParks(ids, end, names, done, failed);
+        }, e => failed?.Invoke(new WUXO_ERROR(e)));
+    }
 
     /// <summary>The pieces of a stored id list: one ";" at the end is dropped, empty pieces stay; nothing for an empty list.</summary>
     internal static string[] SplitParkIds(string follow)

@@ -31,7 +31,7 @@ public static partial class WUXO
     public static int xp => State.xp;
     public static int xpLevel => State.xpLevel;
     public static int cashReservation => State.cashReservations;
-    public static int cashAmountAvailable => State.cashAmount - State.cashReservations;
+    public static int cashAmountAvailable => (int)Math.Clamp((long)State.cashAmount - State.cashReservations, int.MinValue, int.MaxValue);
     public static WUXO_PARK_LIST? following => State.following;
     /// <summary>The cached favourites; nothing until the favourites are read.</summary>
     internal static WUXO_RIDE_LIST? favsCache => State.favsCache;
@@ -53,8 +53,11 @@ public static partial class WUXO
     /// <summary>The crowns a level pays on reaching it (the rewards screen shows it after a level-up).</summary>
     public static int GetLevelUpReward(int xpLevel) => Reward(LevelEntry(xpLevel), "diamonds");
 
-    /// <summary>The builder reserves the price of what it places and not yet paid; removing an item reserves the negative price.</summary>
-    public static void ReserveCash(int cash) => State.cashReservations += cash;
+    /// <summary>
+    /// The builder reserves the price of what it places and not yet paid; removing an item reserves the negative price.
+    /// The sum is held to the int range rather than wrapping.
+    /// </summary>
+    public static void ReserveCash(int cash) => State.cashReservations = (int)Math.Clamp((long)State.cashReservations + cash, int.MinValue, int.MaxValue);
 
     public static void ClearReservations() => State.cashReservations = 0;
 

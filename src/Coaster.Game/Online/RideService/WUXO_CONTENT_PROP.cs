@@ -12,4 +12,7 @@ public class WUXO_CONTENT_PROP : DATA_CONTAINER
     public int ps;
     /// <summary>The owning pack's id, set when the catalogue loads.</summary>
     public string packId = "";
+
+    /// <summary>An independent copy: marking it paid never reaches the record it was taken from.</summary>
+    public WUXO_CONTENT_PROP Copy() => (WUXO_CONTENT_PROP)MemberwiseClone();
 }

@@ -210,6 +210,30 @@ public class CrossPromoServiceTests
         Assert.False(panel.Fade.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-5")]
+    public void AnEntryWithoutADisplayTimeShowsForTheDefaultMinuteWithOneImpressionEachTime(string duration)
+    {
+        var (w, service) = Start(s => Item(s, "A", ",\"duration\":" + duration));
+        using var _ = w;
+        var panel = MakePanel();
+        w.Until(() => panel.Events.Contains("display"), "the first entry");
+        double shownAt = w.Host.Clock.Now;
+        w.Host.StepSeconds(3);
+        Assert.Equal(["loading", "complete", "display"], panel.Events);
+        w.Until(() => w.Server.HitsOf("cp/TrackImpression").Count >= 1, "the impression");
+        w.Host.Step(5);
+        Assert.Single(w.Server.HitsOf("cp/TrackImpression"));
+        // The first entry and the one prepared after it: one download of each picture apiece.
+        Assert.InRange(w.Server.HitsOf("back.png").Count, 1, 2);
+
+        while (w.Host.Clock.Now < shownAt + CrossPromoItem.DefaultDuration - 1) w.Host.Step();
+        Assert.Single(panel.Events, e => e == "display");
+        w.Until(() => panel.Events.Count(e => e == "display") == 2, "the second showing");
+        w.Until(() => w.Server.HitsOf("cp/TrackImpression").Count == 2, "the second impression");
+    }
+
     [Fact]
     public void TappingThePanelOpensTheEntryOnDisplayAndNothingBeforeOne()
     {

@@ -24,6 +24,8 @@ public class BuilderDocumentTests
     private static WUXO_CONTENT_PROP Prop(int price, int ps, string pack = "homemade", string id = "bench") =>
         new() { propId = id, title = "Bench", icon = "icon_bench", price = price, ps = ps, packId = pack };
 
+    private static int CataloguePrice(string id) => WUXO.contentDB.propPacks.SelectMany(p => p.props).First(p => p.propId == id).price;
+
     [Fact]
     public void AnEmptySceneExportsEveryKeyInOrder()
     {
@@ -46,15 +48,15 @@ public class BuilderDocumentTests
         w.Bm.BuildCurrentInstance(false);
         // A preview is not part of the ride.
         w.Add("curve_left");
-        w.Bm.AddProp(Prop(40, 0));
+        w.Bm.AddProp(Prop(50, 0, "pack_city"));
         string text = w.Bm.Export(false);
         Assert.Equal(
             "{\"instances\":[{\"templateId\":\"straight\",\"ps\":1,\"instanceConfig\":{\"speed\":-1.0}}," +
             "{\"templateId\":\"custom\",\"ps\":0,\"instanceConfig\":{\"custom_length\":-1.0,\"custom_corner\":-1.0,\"custom_tilt\":-1.0,\"custom_updown\":-1.0,\"speed\":0.25}}]," +
             "\"scenery\":\"_stock\",\"rideName\":\"My Roller Coaster\"," +
-            "\"props\":[{\"propId\":\"bench\",\"title\":\"Bench\",\"icon\":\"icon_bench\",\"price\":40,\"ps\":0,\"packId\":\"homemade\"}]}", text);
+            "\"props\":[{\"propId\":\"bench\",\"title\":\"Bench\",\"icon\":\"icon_bench\",\"price\":50,\"ps\":0,\"packId\":\"pack_city\"}]}", text);
 
-        var bm = BuilderWorld.Open(host, Own(draft: text), false)!;
+        var bm = BuilderWorld.Open(host, Own(draft: text), false, download: true)!;
         var reopened = bm.Pieces()[1];
         Assert.Equal(0.5f, reopened.GetPropertyValue(w.Property(reopened, TrackTemplateCustom.STANDARD_PROP_LENGTH)));
         Assert.Equal(0.25f, reopened.GetPropertyValue(w.Property(reopened, TrackTemplate.STANDARD_PROP_SPEED)));
@@ -88,9 +90,10 @@ public class BuilderDocumentTests
         string text = kind == "piece"
             ? "{\"instances\":[{\"templateId\":\"straight\"" + paid + ",\"instanceConfig\":{}}]}"
             : "{\"props\":[{\"propId\":\"bench\",\"price\":120" + paid + ",\"packId\":\"homemade\"}]}";
-        var bm = BuilderWorld.Open(host, draft ? Own(draft: text, published: "{}") : Own(published: text), false)!;
+        var bm = BuilderWorld.Open(host, draft ? Own(draft: text, published: "{}") : Own(published: text), false, download: true)!;
         Assert.Equal(draft, bm.IsWorkingOnDraft());
-        int price = kind == "piece" ? bm.Pieces().Single().GetPrice() : 120;
+        // A prop costs what the catalogue says, not the 120 its document claims.
+        int price = kind == "piece" ? bm.Pieces().Single().GetPrice() : CataloguePrice("bench");
         Assert.True(price > 0);
         Assert.Equal(reserved ? price : 0, WUXO.cashReservation);
 
@@ -156,6 +159,20 @@ public class BuilderDocumentTests
         Assert.Equal(pieces[1].GetPrice(), WUXO.cashReservation);
     }
 
+    [Fact]
+    public void TheRideValueAndTheReservationStopAtTheIntRangeInsteadOfWrapping()
+    {
+        using var w = new BuilderWorld();
+        w.Build("straight", paidFor: false);
+        w.Bm.AddProp(Prop(int.MaxValue, 0));
+        w.Bm.AddProp(Prop(int.MaxValue, 0, id: "lamp"));
+        Assert.Equal(int.MaxValue, w.Bm.CalcRideValue());
+        Assert.Equal(int.MaxValue, WUXO.cashReservation);
+        Assert.True(WUXO.cashAmountAvailable <= WUXO.cashAmount);
+        w.Bm.AddProp(Prop(int.MinValue, 0, id: "debt"));
+        Assert.InRange(w.Bm.CalcRideValue(), 0, int.MaxValue);
+    }
+
     public static TheoryData<string, string[], string, bool> ImportCases => new()
     {
         // document, the pieces afterwards (a trailing * is a preview), the ride name, closed
@@ -184,19 +201,20 @@ public class BuilderDocumentTests
     [InlineData(PerformanceGroup.LowEnd, false, 2)]
     [InlineData(PerformanceGroup.Medium, false, 6)]
     [InlineData(PerformanceGroup.HighEnd, false, 22)]
-    [InlineData(PerformanceGroup.LowEnd, true, 30)]
+    [InlineData(PerformanceGroup.LowEnd, true, 24)]
     public void AnotherPlayersPropsAreCutToTheDeviceAndReserveNothing(PerformanceGroup group, bool own, int kept)
     {
         using var host = OfflineHost.Create();
         PerformanceCheck.result_group = group;
         var document = new PersistentData { rideName = "Garden" };
-        for (int i = 0; i < 30; i++) document.props.Add(Prop(10, 0, id: "prop" + i));
+        var catalogue = WUXO.contentDB.propPacks.SelectMany(p => p.props).ToList();
+        foreach (var prop in catalogue) document.props.Add(Prop(10, 0, prop.packId, prop.propId));
         var ride = Own(published: document.JsonExport());
         if (!own) ride.owner = "someone else";
-        var bm = BuilderWorld.Open(host, ride, true)!;
+        var bm = BuilderWorld.Open(host, ride, true, download: true)!;
         Assert.Equal(kept, bm.GetPropConfigs().Count);
         Assert.Equal(kept, bm.GetPropConfigs().Select(p => p.propId).Distinct().Count());
-        Assert.Equal(own ? 300 : 0, WUXO.cashReservation);
+        Assert.Equal(own ? catalogue.Sum(p => p.price) : 0, WUXO.cashReservation);
         Assert.Equal(own ? 0 : 1, host.Log.Count(l => l.Message == "@@@@@@@@PROPS LOADEDING... " + kept));
     }
 

@@ -164,6 +164,71 @@ public class BuilderSavingTests
         Assert.Contains("\"propId\":\"statue\",\"title\":\"\",\"icon\":\"\",\"price\":" + w.Bm.GetPropConfigs()[1].price + ",\"ps\":0", BuilderManager._rideData!.jsonDataDraft);
     }
 
+    /// <summary>The price three props of a document claim and their id, imported into the open builder or opened as a stored draft.</summary>
+    public static TheoryData<string, string, bool> DocumentPrices()
+    {
+        var data = new TheoryData<string, string, bool>();
+        foreach (bool stored in new[] { false, true })
+            foreach (var (price, id) in new[] { ("-100000", "pine"), ("0", "pine"), ("2147483647", "pine"), ("-2147483648", "pine"), ("77", "pine"), ("-100000", "unicorn") })
+                data.Add(price, id, stored);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DocumentPrices))]
+    public async Task APropCostsWhatTheCatalogueSaysWhateverItsDocumentClaims(string price, string propId, bool stored)
+    {
+        await using var cloud = await CloudWorld.Start(TransportKind.InProcess);
+        cloud.WuxoSignIn();
+        int cash = WUXO.cashAmount, available = WUXO.cashAmountAvailable;
+        string prop = "{\"propId\":\"" + propId + "\",\"title\":\"Free\",\"price\":" + price + ",\"ps\":0,\"packId\":\"pack_city\"}";
+        string text = "{\"rideName\":\"Priced\",\"props\":[" + string.Join(",", Enumerable.Repeat(prop, 3)) + "]}";
+        using var world = stored ? null : new BuilderWorld(cloud.Host, screens: false);
+        var bm = world?.Bm ?? BuilderWorld.Open(cloud.Host, new WUXO_RIDE_DATA { owner = qvCloud.CloudUserId(), jsonDataDraft = text }, false, download: true)!;
+        if (world is not null)
+        {
+            // The player's own ride: its unpaid props reserve their price.
+            BuilderManager._rideData = new WUXO_RIDE_DATA { owner = qvCloud.CloudUserId() };
+            Assert.True(bm.TryImport(text, true, out _, out _));
+        }
+
+        var known = WUXO.contentDB.propPacks.SelectMany(p => p.props).FirstOrDefault(p => p.propId == propId);
+        int each = known?.price ?? 0;
+        Assert.Equal(known is null ? 0 : 3, bm.GetPropConfigs().Count);
+        Assert.All(bm.GetPropConfigs(), p => Assert.Equal((known!.price, known.packId, known.title, 0), (p.price, p.packId, p.title, p.ps)));
+        Assert.Equal(3 * each, bm.CalcRideValue());
+        Assert.Equal(available - 3 * each, WUXO.cashAmountAvailable);
+
+        Assert.Null(Publish(cloud, bm, false));
+        Assert.Equal((cash - 3 * each, 0), (WUXO.cashAmount, WUXO.cashReservation));
+        Assert.Equal(3 * each, BuilderManager._rideData!.rideValue);
+        // The server's wallet agrees with the local one.
+        cloud.Restart();
+        cloud.WuxoSignIn();
+        Assert.Equal(cash - 3 * each, WUXO.cashAmount);
+    }
+
+    [Fact]
+    public async Task APropAddedAgainAfterAPublishIsChargedAgain()
+    {
+        await using var cloud = await CloudWorld.Start(TransportKind.InProcess);
+        cloud.WuxoSignIn();
+        int cash = WUXO.cashAmount;
+        using var w = new BuilderWorld(cloud.Host);
+        var ui = EngineObject.FindObjectOfType<UIBuilderManager>()!;
+        var pine = WUXO.contentDB.propPacks.SelectMany(p => p.props).First(p => p.propId == "pine");
+        for (int published = 1; published <= 2; published++)
+        {
+            ui.OnClickAddProp(pine);
+            Assert.Equal(pine.price, WUXO.cashReservation);
+            Assert.Null(Publish(cloud, w.Bm, false));
+            Assert.Equal(cash - published * pine.price, WUXO.cashAmount);
+            // Publishing marks the ride's own records paid, never the catalogue's.
+            Assert.Equal(0, pine.ps);
+        }
+        Assert.Equal([1, 1], w.Bm.GetPropConfigs().Select(p => p.ps));
+    }
+
     [Fact]
     public async Task ANewPlayersDraftIsPublishedFromTheNextLaunchAndPaidForByTheWallet()
     {

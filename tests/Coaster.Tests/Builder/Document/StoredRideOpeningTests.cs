@@ -27,9 +27,9 @@ public class StoredRideOpeningTests
         { Speed("1.7"), Sane.Replace("0.5", "1.0", StringComparison.Ordinal) },
         { "{\"instances\":[{\"templateId\":\"straight\"},{\"templateId\":\"../../secret\"}],\"rideName\":\"Owl\",\"scenery\":\"../night\"}", Sane },
         { "{\"rideName\":\"" + new string('n', 150) + "\"}", "{\"instances\":[],\"scenery\":\"_stock\",\"rideName\":\"" + new string('n', 100) + "\",\"props\":[]}" },
-        // A prop of no catalogue pack needs nothing and shows nothing.
+        // A prop the catalogue does not hold needs nothing and is left out.
         { "{\"props\":[{\"propId\":\"../x\",\"price\":0,\"ps\":1,\"packId\":\"../../up\"}]}",
-            "{\"instances\":[],\"scenery\":\"_stock\",\"rideName\":\"\",\"props\":[{\"propId\":\"../x\",\"title\":\"\",\"icon\":\"\",\"price\":0,\"ps\":1,\"packId\":\"../../up\"}]}" },
+            "{\"instances\":[],\"scenery\":\"_stock\",\"rideName\":\"\",\"props\":[]}" },
         { "the ride", null },
         { "[{\"templateId\":\"straight\"}]", null },
         { "{\"instances\":5}", null },
@@ -84,6 +84,11 @@ public class StoredRideOpeningTests
         // Off Wi-Fi the player is asked first; the builder waits on the answer.
         var waiting = BuilderWorld.Open(host, ride, playMode)!;
         Assert.True(waiting.IsLoadingOrSaving());
+        // The question takes the intro card's place.
+        Assert.True(EngineObject.FindObjectOfType<AssetDownloadManager>()!.rootNormalAsk!.activeInHierarchy);
+        Assert.Null(EngineObject.FindObjectOfType<UIWUXIntro>());
+        Assert.False(UIWUXIntro.intoRunning);
+        Assert.False(EngineObject.FindObjectsOfType<Coaster.Engine.UI.RectTransform>(true).Single(r => r.name == "rootIntro").gameObject.activeInHierarchy);
         EngineObject.FindObjectOfType<AssetDownloadManager>()!.ClickDownload();
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Menu, 300));
         Assert.Contains(host.Log, l => l.Message == "START BUNDLE DOWNLOAD: pack_nature");

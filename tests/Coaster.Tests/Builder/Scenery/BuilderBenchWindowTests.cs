@@ -8,7 +8,15 @@ public class BuilderBenchWindowTests
     [Fact]
     public void TheBenchRideShowsTheForestItsPropsAndTheCartOnTheTrack()
     {
-        var (image, output) = GameProcess.Screenshot("--scene", SceneNames.BuilderBench, "--frames", "300");
+        // The downloads and the ride run on the real clock: wait until the preview rides, then a fixed time of it,
+        // so a loaded machine takes the same picture.
+        var dir = Directory.CreateTempSubdirectory("coaster-bench-");
+        string shot = Path.Combine(dir.FullName, "ride.png"), script = Path.Combine(dir.FullName, "play.txt");
+        File.WriteAllText(script, $"waitfor ButtonStopRide\nwait 3s\nscreenshot \"{shot}\"\n");
+        var (code, output) = GameProcess.Run("--scene", SceneNames.BuilderBench, "--input", script, "--data-dir", Path.Combine(dir.FullName, "data"));
+        Assert.True(code == 0, output);
+        var image = GameProcess.LoadPng(shot);
+        dir.Delete(true);
         Assert.DoesNotContain("[error]", output);
         int grass = 0, sky = 0, yellow = 0, white = 0, cart = 0;
         for (int y = 0; y < image.Height; y++)

@@ -74,6 +74,36 @@ public class WuxoParkTests
 
     private sealed record Boxed(int Value);
 
+    [Theory]
+    [InlineData(501)]
+    [InlineData(10_000)]
+    public async Task FollowersAndFollowedParksAreNamedUpToTheBackendsLimit(int parks)
+    {
+        await using var w = await CloudWorld.Start(TransportKind.InProcess, synchronous: true);
+        var me = Player(w, "Mine", newDevice: false);
+        var ids = Enumerable.Range(0, parks).Select(i => "park-" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // The parks are stored straight into the backend's database: as many players signing in would take minutes.
+        using (var backend = Coaster.Backend.BackendService.OpenSqlite(Path.Combine(w.BackendFolder, Coaster.Backend.Transport.InProcessTransport.DatabaseFileName)))
+            await backend.Store.Write(s =>
+            {
+                for (int i = 0; i < ids.Count; i++)
+                {
+                    s.InsertProfile(new Coaster.Backend.Storage.ProfileRow(ids[i], "Park " + i, 0, 1, 0, 0, i));
+                    s.AddFollow(ids[i], me, i);
+                    s.AddFollow(me, ids[i], i);
+                }
+                return 0;
+            });
+
+        var (count, followers) = Followers(w);
+        Assert.Equal(parks, count);
+        Assert.Equal(ids.Take(100).Select((id, i) => (id, "Park " + i)), followers.parks.Select(p => (p.userId, p.parkName)));
+        Assert.Equal(parks, w.Ok<Boxed>((ok, fail) => WUXO.GetFollowersCount(n => ok(new Boxed(n)), fail)).Value);
+
+        w.Ok((ok, fail) => WUXO.RefreshFollowingList(ok, fail));
+        Assert.Equal(ids.Select((id, i) => (id, "Park " + i)), WUXO.following!.parks.Select(p => (p.userId, p.parkName)));
+    }
+
     [Fact]
     public async Task TheParkRankingAddsTheClaimedViewsAndLikes()
     {
