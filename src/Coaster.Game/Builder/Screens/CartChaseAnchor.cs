@@ -3,8 +3,8 @@ using Coaster.Engine;
 namespace Coaster.Game.Builder;
 
 /// <summary>
-/// The test ride's camera anchor: behind and above the cart in the track's own frame, looking at the rail a little
-/// ahead, so the cart stays in the picture and a curve is seen from its inside line rather than straight past it.
+/// The test ride's camera anchor: over the track behind the cart and above it, looking past the cart along the rail
+/// ahead, so the cart stays in the picture and a curve is seen along its line rather than straight past it.
 /// </summary>
 public sealed class CartChaseAnchor : Behaviour
 {
@@ -26,9 +26,13 @@ public sealed class CartChaseAnchor : Behaviour
         float way = cart.reversed ? -1f : 1f;
         var back = PoseAlong(segment, at - way * Behind);
         var front = PoseAlong(segment, at + way * Ahead);
-        var position = back.position + back.up * Height;
-        var look = front.position + front.up * LookHeight;
-        var up = cart.transform.up;
+        // Half the track's bank: the view leans with a turn without tipping over in a steep one; upside down in a
+        // loop it turns with the cart.
+        var up = Vector3.up + cart.transform.up;
+        up = up.sqrMagnitude > 0.25f ? up.normalized : cart.transform.up;
+        var position = back.position + up * Height;
+        // Between the cart and the rail ahead, so the cart stays well inside the picture on a tight turn.
+        var look = Vector3.Lerp(drawn, front.position, 0.5f) + up * LookHeight;
         transform.SetPositionAndRotation(position, (look - position).sqrMagnitude > 1e-4f ? Quaternion.LookRotation(look - position, up) : cart.transform.rotation);
     }
 

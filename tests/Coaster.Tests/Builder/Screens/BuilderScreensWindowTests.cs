@@ -219,12 +219,14 @@ public class BuilderScreensWindowTests
             var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("ride.txt"), "--data-dir", Shot("data"));
             Assert.True(code == 0, output);
 
-            // The cart's blue paint and yellow trim in the middle of the picture, wherever on the curves it is.
+            // The cart's black seats, blue paint and yellow trim inside the picture, wherever on the curves it is.
             var curve = GameProcess.LoadPng(Shot("curve.png"));
+            static bool Seats(int r, int g, int b) => r + g + b < 60;
             static bool Paint(int r, int g, int b) => b > 140 && r < 90 && g < 130 && b > g + 60;
             static bool Trim(int r, int g, int b) => r > 180 && g > 150 && b < 80;
-            Assert.True(Share(curve, 160, 180, 1120, 700, Paint) > 0.003, "no cart in the test ride's picture");
-            Assert.True(Share(curve, 160, 180, 1120, 700, Trim) > 0.001, "no cart trim in the test ride's picture");
+            Assert.True(Share(curve, 160, 180, 1120, 700, Seats) > 0.005, "no cart in the test ride's picture");
+            Assert.True(Share(curve, 160, 180, 1120, 700, Paint) > 0.0004, "no cart paint in the test ride's picture");
+            Assert.True(Share(curve, 160, 180, 1120, 700, Trim) > 0.0004, "no cart trim in the test ride's picture");
             // Back in the editor the view over the track is the one before the ride: same place, no roll.
             var before = GameProcess.LoadPng(Shot("before.png"));
             var after = GameProcess.LoadPng(Shot("after.png"));
