@@ -22,6 +22,24 @@ public class BuilderScreensWindowTests
         return (double)hits / all;
     }
 
+    // A first visit that leaves the tutorial at once, as a returning player's builder is.
+    private static readonly string[] _skipTutorial = ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"];
+
+    /// <summary>Runs a window test with its scripts, shots and data folder in a temporary folder, removed after.</summary>
+    private static void InTempDir(string prefix, Action<Func<string, string>> test)
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory(prefix);
+        try
+        {
+            test(name => Path.Combine(dir.FullName, name));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void ANewPlayerFollowsTheTutorialFromTheIntroToPublishingTheirFirstRide()
     {
@@ -132,12 +150,9 @@ public class BuilderScreensWindowTests
     [Fact]
     public void ANameTypedAsTheDialogOpensIsPublishedWithReturnAndTheMenuConfirmsIt()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-publish-");
-        try
+        InTempDir("coaster-publish-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
-            var lines = new List<string> { "wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5" };
+            var lines = new List<string>(_skipTutorial);
             foreach (var id in BuilderWorld.ClosingSequence)
             {
                 lines.AddRange([id == "straight" ? "click tab_basic" : "click tab_turns", "wait 3", "click button_" + id, "wait 3", "click ButtonBuild", "wait 3"]);
@@ -159,11 +174,7 @@ public class BuilderScreensWindowTests
             static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
             Assert.True(Share(after, 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
             Assert.True(Share(after, 310, 600, 350, 636, Green) > 0.6, "no confirmation over the menu");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 
     [Theory]
@@ -171,12 +182,9 @@ public class BuilderScreensWindowTests
     [InlineData(1920, 1080)]
     public void TheCustomPiecesCardHoldsAllItsSlidersClearOfTheNavigation(int width, int height)
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-card-");
-        try
+        InTempDir("coaster-card-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
-            File.WriteAllLines(Shot("card.txt"), ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5",
+            File.WriteAllLines(Shot("card.txt"), [.._skipTutorial,
                 "click tab_custom", "wait 5", "click button_custom", "waitfor Property4", "wait 5", $"screenshot \"{Shot("card.png")}\""]);
             var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--size", $"{width}x{height}", "--input", Shot("card.txt"), "--data-dir", Shot("data"));
             Assert.True(code == 0, output);
@@ -187,7 +195,7 @@ public class BuilderScreensWindowTests
             int x = (int)(1118 * k), runs = 0, lowest = 0;
             bool inRun = false;
             for (int y = (int)(100 * k); y < height; y++)
-            {
+        {
                 bool knob = Share(image, x - 2, y, x + 3, y + 1, Knob) > 0.5;
                 if (knob && !inRun) runs++;
                 if (knob) lowest = y;
@@ -195,22 +203,15 @@ public class BuilderScreensWindowTests
             }
             Assert.Equal(BuilderScreens.SliderCount, runs);
             Assert.True(lowest < height - BuilderScreens.BarHeight * k, $"a knob at {lowest} reaches the editor bar");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 
     [Fact]
     public void TheTestRideShowsTheCartOnACurveAndEscapeReturnsToTheEditorViewAsItWas()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-test-ride-");
-        try
+        InTempDir("coaster-test-ride-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
-            File.WriteAllLines(Shot("ride.txt"), ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5",
+            File.WriteAllLines(Shot("ride.txt"), [.._skipTutorial,
                 "click button_straight", "click ButtonBuild", "click tab_turns", "wait 3",
                 "click button_banked_right", "click ButtonBuild", "click button_curve_left", "click ButtonBuild",
                 "wait 2s", $"screenshot \"{Shot("before.png")}\"",
@@ -240,21 +241,14 @@ public class BuilderScreensWindowTests
                     n++;
                 }
             Assert.True(diff / n < 12, $"the editor view changed after the ride (mean difference {diff / n:0.0})");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 
     [Fact]
     public void OnAHandheldEachEyesHalfHoldsTheBuildersPanelsAndNothingStraddlesTheSeam()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-stereo-");
-        try
+        InTempDir("coaster-stereo-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
             File.WriteAllLines(Shot("stereo.txt"), ["wait 6s", $"screenshot \"{Shot("stereo.png")}\""]);
             var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--device", "handheld", "--input", Shot("stereo.txt"), "--data-dir", Shot("data"));
             Assert.True(code == 0, output);
@@ -264,10 +258,6 @@ public class BuilderScreensWindowTests
             Assert.True(Share(image, 60, 200, 600, 520, Panel) > 0.03, "no panels in the left eye");
             Assert.True(Share(image, 680, 200, 1220, 520, Panel) > 0.03, "no panels in the right eye");
             Assert.True(Share(image, 632, 40, 648, 700, Panel) < 0.01, "a panel straddles the lens seam");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 }
