@@ -12,7 +12,7 @@ public sealed class BackendOptions
     public int PasswordIterations { get; init; } = 600_000;
 
     /// <summary>Cash of a new profile: enough for a first ride of about 30 pieces.</summary>
-    public long StartingCash { get; init; } = 15_000;
+    public long StartingCash { get; init; } = 45_000;
 
     public long StartingDiamonds { get; init; } = 10;
 

@@ -14,10 +14,14 @@ public sealed class DesktopHost : E.GameHost
 
     public DesktopHost(E.Engine engine) : base(engine) { }
 
+    /// <summary>What the window library prints: its warnings, or everything with COASTER_GL_LOG=1.</summary>
+    internal static TraceLogLevel TraceLevel =>
+        Environment.GetEnvironmentVariable("COASTER_GL_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning;
+
     /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (0: no limit).</summary>
     public void Run(int width, int height, string title, int maxFrames, string? screenshotPath)
     {
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("COASTER_GL_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         // No multisampling: the renderer smooths edges in a pass of its own when the quality level asks.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

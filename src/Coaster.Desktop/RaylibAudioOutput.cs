@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using E = Coaster.Engine;
 
@@ -13,10 +15,36 @@ internal sealed unsafe class RaylibAudioOutput : E.IAudioOutput
     /// <summary>The device's output, or null (with one warning) when there is no audio device.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        // The sound library and the system's sound layer report a missing device line by line; the game says it once.
+        QuietSystemSoundErrors();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(DesktopHost.TraceLevel);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
-        E.Debug.LogWarning("No audio device: the game runs silently");
+        E.Debug.LogWarning(NoDevice);
         return null;
+    }
+
+    public const string NoDevice = "audio: no device, running silent";
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    // ALSA's error handler is variadic; the arguments past the format are never read here.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreSoundError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    private static void QuietSystemSoundErrors()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&IgnoreSoundError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA here: nothing of it to quieten.
+        }
     }
 
     public void Update(IReadOnlyList<E.AudioSource> sources, bool hasListener, float globalVolume)

@@ -27,6 +27,14 @@ public static class SceneNames
     public const string Menu = "menu";
     /// <summary>The menu in VR.</summary>
     public const string ChannelsVr = "channels-vr";
+    /// <summary>Shown when the channel catalogue could not be read: it offers a retry.</summary>
+    public const string FetchFailed = "fetch-failed";
+    /// <summary>Tells the player that an app update is required or recommended.</summary>
+    public const string UpdateApp = "update-app";
+    /// <summary>Asks whether to quit, from Back in the flat menu.</summary>
+    public const string ExitMenu = "exit-menu";
+    /// <summary>Opens a shared ride that reached the app from outside.</summary>
+    public const string OpenRideEvent = "open_ride_event";
     /// <summary>Where leaving VR passes through.</summary>
     public const string ExitVr = "exit-vr";
     /// <summary>The coaster builder.</summary>

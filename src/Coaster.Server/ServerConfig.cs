@@ -1,4 +1,6 @@
 using System.Collections;
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
 using Coaster.Backend;
@@ -36,15 +38,7 @@ public sealed class ServerConfig
     public static ServerConfig Load(string[] args, IDictionary? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariables();
-        var flags = new List<(string Key, string? Value, string Flag)>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h") throw new ArgumentException($"Unexpected argument {arg}; try --help.");
-            var key = Key(arg.TrimStart('-'));
-            if (key is "log" or "help" or "h") flags.Add((key, "true", arg));
-            else flags.Add((key, i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value."), arg));
-        }
+        var flags = ParseFlags(args);
 
         var config = new ServerConfig();
         var file = flags.LastOrDefault(f => f.Key == "config").Value ?? environment[EnvironmentPrefix + "CONFIG"] as string;
@@ -60,6 +54,30 @@ public sealed class ServerConfig
         foreach (var (key, value, flag) in flags)
             if (key != "config") config.Set(key, value, flag);
         return config;
+    }
+
+    /// <summary>The flags as given, in order: each with its setting's key, its value and its spelling for messages.</summary>
+    private static List<(string Key, string? Value, string Flag)> ParseFlags(string[] args)
+    {
+        var root = new RootCommand("Coaster.Server");
+        // The usage text is the help: the library's own help and version options are left out.
+        root.Options.Clear();
+        root.Options.Add(new Option<bool>("--help", "-h"));
+        root.Options.Add(new Option<bool>("--log"));
+        foreach (var name in new[] { "--config", "--urls", "--db", "--content", "--backup" }.Concat(AllSettings.Select(p => "--" + Kebab(p.Name))))
+            root.Options.Add(new Option<string>(name) { Arity = ArgumentArity.ExactlyOne });
+        // Arguments are taken as written: no "@file" response files.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0) throw new ArgumentException($"{result.Errors[0].Message} Try --help.");
+        var flags = new List<(string Key, string? Value, string Flag)>();
+        foreach (var given in result.RootCommandResult.Children.OfType<OptionResult>())
+        {
+            if (given.Implicit) continue;
+            var flag = given.IdentifierToken?.Value ?? given.Option.Name;
+            var value = given.Option is Option<bool> ? (given.GetValueOrDefault<bool>() ? "true" : "false") : given.Tokens[^1].Value;
+            flags.Add((Key(given.Option.Name.TrimStart('-')), value, flag));
+        }
+        return flags;
     }
 
     private static bool IsKnown(string key) => key is "urls" or "db" or "content" or "log" or "backup" or "help" or "h" || _backendNames.ContainsKey(key);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Coaster.Engine;
 using Coaster.Game.Platform;
@@ -17,6 +18,8 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>The online settings file's address (http, https or file), in place of the build profile's.</summary>
     public string? SettingsUrl { get; private set; }
     /// <summary>The backend server (http or https); null for the embedded backend.</summary>
@@ -46,93 +49,139 @@ public sealed class LaunchOptions
           --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
           --input FILE        play the input script FILE (waits, clicks, drags, wheel, keys, text,
                               screenshots; see README) instead of the keyboard and mouse, then quit
+          --verbose           print every log line, not only warnings and errors (all go to the log file)
           --help              show this text
         """;
 
-    /// <summary>Parses the arguments; an error message when they are not valid.</summary>
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string UsageWithScenes(IEnumerable<string> scenes) =>
+        Usage + "\n" + SceneList(scenes);
+
+    /// <summary>The scene names, sorted, wrapped under one heading.</summary>
+    public static string SceneList(IEnumerable<string> scenes)
+    {
+        var text = new System.Text.StringBuilder("Scenes:");
+        int column = text.Length;
+        foreach (var name in scenes.Distinct().Order(StringComparer.Ordinal))
+        {
+            if (column + name.Length + 1 > 100) { text.Append("\n "); column = 1; }
+            text.Append(' ').Append(name);
+            column += name.Length + 1;
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Parses the arguments; an error message naming the option when they are not valid.</summary>
     public static (LaunchOptions? options, string? error) Parse(string[] args)
     {
-        var o = new LaunchOptions();
-        for (int i = 0; i < args.Length; i++)
+        var headless = new Option<bool>("--headless");
+        var stats = new Option<bool>("--stats");
+        var verbose = new Option<bool>("--verbose");
+        var help = new Option<bool>("--help", "-h");
+        var frames = Value("--frames", text =>
+            int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : Refuse<int>("--frames needs a whole number"));
+        var screenshot = Value("--screenshot", text => text.Length > 0 ? text : Refuse<string>("--screenshot needs a file"));
+        var dataDir = Value("--data-dir", text => text.Length > 0 ? text : Refuse<string>("--data-dir needs a folder"));
+        var scene = Value("--scene", text => text.Length > 0 ? text : Refuse<string>("--scene needs a name"));
+        var device = Value("--device", text => text switch
         {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--stats": o.Stats = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0) return (null, "--frames needs a whole number");
-                    o.Frames = n;
-                    break;
-                case "--screenshot": o.Screenshot = Next() ?? ""; if (o.Screenshot.Length == 0) return (null, "--screenshot needs a file"); break;
-                case "--data-dir": o.DataDir = Next(); if (string.IsNullOrEmpty(o.DataDir)) return (null, "--data-dir needs a folder"); break;
-                case "--scene": o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) return (null, "--scene needs a name"); break;
-                case "--device":
-                    var kind = Next();
-                    switch (kind)
-                    {
-                        case "handheld": o.Device = DeviceChoice.Handheld; break;
-                        case "tv": o.Device = DeviceChoice.Tv; break;
-                        case "console": o.Device = DeviceChoice.Console; break;
-                        case "desktop": o.Device = DeviceChoice.Desktop; break;
-                        default: return (null, "--device is one of handheld, tv, console, desktop");
-                    }
-                    break;
-                case "--size":
-                    var parts = (Next() ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
-                        return (null, "--size is WxH, e.g. 1280x720");
-                    if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
-                        return (null, $"--size needs {MinSide} to {MaxSide} pixels a side, not {w}x{h}");
-                    o.Width = w;
-                    o.Height = h;
-                    break;
-                case "--settings-url":
-                    var settings = Next();
-                    if (settings is null) return (null, "--settings-url needs an address");
-                    if (!IsAddress(settings, Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile))
-                        return (null, $"--settings-url needs an absolute http, https or file address, not '{settings}'");
-                    o.SettingsUrl = settings;
-                    break;
-                case "--backend":
-                    var backend = Next();
-                    if (backend is null) return (null, "--backend needs an address");
-                    if (!IsAddress(backend, Uri.UriSchemeHttp, Uri.UriSchemeHttps))
-                        return (null, $"--backend needs an absolute http or https address, not '{backend}'");
-                    o.Backend = new Uri(backend, UriKind.Absolute);
-                    break;
-                case "--ads":
-                    switch (Next())
-                    {
-                        case "fill": o.Ads = AdTestNetwork.Fill; break;
-                        case "nofill": o.Ads = AdTestNetwork.NoFill; break;
-                        default: return (null, "--ads is one of fill, nofill");
-                    }
-                    break;
-                case "--input":
-                    var file = Next();
-                    if (string.IsNullOrEmpty(file)) return (null, "--input needs a file");
-                    if (!File.Exists(file)) return (null, $"--input: no file '{file}'");
-                    try
-                    {
-                        o.Input = InputScript.Load(file);
-                    }
-                    catch (FormatException e)
-                    {
-                        return (null, $"--input: {e.Message}");
-                    }
-                    catch (IOException e)
-                    {
-                        return (null, $"--input: cannot read '{file}': {e.Message}");
-                    }
-                    break;
-                default:
-                    return (null, $"unknown option {a}");
-            }
-        }
+            "handheld" => DeviceChoice.Handheld,
+            "tv" => DeviceChoice.Tv,
+            "console" => DeviceChoice.Console,
+            "desktop" => DeviceChoice.Desktop,
+            _ => Refuse<DeviceChoice>("--device is one of handheld, tv, console, desktop"),
+        });
+        var size = Value("--size", ParseSize);
+        var settingsUrl = Value("--settings-url", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile)
+            ? text : Refuse<string>($"--settings-url needs an absolute http, https or file address, not '{text}'"));
+        var backend = Value("--backend", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps)
+            ? new Uri(text, UriKind.Absolute) : Refuse<Uri>($"--backend needs an absolute http or https address, not '{text}'"));
+        var ads = Value("--ads", text => text switch
+        {
+            "fill" => AdTestNetwork.Fill,
+            "nofill" => AdTestNetwork.NoFill,
+            _ => Refuse<AdTestNetwork>("--ads is one of fill, nofill"),
+        });
+        var input = Value("--input", LoadScript);
+
+        // The usage text above is the help: the library's own help and version options are left out.
+        var root = new RootCommand("Coaster");
+        root.Options.Clear();
+        Option[] all = [headless, stats, verbose, help, frames, screenshot, dataDir, scene, device, size, settingsUrl, backend, ads, input];
+        foreach (var option in all) root.Options.Add(option);
+        // Arguments are taken as written: no "@file" response files.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0) return (null, result.Errors[0].Message);
+
+        var o = new LaunchOptions
+        {
+            Headless = result.GetValue(headless),
+            Stats = result.GetValue(stats),
+            Verbose = result.GetValue(verbose),
+            Help = result.GetValue(help),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            DataDir = result.GetValue(dataDir),
+            Scene = result.GetValue(scene),
+            SettingsUrl = result.GetValue(settingsUrl),
+            Backend = result.GetValue(backend),
+            Input = result.GetValue(input),
+        };
+        if (result.GetResult(device) is not null) o.Device = result.GetValue(device);
+        if (result.GetResult(ads) is not null) o.Ads = result.GetValue(ads);
+        if (result.GetResult(size) is not null) (o.Width, o.Height) = result.GetValue(size);
         return (o, null);
+    }
+
+    // A refusal inside a value's parser: the message goes to the parse result, the value is never read.
+    private sealed class Refusal(string message) : Exception(message);
+
+    private static T Refuse<T>(string message) => throw new Refusal(message);
+
+    /// <summary>An option taking one value, read by <paramref name="read"/>; a refusal becomes the parse error.</summary>
+    private static Option<T> Value<T>(string name, Func<string, T> read) => new(name)
+    {
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = result =>
+        {
+            try
+            {
+                return read(result.Tokens[^1].Value);
+            }
+            catch (Refusal refusal)
+            {
+                result.AddError(refusal.Message);
+                return default!;
+            }
+        },
+    };
+
+    private static (int w, int h) ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return Refuse<(int, int)>("--size is WxH, e.g. 1280x720");
+        if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+            return Refuse<(int, int)>($"--size needs {MinSide} to {MaxSide} pixels a side, not {w}x{h}");
+        return (w, h);
+    }
+
+    private static InputScript LoadScript(string file)
+    {
+        if (file.Length == 0) return Refuse<InputScript>("--input needs a file");
+        if (!File.Exists(file)) return Refuse<InputScript>($"--input: no file '{file}'");
+        try
+        {
+            return InputScript.Load(file);
+        }
+        catch (FormatException e)
+        {
+            return Refuse<InputScript>($"--input: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            return Refuse<InputScript>($"--input: cannot read '{file}': {e.Message}");
+        }
     }
 
     private static bool IsAddress(string text, params string[] schemes) =>

@@ -13,7 +13,7 @@ if (options is null)
 }
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.UsageWithScenes(CoasterGame.SceneNames()));
     return 0;
 }
 
@@ -26,7 +26,15 @@ var platform = new PlatformServices
 if (options.DataDir is not null) platform.DataDir = Path.GetFullPath(options.DataDir);
 Directory.CreateDirectory(platform.DataDir);
 
-var engineOptions = new EngineOptions { Platform = platform };
+// Every line goes to the log file; the console shows warnings and errors unless --verbose.
+using var logFile = LogFile.TryInDataFolder(platform.DataDir, out string? logError);
+if (logError is not null) Console.Error.WriteLine("[warn] " + logError);
+var console = EngineOptions.ConsoleSink(options.Verbose);
+var engineOptions = new EngineOptions
+{
+    Platform = platform,
+    LogSink = e => { logFile?.Write(e); console(e); },
+};
 LaunchServices.Register(engineOptions.Services, options, platform.DataDir);
 var engine = new Engine(engineOptions);
 CoasterGame.RegisterScenes();
@@ -34,6 +42,7 @@ string scene = options.Scene ?? CoasterGame.StartScene();
 if (!SceneManager.CanLoad(scene))
 {
     Console.Error.WriteLine($"No scene named '{scene}'");
+    Console.Error.WriteLine(LaunchOptions.SceneList(CoasterGame.SceneNames()));
     engine.Shutdown();
     return 2;
 }

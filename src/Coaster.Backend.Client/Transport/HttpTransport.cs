@@ -25,9 +25,13 @@ public sealed class HttpTransport : IBackendTransport
         _http = client ?? new HttpClient(new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5), PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15),
+            // A server out of reach is reported in seconds, not after the whole call's timeout.
+            ConnectTimeout = ConnectTimeout,
         });
         if (_ownsClient) _http.Timeout = timeout ?? TimeSpan.FromSeconds(30);
     }
+
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
     private const int ExpectContinueChars = 64 * 1024;
 

@@ -18,7 +18,12 @@ public sealed class EngineOptions
     /// <summary>Keep every log line in memory from the first one on (tests).</summary>
     public bool CaptureLog { get; set; }
 
-    public static void DefaultSink(LogEntry e)
+    public static void DefaultSink(LogEntry e) => ConsoleSink(e);
+
+    /// <summary>The console's share of the log: warnings and errors, and with <paramref name="verbose"/> every line.</summary>
+    public static Action<LogEntry> ConsoleSink(bool verbose) => e => { if (verbose || e.Type != LogType.Log) ConsoleSink(e); };
+
+    private static void ConsoleSink(LogEntry e)
     {
         var w = e.Type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
         w.WriteLine(e.Type switch { LogType.Warning => "[warn] ", LogType.Log => "", _ => "[error] " } + e.Message);

@@ -25,6 +25,8 @@ public sealed class PlatformServices
     public string AppVersion { get; set; } = "1.0.0";
     public string AppIdentifier { get; set; } = "coaster";
     public string DeviceModel { get; set; } = Environment.MachineName;
+    /// <summary>The store or installer that installed the app; none installs the desktop build.</summary>
+    public string InstallerName { get; set; } = "";
     /// <summary>Hands an address to the system (browser, mail); headless hosts only record it.</summary>
     public Action<string>? OpenUrlHandler { get; set; }
     public List<string> OpenedUrls { get; } = new();
@@ -73,6 +75,7 @@ public static class Application
     public static bool isEditor => false;
     public static string version => P.AppVersion;
     public static string identifier => P.AppIdentifier;
+    public static string installerName => P.InstallerName;
     public static string persistentDataPath => P.DataDir;
     public static string streamingAssetsPath => Path.Combine(Engine.Current.Resources.ContentRoot, "StreamingAssets");
     public static string dataPath => Engine.Current.Resources.ContentRoot;

@@ -56,6 +56,7 @@ public sealed class StartupScene : SceneBuilder
         attribution.SetActive(false);
         attribution.AddComponent<AttributionConfiguration>();
 
+        root.AddComponent<Shell.SettingsTextKeeper>();
         api.dialog = BuildDialog(root.transform);
     }
 

@@ -10,11 +10,11 @@ public static class ShellPlaceholder
 {
     public const string OpenBuilderButton = "OpenBuilder";
 
-    public static void Build(string sceneName, string title, bool leaveVr)
+    public static SceneStage Build(string sceneName, string title, bool leaveVr)
     {
         var stage = SceneStage.Create(new Color(0.09f, 0.12f, 0.2f)).Sun().Ui();
         stage.ui!.gameObject.AddComponent<StereoCanvas>();
-        if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        ShellEntry.Ensure();
         var opener = new GameObject("Placeholder").AddComponent<PlaceholderBuilderOpener>();
         opener.leaveVr = leaveVr;
 
@@ -23,5 +23,6 @@ public static class ShellPlaceholder
         UILayout.Label(panel, $"scene \"{sceneName}\" (placeholder)", UIStyle.FontSize - 2, new Color(0.7f, 0.75f, 0.85f));
         UILayout.Flexible(panel);
         UILayout.Button(panel, "Build a coaster", opener.OpenBuilder).name = OpenBuilderButton;
+        return stage;
     }
 }

@@ -28,6 +28,15 @@ internal static class CurrencyScreens
         var free = Named(UILayout.Button(row, "FREE", manager.ClickWatchAd, CashColor, 70), "FreeCash");
         manager.butFreeCash = free.gameObject;
 
+        // Under the bar (its child, so it hides with it) while the ride service is out of reach; no in-bar offer then.
+        var offline = UIFactory.Panel(bar.transform, "OfflineNote", UILayout.TopRight, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
+        offline.rectTransform.Place(UILayout.TopRight, new Vector2(0, -62), new Vector2(430, 30));
+        offline.raycastTarget = false;
+        var line = UIFactory.Label(offline.transform, Online.RideServiceLink.OfflineText, UIStyle.FontSize - 6, TextAnchor.MiddleCenter, UIStyle.Warm);
+        line.raycastTarget = false;
+        offline.gameObject.SetActive(false);
+        manager.txtOffline = line;
+
         manager.rootInBarOffer = InBarOffer(canvas, manager);
         manager.rootCurrencyShop = Shop(canvas, manager);
         manager.rootPurchaseOverlay = Overlay(canvas);

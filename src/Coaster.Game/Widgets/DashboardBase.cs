@@ -29,5 +29,12 @@ public class DashboardBase : Behaviour
         }, failed, true);
     }
 
+    /// <summary>Reads the top-ride list ahead, so the menu shows it without a wait.</summary>
+    public static void PreloadStartup()
+    {
+        var state = RideService.Current;
+        WUXO.GetRidesTop(list => state.topRides = list, null);
+    }
+
     public static void ClearUserLikesCache() => RideService.Current.userLikes = null;
 }

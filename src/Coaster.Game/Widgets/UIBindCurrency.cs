@@ -15,10 +15,13 @@ public sealed class UIBindCurrency : Behaviour
 #pragma warning restore IDE1006
 
     public static readonly Color Negative = new(1, 0, 0, 1);
+    /// <summary>Shown in place of a balance that cannot be read.</summary>
+    public const string Unavailable = "unavailable";
+    private int _size;
 
     protected override void Start()
     {
-        if (txt != null) color = txt.color;
+        if (txt != null) (color, _size) = (txt.color, txt.fontSize);
         Refresh();
     }
 
@@ -27,6 +30,14 @@ public sealed class UIBindCurrency : Behaviour
     private void Refresh()
     {
         if (txt == null) return;
+        if (UICurrencyManager.WalletUnavailable)
+        {
+            txt.text = Unavailable;
+            txt.color = UIStyle.TextDim;
+            txt.fontSize = _size - 6;
+            return;
+        }
+        txt.fontSize = _size;
         int balance = bindSoft ? WUXO.cashAmountAvailable : WUXO.diamondAmount;
         txt.text = FormatUtil.FormatNumber(balance);
         txt.color = balance < 0 ? Negative : color;

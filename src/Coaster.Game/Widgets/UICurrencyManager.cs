@@ -37,6 +37,15 @@ public sealed class UICurrencyManager : Behaviour
     /// <summary>The shop's two video buttons, usable only while a video is ready.</summary>
     public Button? butWatchCash, butWatchCrowns;
     public Text? txtNoVideo;
+    /// <summary>The offline line under the bar.</summary>
+    public Text? txtOffline;
+
+    /// <summary>Said when a price or purchase cannot be checked against the wallet, in place of a shortage.</summary>
+    public const string UncheckedPurchase = "Offline: your cash can't be checked now. Pieces are paid for when you publish online.";
+    public const string UncheckedContentPurchase = "Offline: this purchase can't be checked now. Try again once you are online.";
+
+    /// <summary>The wallet is unknown: not signed in, and the ride service out of reach.</summary>
+    public static bool WalletUnavailable => !qvCloud.IsAuthenticated() && RideServiceLink.Current.State == RideServiceState.Offline;
     /// <summary>The scene's panels: the shop opens on them, so "Back" closes it and nothing under it.</summary>
     public PanelStack? panels;
 
@@ -81,8 +90,10 @@ public sealed class UICurrencyManager : Behaviour
         if (butWatchCash != null) butWatchCash.interactable = video;
         if (butWatchCrowns != null) butWatchCrowns.interactable = video;
         txtNoVideo?.gameObject.SetActive(!video);
+        bool offline = WalletUnavailable;
+        txtOffline?.transform.parent?.gameObject.SetActive(offline);
 
-        if (video && allowInBarPromo && !Shown(rootPurchaseOverlay) && !Shown(rootCurrencyShop) && rootInBarOffer != null && !rootInBarOffer.activeSelf)
+        if (video && !offline && allowInBarPromo && !Shown(rootPurchaseOverlay) && !Shown(rootCurrencyShop) && rootInBarOffer != null && !rootInBarOffer.activeSelf)
         {
             wait -= Time.deltaTime;
             if (wait <= 0)
@@ -132,6 +143,12 @@ public sealed class UICurrencyManager : Behaviour
     /// <summary>Buys a content licence for crowns; without enough crowns the shop opens and nothing is booked.</summary>
     public void PurchaseContent(string id, int diamonds, Action<WUXO_CONTENT_LICENSE>? done, Action<WUXO_ERROR>? failed)
     {
+        if (WalletUnavailable)
+        {
+            UIUtil.ShowToastMessage(UncheckedContentPurchase);
+            failed?.Invoke(new WUXO_ERROR(-1, "No Internet connection"));
+            return;
+        }
         if (WUXO.diamondAmount < diamonds)
         {
             ActivateCurrencyShop(true, false, true);

@@ -15,7 +15,7 @@ public class AdsWindowTests
         string shot = Path.Combine(dir.FullName, "video.png");
         string script = Path.Combine(dir.FullName, "play.txt");
         File.WriteAllText(script, $"waitfor Track\nwait 60\nscreenshot \"{shot}\"\n");
-        var (code, output) = GameProcess.Run("--ads", "fill", "--scene", "ads-demo", "--input", script, "--data-dir", Path.Combine(dir.FullName, "data"));
+        var (code, output) = GameProcess.Run("--ads", "fill", "--scene", "ads-demo", "--input", script, "--data-dir", Path.Combine(dir.FullName, "data"), "--verbose");
         Assert.True(code == 0, output);
         var image = GameProcess.LoadPng(shot);
         dir.Delete(true);
@@ -30,7 +30,7 @@ public class AdsWindowTests
     [Fact]
     public void WithoutFillTheLogSaysNoFillAndNoAdShows()
     {
-        var (image, output) = GameProcess.Screenshot("--ads", "nofill", "--scene", "ads-demo", "--frames", "180");
+        var (image, output) = GameProcess.Screenshot("--ads", "nofill", "--scene", "ads-demo", "--frames", "180", "--verbose");
         Assert.Contains("[ads-demo] interstitial load failed: no fill", output);
         Assert.DoesNotContain("opened", output);
         // The log panel shows through where an ad card would be.

@@ -184,6 +184,29 @@ public class OperationsTests
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
 
+    [Theory]
+    [InlineData("--no-such-setting", "--no-such-setting", "1")]
+    [InlineData("--db", "--db")]
+    [InlineData("stray", "stray")]
+    [InlineData("--session-idle-seconds", "--urls", "http://127.0.0.1:0", "--session-idle-seconds", "soon")]
+    public async Task ABadCommandLineStopsTheServerWithExitCodeTwoNamingWhatIsWrong(string named, params string[] args)
+    {
+        var error = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        int code;
+        try
+        {
+            code = await BackendServer.RunCommandLine(args);
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+        Assert.Equal(2, code);
+        Assert.Contains(named, captured.ToString());
+    }
+
     [Fact]
     public async Task AnOnlineBackupOfALiveDatabaseOpensWithEverything()
     {

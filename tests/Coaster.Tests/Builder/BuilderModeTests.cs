@@ -161,16 +161,14 @@ public class BuilderModeTests
         w.Bm.ExitWUX();
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.ChannelsVr, 600));
         SceneManager.LoadScene(SceneNames.ExitVr);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Menu, 600));
         host.Step(3);
-        EngineObject.FindObjectOfType<PlaceholderBuilderOpener>()!.OpenBuilder();
         Assert.False(QvApi.VR.IsVREnabled());
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Wux, 600));
     }
 
     [Theory]
     [InlineData(SceneNames.Menu)]
     [InlineData(SceneNames.ChannelsVr)]
-    [InlineData(SceneNames.ExitVr)]
     public void EachPlaceholderMenuOpensTheBuilderOnANewRide(string scene)
     {
         using var host = OfflineHost.Create();

@@ -186,6 +186,28 @@ public class TemplateComfortTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ANewPlayersCashPaysForAFirstRideOfAboutThirtyPieces()
+    {
+        // A closed circuit's four turns, a loop, a banked pair, two hills and a lift, the rest straight.
+        var mix = new (string id, int count)[]
+        {
+            ("curve_right", 4), ("loop", 1), ("banked_left", 2), ("slope_up", 2), ("slope_down", 2), ("lift", 1), ("level", 2), ("straight", 16),
+        };
+        long total = 0;
+        using var w = new BuilderWorld(screens: false);
+        foreach (var (id, count) in mix)
+        {
+            var piece = w.Add(id);
+            foreach (var p in piece.GetProperties()!) piece.SetProperty(p, p.defaultValue);
+            total += (long)piece.GetPrice() * count;
+            w.Bm.BuildCurrentInstance(true);
+        }
+        long cash = new Coaster.Backend.BackendOptions().StartingCash;
+        output.WriteLine($"{mix.Sum(m => m.count)} pieces cost {total:#,##0} of {cash:#,##0}");
+        Assert.True(total <= cash, $"a first ride of 30 pieces costs {total:#,##0}, a new player has {cash:#,##0}");
+    }
+
+    [Fact]
     public void TheFirstRideStoredAndOpenedAgainIsTheSameClosedChain()
     {
         string text;

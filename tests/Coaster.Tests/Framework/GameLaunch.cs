@@ -9,7 +9,7 @@ namespace Coaster.Tests.Framework;
 
 /// <summary>
 /// One launch of the game on the headless host: the shipped settings (or an edited copy), the
-/// first scene and the placeholder start scene. A new launch over the same data folder with file
+/// first scene and an empty start scene. A new launch over the same data folder with file
 /// preferences is the next run of the same install.
 /// </summary>
 internal sealed class GameLaunch : IDisposable
@@ -30,7 +30,7 @@ internal sealed class GameLaunch : IDisposable
         NativeAd = registry.AddIfMissing(() => new NativeAdSettings());
         LocalNotifications = registry.AddIfMissing(() => new LocalNotificationCenter(Host.DataDir));
         SceneManager.Register(new StartupScene());
-        SceneManager.Register(new FetchContentPlaceholderScene());
+        SceneManager.Register(new StartSceneStandIn());
         QvApi.OnInitComplete += done => { ReadyAt = Host.Clock.Now; InitCompleted = done; };
         SceneManager.sceneLoaded += (scene, _) =>
         {

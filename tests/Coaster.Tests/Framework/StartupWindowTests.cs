@@ -26,7 +26,7 @@ public class StartupWindowTests
         var dir = Directory.CreateTempSubdirectory("coaster-start-window-");
         string shot = Path.Combine(dir.FullName, "start-message.png");
         string data = Path.Combine(dir.FullName, "data");
-        var (code, output) = GameProcess.Run("--size", $"{width}x{height}", "--frames", "180", "--screenshot", shot, "--data-dir", data, "--settings-url", server.BaseUrl + "settings.xml");
+        var (code, output) = GameProcess.Run("--size", $"{width}x{height}", "--frames", "180", "--screenshot", shot, "--data-dir", data, "--settings-url", server.BaseUrl + "settings.xml", "--verbose");
         Assert.True(code == 0, output);
         Assert.Single(server.Requests);
         var image = GameProcess.LoadPng(shot);

@@ -61,7 +61,7 @@ public class CloudOperationTests
         Assert.Equal("{\"rides\":[{\"name\":\"A\"}]}", w.Ok<CloudResult>((ok, fail) => qvCloud.GetUserSingeltonData("wuxFavs", ok, fail)).result);
 
         var wallet = w.Ok<CloudResultCurrencies>((ok, fail) => qvCloud.GetVirtualCurrencies(ok, fail)).currencies;
-        Assert.Equal((15_000, 10), (wallet["cash"], wallet["diamonds"]));
+        Assert.Equal((45_000, 10), (wallet["cash"], wallet["diamonds"]));
 
         w.Ok<CloudResult>((ok, fail) => qvCloud.IncrementUserStat("ridesCreated", ok, fail));
         Assert.Equal(2, w.Ok<CloudResult>((ok, fail) => qvCloud.IncrementUserStat("ridesCreated", ok, fail)).resultValue);

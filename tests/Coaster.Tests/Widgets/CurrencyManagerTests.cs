@@ -17,15 +17,15 @@ public class CurrencyManagerTests
         Currency(w);
         var cash = Named<Text>("Cash");
         var own = cash.color;
-        Assert.Equal(("15,000", "10"), (cash.text, Named<Text>("Crowns").text));
+        Assert.Equal(("45,000", "10"), (cash.text, Named<Text>("Crowns").text));
 
-        WUXO.ReserveCash(16_250);
+        WUXO.ReserveCash(46_250);
         w.Host.Step();
         Assert.Equal("-1,250", cash.text);
         Assert.Equal(UIBindCurrency.Negative, cash.color);
 
         WUXO.ClearReservations();
-        WUXO.ReserveCash(15_000);
+        WUXO.ReserveCash(45_000);
         w.Host.Step();
         Assert.Equal("0", cash.text);
         Assert.Equal(own, cash.color);
@@ -153,9 +153,9 @@ public class CurrencyManagerTests
         else cm.ClickWatchAdForCrown();
 
         QvApi.Ads.RewardUser(7);
-        Assert.True(w.Host.RunUntilReal(() => WUXO.cashAmount != 15_000 || WUXO.diamondAmount != 10, 20));
+        Assert.True(w.Host.RunUntilReal(() => WUXO.cashAmount != 45_000 || WUXO.diamondAmount != 10, 20));
         w.Host.Step(2);
-        Assert.Equal((15_000 + cash, 10 + crowns), (WUXO.cashAmount, WUXO.diamondAmount));
+        Assert.Equal((45_000 + cash, 10 + crowns), (WUXO.cashAmount, WUXO.diamondAmount));
         Assert.Equal(toast, LastToast()?.message);
         Assert.False(cm.IsCurrencyShopOpen());
         Assert.False(Shown("PurchaseOverlay"));
@@ -172,7 +172,7 @@ public class CurrencyManagerTests
         QvApi.Ads.RewardUser(1);
         w.Host.StepSeconds(0.5);
         Assert.Equal(calls, w.Transport.Calls.Count);
-        Assert.Equal(15_000, WUXO.cashAmount);
+        Assert.Equal(45_000, WUXO.cashAmount);
     }
 
     [Fact]

@@ -84,12 +84,9 @@ public sealed partial class UIBuilderManager : Behaviour
         qvPoki.GamePlayStop();
     }
 
-    // Opened straight from a menu that did not sign in (or with the session gone): as on resuming, sign in quietly,
-    // so the wallet is known before the first piece reserves its price.
-    protected override void Start()
-    {
-        if (!qvCloud.IsAuthenticated() && Application.internetReachability != NetworkReachability.NotReachable) WUXO.SignIn(null, null);
-    }
+    // Opened straight from a menu that did not sign in (or with the session gone): the link signs in, so the wallet is
+    // known before the first piece reserves its price, and tells the screens when the ride service is out of reach.
+    protected override void Start() => RideServiceLink.Keep();
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -109,7 +106,7 @@ public sealed partial class UIBuilderManager : Behaviour
         var mode = _bm.GetViewMode();
         if (rootCurrencyManager != null)
             Show(rootCurrencyManager.gameObject, mode == WUXViewMode.Editor && !TutorialRuns() && !UIWUXIntro.intoRunning
-                && !_bm.IsLoadingOrSaving() && qvCloud.IsAuthenticated());
+                && !_bm.IsLoadingOrSaving() && (qvCloud.IsAuthenticated() || UICurrencyManager.WalletUnavailable));
         Show(rootSaving, _bm.IsSaving());
         // A save or publish under way: a second press would start it again.
         bool busy = _bm.IsLoadingOrSaving();
@@ -119,8 +116,18 @@ public sealed partial class UIBuilderManager : Behaviour
 
         if (!VrOn() && !currencyWarningDone && WUXO.cashAmountAvailable < 0 && !UIWUXIntro.intoRunning && mode == WUXViewMode.Editor)
         {
-            currencyWarningDone = true;
-            rootCurrencyManager?.ActivateCurrencyShop(true, true, true);
+            // Only a wallet read from the backend runs short; offline the player hears the price could not be checked,
+            // and while the sign-in is still on its way nothing is said yet.
+            if (qvCloud.IsAuthenticated())
+            {
+                currencyWarningDone = true;
+                rootCurrencyManager?.ActivateCurrencyShop(true, true, true);
+            }
+            else if (UICurrencyManager.WalletUnavailable)
+            {
+                currencyWarningDone = true;
+                UIUtil.ShowToastMessage(UICurrencyManager.UncheckedPurchase);
+            }
         }
     }
 

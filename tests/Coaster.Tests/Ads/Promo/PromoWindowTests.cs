@@ -28,7 +28,7 @@ public class PromoWindowTests
         {
             using var server = new PromoServer(folder);
             CopySample(folder, server.BaseUrl);
-            var (image, output) = GameProcess.Screenshot("--scene", "promo-demo", "--settings-url", server.Url("settings.xml"), "--frames", "240");
+            var (image, output) = GameProcess.Screenshot("--scene", "promo-demo", "--settings-url", server.Url("settings.xml"), "--frames", "240", "--verbose");
 
             Assert.Contains("[promo-demo] feed: 3 entries", output);
             Assert.Contains("[promo-demo] tile 1: Sunset Ride", output);

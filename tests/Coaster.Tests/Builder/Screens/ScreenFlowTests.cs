@@ -3,6 +3,7 @@ using Coaster.Engine.UI;
 using Coaster.Game;
 using Coaster.Game.Builder;
 using Coaster.Game.Online;
+using Coaster.Game.Widgets;
 using static Coaster.Tests.Builder.Screens.ScreenWorld;
 
 namespace Coaster.Tests.Builder.Screens;
@@ -111,8 +112,14 @@ public class ScreenFlowTests
     [Fact]
     public async Task TheCurrencyBarShowsOnlyWhileEditingSignedInAndUnhindered()
     {
+        // Offline the bar stays, its balances unavailable, with the offline line under it.
         await using (var offline = Offline())
-            Assert.False(Shown(offline.Ui.rootCurrencyManager!.gameObject));
+        {
+            offline.Host.Step(3);
+            Assert.True(Shown(offline.Ui.rootCurrencyManager!.gameObject));
+            Assert.Equal("unavailable", InputDriver.Find("Cash").GetComponent<Text>()!.text);
+            Assert.True(Shown("OfflineNote"));
+        }
 
         await using var w = await SignedIn(pastIntro: false);
         var bar = w.Ui.rootCurrencyManager!.gameObject;
@@ -127,6 +134,25 @@ public class ScreenFlowTests
         Assert.False(Shown(bar));
         w.Click("ButtonStopRide");
         Assert.True(Shown(bar));
+    }
+
+    [Fact]
+    public async Task OfflineAPriceOrPurchaseThatCannotBeCheckedSaysSoInsteadOfOpeningTheShop()
+    {
+        await using var w = Offline();
+        var currency = w.Ui.rootCurrencyManager!;
+        w.Host.Step(3);
+        w.LayAndBuild("straight");
+        w.Host.Step(3);
+        Assert.True(WUXO.cashAmountAvailable < 0);
+        Assert.False(currency.IsCurrencyShopOpen());
+        Assert.Equal(UICurrencyManager.UncheckedPurchase, LastToast()!.message);
+
+        WUXO_ERROR? failure = null;
+        currency.PurchaseContent("pack_fair", 5, _ => Assert.Fail("bought offline"), e => failure = e);
+        Assert.Equal(-1, failure?.errorCode);
+        Assert.False(currency.IsCurrencyShopOpen());
+        Assert.Equal(UICurrencyManager.UncheckedContentPurchase, LastToast()!.message);
     }
 
     [Fact]

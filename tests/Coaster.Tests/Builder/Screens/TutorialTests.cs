@@ -54,7 +54,7 @@ public class TutorialTests
         Assert.True(w.Reaches(SceneNames.Menu));
         var ride = BuilderManager.GetWUXOutput()!.rideData;
         Assert.Equal(("Tutorial", false), (ride.name, ride.allowListing));
-        Assert.Equal(15_000, Coaster.Game.Online.WUXO.cashAmount);
+        Assert.Equal(45_000, Coaster.Game.Online.WUXO.cashAmount);
         Assert.Empty(w.Host.Errors);
     }
 

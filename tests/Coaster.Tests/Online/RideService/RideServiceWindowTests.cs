@@ -20,9 +20,9 @@ public class RideServiceWindowTests
             for (int launch = 0; launch < 2; launch++)
             {
                 string shot = Path.Combine(dir.FullName, $"launch{launch}.png");
-                var (code, output) = GameProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", data);
+                var (code, output) = GameProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", data, "--verbose");
                 Assert.True(code == 0, output);
-                Assert.Contains("ride service: cash 15,000, crowns 10, level 1", output);
+                Assert.Contains("ride service: cash 45,000, crowns 10, level 1", output);
                 Assert.DoesNotContain("sign-in failed", output);
                 Assert.DoesNotContain("owned content not read", output);
                 ids.Add(Assert.Single(Regex.Matches(output, @"ride service: signed in as (\S+)")).Groups[1].Value);

@@ -21,7 +21,7 @@ public class WuxoAccountTests
         w.NewDevice();
         w.WuxoSignIn();
         w.Ok((ok, fail) => WUXO.RefreshContentLicenses(ok, fail));
-        Assert.Equal((15_000, 10, ""), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.GetParkName()));
+        Assert.Equal((45_000, 10, ""), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.GetParkName()));
 
         // Linking an address of another account fails and stores nothing.
         var taken = w.Fails((ok, fail) => WUXO.LinkEmailAccount("ada@example.com", "other1", ok, fail));
@@ -34,7 +34,7 @@ public class WuxoAccountTests
         Assert.NotNull(WUXO.contentLicenses);
 
         w.Ok((ok, fail) => WUXO.RestoreEmailAccount("ada@example.com", "secret1", ok, fail));
-        Assert.Equal((ada, 15_000, 15, "Ada's Park"), (qvCloud.CloudUserId(), WUXO.cashAmount, WUXO.diamondAmount, WUXO.GetParkName()));
+        Assert.Equal((ada, 45_000, 15, "Ada's Park"), (qvCloud.CloudUserId(), WUXO.cashAmount, WUXO.diamondAmount, WUXO.GetParkName()));
         Assert.Equal("ada@example.com", WUXO.GetCachedLinkedEmailAccount());
         // Owned content, following and favourites are forgotten: nothing until read again.
         Assert.Null(WUXO.contentLicenses);

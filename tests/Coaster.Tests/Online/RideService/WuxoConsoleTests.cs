@@ -58,13 +58,13 @@ public class WuxoConsoleTests
 
         c.Click(nameof(TestManager.ClickSignIn));
         Assert.Equal("SignIn succeeded", c.Status);
-        Assert.Equal(("CASH: 15000", "DIAMONDS: 10", "LEVEL: 1"), (c.Manager.textCash!.text, c.Manager.textDiamonds!.text, c.Manager.textLevel!.text));
+        Assert.Equal(("CASH: 45000", "DIAMONDS: 10", "LEVEL: 1"), (c.Manager.textCash!.text, c.Manager.textDiamonds!.text, c.Manager.textLevel!.text));
 
         c.Click("ClickAddRideBuild");
         var id = c.Id;
         Assert.Equal("Ride Build (" + id + ")", c.Status);
         // The publish paid the 10,000 the random ride reserved.
-        Assert.True(w.Host.RunUntilReal(() => c.Manager.textCash!.text == "CASH: 5000", 20), c.Manager.textCash!.text);
+        Assert.True(w.Host.RunUntilReal(() => c.Manager.textCash!.text == "CASH: 35000", 20), c.Manager.textCash!.text);
 
         c.Id = "";
         c.Click(nameof(TestManager.ClickGetUserRides));

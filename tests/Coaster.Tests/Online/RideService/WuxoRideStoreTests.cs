@@ -76,7 +76,7 @@ public class WuxoRideStoreTests
         ride.jsonData = "{\"old\":1}";
         ride.jsonDataDraft = "{\"draft\":1}";
 
-        WUXO.ReserveCash(15_001);
+        WUXO.ReserveCash(45_001);
         int before = w.Transport!.Calls.Count;
         var poor = w.Fails<WUXO_RIDE_DATA>((ok, fail) => WUXO.BuildRide(ride, "{\"new\":1}", ok, fail));
         Assert.Equal((100000000, "Insuffucient Currency"), (poor.errorCode, poor.error));
@@ -89,11 +89,11 @@ public class WuxoRideStoreTests
         var failed = w.Fails<WUXO_RIDE_DATA>((ok, fail) => WUXO.BuildRide(ride, "{\"new\":1}", ok, fail));
         Assert.Equal(CloudErrorCodes.UNREACHABLE, failed.errorCode);
         Assert.Equal(("{\"old\":1}", "{\"draft\":1}", 0L, "", false), (ride.jsonData, ride.jsonDataDraft, ride.buildTimestamp, ride.rideDataId, ride.listed));
-        Assert.Equal((1_200, 15_000), (WUXO.cashReservation, WUXO.cashAmount));
+        Assert.Equal((1_200, 45_000), (WUXO.cashReservation, WUXO.cashAmount));
         w.Transport.Offline.Clear();
 
         // Exactly no cash left to spare is enough.
-        WUXO.ReserveCash(15_000 - 1_200);
+        WUXO.ReserveCash(45_000 - 1_200);
         w.Ok<WUXO_RIDE_DATA>((ok, fail) => WUXO.BuildRide(ride, "{\"new\":1}", ok, fail));
         Assert.Equal((0, 0), (WUXO.cashReservation, WUXO.cashAmount));
         Assert.Equal(("{\"new\":1}", ""), (ride.jsonData, ride.jsonDataDraft));
@@ -119,7 +119,7 @@ public class WuxoRideStoreTests
         Assert.Empty(WUXO.GetCachedDraftRides(false).rides);
         // Nothing reserved: nothing paid.
         Assert.DoesNotContain(w.Transport.JsonOf("runScript"), j => j.Contains("wuxConsumeVC"));
-        Assert.Equal(15_000, WUXO.cashAmount);
+        Assert.Equal(45_000, WUXO.cashAmount);
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]

@@ -23,7 +23,7 @@ public class WuxoWalletTests
         await using var w = await CloudWorld.Start(kind);
         Assert.Equal((0, 0, 0, -1), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.xpLevel, WUXO.xpRelativeRequired));
         w.WuxoSignIn();
-        Assert.Equal((15_000, 10, 0, 1), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.xp, WUXO.xpLevel));
+        Assert.Equal((45_000, 10, 0, 1), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.xp, WUXO.xpLevel));
         Assert.Equal(0, WUXO.xpRelative);
         Assert.True(WUXO.xpRelativeRequired > 0);
         Assert.Equal("", WUXO.GetParkName());
@@ -111,7 +111,7 @@ public class WuxoWalletTests
         Assert.Equal(250, WUXO.xp);
         Assert.Equal((5, 0, 0), (WUXO.GetLevelUpReward(3), WUXO.GetLevelUpReward(2), WUXO.GetLevelUpReward(4)));
         w.Ok((ok, fail) => WUXO.RefreshCurrencies(ok, fail));
-        Assert.Equal((15_500, 15), (WUXO.cashAmount, WUXO.diamondAmount));
+        Assert.Equal((45_500, 15), (WUXO.cashAmount, WUXO.diamondAmount));
     }
 
     [Theory, MemberData(nameof(BackendHarness.Transports), MemberType = typeof(BackendHarness))]
@@ -121,7 +121,7 @@ public class WuxoWalletTests
         w.WuxoSignIn();
         var info = w.Ok<WUXO_CLAIM_INFO>((ok, fail) => WUXO.IssueBonus(100, 0, 10, ok, fail));
         Assert.Equal("{\"scriptName\":\"wuxRewardEarnings\",\"scriptData\":\"{\\\"cash\\\": 100,\\\"diamonds\\\": 0,\\\"xp\\\": 10 }\"}", w.Transport!.JsonOf("runScript").Last());
-        Assert.Equal((15_100, 10, 10, 0), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.xp, info.levelUps));
+        Assert.Equal((45_100, 10, 10, 0), (WUXO.cashAmount, WUXO.diamondAmount, WUXO.xp, info.levelUps));
 
         int scripts = w.Transport.JsonOf("runScript").Count();
         var nothing = w.Ok<WUXO_CLAIM_INFO>((ok, fail) => WUXO.IssueBonus(0, 0, 0, ok, fail));
@@ -131,7 +131,7 @@ public class WuxoWalletTests
         // A credit past the wallet's range is refused whole; the local wallet stays as the server's.
         var refused = w.Fails<WUXO_CLAIM_INFO>((ok, fail) => WUXO.IssueBonus(int.MaxValue, 0, 0, ok, fail));
         Assert.Equal(ReasonCodes.BalanceLimit, refused.errorCode);
-        Assert.Equal(15_100, WUXO.cashAmount);
+        Assert.Equal(45_100, WUXO.cashAmount);
 
         Assert.Equal(0, w.Ok<WUXO_OFFER>((ok, fail) => WUXO.CheckForCashGift(ok, fail)).totalCash);
     }
@@ -149,7 +149,7 @@ public class WuxoWalletTests
         Assert.DoesNotContain("runScript", w.Operations(before));
 
         w.Ok((ok, fail) => WUXO.ClaimOffer(new WUXO_OFFER { id = "starter", totalCash = 500 }, ok, fail));
-        Assert.Equal(15_500, WUXO.cashAmount);
+        Assert.Equal(45_500, WUXO.cashAmount);
         Assert.True(WUXO.contentLicenses!.ContainsKey("starter"));
         var stored = w.Ok<CloudResult>((ok, fail) => qvCloud.GetUserSingeltonData(WUXO.LicensesSingleton, ok, fail)).result;
         Assert.Equal("{\"licenses\":{\"starter\":{\"licenseId\":\"starter\"}}}", stored);

@@ -1,0 +1,31 @@
+using Coaster.Engine;
+using Coaster.Engine.UI;
+using Coaster.Game.Framework;
+
+namespace Coaster.Game.Shell;
+
+/// <summary>The failure screen of the start road: what went wrong, what the player can do, and Retry.</summary>
+[ExtraScene]
+public sealed class FetchFailedScene : SceneBuilder
+{
+    public const string RetryButton = "Retry";
+
+    public override string Name => SceneNames.FetchFailed;
+
+    public override void Build()
+    {
+        var stage = SceneStage.Create(new Color(0.06f, 0.08f, 0.13f)).Ui();
+        ShellEntry.Ensure();
+        var manager = new GameObject("FetchFailed").AddComponent<FetchFailedManager>();
+
+        var panel = UILayout.TitledPanel(stage.ui!, "Rides not loaded", accent: UIStyle.Warm, name: "FetchFailedPanel")
+            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 300));
+        UILayout.Label(panel, "The list of rides could not be read.", UIStyle.FontSize);
+        UILayout.Label(panel, "Check the connection and try again.", UIStyle.FontSize - 2, UIStyle.TextDim);
+        UILayout.Label(panel, "Escape quits the game.", UIStyle.FontSize - 2, UIStyle.TextDim);
+        string code = FetchContent.errorCode;
+        UILayout.Label(panel, code.Length > 0 ? "Error " + code : "", UIStyle.FontSize - 4, UIStyle.TextDim).name = "ErrorCode";
+        UILayout.Flexible(panel);
+        UILayout.Button(panel, "Retry", manager.ClickRetry).name = RetryButton;
+    }
+}
