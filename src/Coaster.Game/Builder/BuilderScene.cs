@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Widgets;
 using Coaster.Engine.Demo;
 using Coaster.Game.Framework;
 using Coaster.Game.VrInput;
@@ -144,6 +145,7 @@ public sealed class BuilderScene : SceneBuilder
         builderObject.AddComponent<BuilderFloor>().supports = supports;
         // The screens' canvas and event system first: the download panels join that event system.
         stage.Ui();
+        stage.ui!.gameObject.AddComponent<StereoCanvas>();
         BuilderScreens.Build(stage.ui!, context);
         context.Downloads = builderObject.AddComponent<AssetDownloadManager>();
         context.Downloads.BuildPanels();

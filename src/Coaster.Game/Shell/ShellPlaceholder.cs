@@ -1,6 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Shell;
 
@@ -12,6 +13,7 @@ public static class ShellPlaceholder
     public static SceneStage Build(string sceneName, string title, bool leaveVr)
     {
         var stage = SceneStage.Create(new Color(0.09f, 0.12f, 0.2f)).Sun().Ui();
+        stage.ui!.gameObject.AddComponent<StereoCanvas>();
         ShellEntry.Ensure();
         var opener = new GameObject("Placeholder").AddComponent<PlaceholderBuilderOpener>();
         opener.leaveVr = leaveVr;

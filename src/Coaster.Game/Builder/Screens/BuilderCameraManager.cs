@@ -39,6 +39,9 @@ public sealed class BuilderCameraManager : Behaviour
     private Camera? _camera;
     private bool _cartCam = true;
     private Vector3 _lastMousePos;
+    private WUXViewMode _mode = WUXViewMode.Loading;
+    private (Vector3 Position, Quaternion Rotation)? _editorPose;
+    private Transform? _vrRig;
     private bool _mouseDown;
     private bool _dragging;
     private bool _ready;
@@ -136,18 +139,33 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void OnSwitchMode(WUXViewMode mode)
     {
+        var from = _mode;
+        _mode = mode;
         switch (mode)
         {
             case WUXViewMode.Editor:
                 SetEditorReducedSize();
                 transform.SetParent(null, true);
+                // Back from the test ride the editor view is where the player left it, not tilted with the ride.
+                if (from == WUXViewMode.Preview && _editorPose is { } pose)
+                {
+                    (_vrRig != null ? _vrRig : transform).SetPositionAndRotation(pose.Position, pose.Rotation);
+                    velocity = Vector3.zero;
+                }
+                _editorPose = null;
                 _ready = true;
                 break;
             case WUXViewMode.Preview:
                 _inspect = null;
+                if (from == WUXViewMode.Editor)
+                {
+                    var m = Mover();
+                    _editorPose = (m.position, m.rotation);
+                }
                 SetFullScreen();
                 transform.SetParent(null, true);
                 _ready = true;
+                FollowRide();
                 break;
             case WUXViewMode.Play:
                 _inspect = null;
@@ -227,14 +245,11 @@ public sealed class BuilderCameraManager : Behaviour
 
     private void Place()
     {
-        if (_bm!.GetViewMode() == WUXViewMode.Preview)
-        {
-            if (rideCartPos != null) transform.SetPositionAndRotation(rideCartPos.position, rideCartPos.rotation);
-            return;
-        }
+        // The test ride's view is placed late, once the cart has been drawn where it is this frame.
+        if (_bm!.GetViewMode() == WUXViewMode.Preview) return;
         if (_cartCam)
         {
-            if (editorCartPos != null) Glide(editorCartPos.position, editorCartPos.rotation);
+            if (editorCartPos != null) Glide(editorCartPos.position, Level(editorCartPos.rotation));
             return;
         }
         if (editorTowerPos == null) return;
@@ -243,7 +258,7 @@ public sealed class BuilderCameraManager : Behaviour
         var targetRotation = editorTowerPos.rotation;
         if (!_dragging && _mouseDown)
         {
-            float gap = Vector3.Distance(transform.position, targetPosition);
+            float gap = Vector3.Distance(Mover().position, targetPosition);
             if (gap < DragGate)
             {
                 _dragging = true;
@@ -258,13 +273,57 @@ public sealed class BuilderCameraManager : Behaviour
         }
         float dx = _lastMousePos.x - Input.mousePosition.x;
         editorTowerPos.RotateAround(GetViewCenter(), dx < 0f ? Vector3.up : Vector3.down, MathF.Abs(dx) * 0.8f * (Time.deltaTime * 20f));
-        transform.SetPositionAndRotation(targetPosition, targetRotation);
+        Mover().SetPositionAndRotation(targetPosition, targetRotation);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_ready && _inspect == null && _bm != null && _bm.GetViewMode() == WUXViewMode.Preview) FollowRide();
+    }
+
+    private void FollowRide()
+    {
+        if (rideCartPos == null) return;
+        rideCartPos.GetComponent<CartChaseAnchor>()?.Follow();
+        transform.SetPositionAndRotation(rideCartPos.position, rideCartPos.rotation);
+    }
+
+    // The editor's views keep the horizon level whatever the cart's bank where it stands.
+    private static Quaternion Level(Quaternion rotation)
+    {
+        var forward = rotation * Vector3.forward;
+        return MathF.Abs(forward.y) > 0.999f ? rotation : Quaternion.LookRotation(forward, Vector3.up);
     }
 
     private void Glide(Vector3 position, Quaternion rotation)
     {
-        transform.position = Vector3.SmoothDamp(transform.position, position, ref velocity, movementSpeed);
-        transform.rotation = Quaternion.Slerp(transform.rotation, rotation, rotationSpeed * Time.deltaTime);
+        var m = Mover();
+        m.position = Vector3.SmoothDamp(m.position, position, ref velocity, movementSpeed);
+        m.rotation = Quaternion.Slerp(m.rotation, rotation, rotationSpeed * Time.deltaTime);
+    }
+
+    // What the editor moves: the camera itself, or in VR a parent of it, since the head tracking turns the
+    // camera by the sensors on top of its parent's rotation and would otherwise throw away the look at the track.
+    private Transform Mover()
+    {
+        bool vr = QvApi.VR.IsVREnabled() && _bm?.GetViewMode() == WUXViewMode.Editor;
+        if (!vr)
+        {
+            if (_vrRig != null && transform.parent == _vrRig) transform.SetParent(null, true);
+            return transform;
+        }
+        if (_vrRig == null)
+        {
+            _vrRig = new GameObject("vrEditorRig").transform;
+            _vrRig.SetPositionAndRotation(transform.position, Level(transform.rotation));
+        }
+        if (transform.parent != _vrRig)
+        {
+            transform.SetParent(_vrRig, false);
+            transform.localPosition = Vector3.zero;
+            transform.localRotation = Quaternion.identity;
+        }
+        return _vrRig;
     }
 
     private void Inspect()

@@ -4,7 +4,7 @@ using Coaster.Engine.Demo;
 namespace Coaster.Game.Builder;
 
 /// <summary>
-/// The builder camera's anchors: the cart camera's anchor and the preview seat ride on the cart, the tower
+/// The builder camera's anchors: the cart camera's anchor rides on the cart, the preview anchor chases it, the tower
 /// anchor sits under the tower positioner. The camera starts on a cart seat, which carries it in play.
 /// </summary>
 public static class BuilderCameraRig
@@ -32,9 +32,9 @@ public static class BuilderCameraRig
         cartPos.transform.localPosition = CartCamOffset;
         cartPos.transform.localRotation = Quaternion.LookRotation(CartCamTarget - CartCamOffset);
 
+        // The test ride's view chases the cart along the track, so it is its own object rather than a child of the cart.
         var ridePos = new GameObject("rideCartPos");
-        ridePos.transform.SetParent(cart, false);
-        ridePos.transform.localPosition = DemoCart.FrontRowHead + new Vector3(0f, 0.15f, -0.1f);
+        ridePos.AddComponent<CartChaseAnchor>().cart = context.Cart;
 
         var positioner = new GameObject("TowerCamPositioner").AddComponent<TowerCamPositioner>();
         positioner.context = context;

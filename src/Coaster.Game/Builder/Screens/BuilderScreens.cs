@@ -180,11 +180,17 @@ public static partial class BuilderScreens
         preview.gameObject.SetActive(false);
     }
 
+    // Padding, the heading, name and price over the sliders, then per slider its name's room, the slider and the
+    // column's spacing round both: tall enough for every slider there is, whatever piece is selected.
+    private const float PieceCardHeader = 14 + 16 + 120;
+    private const float PieceSliderRow = 18 + 28 + 2 * 8;
+    public const float PieceCardHeight = PieceCardHeader + SliderCount * PieceSliderRow + 8;
+
     // The selected piece: name, price and the sliders that shape it, over the view's right edge.
     private static void PieceCard(RectTransform root, UIBuilderManager ui)
     {
         var card = UIFactory.Panel(root, "rootEditDetails", UILayout.BottomRight, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
-        card.rectTransform.Place(UILayout.BottomRight, new Vector2(-12, BarHeight + 12), new Vector2(300, 392));
+        card.rectTransform.Place(UILayout.BottomRight, new Vector2(-12, BarHeight + 12), new Vector2(300, PieceCardHeight));
         ui.rootEditDetails = card.gameObject;
         var hint = UIFactory.Label(card.transform, "Pick a piece from the strip below to lay it after the station.", UIStyle.FontSize - 2, TextAnchor.MiddleCenter, UIStyle.TextDim);
         hint.rectTransform.Stretch(28);

@@ -24,8 +24,9 @@ public static class TutorialContent
         ("button_curve_right", "...and the last Curve right meets the station's entrance."),
         ("ButtonBuild", "Build it to close the circuit!"),
         ("ButtonResume", "Circuit closed! Go back to building for a test ride."),
-        ("ButtonPreviewRide", "Press Ride it to watch the cart run your track. Stop the ride when you have seen it."),
-        ("ButtonExit", "Open the Menu."),
+        ("ButtonPreviewRide", "Press Ride it to watch the cart run your track."),
+        // Shown from the ride's start, while only Stop ride is on screen, until the Menu is pressed.
+        ("ButtonExit", "Press Stop ride when you have seen enough, then open the Menu."),
         ("SaveView", "Publish your ride to your park. You are a coaster builder now!"),
     ];
 

@@ -57,6 +57,15 @@ public sealed partial class UIBuilderManager
         }
         bool allowToList = !TutorialRuns() && _bm.GetRideName().ToLowerInvariant() != TutorialRideName;
         var bm = _bm;
-        bm.BuildRide(allowToList, bm.ExitWUX, _ => UIUtil.ShowToastMessage(FailedToBuild));
+        bm.BuildRide(allowToList, () =>
+        {
+            // A toast outlives the scene change, so the player reads it over the menu the builder leaves for.
+            UIUtil.ShowToastMessage(PublishedToast(bm.GetRideName()), true, PublishedToastSeconds);
+            bm.ExitWUX();
+        }, _ => UIUtil.ShowToastMessage(FailedToBuild));
     }
+
+    public const float PublishedToastSeconds = 5f;
+
+    public static string PublishedToast(string rideName) => $"Published! \"{rideName}\" is now in your park.";
 }

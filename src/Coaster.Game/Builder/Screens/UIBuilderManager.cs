@@ -383,7 +383,13 @@ public sealed partial class UIBuilderManager : Behaviour
 
     public void ClickRenameRide()
     {
-        if (Can("ButtonRename")) Open(rootRename, ClickCancelName);
+        if (!Can("ButtonRename")) return;
+        Open(rootRename, ClickCancelName);
+        // The field takes the keys at once with the name selected, so what is typed replaces it.
+        if (inputName == null || !Shown(rootRename)) return;
+        inputName.ActivateInputField();
+        inputName.selectionAnchorPosition = 0;
+        inputName.selectionFocusPosition = inputName.text.Length;
     }
 
     public void ClickConfirmName()

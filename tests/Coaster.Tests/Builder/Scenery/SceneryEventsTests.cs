@@ -121,7 +121,7 @@ public class SceneryEventsTests
         Assert.Equal(0, enter);
         Assert.False(events.IsWithinDistance);
         w.Bm.SwitchMode(WUXViewMode.Preview);
-        // In preview the camera rides the seat anchor on the cart.
+        // In preview the camera takes the pose of the anchor that chases the cart.
         target.transform.position = Camera.main!.GetComponent<BuilderCameraManager>()!.rideCartPos!.position;
         w.Host.Step(2);
         Assert.Equal(1, enter);

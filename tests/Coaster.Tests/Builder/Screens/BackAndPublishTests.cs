@@ -132,7 +132,8 @@ public class BackAndPublishTests
         Assert.True(Coaster.Game.Framework.QvApi.VR.IsVREnabled());
         Assert.True(Shown(w.Ui.rootInCartVRMenu));
         Assert.False(UIWUXIntro.intoRunning);
-        w.Lay("straight");
+        // In VR the screens hang before the head for gaze, out of a flat click's reach: laid through the builder.
+        w.B.Add("straight");
         w.Bm.BuildCurrentInstance(false);
         Assert.True(WUXO.cashAmountAvailable < WUXO.cashAmount);
         w.Back();

@@ -149,4 +149,41 @@ public class BuilderCameraTests
         Assert.NotEqual(yaw, w.Cam.transform.localEulerAngles.y, 1);
         Assert.Equal(0f, w.Cam.transform.localEulerAngles.z, 2);
     }
+
+    [Fact]
+    public async Task TheTestRideKeepsTheCartAndTheTrackAheadInViewOnCurvesAndEscapeBringsBackTheLevelEditorView()
+    {
+        await using var w = await SignedIn();
+        foreach (var id in new[] { "straight", "banked_right", "curve_left" }) w.LayAndBuild(id);
+        var banked = EngineObject.FindObjectsOfType<TrackTemplateInstance>().Single(p => p.name.StartsWith("banked_right", StringComparison.Ordinal)).Segments().ToHashSet();
+        var curves = EngineObject.FindObjectsOfType<TrackTemplateInstance>().Where(p => !p.name.StartsWith("straight", StringComparison.Ordinal)).SelectMany(p => p.Segments()).ToHashSet();
+        w.Host.StepSeconds(3);
+        var editor = (w.Cam.transform.position, w.Cam.transform.rotation);
+        Assert.InRange(w.Cam.transform.right.y, -0.01f, 0.01f);
+        var camera = w.Cam.GetComponent<Camera>()!;
+
+        w.Click("ButtonPreviewRide");
+        static bool InView(Vector3 p) => p.z > 0.5f && p.x > Screen.width * 0.1f && p.x < Screen.width * 0.9f && p.y > Screen.height * 0.1f && p.y < Screen.height * 0.9f;
+        int onCurves = 0;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            var cart = w.B.Cart;
+            if (!curves.Contains(cart.currentSegment!)) return false;
+            onCurves++;
+            Assert.True(InView(camera.WorldToScreenPoint(cart.transform.position)), $"the cart leaves the picture on {cart.currentSegment!.name}");
+            var ahead = CartChaseAnchor.PoseAlong(cart.currentSegment!, cart.distanceOnSegment + 6f).position;
+            Assert.True(InView(camera.WorldToScreenPoint(ahead)), $"the track ahead leaves the picture on {cart.currentSegment!.name}");
+            return banked.Contains(cart.currentSegment!) && cart.fraction > 0.5f;
+        }, 1200));
+        Assert.True(onCurves > 10);
+        // Halfway round the banked turn the ride leans; leaving it brings the editor's view back as it was.
+        w.Back();
+        Assert.Equal(WUXViewMode.Editor, w.Bm.GetViewMode());
+        w.Host.Step();
+        Assert.True(Vector3.Distance(editor.position, w.Cam.transform.position) < 0.3f);
+        Assert.True(Quaternion.Angle(editor.rotation, w.Cam.transform.rotation) < 1f);
+        w.Host.StepSeconds(3);
+        Assert.InRange(w.Cam.transform.right.y, -0.01f, 0.01f);
+        Assert.True(Vector3.Distance(w.Cam.editorCartPos!.position, w.Cam.transform.position) < 0.2f);
+    }
 }

@@ -22,6 +22,24 @@ public class BuilderScreensWindowTests
         return (double)hits / all;
     }
 
+    // A first visit that leaves the tutorial at once, as a returning player's builder is.
+    private static readonly string[] _skipTutorial = ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"];
+
+    /// <summary>Runs a window test with its scripts, shots and data folder in a temporary folder, removed after.</summary>
+    private static void InTempDir(string prefix, Action<Func<string, string>> test)
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory(prefix);
+        try
+        {
+            test(name => Path.Combine(dir.FullName, name));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void ANewPlayerFollowsTheTutorialFromTheIntroToPublishingTheirFirstRide()
     {
@@ -62,7 +80,7 @@ public class BuilderScreensWindowTests
             // The intro card darkens the whole view; a step lights the button it names; the preview rides under the sky.
             Assert.True(Share(GameProcess.LoadPng(Shot("intro.png")), 330, 220, 950, 500, Dark) > 0.6, "no intro card");
             Assert.True(Share(GameProcess.LoadPng(Shot("step.png")), 925, 636, 1095, 702, Warm) > 0.04, "no highlight round the build button");
-            Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 200, 1280, 340, Sky) > 0.5, "the preview does not ride in the open");
+            Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 185, 1280, 245, Sky) > 0.5, "the preview does not ride in the open");
             // The closed circuit opens the menu with its green publish button.
             Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "no ride menu after closing");
             // Published: the builder left for the menu.
@@ -92,7 +110,7 @@ public class BuilderScreensWindowTests
             Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild");
             // A custom piece dragged down to about 10 m stands in for a straight.
             Click("tab_custom"); Click("button_custom", 10);
-            lines.AddRange(["drag 1117,363 1028,363 20", "wait 10", $"screenshot \"{Shot("custom.png")}\""]);
+            lines.AddRange(["drag 1117,287 1028,287 20", "wait 10", $"screenshot \"{Shot("custom.png")}\""]);
             Click("ButtonBuild");
             Click("tab_basic"); Click("button_straight"); Click("ButtonBuild");
             Click("tab_turns"); Click("button_curve_right"); Click("ButtonBuild"); Click("button_curve_right"); Click("ButtonBuild", 20);
@@ -127,5 +145,119 @@ public class BuilderScreensWindowTests
         {
             dir.Delete(true);
         }
+    }
+
+    [Fact]
+    public void ANameTypedAsTheDialogOpensIsPublishedWithReturnAndTheMenuConfirmsIt()
+    {
+        InTempDir("coaster-publish-", Shot =>
+        {
+            var lines = new List<string>(_skipTutorial);
+            foreach (var id in BuilderWorld.ClosingSequence)
+            {
+                lines.AddRange([id == "straight" ? "click tab_basic" : "click tab_turns", "wait 3", "click button_" + id, "wait 3", "click ButtonBuild", "wait 3"]);
+            }
+            // No click in the field: the keys go in as soon as the dialog shows.
+            lines.AddRange(["waitfor SaveView", "click SaveView", "waitfor inputName", "type Thunder Road", "key Return",
+                "waitfor \"[toast]/Panel/OK\"", "wait 10", $"screenshot \"{Shot("after.png")}\""]);
+            File.WriteAllLines(Shot("publish.txt"), lines);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("publish.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+
+            // The ride went to the backend under the typed name, not the default one with it appended.
+            var stored = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Shot("data/backend.db")));
+            Assert.Contains("\"name\":\"Thunder Road\"", stored);
+            // Over the menu: its dark page, and the toast's green mark at the bottom.
+            var after = GameProcess.LoadPng(Shot("after.png"));
+            static bool Dark(int r, int g, int b) => r + g + b < 150;
+            static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
+            Assert.True(Share(after, 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+            Assert.True(Share(after, 310, 600, 350, 636, Green) > 0.6, "no confirmation over the menu");
+        });
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheCustomPiecesCardHoldsAllItsSlidersClearOfTheNavigation(int width, int height)
+    {
+        InTempDir("coaster-card-", Shot =>
+        {
+            File.WriteAllLines(Shot("card.txt"), [.._skipTutorial,
+                "click tab_custom", "wait 5", "click button_custom", "waitfor Property4", "wait 5", $"screenshot \"{Shot("card.png")}\""]);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--size", $"{width}x{height}", "--input", Shot("card.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            var image = GameProcess.LoadPng(Shot("card.png"));
+            float k = width / 1280f;
+            static bool Knob(int r, int g, int b) => (r > 200 && g > 190 && b < 90) || (r < 120 && g > 150 && b > 200);
+            // Down the knobs' column, from the card's top to the window's foot: one knob per slider, all above the bar.
+            int x = (int)(1118 * k), runs = 0, lowest = 0;
+            bool inRun = false;
+            for (int y = (int)(100 * k); y < height; y++)
+        {
+                bool knob = Share(image, x - 2, y, x + 3, y + 1, Knob) > 0.5;
+                if (knob && !inRun) runs++;
+                if (knob) lowest = y;
+                inRun = knob;
+            }
+            Assert.Equal(BuilderScreens.SliderCount, runs);
+            Assert.True(lowest < height - BuilderScreens.BarHeight * k, $"a knob at {lowest} reaches the editor bar");
+        });
+    }
+
+    [Fact]
+    public void TheTestRideShowsTheCartOnACurveAndEscapeReturnsToTheEditorViewAsItWas()
+    {
+        InTempDir("coaster-test-ride-", Shot =>
+        {
+            File.WriteAllLines(Shot("ride.txt"), [.._skipTutorial,
+                "click button_straight", "click ButtonBuild", "click tab_turns", "wait 3",
+                "click button_banked_right", "click ButtonBuild", "click button_curve_left", "click ButtonBuild",
+                "wait 2s", $"screenshot \"{Shot("before.png")}\"",
+                "click ButtonPreviewRide", "waitfor ButtonStopRide", "wait 3s", $"screenshot \"{Shot("curve.png")}\"",
+                "key Escape", "waitfor ButtonPreviewRide", "wait 2s", $"screenshot \"{Shot("after.png")}\""]);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("ride.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+
+            // The cart's black seats, blue paint and yellow trim inside the picture, wherever on the curves it is.
+            var curve = GameProcess.LoadPng(Shot("curve.png"));
+            static bool Seats(int r, int g, int b) => r + g + b < 60;
+            static bool Paint(int r, int g, int b) => b > 140 && r < 90 && g < 130 && b > g + 60;
+            static bool Trim(int r, int g, int b) => r > 180 && g > 150 && b < 80;
+            Assert.True(Share(curve, 160, 180, 1120, 700, Seats) > 0.005, "no cart in the test ride's picture");
+            Assert.True(Share(curve, 160, 180, 1120, 700, Paint) > 0.0004, "no cart paint in the test ride's picture");
+            Assert.True(Share(curve, 160, 180, 1120, 700, Trim) > 0.0004, "no cart trim in the test ride's picture");
+            // Back in the editor the view over the track is the one before the ride: same place, no roll.
+            var before = GameProcess.LoadPng(Shot("before.png"));
+            var after = GameProcess.LoadPng(Shot("after.png"));
+            double diff = 0;
+            int n = 0;
+            for (int y = 330; y < 580; y += 2)
+                for (int x = 200; x < 940; x += 2)
+                {
+                    int i = (y * before.Width + x) * 4;
+                    diff += Math.Abs(before.Data[i] - after.Data[i]) + Math.Abs(before.Data[i + 1] - after.Data[i + 1]) + Math.Abs(before.Data[i + 2] - after.Data[i + 2]);
+                    n++;
+                }
+            Assert.True(diff / n < 12, $"the editor view changed after the ride (mean difference {diff / n:0.0})");
+        });
+    }
+
+    [Fact]
+    public void OnAHandheldEachEyesHalfHoldsTheBuildersPanelsAndNothingStraddlesTheSeam()
+    {
+        InTempDir("coaster-stereo-", Shot =>
+        {
+            File.WriteAllLines(Shot("stereo.txt"), ["wait 6s", $"screenshot \"{Shot("stereo.png")}\""]);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--device", "handheld", "--input", Shot("stereo.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+            var image = GameProcess.LoadPng(Shot("stereo.png"));
+            // The panels' dark slate, neither the lens mask's black nor sky or grass.
+            static bool Panel(int r, int g, int b) => r + g + b is > 50 and < 200 && b >= r && r < 80;
+            Assert.True(Share(image, 60, 200, 600, 520, Panel) > 0.03, "no panels in the left eye");
+            Assert.True(Share(image, 680, 200, 1220, 520, Panel) > 0.03, "no panels in the right eye");
+            Assert.True(Share(image, 632, 40, 648, 700, Panel) < 0.01, "a panel straddles the lens seam");
+        });
     }
 }

@@ -133,4 +133,38 @@ public class PiecePanelTests
 
         public override void OnSetProperty(TrackTemplateProperty property, float value) => applied.Add(property.id);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public async Task EverySliderOfEveryPieceStaysInsideTheCardAndClearOfTheBar(int width, int height)
+    {
+        await using var w = await SignedIn();
+        w.Host.Engine.Platform.ScreenWidth = width;
+        w.Host.Engine.Platform.ScreenHeight = height;
+        w.Host.Step();
+        var card = w.Ui.rootEditDetails!.GetComponent<RectTransform>()!;
+        var bar = w.Ui.rootEditTracks!.GetComponent<RectTransform>()!;
+        var top = InputDriver.Find("TopBar");
+        static bool Inside(Rect outer, Rect inner) =>
+            inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+        var templates = w.Bm.GetAllTrackTemplates().Select(t => t.id).ToList();
+        Assert.Contains("custom", templates);
+        foreach (var id in templates)
+        {
+            w.Lay(id);
+            w.Host.Step();
+            var shown = w.Ui.properties.Where(p => Shown(p.slider!.gameObject)).ToList();
+            Assert.Equal(Math.Min(BuilderScreens.SliderCount, w.Bm.GetSelectedInstance()!.GetProperties()?.Count ?? 0), shown.Count);
+            foreach (var p in shown)
+            {
+                var slider = p.slider!.GetComponent<RectTransform>()!.screenRect;
+                var label = p.propertyName!.rectTransform.screenRect;
+                Assert.True(Inside(card.screenRect, slider) && Inside(card.screenRect, label), $"{id}: {p.propertyName.text} spills out of the card at {width}x{height}");
+            }
+        }
+        Assert.False(card.screenRect.Overlaps(bar.screenRect), "the card covers the editor bar");
+        Assert.False(card.screenRect.Overlaps(InputDriver.Find("CurrencyBar").screenRect), "the card covers the currency bar");
+        Assert.False(card.screenRect.Overlaps(top.screenRect));
+    }
 }

@@ -40,6 +40,9 @@ public class TutorialTests
             {
                 Assert.Equal(WUXViewMode.Preview, w.Bm.GetViewMode());
                 w.Host.StepSeconds(2);
+                // During the ride the tip names the one button there is.
+                Assert.True(Shown("ButtonStopRide"));
+                Assert.Contains("Stop ride", w.Tm.txtTutorial!.text);
                 w.Click("ButtonStopRide");
             }
             if (i == 14) Assert.True(w.Bm.IsRideLoopedToStart() && Shown(w.Ui.rootEditMenuTextComplete));
