@@ -31,8 +31,11 @@ public sealed class StereoCanvas : Behaviour
     protected override void LateUpdate()
     {
         if (_canvas == null) return;
-        bool on = vrOn() && VRSystem.GetVRCamera() != null;
+        var head = VRSystem.GetVRCamera();
+        bool on = vrOn() && head != null;
         if (on != _inWorld) Switch(on);
+        // The head moved to another rig (the editor's view, a cart seat): hang the panel before it again there.
+        else if (on && transform.parent != head!.transform.parent) Hang(head);
     }
 
     private void Switch(bool world)
@@ -56,10 +59,17 @@ public sealed class StereoCanvas : Behaviour
         canvas.scaleFactor = 1f;
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = Size;
-        // Head-locked, as the VR menus hang: the panel fills most of one eye's view, whichever way the head turns.
-        transform.SetParent(head.transform, false);
-        transform.localPosition = new Vector3(0f, 0f, Distance);
-        transform.localRotation = Quaternion.identity;
+        Hang(head);
+    }
+
+    // Hung where the head looks, on the rig the head turns in: the gaze crosshair sits in the middle of the view, so a
+    // panel that turned with the head would keep it on one spot and nothing else could be chosen.
+    private void Hang(Camera head)
+    {
+        var look = head.transform;
+        transform.SetParent(look.parent, false);
+        transform.position = look.position + look.forward * Distance;
+        transform.rotation = look.rotation;
         // The eyes' own cameras (drawing into the rig's texture), when the stereo rig has them, say how much of the view each eye sees.
         var eye = head.GetComponentsInChildren<Camera>().FirstOrDefault(c => c != head && c.enabled && c.targetTexture != null);
         float eyeAspect = eye != null ? eye.aspect : Screen.width * 0.5f / Math.Max(1, Screen.height);

@@ -22,7 +22,8 @@ public class StereoScreenTests
         var canvas = ScreensCanvas();
         var head = VRSystem.GetVRCamera()!;
         Assert.True(canvas.isWorldSpace);
-        Assert.Equal(head.transform, canvas.transform.parent);
+        // On the rig the head turns in, not on the head: turning the head moves the gaze across the panel.
+        Assert.Equal(head.transform.parent, canvas.transform.parent);
         // In front of the head, and narrower than one eye sees at that distance.
         var eye = head.GetComponentsInChildren<Camera>().First(c => c != head && c.enabled && c.targetTexture != null);
         Assert.True((eye.cullingMask & (1 << canvas.gameObject.layer)) != 0, "the eyes do not draw the screens' layer");
@@ -30,7 +31,11 @@ public class StereoScreenTests
         float width = rt.sizeDelta.x * canvas.transform.localScale.x;
         float seen = 2f * MathF.Tan(eye.fieldOfView * 0.5f * Mathx.Deg2Rad) * StereoCanvas.Distance * eye.aspect;
         Assert.InRange(width, seen * 0.5f, seen);
-        Assert.Equal(new Vector3(0f, 0f, StereoCanvas.Distance), canvas.transform.localPosition);
+        Assert.True(Vector3.Distance(canvas.transform.position, head.transform.position + head.transform.forward * StereoCanvas.Distance) < 0.01f);
+
+        var hung = canvas.transform.position;
+        head.transform.localRotation = Quaternion.Euler(0f, 20f, 0f) * head.transform.localRotation;
+        Assert.Equal(hung, canvas.transform.position);
 
         // The head tracking turns the view on top of the editor's look at the cart, so the track stays before the eyes.
         w.Host.StepSeconds(3);
