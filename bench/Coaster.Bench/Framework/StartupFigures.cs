@@ -38,24 +38,7 @@ public sealed class StartupFigures : IQuickFigures
             LogSink = null,
         });
         SceneCatalog.RegisterFrom(typeof(StartupScene).Assembly);
-        bool inStartScene = false;
-        SceneManager.sceneLoaded += (scene, _) => inStartScene |= scene.name == StartupScene.StartSceneName;
-        SceneManager.LoadScene(0);
-        own.Stop();
-        int frames = 0;
-        bool firstFrameDone = false;
-        while (!firstFrameDone && wall.Elapsed.TotalSeconds < 30)
-        {
-            own.Start();
-            engine.RunFrame();
-            own.Stop();
-            frames++;
-            // The load happens at the start of a frame, which is then the start scene's first frame.
-            firstFrameDone = inStartScene;
-            // Paced like a display would, so waiting frames cost waiting time, not work.
-            if (!firstFrameDone) Thread.Sleep(1);
-        }
-        wall.Stop();
+        int frames = FirstFrameOfScene.Run(engine, StartupScene.StartSceneName, own, wall, 30);
         engine.Shutdown();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return new Result(own.Elapsed.TotalMilliseconds, wall.Elapsed.TotalMilliseconds - own.Elapsed.TotalMilliseconds, wall.Elapsed.TotalMilliseconds, frames);

@@ -5,6 +5,7 @@ using Coaster.Engine;
 using Coaster.Game;
 using Coaster.Game.Composition;
 using Coaster.Game.Shell;
+using Coaster.Bench.Framework;
 
 namespace Coaster.Bench.Shell;
 
@@ -50,25 +51,7 @@ public sealed class StartToMenuFigures : IQuickFigures
         engine.Services.Add<IBackendTransport>(new InProcessTransport(data));
         CoasterGame.RegisterScenes();
         if (onlineCatalogue is not null) FetchContent.overrideChannelData = onlineCatalogue;
-        bool inMenu = false;
-        SceneManager.sceneLoaded += (scene, _) => inMenu |= scene.name == SceneNames.Menu;
-        SceneManager.LoadScene(0);
-        own.Stop();
-        int frames = 0;
-        bool firstFrameDone = false;
-        while (!firstFrameDone && wall.Elapsed.TotalSeconds < 60)
-        {
-            own.Start();
-            engine.RunFrame();
-            own.Stop();
-            frames++;
-            // The load happens at the start of a frame, which is then the menu's first frame.
-            firstFrameDone = inMenu;
-            // Paced like a display would, so waiting frames cost waiting time, not work.
-            if (!firstFrameDone) Thread.Sleep(1);
-        }
-        wall.Stop();
-        if (!inMenu) throw new InvalidOperationException("the menu never opened");
+        int frames = FirstFrameOfScene.Run(engine, SceneNames.Menu, own, wall, 60);
         engine.Shutdown();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return new Result(own.Elapsed.TotalMilliseconds, wall.Elapsed.TotalMilliseconds, frames);

@@ -14,7 +14,7 @@ public sealed class FetchContentScene : SceneBuilder
 
     public override void Build()
     {
-        var stage = SceneStage.Create(new Color(0.06f, 0.08f, 0.13f)).LookFrom(new Vector3(0f, 6f, -8f), new Vector3(20f, 0f, 0f)).Ui();
+        var stage = SceneStage.Create(ShellEntry.Background).LookFrom(new Vector3(0f, 6f, -8f), new Vector3(20f, 0f, 0f)).Ui();
         ShellEntry.Ensure();
 
         var check = new GameObject("[performance-check]").AddComponent<PerformanceCheck>();

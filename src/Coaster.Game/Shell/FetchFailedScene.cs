@@ -14,7 +14,7 @@ public sealed class FetchFailedScene : SceneBuilder
 
     public override void Build()
     {
-        var stage = SceneStage.Create(new Color(0.06f, 0.08f, 0.13f)).Ui();
+        var stage = SceneStage.Create(ShellEntry.Background).Ui();
         ShellEntry.Ensure();
         var manager = new GameObject("FetchFailed").AddComponent<FetchFailedManager>();
 
