@@ -43,6 +43,14 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>Secures the player's profile with an e-mail address; opened from the menus' account badge.</summary>
+    public const string Account = "account";
+    /// <summary>Claims the gathered earnings of the player's rides.</summary>
+    public const string Rewards = "rewards";
+    /// <summary>Other players' parks to explore.</summary>
+    public const string Explore = "explore";
+    /// <summary>The parks' ranking.</summary>
+    public const string Ranking = "ranking";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

@@ -34,6 +34,7 @@ public static class GameComposition
             Started = () => CrossPromoData.InitCrossPromos(_ => { }),
         });
         services.AddIfMissing<IFeaturedRides>(() => new FeaturedChannels());
+        services.AddIfMissing<Widgets.IMenuShell>(() => new MenuShell());
     }
 
     private static T Part<T>(GameObject holder) where T : Component, new() => holder.GetComponent<T>() ?? holder.AddComponent<T>();

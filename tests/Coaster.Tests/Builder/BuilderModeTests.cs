@@ -167,16 +167,23 @@ public class BuilderModeTests
     }
 
     [Theory]
-    [InlineData(SceneNames.Menu)]
-    [InlineData(SceneNames.ChannelsVr)]
-    public void EachPlaceholderMenuOpensTheBuilderOnANewRide(string scene)
+    [InlineData(SceneNames.Menu, MenuButtons.TabWUX, MenuButtons.NewRide)]
+    [InlineData(SceneNames.ChannelsVr, ShellPlaceholder.OpenBuilderButton)]
+    public void EachMenuOpensTheBuilderOnANewRide(string scene, params string[] clicks)
     {
         using var host = OfflineHost.Create();
         CoasterGame.RegisterScenes();
+        // Agreed before, so the consent dialog stays shut.
+        qvPrivacy.SetConsent(qvPrivacy.TOPIC_BASIC, true);
         BuilderManager._rideData = new WUXO_RIDE_DATA { rideDataId = "old" };
         SceneManager.LoadScene(scene);
         host.Step(3);
-        new InputDriver(host).Click(ShellPlaceholder.OpenBuilderButton);
+        var input = new InputDriver(host);
+        foreach (var click in clicks)
+        {
+            input.Click(click);
+            host.Step(2);
+        }
         Assert.True(host.RunUntil(() => EngineObject.FindObjectOfType<BuilderManager>() is { } b && !b.IsLoadingOrSaving(), 600));
         Assert.Equal(("", false, "featured"), (BuilderManager._rideData!.rideDataId, BuilderManager.c_playMode, BuilderManager.c_openFrom));
     }

@@ -13,7 +13,10 @@ public class ExitAndUpdateTests
 {
     private static ShellWorld AtMenu(Action<JObject, JObject>? settings = null)
     {
-        var w = new ShellWorld(settings: settings).Boot();
+        var w = new ShellWorld(settings: settings);
+        // Agreed before, so the menu's consent dialog stays shut.
+        qvPrivacy.SetConsent(qvPrivacy.TOPIC_BASIC, true);
+        w.Boot();
         w.RunUntilScene(SceneNames.Menu);
         w.Host.Step(2);
         return w;

@@ -38,13 +38,15 @@ public class StartRoadWindowTests
         var (code, output, shots) = Play("""
             waitfor LoadingLine
             screenshot loading
-            waitfor OpenBuilder
+            waitfor "I agree"
             screenshot menu
+            click "I agree"
+            click OK
             key Escape
             waitfor Cancel
             screenshot exit
             click Cancel
-            waitfor OpenBuilder
+            waitfor TabFeatured
             screenshot back
             """);
         Assert.True(code == 0, output);
@@ -79,7 +81,7 @@ public class StartRoadWindowTests
         var (code, output, shots) = Play("""
             wait 10
             screenshot leaving
-            waitfor OpenBuilder
+            waitfor TabFeatured
             screenshot menu
             """, "--scene", "exit-vr", "--device", "handheld");
         Assert.True(code == 0, output);
