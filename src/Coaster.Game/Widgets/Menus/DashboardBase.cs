@@ -31,6 +31,9 @@ public class DashboardBase : Behaviour
 
     private bool _loading;
 
+    /// <summary>How the legacy import saves a draft; a test puts a failing save in its place.</summary>
+    internal Action<WUXO_RIDE_DATA, string, Action<WUXO_RIDE_DATA>?, Action<WUXO_ERROR>?> saveRideDraft = WUXO.SaveRideDraft;
+
     private static RideService State => RideService.Current;
     private static MenuState Menus => MenuState.Current;
 
@@ -175,7 +178,7 @@ public class DashboardBase : Behaviour
             var record = new WUXO_RIDE_DATA { name = ride.name ?? "", jsonDataDraft = ride.data ?? "" };
             bool answered = false;
             WUXO_ERROR? error = null;
-            WUXO.SaveRideDraft(record, record.jsonDataDraft, _ =>
+            saveRideDraft(record, record.jsonDataDraft, _ =>
             {
                 CarriedOver(legacy, ride);
                 answered = true;
