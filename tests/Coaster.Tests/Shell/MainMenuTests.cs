@@ -1,0 +1,231 @@
+using Coaster.Backend.Transport;
+using Coaster.Engine;
+using Coaster.Game;
+using Coaster.Game.Builder;
+using Coaster.Game.Framework;
+using Coaster.Game.Online;
+using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
+using Coaster.Tests.Online;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Tests.Shell;
+
+/// <summary>The real "menu" on the start road, headless on the embedded backend: tabs, hand-back, deletion, currency bar and rating.</summary>
+public class MainMenuTests
+{
+    private sealed class Menu : IDisposable
+    {
+        public ShellWorld World { get; }
+        public RecordingTransport Transport { get; private set; } = null!;
+
+        public Menu(Action<JObject, JObject>? settings = null, Action? beforeBoot = null, bool consent = true)
+        {
+            World = new ShellWorld(settings: settings, transport: t =>
+            {
+                // The house rides, as the executable seeds them: someone else's rides to like.
+                Coaster.Backend.HouseRides.Seed(((InProcessTransport)t).Backend, Coaster.Backend.HouseRides.DefaultFolder).GetAwaiter().GetResult();
+                return Transport = new RecordingTransport(t, synchronous: true);
+            });
+            if (consent) qvPrivacy.SetConsent(qvPrivacy.TOPIC_BASIC, true);
+            beforeBoot?.Invoke();
+            World.Boot();
+            World.RunUntilScene(SceneNames.Menu);
+            World.Host.Step(3);
+        }
+
+        public DashboardNormal Dashboard => EngineObject.FindObjectOfType<DashboardNormal>()!;
+        public InputDriver Input => new(World.Host);
+
+        public void Click(string name)
+        {
+            Input.Click(name);
+            World.Host.Step(3);
+        }
+
+        /// <summary>Loads the menu again, as the builder or a deletion does.</summary>
+        public void Reload()
+        {
+            SceneManager.LoadScene(SceneNames.Menu);
+            World.Host.Step(4);
+        }
+
+        public bool RunUntil(Func<bool> condition, double seconds = 20) => World.Game.RunUntil(condition, seconds);
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void TheLastTabComesBackWithTheMenuButANewProcessStartsOnFeatured()
+    {
+        using (var m = new Menu())
+        {
+            Assert.True(m.Dashboard.rootFeatured!.activeSelf);
+            Assert.True(m.RunUntil(() => m.Dashboard.templateTopMain == null), "the featured rides never came");
+            Assert.Equal(["Loop"], m.Dashboard.rootFeatured.GetComponentsInChildren<UIWUXTile>().Select(t => t.Ride!.name));
+            m.Click(MenuButtons.TabWUX);
+            m.Reload();
+            Assert.True(m.Dashboard.rootWUX!.activeSelf && !m.Dashboard.rootFeatured!.activeSelf);
+            m.Click(MenuButtons.TabMore);
+            Assert.True(DoneThatAPI.IsDone("videotab") && DoneThatAPI.IsDone("wuxtab"));
+            m.Reload();
+            Assert.True(m.Dashboard.rootMore!.activeSelf);
+        }
+        using var fresh = new Menu();
+        Assert.True(fresh.Dashboard.rootFeatured!.activeSelf);
+    }
+
+    [Fact]
+    public void TheCurrencyBarShowsOnlyOnceThePlayersOwnRidesAreOnScreen()
+    {
+        using var m = new Menu();
+        var bar = m.Dashboard.currencyManager!.gameObject;
+        m.World.Host.StepSeconds(1);
+        Assert.False(bar.activeSelf);
+        m.Click(MenuButtons.TabWUX);
+        Assert.True(m.RunUntil(() => m.Dashboard.GetLoadedUserRidesCount() == 0));
+        m.World.Host.StepSeconds(0.5);
+        Assert.False(bar.activeSelf);
+
+        // A ride of the player's own: on the builder page the bar comes.
+        var ride = new WUXO_RIDE_DATA { name = "Mine", jsonDataDraft = "{}" };
+        WUXO.SaveRideDraft(ride, "{}", null, null);
+        Assert.True(m.RunUntil(() => ride.rideDataId.Length > 0 && !ride.rideDataId.StartsWith("temp_", StringComparison.Ordinal)));
+        DashboardBase.ClearCacheUserRides();
+        m.Reload();
+        Assert.True(m.RunUntil(() => m.Dashboard.currencyManager!.gameObject.activeSelf));
+        Assert.Equal(1, m.Dashboard.GetLoadedUserRidesCount());
+    }
+
+    [Fact]
+    public void AChangedRideFromTheBuilderClearsTheOwnRidesAndAKeptDraftIsSaidToBeOnTheDevice()
+    {
+        using var m = new Menu();
+        RideService.Current.userRides = new WUXO_RIDE_LIST();
+        BuilderManager._rideData = new WUXO_RIDE_DATA { name = "Back" };
+        BuilderManager.o_wasChanged = true;
+        BuilderManager.o_wasCached = true;
+        m.Reload();
+        Assert.Null(RideService.Current.userRides);
+        Assert.False(BuilderManager.o_wasChanged || BuilderManager.o_wasCached);
+        Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardNormal.KeptOnDevice);
+    }
+
+    [Fact]
+    public void DeletingALikeACachedDraftAndARideEachClearTheirCacheOnceAndReload()
+    {
+        using var m = new Menu();
+        WUXO_RIDE_DATA? liked = null;
+        WUXO.GetRideData("house-ride-1", r => liked = r, null);
+        Assert.True(m.RunUntil(() => liked is not null));
+        bool added = false;
+        WUXO_ERROR? error = null;
+        WUXO.AddRideToFavs(liked!, () => added = true, e => error = e);
+        Assert.True(m.RunUntil(() => added || error is not null));
+        Assert.True(added, error?.error);
+        var draft = new WUXO_RIDE_DATA { name = "Draft", jsonDataDraft = "{}" };
+        WUXO.CacheLocalDraftRideData(draft);
+        var loads = new List<string>();
+        SceneManager.sceneLoaded += (s, _) => loads.Add(s.name);
+
+        // A like: removed on the server, the likes read again.
+        RideService.Current.userLikes = new WUXO_RIDE_LIST();
+        m.Dashboard.ShowDeleteMyRide(liked!.rideDataId, true);
+        Assert.True(m.Dashboard.rootDeleteRide!.activeSelf);
+        m.Click(MenuButtons.ConfirmDelete);
+        Assert.True(m.RunUntil(() => loads.Count == 1));
+        Assert.Null(RideService.Current.userLikes);
+        bool gone = false;
+        WUXO.GetRidesUserFavs(l => gone = l.rides.Count == 0, null, false);
+        Assert.True(m.RunUntil(() => gone));
+
+        // A cached draft: removed on the device, nothing sent.
+        m.World.Host.Step(3);
+        RideService.Current.userRides = new WUXO_RIDE_LIST();
+        int calls = m.Transport.Calls.Count;
+        m.Dashboard.ShowDeleteMyRide(draft.rideDataId, false);
+        m.Dashboard.ClickConfirmDeleteRide();
+        m.Dashboard.ClickConfirmDeleteRide();
+        Assert.True(m.RunUntil(() => loads.Count == 2));
+        Assert.Equal(calls, m.Transport.Calls.Count);
+        Assert.False(WUXO.IsDraftRideCached(draft.rideDataId));
+        Assert.Null(RideService.Current.userRides);
+
+        // A stored ride: deleted on the server; a second confirmation finds nothing to delete.
+        m.World.Host.Step(3);
+        var stored = new WUXO_RIDE_DATA { name = "Stored", jsonDataDraft = "{}" };
+        WUXO.SaveRideDraft(stored, "{}", null, null);
+        Assert.True(m.RunUntil(() => stored.rideDataId.Length > 0 && !WUXO.IsDraftRideCached(stored.rideDataId)));
+        m.Dashboard.ShowDeleteMyRide(stored.rideDataId, false);
+        m.Dashboard.ClickConfirmDeleteRide();
+        m.Dashboard.ClickConfirmDeleteRide();
+        Assert.True(m.RunUntil(() => loads.Count == 3));
+        m.World.Host.StepSeconds(0.5);
+        Assert.Equal(1, m.Transport.Calls.Count(c => c.Operation == "deleteEntity"));
+        Assert.Equal(3, loads.Count);
+    }
+
+    public static TheoryData<string, bool, int, string, bool> RatingCases() => new()
+    {
+        { "nothing qualifies", false, 1, "false", false },
+        { "twelve boots", false, 12, "false", true },
+        { "qualified by the settings", false, 1, "true", true },
+        { "qualified but offline", true, 12, "true", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RatingCases))]
+    public void TheRatingDialogAsksOnlyAQualifiedOnlinePlayerAndEachAnswerIsRecorded(string name, bool offline, int boots, string qualified, bool asks)
+    {
+        _ = name;
+        using var m = new Menu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "reviewQualified")["value"] = qualified,
+            beforeBoot: () =>
+            {
+                Preferences.SetInt(QvApi.PrefBoots, boots - 1);
+                NetworkState.Of(Coaster.Engine.Engine.Current).Offline = offline;
+            });
+        m.World.Host.Step(3);
+        var log = Path.Combine(Application.persistentDataPath, RateAppDialog.LogFile);
+        var dialog = m.Dashboard.rating!.panel!;
+        Assert.Equal(asks, dialog.activeSelf);
+        if (!asks)
+        {
+            Assert.False(File.Exists(log));
+            return;
+        }
+        m.Click("Later");
+        Assert.False(dialog.activeSelf);
+        var lines = File.ReadAllLines(log).Select(l => l.Split(' ')[1]).ToArray();
+        Assert.Equal(["shown", "later"], lines);
+    }
+
+    [Fact]
+    public void WhileConsentIsAskedBackQuits()
+    {
+        using var m = new Menu(consent: false);
+        Assert.True(m.Dashboard._privacy!.IsShowingUI());
+        m.Input.PressKey(KeyCode.Escape);
+        m.World.Host.Step(3);
+        Assert.True(Application.isQuitting);
+        Assert.NotEqual(SceneNames.ExitMenu, m.World.Scene);
+    }
+
+    [Fact]
+    public void SettingsOpenOverTheMenuBackClosesThemAndPrivacyShowsTheDetails()
+    {
+        using var m = new Menu();
+        m.Click(MenuButtons.Settings);
+        Assert.True(m.Dashboard.rootSettings!.activeSelf);
+        Assert.Equal("VERSION: 1.0.0", m.Dashboard.txtVersion!.text);
+        m.Input.PressKey(KeyCode.Escape);
+        m.World.Host.Step(3);
+        Assert.False(m.Dashboard.rootSettings.activeSelf);
+        Assert.Equal(SceneNames.Menu, m.World.Scene);
+
+        m.Click(MenuButtons.Settings);
+        m.Click("Contact");
+        Assert.Contains(m.World.Host.Log, l => l.Message.Contains("mailto:support@coaster.example.invalid?subject=Zorvane", StringComparison.Ordinal));
+        m.Click("Privacy");
+        Assert.True(m.Dashboard._privacy!.impl!.rootDetail!.activeSelf);
+    }
+}
