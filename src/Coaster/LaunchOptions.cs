@@ -45,7 +45,8 @@ public sealed class LaunchOptions
           --device KIND       report the device as handheld, tv, console or desktop
           --scene NAME        start the registered scene NAME
           --size WxH          window size in pixels, 64 to 16384 a side (default 1280x720)
-          --stats             on exit, print: frames=N mean_ms=X p50_ms=Y p99_ms=Z interval_p50_ms=W
+          --stats             on exit, print a line per scene load (scene=NAME load_to_first_frame_ms=X),
+                              then: frames=N mean_ms=X p50_ms=Y p99_ms=Z interval_p50_ms=W
                               (work per frame, and the time between frames' starts)
           --settings-url URL  fetch the online settings file from URL (http, https or file)
           --backend URL       use the backend server at URL (http or https) instead of the embedded one

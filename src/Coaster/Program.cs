@@ -66,7 +66,11 @@ else
     stats = host.Stats;
 }
 engine.Shutdown();
-if (options.Stats) Console.WriteLine(stats.Summary());
+if (options.Stats)
+{
+    foreach (var line in stats.SceneLoadLines()) Console.WriteLine(line);
+    Console.WriteLine(stats.Summary());
+}
 if (script?.Error is { } failed)
 {
     Console.Error.WriteLine(failed);

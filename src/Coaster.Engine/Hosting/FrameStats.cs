@@ -8,7 +8,17 @@ public sealed class FrameStats
     private readonly List<double> _ms = new();
     private readonly List<double> _intervals = new();
 
+    private readonly List<(string scene, double ms)> _loads = new();
+
     public void Add(double milliseconds) => _ms.Add(milliseconds);
+
+    /// <summary>A scene load: from the start of the frame that built it to the end of that frame, its first drawn.</summary>
+    public void AddSceneLoad(string scene, double milliseconds) => _loads.Add((scene, milliseconds));
+    public IReadOnlyList<(string scene, double ms)> SceneLoads => _loads;
+
+    /// <summary>One line per scene load, in load order.</summary>
+    public IEnumerable<string> SceneLoadLines() =>
+        _loads.Select(l => string.Format(CultureInfo.InvariantCulture, "scene={0} load_to_first_frame_ms={1:0.###}", l.scene, l.ms));
     /// <summary>Time from one frame's start to the next's: with a capped frame rate, more than the work.</summary>
     public void AddInterval(double milliseconds) => _intervals.Add(milliseconds);
     public int Count => _ms.Count;

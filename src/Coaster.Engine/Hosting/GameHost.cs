@@ -75,21 +75,34 @@ public abstract class GameHost
         double budget = 1.0 / Math.Max(1, TargetFps);
         int frames = 0;
         long lastStart = 0;
-        while (!StopRequested && !Engine.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
+        var loaded = new List<string>();
+        void OnLoaded(Scene scene, LoadSceneMode mode) => loaded.Add(scene.name);
+        Engine.Scenes.Loaded += OnLoaded;
+        try
         {
-            long start = Stopwatch.GetTimestamp();
-            if (lastStart != 0) Stats.AddInterval(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
-            lastStart = start;
-            watch.Restart();
-            BeforeFrame(maxFrames);
-            // The frame after the script's last step is the run's last.
-            if (InputScript is { } script && !script.Feed(Engine)) Engine.RequestQuit();
-            Engine.RunFrame();
-            frames++;
-            AfterFrame(frames == maxFrames || Engine.QuitRequested);
-            Stats.Add(watch.Elapsed.TotalMilliseconds);
-            double left = budget - watch.Elapsed.TotalSeconds;
-            if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+            while (!StopRequested && !Engine.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
+            {
+                long start = Stopwatch.GetTimestamp();
+                if (lastStart != 0) Stats.AddInterval(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
+                lastStart = start;
+                watch.Restart();
+                BeforeFrame(maxFrames);
+                // The frame after the script's last step is the run's last.
+                if (InputScript is { } script && !script.Feed(Engine)) Engine.RequestQuit();
+                Engine.RunFrame();
+                frames++;
+                AfterFrame(frames == maxFrames || Engine.QuitRequested);
+                Stats.Add(watch.Elapsed.TotalMilliseconds);
+                // A scene is built early in the frame that loads it, and drawn at its end.
+                foreach (var name in loaded) Stats.AddSceneLoad(name, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                loaded.Clear();
+                double left = budget - watch.Elapsed.TotalSeconds;
+                if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+        finally
+        {
+            Engine.Scenes.Loaded -= OnLoaded;
         }
     }
 

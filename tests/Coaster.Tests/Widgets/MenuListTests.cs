@@ -100,6 +100,8 @@ public class MenuListTests
         var template = UIFactory.Element("MyRide", parent, UILayout.TopLeft, Vector2.zero, new Vector2(100, 60)).gameObject;
         template.AddComponent<MyRideTile>();
         UILayout.Label(parent, "after").name = "After";
+        // Asked twice before the answer, as the builder page does when it opens: the second answer finds the template gone.
+        menu.GenMine(template);
         menu.GenMine(template);
         Assert.True(w.Host.RunUntilReal(() => template == null, 20));
         w.Host.Step();

@@ -345,7 +345,8 @@ public class DashboardBase : Behaviour
         if (myRideTemplate == null) return;
         GetRidesUserOwned(list =>
         {
-            myRideCount = GenRideTiles(myRideTemplate, list, like: false);
+            // A second request for the same template finds it gone and leaves the count as the first set it.
+            if (myRideTemplate != null) myRideCount = GenRideTiles(myRideTemplate, list, like: false);
         }, _ =>
         {
             myRideCount = 0;
