@@ -325,10 +325,12 @@ public class DashboardBase : Behaviour
     {
         if (wuxTile == null) return;
         var parent = wuxTile.transform.parent;
+        int n = 0;
         foreach (var ride in list.rides)
         {
             var clone = Instantiate(wuxTile.gameObject, parent);
-            clone.name = wuxTile.gameObject.name + "_" + ride.rideDataId;
+            // Named by place in the list, so a script can press "the first top ride".
+            clone.name = wuxTile.gameObject.name + "_" + (++n).ToString(System.Globalization.CultureInfo.InvariantCulture);
             clone.GetComponent<UIWUXTile>()!.AttachRide(ride);
         }
         Destroy(wuxTile.gameObject);
@@ -370,10 +372,11 @@ public class DashboardBase : Behaviour
         if (template == null) return 0;
         var parent = template.transform.parent;
         int at = template.transform.GetSiblingIndex();
+        int n = 0;
         foreach (var ride in list.rides)
         {
             var clone = Instantiate(template, parent);
-            clone.name = template.name + "_" + ride.rideDataId;
+            clone.name = template.name + "_" + (++n).ToString(System.Globalization.CultureInfo.InvariantCulture);
             clone.transform.SetSiblingIndex(at);
             if (clone.GetComponent<MyRideTile>() is { } tile) Show(tile, ride, like);
         }

@@ -1,0 +1,112 @@
+using Coaster.Game;
+using Coaster.Game.Builder;
+using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
+using Coaster.Tests.Window;
+using Newtonsoft.Json.Linq;
+
+namespace Coaster.Tests.Shell;
+
+/// <summary>The main menu in the window as a new player meets it, on a fresh data folder, a screenshot per screen.</summary>
+public class MainMenuWindowTests
+{
+    private static void InTempDir(string prefix, Action<Func<string, string>> test)
+    {
+        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory(prefix);
+        try
+        {
+            test(name => Path.Combine(dir.FullName, name));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    private static readonly string[] _agree = ["waitfor \"I agree\"", "click \"I agree\"", "wait 3", "click OK", "wait 3"];
+
+    private static void AssertDrawn(Func<string, string> shot, IEnumerable<string> names)
+    {
+        foreach (var name in names)
+            Assert.True(GameProcess.DistinctColours(GameProcess.LoadPng(shot(name + ".png"))) > 8, name + " is blank");
+    }
+
+    [Fact]
+    public void ANewPlayerBuildsAndPublishesARideEditsItAgainAndRidesAHouseRide()
+    {
+        InTempDir("coaster-menu-road-", shot =>
+        {
+            string Shot(string name) => $"screenshot \"{shot(name + ".png")}\"";
+            var lines = new List<string>(_agree)
+            {
+                "waitfor FeaturedRide_4", Shot("featured"),
+                $"click {MenuButtons.TabWUX}", "waitfor TopRide_1", Shot("builder-page"),
+                $"click {MenuButtons.NewRide}", $"waitscene {SceneNames.Wux}", "wait 20", "wait 6s",
+            };
+            // The tutorial's circuit, each press the one its step names, then published under its default name.
+            var steps = TutorialContent.Steps.Select(s => s.Button).ToList();
+            foreach (var step in steps.Take(steps.IndexOf("ButtonResume"))) lines.AddRange(["click " + step, "wait 10"]);
+            lines.AddRange([
+                "wait 1.5s", "click ButtonResume", "wait 10", "click ButtonPreviewRide", "wait 4s", "click ButtonStopRide", "wait 10",
+                "click ButtonExit", "wait 10", "click SaveView",
+                $"waitscene {SceneNames.Menu}", "waitfor MyRide_1", "wait 10", Shot("own-ride"),
+                // Again, to edit: one piece off, kept as a draft.
+                // The builder's intro card covers the ride's panel for its first seconds.
+                "click MyRide_1", $"waitscene {SceneNames.Wux}", "waitfor ButtonSwitchToEdit", "wait 7s", "click ButtonSwitchToEdit", "wait 2s",
+                "click ButtonDelete", "wait 10", "click ButtonExit", "waitfor ButtonExitSave", "click ButtonExitSave",
+                $"waitscene {SceneNames.Menu}", "waitfor MyRide_1", "wait 10", Shot("edited"),
+                // A house ride, on the screen, and back.
+                $"click {MenuButtons.TabFeatured}", "waitfor FeaturedRide_1", "click FeaturedRide_1", $"waitscene {SceneNames.Wux}",
+                "waitfor ButtonPlayTouch", "wait 7s", "click ButtonPlayTouch", "wait 3s", Shot("riding"),
+                "click ButtonLeaveRide", $"waitscene {SceneNames.Menu}", "waitfor TabFeatured", "wait 10", Shot("back"),
+            ]);
+            File.WriteAllLines(shot("road.txt"), lines);
+            var (code, output) = GameProcess.Run("--input", shot("road.txt"), "--data-dir", shot("data"));
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+            AssertDrawn(shot, ["featured", "builder-page", "own-ride", "edited", "riding", "back"]);
+            // The ride went to the backend published, and came back with the edit as its draft.
+            var stored = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(shot("data/backend.db")));
+            Assert.Contains("\"jsonDataDraft\":\"{", stored);
+            var events = File.ReadAllText(shot("data/analytics.jsonl"));
+            Assert.Contains("\"name\":\"display-channels\"", events);
+        });
+    }
+
+    [Fact]
+    public void RidesAnOlderVersionKeptOnTheDeviceShowOnceAsDraftsAndStayOnceAfterASecondLaunch()
+    {
+        InTempDir("coaster-menu-legacy-", shot =>
+        {
+            Directory.CreateDirectory(shot("data"));
+            var store = new WUXLocalStorage
+            {
+                rides = [new RideData { id = 1, name = "Old Loop", data = "{\"rideName\":\"Old Loop\"}" }, new RideData { id = 2, name = "Old Drop", data = "{\"rideName\":\"Old Drop\"}" }],
+                id = 3,
+            };
+            var prefs = new JObject
+            {
+                [WUXLocalStorage.PrefKey] = new JObject { ["type"] = "string", ["value"] = store.JsonExport() },
+                ["qv.consent.basic"] = new JObject { ["type"] = "int", ["value"] = "1" },
+            };
+            File.WriteAllText(shot("data/preferences.json"), prefs.ToString());
+            File.WriteAllLines(shot("first.txt"), [$"waitfor {MenuButtons.TabWUX}", $"click {MenuButtons.TabWUX}", "waitfor MyRide_2", "wait 10", Shot("first")]);
+            File.WriteAllLines(shot("second.txt"), [$"waitfor {MenuButtons.TabWUX}", $"click {MenuButtons.TabWUX}", "waitfor MyRide_2", "wait 1s", Shot("second")]);
+            string Shot(string name) => $"screenshot \"{shot(name + ".png")}\"";
+
+            foreach (var run in new[] { "first", "second" })
+            {
+                var (code, output) = GameProcess.Run("--input", shot(run + ".txt"), "--data-dir", shot("data"), "--verbose");
+                Assert.True(code == 0, output);
+                Assert.DoesNotContain("[error]", output);
+            }
+            AssertDrawn(shot, ["first", "second"]);
+            var left = JObject.Parse(File.ReadAllText(shot("data/preferences.json")));
+            Assert.Null(left[WUXLocalStorage.PrefKey]);
+            var stored = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(shot("data/backend.db")));
+            Assert.Equal(1, stored.Split("\"name\":\"Old Loop\"").Length - 1);
+            Assert.Equal(1, stored.Split("\"name\":\"Old Drop\"").Length - 1);
+        });
+    }
+}
