@@ -22,6 +22,11 @@ public class BuilderScreensWindowTests
         return (double)hits / all;
     }
 
+    // The main menu: its night-blue band above the tab bar and the orange name at its left.
+    private static bool MenuShown(ImageResult image) =>
+        Share(image, 0, 0, 1280, 12, (r, g, b) => r + g + b < 150) > 0.9
+        && Share(image, 16, 24, 160, 60, (r, g, b) => r > 120 && r > g + 15 && g > b + 30) > 0.05;
+
     // A first visit that leaves the tutorial at once, as a returning player's builder is.
     private static readonly string[] _skipTutorial = ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"];
 
@@ -84,7 +89,7 @@ public class BuilderScreensWindowTests
             // The closed circuit opens the menu with its green publish button.
             Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "no ride menu after closing");
             // Published: the builder left for the menu.
-            Assert.True(Share(GameProcess.LoadPng(Shot("after.png")), 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+            Assert.True(MenuShown(GameProcess.LoadPng(Shot("after.png"))), "the builder did not leave for the menu after publishing");
         }
         finally
         {
@@ -132,14 +137,13 @@ public class BuilderScreensWindowTests
             static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
             static bool Trees(int r, int g, int b) => g > r + 30 && g > b + 20 && g < 140;
             static bool Sky(int r, int g, int b) => b > 200 && b > r + 20 && g > r;
-            static bool Dark(int r, int g, int b) => r + g + b < 150;
 
             Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "the circuit with the custom piece did not close");
             Assert.True(Share(GameProcess.LoadPng(Shot("forest.png")), 200, 80, 960, 580, Trees) > 0.03, "no forest round the ride");
             Assert.True(Share(GameProcess.LoadPng(Shot("inspect.png")), 900, 610, 1065, 700, Green) > 0.5, "no inspector to place the prop");
             Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 100, 1280, 200, Sky) > 0.3, "the preview does not ride in the open");
             Assert.True(Share(GameProcess.LoadPng(Shot("rename.png")), 650, 380, 845, 415, Green) > 0.5, "no rename dialog");
-            Assert.True(Share(GameProcess.LoadPng(Shot("after.png")), 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+            Assert.True(MenuShown(GameProcess.LoadPng(Shot("after.png"))), "the builder did not leave for the menu after publishing");
         }
         finally
         {
@@ -168,11 +172,10 @@ public class BuilderScreensWindowTests
             // The ride went to the backend under the typed name, not the default one with it appended.
             var stored = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Shot("data/backend.db")));
             Assert.Contains("\"name\":\"Thunder Road\"", stored);
-            // Over the menu: its dark page, and the toast's green mark at the bottom.
+            // Over the menu, the toast's green mark at the bottom.
             var after = GameProcess.LoadPng(Shot("after.png"));
-            static bool Dark(int r, int g, int b) => r + g + b < 150;
             static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
-            Assert.True(Share(after, 0, 0, 1280, 200, Dark) > 0.9, "the builder did not leave after publishing");
+            Assert.True(MenuShown(after), "the builder did not leave for the menu after publishing");
             Assert.True(Share(after, 310, 600, 350, 636, Green) > 0.6, "no confirmation over the menu");
         });
     }
