@@ -1,5 +1,5 @@
 using Coaster.Engine;
-using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
 
 namespace Coaster.Game.Shell;
 
@@ -11,6 +11,6 @@ public static class ShellEntry
 
     public static void Ensure()
     {
-        if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        StandaloneEntry.Ensure();
     }
 }
