@@ -85,13 +85,23 @@ public class MusicRideTests
         MusicSelection.contentURL = "";
         manager.StartSelected();
         Assert.False(player.isLoading);
-        MusicSelection.contentURL = MusicTracks().First();
+        MusicSelection.contentURL = MusicTracks.Address(MusicTracks.All[0].file);
         manager.StartSelected();
         Assert.True(host.RunUntilReal(() => player.isPlaying, 10), player.error ?? "never started");
         Assert.True(player.clip!.length > 1);
     }
 
-    /// <summary>The shipped tracks, as file addresses in the content folder.</summary>
-    internal static IEnumerable<string> MusicTracks() =>
-        Directory.GetFiles(Path.Combine(Coaster.Engine.Engine.Current.Resources.ContentRoot, "Server", "music"), "*.wav").Order().Select(p => new Uri(p).AbsoluteUri);
+    [Fact]
+    public void TheTracksAreShippedAndReadFromTheBackendsMusicFolderWhenThereIsOne()
+    {
+        using var host = new HeadlessHost();
+        foreach (var (file, _) in MusicTracks.All)
+        {
+            string shipped = MusicTracks.Address(file);
+            Assert.StartsWith("file://", shipped);
+            Assert.True(File.Exists(new Uri(shipped).LocalPath), shipped);
+        }
+        host.Engine.Services.Add(new Coaster.Game.Builder.BundleServerAddress("http://127.0.0.1:5080/bundles/"));
+        Assert.Equal("http://127.0.0.1:5080/music/neon-loop.wav", MusicTracks.Address("neon-loop"));
+    }
 }
