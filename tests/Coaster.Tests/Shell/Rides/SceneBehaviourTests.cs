@@ -147,9 +147,9 @@ public class SceneBehaviourTests
             host.Step();
             Assert.All(single.transform.Cast<Transform>(), t => Assert.Equal(Vector3.zero, t.position));
         },
-        ["audio timer rings once after 4.5 s"] = host =>
+        ["audio timer rings the shipped bell once after 4.5 s"] = host =>
         {
-            var bell = Speaker(0.5f);
+            var bell = Speaker("Sounds/bell");
             var t = bell.gameObject.AddComponent<audioTimer>();
             t.AudioFile = bell;
             host.StepSeconds(4.4);
@@ -161,7 +161,7 @@ public class SceneBehaviourTests
         },
         ["audio time loop replays each time it ends until enterd"] = host =>
         {
-            var wind = Speaker(0.5f);
+            var wind = Speaker("Sounds/lever");
             var t = wind.gameObject.AddComponent<audioTimeLoop>();
             (t.AudioFile, t.timer) = (wind, 4.5f);
             host.StepSeconds(4.6);
@@ -174,11 +174,11 @@ public class SceneBehaviourTests
         },
     };
 
-    private static AudioSource Speaker(float seconds)
+    private static AudioSource Speaker(string sound)
     {
         var src = new GameObject("Speaker").AddComponent<AudioSource>();
         src.playOnAwake = false;
-        src.clip = AudioClip.FromBytes("sound", AudioTests.Wav(seconds));
+        src.clip = Resources.Load<AudioClip>(sound) ?? throw new InvalidOperationException(sound + " is not shipped");
         return src;
     }
 
