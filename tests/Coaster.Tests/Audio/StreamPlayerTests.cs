@@ -86,7 +86,8 @@ public class StreamPlayerTests
             }
         });
         var player = new GameObject("Radio").AddComponent<AudioStreamPlayer>();
-        player.stallSeconds = 1;
+        // The stall case waits one second rather than ten; the others keep the default, so a slow answer is no stall.
+        if (kind == "stall") player.stallSeconds = 1;
         if (kind == "too large") player.maxBytes = 64 * 1024;
         player.Play(server.Url);
         Assert.True(host.RunUntilReal(() => player.error is not null, 10), "never failed");
