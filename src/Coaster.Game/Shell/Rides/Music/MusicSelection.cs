@@ -6,6 +6,8 @@ namespace Coaster.Game.Shell;
 /// <summary>
 /// The choice of a music stream: each button marks itself (its first child) and names its address. The scene starts
 /// with the first button chosen and its address taken, so starting at once plays what the screen shows as chosen.
+/// A scene wires each button's click to <see cref="SelectStreamingURL"/> with its address and to <see cref="SelectButton"/>
+/// with itself, as persistent calls; the first button's address is read from that wiring.
 /// </summary>
 public sealed class MusicSelection : Behaviour
 {
