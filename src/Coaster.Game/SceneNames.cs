@@ -43,6 +43,8 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>The developers' tools: the game's log on screen and a tap-toggled overlay, reached only by name.</summary>
+    public const string DevTools = "dev-tools";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }
