@@ -11,6 +11,9 @@ public static class ShellEntry
 
     public static void Ensure()
     {
-        if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        if (QvApi.Instance != null) return;
+        var root = new GameObject("[quorvex]");
+        root.AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        root.AddComponent<PushMessageHandler>();
     }
 }
