@@ -22,7 +22,11 @@ public sealed class AccountScene : SceneBuilder
     public const string ToRegisterButton = "ButtonSwitchToRegister";
     public const string MenuButton = "ButtonMenu";
 
-    public static readonly Vector2 SectionSize = new(600, 480);
+    // Centred a little above the middle, clear of the toasts along the bottom.
+    private static readonly Vector2 _at = new(0, 30);
+    public static readonly Vector2 RegisterSize = new(600, 480);
+    public static readonly Vector2 SignInSize = new(600, 420);
+    public static readonly Vector2 ResetSize = new(600, 320);
     public static readonly Vector2 SecuredSize = new(600, 330);
     private const float FieldHeight = 48;
 
@@ -64,7 +68,7 @@ public sealed class AccountScene : SceneBuilder
 
     private static GameObject Register(Transform parent, UserAccountSceneManager m)
     {
-        var panel = Section(parent, "Secure your rides", "sectionNew");
+        var panel = Section(parent, "Secure your rides", "sectionNew", RegisterSize);
         Note(panel, "Link an e-mail address to keep your rides and wallet, and to sign in to them on another device.");
         m.inEmailNew = Field(panel, "inEmailNew", "E-mail address", password: false);
         m.inPassword1 = Field(panel, "inPassword1", "Password (at least 4 characters)", password: true);
@@ -79,7 +83,7 @@ public sealed class AccountScene : SceneBuilder
 
     private static GameObject SignIn(Transform parent, UserAccountSceneManager m)
     {
-        var panel = Section(parent, "Sign in", "sectionExisting");
+        var panel = Section(parent, "Sign in", "sectionExisting", SignInSize);
         Note(panel, "Sign in to a secured account: its rides and wallet come to this device.");
         m.inEmailSignIn = Field(panel, "inEmailSignIn", "E-mail address", password: false);
         m.inPasswordSignIn = Field(panel, "inPasswordSignIn", "Password", password: true);
@@ -93,7 +97,7 @@ public sealed class AccountScene : SceneBuilder
 
     private static GameObject Forgot(Transform parent, UserAccountSceneManager m)
     {
-        var panel = Section(parent, "Reset password", "sectionForgot");
+        var panel = Section(parent, "Reset password", "sectionForgot", ResetSize);
         Note(panel, "We send a reset code to the address of your account.");
         m.inEmailForgot = Field(panel, "inEmailForgot", "E-mail address", password: false);
         UILayout.Flexible(panel);
@@ -115,8 +119,8 @@ public sealed class AccountScene : SceneBuilder
         return panel.gameObject;
     }
 
-    private static RectTransform Section(Transform parent, string title, string name, Vector2? size = null) =>
-        UILayout.TitledPanel(parent, title, 14, accent: UIStyle.Warm, name: name).Place(UILayout.Centre, new Vector2(0, -20), size ?? SectionSize);
+    private static RectTransform Section(Transform parent, string title, string name, Vector2 size) =>
+        UILayout.TitledPanel(parent, title, 14, accent: UIStyle.Warm, name: name).Place(UILayout.Centre, _at, size);
 
     private static void Note(Transform panel, string text) =>
         UILayout.Label(panel, text, UIStyle.FontSize - 2, UIStyle.TextDim, TextAnchor.UpperLeft, UILayout.LineHeight(UIStyle.FontSize - 2) * 2);
