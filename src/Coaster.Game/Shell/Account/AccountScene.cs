@@ -73,6 +73,8 @@ public sealed class AccountScene : SceneBuilder
         m.inEmailNew = Field(panel, "inEmailNew", "E-mail address", password: false);
         m.inPassword1 = Field(panel, "inPassword1", "Password (at least 4 characters)", password: true);
         m.inPassword2 = Field(panel, "inPassword2", "Repeat the password", password: true);
+        // Return in a section's last field does what its main button does.
+        m.inPassword2.onSubmit.AddListener(_ => m.ClickRegister());
         UILayout.Flexible(panel);
         UILayout.Button(panel, "Register", m.ClickRegister).name = RegisterButton;
         var other = UILayout.Row(panel, 12, name: "Other").Prefer(height: UIStyle.ControlHeight);
@@ -87,6 +89,7 @@ public sealed class AccountScene : SceneBuilder
         Note(panel, "Sign in to a secured account: its rides and wallet come to this device.");
         m.inEmailSignIn = Field(panel, "inEmailSignIn", "E-mail address", password: false);
         m.inPasswordSignIn = Field(panel, "inPasswordSignIn", "Password", password: true);
+        m.inPasswordSignIn.onSubmit.AddListener(_ => m.ClickSignIn());
         UILayout.Flexible(panel);
         UILayout.Button(panel, "Sign in", m.ClickSignIn).name = SignInButton;
         var other = UILayout.Row(panel, 12, name: "Other").Prefer(height: UIStyle.ControlHeight);
@@ -100,6 +103,7 @@ public sealed class AccountScene : SceneBuilder
         var panel = Section(parent, "Reset password", "sectionForgot", ResetSize);
         Note(panel, "We send a reset code to the address of your account.");
         m.inEmailForgot = Field(panel, "inEmailForgot", "E-mail address", password: false);
+        m.inEmailForgot.onSubmit.AddListener(_ => m.ClickResetPassword());
         UILayout.Flexible(panel);
         var buttons = UILayout.Row(panel, 12, name: "Buttons").Prefer(height: UIStyle.ControlHeight);
         UILayout.Button(buttons, "Cancel", m.ClickCancelResetPassword, UIStyle.PanelLight).name = CancelResetButton;
