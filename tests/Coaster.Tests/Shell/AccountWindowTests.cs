@@ -57,7 +57,7 @@ public class AccountWindowTests
             var typed = GameProcess.LoadPng(Shot("typed.png"));
             var secured = GameProcess.LoadPng(Shot("secured.png"));
             // The three fields filled in; the secured panel's address line holds text where the register panel has its fields.
-            Assert.True(Differing(register, typed, 360, 290, 920, 460) > 500, "nothing typed shows");
+            Assert.True(GameProcess.Differing(register, typed, 360, 290, 920, 460) > 500, "nothing typed shows");
             Assert.True(Bright(secured, 360, 286, 900, 322) > 200, "no address on the secured panel");
             Assert.Contains("\"rider@example.com\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
             foreach (var file in Directory.EnumerateFiles(data, "*.log*", SearchOption.AllDirectories))
@@ -77,18 +77,6 @@ public class AccountWindowTests
             {
                 int i = (y * image.Width + x) * 4;
                 if (image.Data[i] + image.Data[i + 1] + image.Data[i + 2] > 600) n++;
-            }
-        return n;
-    }
-
-    private static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * a.Width + x) * 4;
-                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
             }
         return n;
     }
