@@ -58,7 +58,19 @@ public class AccountSceneTests
         w.Host.Step(2);
     }
 
-    private static void Register(CloudWorld w) => w.Ok((ok, fail) => WUXO.LinkEmailAccount(Email, Password, ok, fail));
+    private static void Register(CloudWorld w, string email = Email, string password = Password) =>
+        w.Ok((ok, fail) => WUXO.LinkEmailAccount(email, password, ok, fail));
+
+    /// <summary>The address is secured on a first device; the scene opens on a second one. Returns the profile.</summary>
+    private static string SecuredElsewhere(CloudWorld w, string email = Email, string password = Password)
+    {
+        w.WuxoSignIn();
+        string profile = qvCloud.CloudUserId();
+        Register(w, email, password);
+        w.NewDevice();
+        CoasterGame.RegisterScenes();
+        return profile;
+    }
 
     public static IEnumerable<object[]> RegisterChecks =>
     [
@@ -126,13 +138,7 @@ public class AccountSceneTests
     [Fact]
     public async Task AnAddressTakenByAnotherDevicesAccountLeadsToSignIn()
     {
-        var (w, m, input) = await AtAccount(w =>
-        {
-            w.WuxoSignIn();
-            Register(w);
-            w.NewDevice();
-            CoasterGame.RegisterScenes();
-        });
+        var (w, m, input) = await AtAccount(w => SecuredElsewhere(w));
         await using var _ = w;
         (m.inEmailNew!.text, m.inPassword1!.text, m.inPassword2!.text) = (Email, "other", "other");
         input.Click(AccountScene.RegisterButton);
@@ -156,14 +162,7 @@ public class AccountSceneTests
     public async Task SignInRestoresTheAccountOrSaysWhyNot(string email, string password, string? backend, string toast, float seconds, int type)
     {
         string owner = "";
-        var (w, m, input) = await AtAccount(w =>
-        {
-            w.WuxoSignIn();
-            owner = qvCloud.CloudUserId();
-            Register(w);
-            w.NewDevice();
-            CoasterGame.RegisterScenes();
-        });
+        var (w, m, input) = await AtAccount(w => owner = SecuredElsewhere(w));
         await using var _ = w;
         if (backend == "unreachable") w.Transport!.Refused["authenticateEmail"] = ReasonCodes.Unreachable;
         input.Click(AccountScene.ToExistingButton);
@@ -243,13 +242,7 @@ public class AccountSceneTests
     [Theory, MemberData(nameof(Resets))]
     public async Task AResetMailGoesToTheOutboxAndClearsTheSignInPassword(string signInEmail, string typedBefore, string sent)
     {
-        var (w, m, input) = await AtAccount(w =>
-        {
-            w.WuxoSignIn();
-            Register(w);
-            w.NewDevice();
-            CoasterGame.RegisterScenes();
-        });
+        var (w, m, input) = await AtAccount(w => SecuredElsewhere(w));
         await using var _ = w;
         input.Click(AccountScene.ToExistingButton);
         w.Host.Step();
@@ -292,13 +285,7 @@ public class AccountSceneTests
     {
         const string secretMail = "hidden.rider@example.com";
         const string secretPassword = "Zq9-never-shown";
-        var (w, m, input) = await AtAccount(w =>
-        {
-            w.WuxoSignIn();
-            w.Ok((ok, fail) => WUXO.LinkEmailAccount(secretMail, secretPassword, ok, fail));
-            w.NewDevice();
-            CoasterGame.RegisterScenes();
-        });
+        var (w, m, input) = await AtAccount(w => SecuredElsewhere(w, secretMail, secretPassword));
         await using var _ = w;
         (m.inEmailNew!.text, m.inPassword1!.text, m.inPassword2!.text) = (secretMail, secretPassword, secretPassword);
         input.Click(AccountScene.RegisterButton);
