@@ -83,6 +83,8 @@ public class ServerMessageTests
         int calls = recorded[0].Calls.Count;
 
         new InputDriver(w.Host).Click(UIMessageTile.TileName);
+        // The marker stays until the menu loads again (a failed ride may load it again soon).
+        Assert.True(tile.txtNotActivated.gameObject.activeInHierarchy);
         w.Host.StepSeconds(0.5);
         Assert.True(m.activated);
         Assert.Single(w.Events("message_activated"));
@@ -92,8 +94,6 @@ public class ServerMessageTests
         Assert.Equal(outcome == "video", w.Host.Errors.Any(e => e.Contains(UIMessageTile.VideoMessageError)));
         if (outcome == "ride")
             Assert.True(w.Host.RunUntilReal(() => EngineObject.FindObjectsOfType<UIToast>().Any(t => t.message == "Failed to load ride!"), 10), "no failure toast");
-        // The marker stays until the menu loads again.
-        Assert.True(tile.txtNotActivated.gameObject.activeInHierarchy);
 
         SceneManager.LoadScene(SceneNames.Menu);
         w.Host.Step();
