@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
 
 namespace Coaster.Game.Shell;
 
@@ -12,8 +13,9 @@ public static class ShellEntry
     public static void Ensure()
     {
         if (QvApi.Instance != null) return;
-        var root = new GameObject("[quorvex]");
-        root.AddComponent<QvApi>().actionReady = ActionReady.Nothing;
-        root.AddComponent<PushMessageHandler>();
+        StandaloneEntry.Ensure();
+        // The entry object is made but not yet awake while a scene builds.
+        var entry = EngineObject.FindObjectOfType<QvApi>();
+        if (entry != null && entry.GetComponent<PushMessageHandler>() == null) entry.gameObject.AddComponent<PushMessageHandler>();
     }
 }

@@ -28,6 +28,8 @@ public class AccountSceneTests
         CoasterGame.RegisterScenes();
         before?.Invoke(w);
         SceneManager.LoadScene(SceneNames.Account);
+        // The framework's input module takes clicks once the framework has started.
+        Assert.True(w.Host.RunUntil(QvApi.IsInitDone, 600), "the framework did not start");
         w.Host.Step(2);
         return (w, EngineObject.FindObjectOfType<M>()!, new InputDriver(w.Host));
     }

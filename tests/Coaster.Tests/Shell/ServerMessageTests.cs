@@ -58,6 +58,16 @@ public class ServerMessageTests
         Assert.Empty(host.Errors);
     }
 
+    [Fact]
+    public void AShellSceneStartedAloneCarriesTheHandlerOnItsEntryObject()
+    {
+        using var host = OfflineHost.Create();
+        Coaster.Game.Composition.CoasterGame.RegisterScenes();
+        SceneManager.LoadScene(SceneNames.Account);
+        host.Step(2);
+        Assert.Same(QvApi.Instance!.gameObject, EngineObject.FindObjectOfType<H>()!.gameObject);
+    }
+
     public static IEnumerable<object[]> Clicks =>
     [
         // ride, link, video: what a tap does
