@@ -43,7 +43,9 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
-    /// <summary>Secures the player's profile with an e-mail address; opened from the menus' account badge.</summary>
+    /// <summary>The developers' tools: the game's log on screen and a tap-toggled overlay, reached only by name.</summary>
+    public const string DevTools = "dev-tools";
+    /// <summary>Secures the profile with an e-mail address, signs in to one, or asks for a reset mail.</summary>
     public const string Account = "account";
     /// <summary>Claims the gathered earnings of the player's rides.</summary>
     public const string Rewards = "rewards";

@@ -13,5 +13,4 @@ public static class MenuButtons
     public const string CancelDelete = "CancelDelete";
     public const string MyRidesTab = "MyRidesTab";
     public const string MyLikesTab = "MyLikesTab";
-    public const string MessageSlot = "MessageSlot";
 }

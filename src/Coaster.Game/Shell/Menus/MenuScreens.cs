@@ -45,8 +45,9 @@ internal static class MenuScreens
         menu.templateTopMain = RideTile(list, "FeaturedRide", MenuSections.Featured, menu);
 
         var side = UILayout.Column(page, 16, name: "FeaturedSide").Prefer(380, flexibleWidth: 0);
-        // The server message's tile goes here; empty until one arrives.
-        UIFactory.Element(MenuButtons.MessageSlot, side, UILayout.TopLeft, Vector2.zero, new Vector2(380, 0)).Prefer(height: 0);
+        // The server message's tile: it goes when there is no message, and the column closes up.
+        UIMessageTile.Create(side, new Vector2(380, 150));
+        menu.hasFreshMessage = static () => PushMessageHandler.GetLastMessage() is { activated: false };
         AccountBadge(side, menu);
         TipPanel(side);
     }
