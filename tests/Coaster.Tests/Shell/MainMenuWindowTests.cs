@@ -109,4 +109,31 @@ public class MainMenuWindowTests
             Assert.Equal(1, stored.Split("\"name\":\"Old Drop\"").Length - 1);
         });
     }
+
+    [Fact]
+    public void TheBadgeLeadsToTheAccountWhoseAddressTheMenuThenShowsAndTheServerMessageShowsAsATile()
+    {
+        InTempDir("coaster-menu-account-", shot =>
+        {
+            string Shot(string name) => $"screenshot \"{shot(name + ".png")}\"";
+            string settings = Path.Combine(AppContext.BaseDirectory, "content", "Samples", "shell", "settings.xml");
+            File.WriteAllLines(shot("account.txt"), [.. _agree,
+                $"waitfor {MenuButtons.AccountButton}", Shot("guest"), $"click {MenuButtons.AccountButton}",
+                $"waitscene {SceneNames.Account}", "waitfor inEmailNew", Shot("account"),
+                "click inEmailNew", "type rider@example.com", "click inPassword1", "type loop1234", "click inPassword2", "type loop1234",
+                "click " + Coaster.Game.Shell.AccountScene.RegisterButton,
+                $"waitscene {SceneNames.Menu}", $"waitfor {UIMessageTile.TileName}", "wait 10", Shot("secured"),
+                $"click {UIMessageTile.TileName}", $"waitscene {SceneNames.Wux}", "waitfor ButtonPlayTouch", Shot("message-ride")]);
+            var (code, output) = GameProcess.Run("--input", shot("account.txt"), "--data-dir", shot("data"), "--settings-url", new Uri(settings).AbsoluteUri);
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("[error]", output);
+            AssertDrawn(shot, ["guest", "account", "secured", "message-ride"]);
+            // The badge's address is the one registered; the badge's button now reads ACCOUNT where it read REGISTER.
+            Assert.Contains("\"rider@example.com\"", File.ReadAllText(shot("data/preferences.json")));
+            Assert.True(GameProcess.Differing(GameProcess.LoadPng(shot("guest.png")), GameProcess.LoadPng(shot("secured.png")), 900, 320, 1260, 400) > 200,
+                "the badge did not change");
+            foreach (var file in Directory.EnumerateFiles(shot("data"), "*.log*", SearchOption.AllDirectories))
+                Assert.DoesNotContain("loop1234", File.ReadAllText(file));
+        });
+    }
 }
