@@ -228,4 +228,52 @@ public class MainMenuTests
         m.Click("Privacy");
         Assert.True(m.Dashboard._privacy!.impl!.rootDetail!.activeSelf);
     }
+
+    [Fact]
+    public void AnUnseenServerMessageOpensFeaturedWhateverTabWasLast()
+    {
+        using var m = new Menu(settings: (core, _) =>
+        {
+            var vars = (JArray)core["defaultSharedVariables"]!;
+            vars.Add(new JObject { ["name"] = PushMessageHandler.VarTitle, ["value"] = "News" });
+            vars.Add(new JObject { ["name"] = PushMessageHandler.VarExternalLink, ["value"] = "https://example.com/news" });
+        });
+        // The message is read a few seconds of real time after the start.
+        Assert.True(m.World.Host.RunUntilReal(() => PushMessageHandler.GetLastMessage() is not null, 20));
+        m.Click(MenuButtons.TabWUX);
+        m.Reload();
+        Assert.True(m.Dashboard.rootFeatured!.activeSelf);
+        Assert.Equal(0, DashboardNormal.lastTab);
+
+        PushMessageHandler.MarkAsViewed(PushMessageHandler.GetLastMessage()!);
+        m.Click(MenuButtons.TabWUX);
+        m.Reload();
+        Assert.True(m.Dashboard.rootWUX!.activeSelf);
+    }
+
+    [Fact]
+    public void AnUpdateTheCheckerReportsOpensTheUpdateSceneOncePerProcess()
+    {
+        using var m = new Menu();
+        EngineObject.FindObjectOfType<AppUpdateChecker>()!.TriggerUpdateRequired();
+        m.World.RunUntilScene(SceneNames.UpdateApp, 1);
+        Assert.True(UpdateAppManager._required);
+        m.Reload();
+        EngineObject.FindObjectOfType<AppUpdateChecker>()!.TriggerUpdateAvailable();
+        m.World.Host.Step(3);
+        Assert.Equal(SceneNames.Menu, m.World.Scene);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void TheLinkTileGoesWhenAdsAreOff(bool noAds, int links)
+    {
+        using var m = new Menu(settings: (_, profile) => { if (noAds) profile["flags"] = new JArray(Coaster.Game.Ads.AdService.NoAdsFlag); });
+        Assert.Equal(links, EngineObject.FindObjectsOfType<UILinkTile>(includeInactive: true).Length);
+        if (noAds) return;
+        m.Click(MenuButtons.TabMore);
+        m.Click("MoreLink");
+        Assert.Contains("https://coaster.example.invalid/more", m.World.Host.Engine.Platform.OpenedUrls);
+    }
 }

@@ -62,10 +62,13 @@ public class MainMenuWindowTests
                 "click ButtonLeaveRide", $"waitscene {SceneNames.Menu}", "waitfor TabFeatured", "wait 10", Shot("back"),
             ]);
             File.WriteAllLines(shot("road.txt"), lines);
-            var (code, output) = GameProcess.Run("--input", shot("road.txt"), "--data-dir", shot("data"));
+            var (code, output) = GameProcess.Run("--input", shot("road.txt"), "--data-dir", shot("data"), "--stats");
             Assert.True(code == 0, output);
             Assert.DoesNotContain("[error]", output);
             AssertDrawn(shot, ["featured", "builder-page", "own-ride", "edited", "riding", "back"]);
+            // A line per scene load: the menu came four times, the builder three.
+            var loads = System.Text.RegularExpressions.Regex.Matches(output, @"scene=(\S+) load_to_first_frame_ms=[\d.]+").Select(x => x.Groups[1].Value).ToList();
+            Assert.Equal([SceneNames.FetchContent, SceneNames.Menu, SceneNames.Wux, SceneNames.Menu, SceneNames.Wux, SceneNames.Menu, SceneNames.Wux, SceneNames.Menu], loads);
             // The ride went to the backend published, and came back with the edit as its draft.
             var stored = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(shot("data/backend.db")));
             Assert.Contains("\"jsonDataDraft\":\"{", stored);
