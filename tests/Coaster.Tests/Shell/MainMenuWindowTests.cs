@@ -10,19 +10,7 @@ namespace Coaster.Tests.Shell;
 /// <summary>The main menu in the window as a new player meets it, on a fresh data folder, a screenshot per screen.</summary>
 public class MainMenuWindowTests
 {
-    private static void InTempDir(string prefix, Action<Func<string, string>> test)
-    {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory(prefix);
-        try
-        {
-            test(name => Path.Combine(dir.FullName, name));
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
-    }
+    private static void InTempDir(string prefix, Action<Func<string, string>> test) => GameProcess.InTempDir(prefix, test);
 
     private static readonly string[] _agree = ["waitfor \"I agree\"", "click \"I agree\"", "wait 3", "click OK", "wait 3"];
 

@@ -107,6 +107,21 @@ public static class GameProcess
         return n;
     }
 
+    /// <summary>Runs a window test with its scripts, shots and data folder in a temporary folder, removed after.</summary>
+    public static void InTempDir(string prefix, Action<Func<string, string>> test)
+    {
+        Assert.True(CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory(prefix);
+        try
+        {
+            test(name => Path.Combine(dir.FullName, name));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

@@ -30,20 +30,7 @@ public class BuilderScreensWindowTests
     // A first visit that leaves the tutorial at once, as a returning player's builder is.
     private static readonly string[] _skipTutorial = ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"];
 
-    /// <summary>Runs a window test with its scripts, shots and data folder in a temporary folder, removed after.</summary>
-    private static void InTempDir(string prefix, Action<Func<string, string>> test)
-    {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory(prefix);
-        try
-        {
-            test(name => Path.Combine(dir.FullName, name));
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
-    }
+    private static void InTempDir(string prefix, Action<Func<string, string>> test) => GameProcess.InTempDir(prefix, test);
 
     [Fact]
     public void ANewPlayerFollowsTheTutorialFromTheIntroToPublishingTheirFirstRide()
