@@ -276,4 +276,14 @@ public class MainMenuTests
         m.Click("MoreLink");
         Assert.Contains("https://coaster.example.invalid/more", m.World.Host.Engine.Platform.OpenedUrls);
     }
+
+    [Fact]
+    public void WithoutASupportMailboxTheContactButtonIsHidden()
+    {
+        using var m = new Menu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "support_email")["value"] = "");
+        m.Click(MenuButtons.Settings);
+        Assert.False(m.Dashboard.butContact!.activeSelf);
+        m.Dashboard.ClickContactUs();
+        Assert.Empty(m.World.Host.Engine.Platform.OpenedUrls);
+    }
 }
