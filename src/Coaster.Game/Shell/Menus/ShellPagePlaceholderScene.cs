@@ -22,17 +22,3 @@ public abstract class ShellPagePlaceholderScene : SceneBuilder
         UILayout.Button(panel, "Back to the menu", back.ClickBack).name = BackButton;
     }
 }
-
-[ExtraScene]
-public sealed class ExplorePlaceholderScene : ShellPagePlaceholderScene
-{
-    public override string Name => SceneNames.Explore;
-    protected override string Title => "Explore parks";
-}
-
-[ExtraScene]
-public sealed class RankingPlaceholderScene : ShellPagePlaceholderScene
-{
-    public override string Name => SceneNames.Ranking;
-    protected override string Title => "Park ranking";
-}
