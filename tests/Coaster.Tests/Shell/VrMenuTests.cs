@@ -22,9 +22,9 @@ public class VrMenuTests
 
     private static int _vrAdsBefore;
 
-    private static ShellWorld OpenVrMenu(bool standAlone)
+    private static ShellWorld OpenVrMenu(bool standAlone, bool handheld = false)
     {
-        var w = new ShellWorld(Catalogue, settings: (_, profile) =>
+        var w = new ShellWorld(Catalogue, platform: handheld ? new PlatformServices { Device = DeviceChoice.Handheld } : null, settings: (_, profile) =>
         {
             if (standAlone) profile["flags"] = new JArray(DashboardVR.StandAloneFlag);
         }, transport: t =>
@@ -34,7 +34,7 @@ public class VrMenuTests
         });
         Coaster.Game.Framework.qvPrivacy.SetConsent(Coaster.Game.Framework.qvPrivacy.TOPIC_BASIC, true);
         w.Boot();
-        w.RunUntilScene(SceneNames.Menu);
+        Assert.True(w.Game.RunUntil(() => w.Scene is SceneNames.Menu or SceneNames.ChannelsVr, 30), "the start road went nowhere");
         w.Host.Step(3);
         _vrAdsBefore = ExperienceAdSceneManager.VRPreparations;
         SceneManager.LoadScene(SceneNames.ChannelsVr);
@@ -62,8 +62,8 @@ public class VrMenuTests
         Assert.Equal(standAlone, menu.rootStandAlone!.activeSelf);
         // The video row is the stand-alone edition's one object to hide.
         Assert.Equal(!standAlone, menu.disableInStandAlone.Single().activeSelf);
-        // Slot i is channel i: the acting channel leaves a gap, and the slot past the catalogue is hidden.
-        Assert.Equal(["0", "1", "3"], Shown(menu.rootVideoTiles!));
+        // Slot i is channel i: the ride channel (no items to play) and the acting one leave gaps.
+        Assert.Equal(["1", "3"], Shown(menu.rootVideoTiles!));
         Assert.Equal(["Loop"], menu.rootTopRides!.GetComponentsInChildren<UIWUXTile>().Where(t => t.gameObject.activeSelf).Select(t => t.Ride!.name));
         Assert.False(menu.rootNoRides!.activeSelf);
         Assert.Equal(0, menu.myRideCount);
@@ -96,5 +96,27 @@ public class VrMenuTests
         w.RunUntilScene(SceneNames.Wux);
         Assert.True(w.Game.RunUntil(() => EngineObject.FindObjectOfType<Coaster.Game.Builder.BuilderManager>() is { } b && !b.IsLoadingOrSaving(), 20));
         Assert.Equal(("house-ride-1", true, "featured"), (Coaster.Game.Builder.BuilderManager._rideData!.rideDataId, Coaster.Game.Builder.BuilderManager.c_playMode, Coaster.Game.Builder.BuilderManager.c_openFrom));
+    }
+
+    [Fact]
+    public void InVrAGazeRestingOnAFeaturedTileOpensItsRide()
+    {
+        using var w = OpenVrMenu(standAlone: false, handheld: true);
+        Assert.True(w.Game.RunUntil(() => Coaster.Game.Framework.QvApi.VR.IsVREnabled() && Menu.rootTopRides!.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null), 20));
+        var module = EngineObject.FindObjectOfType<Coaster.Game.VrInput.UniversalStandaloneInputModule>()!;
+        module.mode = Coaster.Game.VrInput.GazeMode.Gaze;
+
+        // The head turned by its sensors onto the tile, as the player turns it.
+        var corners = new Vector3[4];
+        InputDriver.Find("rootTopRides_0").GetWorldCorners(corners);
+        var head = Coaster.Game.VrInput.VRSystem.GetVRCamera()!.transform;
+        var e = (Quaternion.Inverse(head.parent!.rotation) * Quaternion.LookRotation((corners[0] + corners[2]) * 0.5f - head.position)).eulerAngles;
+        var attitude = Quaternion.Euler(e.x, e.y, 0f);
+        w.Host.Engine.Input.SetSensors(attitude, Quaternion.Inverse(attitude) * new Vector3(0, -1, 0), e.y);
+        w.Host.Step(3);
+        Assert.Equal("rootTopRides_0", module.currentLookAtHandler?.name);
+        w.Host.StepSeconds(module.GazeTimeInSeconds + 0.5);
+        w.RunUntilScene(SceneNames.Wux);
+        Assert.Equal("house-ride-1", Coaster.Game.Builder.BuilderManager._rideData!.rideDataId);
     }
 }

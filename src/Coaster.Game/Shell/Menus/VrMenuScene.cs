@@ -72,6 +72,8 @@ public sealed class VrMenuScene : SceneBuilder
         {
             var slot = Tile<UIVideoRideTile>.Create(videos, "Video" + i, MenuScreens.RideTileSize, MenuScreens.TileColor, nameof(UIVideoRideTile.ClickSelect));
             slot.Component.menu = menu;
+            // The channel's icon becomes the slot's own picture: white, so it shows untinted.
+            slot.Background.color = Color.white;
             UIFactory.Label(slot.Background.transform, "", UIStyle.FontSize - 4, TextAnchor.LowerCenter).rectTransform.Stretch(8);
             GazeFeedback.Add(slot.Background.GetComponent<Button>()!);
         }
