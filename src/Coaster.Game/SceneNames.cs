@@ -43,6 +43,12 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>The animated steel coaster: a start panel, then the ride on its path.</summary>
+    public const string RideSteel = "ride-steel";
+    /// <summary>The music ride: a chosen track, scenery pulsing to its beats.</summary>
+    public const string RideMusic = "ride-music";
+    /// <summary>The fantasy ride through forest, cave and lake.</summary>
+    public const string RideFantasy = "ride-fantasy";
     /// <summary>The developers' tools: the game's log on screen and a tap-toggled overlay, reached only by name.</summary>
     public const string DevTools = "dev-tools";
     /// <summary>Secures the profile with an e-mail address, signs in to one, or asks for a reset mail.</summary>

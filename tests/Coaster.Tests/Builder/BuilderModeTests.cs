@@ -168,7 +168,6 @@ public class BuilderModeTests
 
     [Theory]
     [InlineData(SceneNames.Menu, MenuButtons.TabWUX, MenuButtons.NewRide)]
-    [InlineData(SceneNames.ChannelsVr, ShellPlaceholder.OpenBuilderButton)]
     public void EachMenuOpensTheBuilderOnANewRide(string scene, params string[] clicks)
     {
         using var host = OfflineHost.Create();

@@ -10,6 +10,7 @@ internal static class MenuScreens
 {
     public static readonly Vector2 RideTileSize = new(180, 120);
     private static readonly Color _tileColor = new(0.15f, 0.18f, 0.24f, 1f);
+    public static Color TileColor => _tileColor;
 
     /// <summary>The example rides shipped under content/Rides, with the house rides' names.</summary>
     public static readonly string[] ExampleRides = ["Rides/stock", "Rides/forest", "Rides/canyon", "Rides/harbour"];
@@ -153,7 +154,7 @@ internal static class MenuScreens
         return tile.Component;
     }
 
-    private static GameObject MyRideTile(Transform parent, string name, bool like, DashboardBase menu)
+    public static GameObject MyRideTile(Transform parent, string name, bool like, DashboardBase menu)
     {
         var tile = Tile<MyRideTile>.Create(parent, name, RideTileSize, _tileColor, nameof(Widgets.MyRideTile.ClickRide));
         var c = tile.Component;
@@ -175,7 +176,7 @@ internal static class MenuScreens
         return tile.Background.gameObject;
     }
 
-    private static GameObject VideoTile(Transform parent, DashboardBase menu)
+    public static GameObject VideoTile(Transform parent, DashboardBase menu)
     {
         var root = UIFactory.Element("VidRide", parent, UILayout.TopLeft, Vector2.zero, RideTileSize);
         var tile = Tile<UIVideoRideTile>.Create(root, "Button", RideTileSize, _tileColor, nameof(UIVideoRideTile.ClickSelect));

@@ -33,7 +33,8 @@ public sealed class MenuShell : IMenuShell
         int filled = 0;
         for (int i = 0; i < slots.Count; i++)
         {
-            if (i < channels.Count && channels[i].action.Length == 0)
+            // A channel without items has nothing to play: its slot goes too.
+            if (i < channels.Count && channels[i].action.Length == 0 && channels[i].content.Count > 0)
             {
                 FillChannelToUI(slots[i], i, channels[i]);
                 filled++;

@@ -42,10 +42,11 @@ public class StereoScreenTests
         var toCart = w.B.Cart.transform.position - head.transform.position;
         Assert.True(Vector3.Angle(head.transform.forward, toCart) < eye.fieldOfView * 0.5f, $"the cart is {Vector3.Angle(head.transform.forward, toCart)} degrees off the view");
 
+        // The VR menu after leaving: in the world before the eyes as well.
         SceneManager.LoadScene(SceneNames.ChannelsVr);
         Assert.True(w.Host.RunUntil(() => w.Scene == SceneNames.ChannelsVr, 60));
         w.Host.Step(2);
-        Assert.True(ScreensCanvas().isWorldSpace);
+        Assert.True(EngineObject.FindObjectsOfType<Canvas>().Single(c => c.gameObject.name == "UI").isWorldSpace);
     }
 
     // Turns the head by its sensors, as a player would, so the gaze rests on the middle of the named element.
