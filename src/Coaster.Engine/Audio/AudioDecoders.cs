@@ -22,6 +22,7 @@ internal static class AudioDecoders
                 if (channels == 0) throw new InvalidDataException("WAV data before its format");
                 size = (int)Math.Min(size, r.BaseStream.Length - r.BaseStream.Position);
                 var bytes = r.ReadBytes(size);
+                if (format == 0x11) return Whole(name, data, channels, rate);
                 float[] s = (format, bits) switch
                 {
                     (1, 16) => Enumerable.Range(0, bytes.Length / 2).Select(i => BitConverter.ToInt16(bytes, i * 2) / 32768f).ToArray(),
@@ -34,6 +35,19 @@ internal static class AudioDecoders
             r.BaseStream.Position = next;
         }
         throw new InvalidDataException("WAV without data");
+    }
+
+    /// <summary>A format only the stream decoder reads (IMA ADPCM), decoded at once into a whole clip.</summary>
+    private static AudioClip Whole(string name, byte[] data, int channels, int rate)
+    {
+        // Four bits a sample at most: the ring is long enough for every frame the bytes can hold.
+        var decoder = new WavStreamDecoder(name, 2f * data.Length / Math.Max(1, channels) / rate + 1);
+        decoder.Feed(data);
+        decoder.Finish();
+        var stream = decoder.Clip!;
+        var samples = new float[stream.framesWritten * stream.channels];
+        stream.GetFrames(0, samples);
+        return AudioClip.Create(name, samples, stream.channels, stream.frequency);
     }
 
     public static AudioClip Ogg(string name, byte[] data)

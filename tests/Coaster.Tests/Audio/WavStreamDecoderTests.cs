@@ -37,6 +37,8 @@ public class WavStreamDecoderTests
         using var host = new HeadlessHost();
         var track = File.ReadAllBytes(Directory.GetFiles(Path.Combine(host.Engine.Resources.ContentRoot, "Server", "music"), "*.wav").Order().First());
         var sound = Decode(track, 1 << 20);
+        // The whole-file decoder reads it too (a sound loaded as a resource).
+        Assert.Equal(sound, AudioClip.FromBytes("track", track)!.samples);
         // A real mix: loud, never clipped, and without the jumps a misread block would leave.
         Assert.InRange(sound.Max(MathF.Abs), 0.5f, 1f);
         int jumps = sound.Zip(sound.Skip(1), (a, b) => MathF.Abs(b - a) > 0.5f ? 1 : 0).Sum();

@@ -91,6 +91,34 @@ public class MusicRideTests
         Assert.True(player.clip!.length > 1);
     }
 
+    // The music ride's parts together on a shipped track: the pillars pulse to the beats the player's sound carries.
+    [Fact]
+    public void AShippedTrackMakesThePillarsPulseToItsBeats()
+    {
+        using var host = new HeadlessHost();
+        var music = new GameObject("Music");
+        var player = music.AddComponent<AudioStreamPlayer>();
+        var beats = music.AddComponent<BeatDetector>();
+        var manager = music.AddComponent<MusicAudioManager>();
+        var pillar = Primitives.Create(PrimitiveType.Cube, "Pillar");
+        var pulse = new GameObject("Pillars").AddComponent<OnMusicEvent>();
+        pulse.objects.Add(pillar);
+        pulse.beats = beats;
+        host.Step();
+        MusicSelection.contentURL = MusicTracks.Address(MusicTracks.All[1].file);
+        manager.StartSelected();
+        Assert.True(host.RunUntilReal(() => player.isPlaying, 10), player.error ?? "never started");
+        float tallest = 1;
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step();
+            tallest = MathF.Max(tallest, pillar.transform.localScale.y);
+        }
+        // Ten seconds of a track at 132 a minute: a beat on most of its kicks, each lifting the pillar.
+        Assert.InRange(beats.beatCount, 12, 60);
+        Assert.True(tallest > 1.1f, $"the pillar reached {tallest}");
+    }
+
     [Fact]
     public void TheTracksAreShippedAndReadFromTheBackendsMusicFolderWhenThereIsOne()
     {

@@ -142,10 +142,14 @@ public class SceneBehaviourTests
                 Assert.InRange(t.localScale.x, 1f, 1.5f);
                 Assert.True(t.gameObject.activeSelf);
             }
-            var single = new GameObject("Copse").AddComponent<ForestMaker>();
-            (single.m_tree, single.m_amount, single.m_radiusDistance) = (template, 1, 3f);
+            // A forest of 1 is the one cell (0, 0), planted about half the time.
+            var copses = Enumerable.Range(0, 20).Select(_ => new GameObject("Copse").AddComponent<ForestMaker>()).ToList();
+            foreach (var copse in copses) (copse.m_tree, copse.m_amount, copse.m_radiusDistance) = (template, 1, 3f);
             host.Step();
-            Assert.All(single.transform.Cast<Transform>(), t => Assert.Equal(Vector3.zero, t.position));
+            var planted = copses.SelectMany(c => c.transform.Cast<Transform>()).ToList();
+            Assert.InRange(planted.Count, 2, 18);
+            Assert.All(copses, c => Assert.InRange(c.transform.childCount, 0, 1));
+            Assert.All(planted, t => Assert.Equal(Vector3.zero, t.position));
         },
         ["audio timer rings the shipped bell once after 4.5 s"] = host =>
         {
