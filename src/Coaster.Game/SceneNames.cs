@@ -43,6 +43,12 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>The animated steel coaster: a start panel, then the ride on its path.</summary>
+    public const string RideSteel = "ride-steel";
+    /// <summary>The music ride: a chosen track, scenery pulsing to its beats.</summary>
+    public const string RideMusic = "ride-music";
+    /// <summary>The fantasy ride through forest, cave and lake.</summary>
+    public const string RideFantasy = "ride-fantasy";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

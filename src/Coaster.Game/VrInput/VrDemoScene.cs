@@ -55,7 +55,7 @@ public sealed class VrDemoScene : SceneBuilder
     public const float RingInner = 1.3f, RingOuter = 2f;
 
     /// <summary>A small white ring ahead of the camera, drawn over what it rests on.</summary>
-    private static GazeCrosshair Reticle(Transform camera)
+    public static GazeCrosshair Reticle(Transform camera)
     {
         var ring = new GameObject("Crosshair");
         ring.transform.SetParent(camera, false);

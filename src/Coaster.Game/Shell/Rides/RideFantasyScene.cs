@@ -1,0 +1,126 @@
+using Coaster.Engine;
+using Coaster.Game.Framework;
+
+namespace Coaster.Game.Shell;
+
+/// <summary>
+/// "ride-fantasy": out through a forest, round through a cave lit as the cart rides in, back along a lake.
+/// Each section shows with its own sky as the cart reaches it and the others hide.
+/// </summary>
+[ExtraScene]
+public sealed class RideFantasyScene : SceneBuilder
+{
+    public const string ForestName = "Forest", CaveName = "Cave", LakeName = "Lake";
+    public const string CaveLampsName = "CaveLamps", WaterName = "Water";
+
+    public override string Name => SceneNames.RideFantasy;
+
+    public override void Build()
+    {
+        var ride = RideStage.Create(new Color(0.25f, 0.5f, 0.85f), new Color(0.75f, 0.85f, 0.8f), new Color(0.25f, 0.3f, 0.2f), new Color(0.28f, 0.45f, 0.22f));
+        (TrackSegment forest, TrackSegment cave, TrackSegment lake)? laid = null;
+        ride.Track((parent, material) =>
+        {
+            var segments = RideCircuits.Fantasy(parent, material, out var s);
+            laid = s;
+            return segments;
+        }, new Color(0.6f, 0.35f, 0.85f));
+        var starts = laid!.Value;
+        ride.CartRide("Fantasy ride", "Forest, cave and lake: ride in VR or by touch", DoneThatAPI.DONE_3DFANTASY, skipComplete: 1);
+
+        var forest = new GameObject(ForestName);
+        Trees(forest.transform, starts.forest, ride.Segments);
+        Section(forest, starts.forest, Sky(new Color(0.25f, 0.5f, 0.85f), new Color(0.75f, 0.85f, 0.8f), new Color(0.25f, 0.3f, 0.2f)), start: true);
+
+        var cave = new GameObject(CaveName);
+        var lamps = Cave(cave.transform, starts.cave);
+        var caveSky = Sky(new Color(0.03f, 0.03f, 0.05f), new Color(0.1f, 0.08f, 0.1f), new Color(0.05f, 0.04f, 0.04f));
+        var caveTrigger = Section(cave, starts.cave, caveSky, start: false);
+        var effect = caveTrigger.gameObject.AddComponent<TunnelEffectTrigger>();
+        effect.activateObjects.Add(lamps);
+        effect.deactivateObjects.Add(forest);
+
+        var lake = new GameObject(LakeName);
+        Lake(lake.transform, starts.lake);
+        Section(lake, starts.lake, Sky(new Color(0.35f, 0.3f, 0.6f), new Color(0.95f, 0.65f, 0.45f), new Color(0.2f, 0.22f, 0.3f)), start: false);
+    }
+
+    private static Material Sky(Color top, Color horizon, Color ground)
+    {
+        var sky = new Material("Skybox/Gradient");
+        sky.SetColor("_SkyColor", top);
+        sky.SetColor("_HorizonColor", horizon);
+        sky.SetColor("_GroundColor", ground);
+        return sky;
+    }
+
+    // A box the cart rides through where the section's first segment starts.
+    private static SectionTrigger Section(GameObject section, TrackSegment from, Material sky, bool start)
+    {
+        var pose = from.WorldPoseAt(0.05f);
+        var volume = new GameObject(section.name + " trigger");
+        volume.transform.SetPositionAndRotation(pose.position, pose.rotation);
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(6f, 6f, 2f);
+        var trigger = volume.AddComponent<SectionTrigger>();
+        trigger.attachedSection = section;
+        trigger.skybox = sky;
+        trigger.startSection = start;
+        return trigger;
+    }
+
+    // Trees either side of the forest's run, clear of the rails.
+    private static void Trees(Transform parent, TrackSegment from, List<TrackSegment> segments)
+    {
+        int first = segments.IndexOf(from);
+        var random = new System.Random(7);
+        for (int s = first; s < first + 5 && s < segments.Count; s++)
+            for (float f = 0f; f < 1f; f += 0.25f)
+            {
+                var pose = segments[s].WorldPoseAt(f);
+                var right = pose.rotation * Vector3.right;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float off = side * (4f + (float)random.NextDouble() * 8f);
+                    var at = pose.position + right * off;
+                    at.y = 0f;
+                    float h = 4f + (float)random.NextDouble() * 4f;
+                    RideStage.Prop(PrimitiveType.Cylinder, "trunk", parent, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.5f, h * 0.25f, 0.5f), new Color(0.4f, 0.27f, 0.15f));
+                    RideStage.Prop(PrimitiveType.Sphere, "crown", parent, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.5f, h * 0.6f, h * 0.5f), new Color(0.16f, 0.42f, 0.18f));
+                }
+            }
+    }
+
+    // Rock arches over the turn and lamps along it, off until the cart rides in.
+    private static GameObject Cave(Transform parent, TrackSegment from)
+    {
+        var lamps = new GameObject(CaveLampsName);
+        lamps.transform.SetParent(parent, false);
+        var rock = new Color(0.3f, 0.27f, 0.25f);
+        var segment = from;
+        for (int i = 0; i < 6 && segment is not null; i++, segment = segment.nextSegment)
+            for (float f = 0f; f < 1f; f += 0.34f)
+            {
+                var pose = segment.WorldPoseAt(f);
+                var arch = new GameObject("arch");
+                arch.transform.SetParent(parent, false);
+                arch.transform.SetPositionAndRotation(pose.position, Quaternion.Euler(0f, pose.rotation.eulerAngles.y, 0f));
+                RideStage.Prop(PrimitiveType.Cube, "wall", arch.transform, new Vector3(-3.2f, 2f, 0f), new Vector3(0.8f, 5f, 3.2f), rock);
+                RideStage.Prop(PrimitiveType.Cube, "wall", arch.transform, new Vector3(3.2f, 2f, 0f), new Vector3(0.8f, 5f, 3.2f), rock);
+                RideStage.Prop(PrimitiveType.Cube, "roof", arch.transform, new Vector3(0f, 4.8f, 0f), new Vector3(7.2f, 0.8f, 3.2f), rock * 0.8f);
+                var lamp = RideStage.Prop(PrimitiveType.Sphere, "lamp", lamps.transform, pose.position + Vector3.up * 4f, new Vector3(0.35f, 0.35f, 0.35f), new Color(1f, 0.75f, 0.3f));
+                lamp.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Unlit/Color") { color = new Color(1f, 0.8f, 0.35f) };
+            }
+        lamps.SetActive(false);
+        return lamps;
+    }
+
+    // The lake beside the return leg.
+    private static void Lake(Transform parent, TrackSegment from)
+    {
+        var pose = from.WorldPoseAt(0.5f);
+        var water = RideStage.Prop(PrimitiveType.Plane, WaterName, parent, pose.position + pose.rotation * new Vector3(-22f, 0f, 10f) with { y = 0.1f }, new Vector3(3.6f, 1f, 5f), new Color(0.15f, 0.4f, 0.6f));
+        water.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+    }
+}
