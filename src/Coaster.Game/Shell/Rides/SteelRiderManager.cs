@@ -25,6 +25,8 @@ public sealed class SteelRiderManager : Behaviour
     private IEnumerator StartScene()
     {
         EnableBillboards();
+        // Hidden on both roads: a scene started in VR would otherwise offer more rides from its first frame.
+        if (rootEndOfRideUI != null) rootEndOfRideUI.SetActive(false);
         if (QvApi.VR.IsVREnabled())
         {
             if (rootStartUI != null) rootStartUI.SetActive(false);
@@ -35,7 +37,6 @@ public sealed class SteelRiderManager : Behaviour
         else
         {
             Time.timeScale = 0f;
-            if (rootEndOfRideUI != null) rootEndOfRideUI.SetActive(false);
             yield return new WaitForEndOfFrame();
             AdService.LoadAds();
             // Game time, so it runs only once the player has started; touch riders see the end panel too.
