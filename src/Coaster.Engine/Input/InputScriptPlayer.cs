@@ -155,10 +155,12 @@ public sealed class InputScriptPlayer
             found(ToEngine(target.Point));
             yield break;
         }
-        double deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+        float limit = step.Kind == InputStepKind.WaitFor && step.Amount > 0 ? step.Amount : ElementTimeout;
+        double deadline = _engine!.Time.UnscaledTime + limit;
         while (true)
         {
-            var (element, problem) = FindElement(name);
+            // Before the first frame nothing is laid out: a built element still has the size it was made with.
+            var (element, problem) = _engine.Time.FrameCount > 0 ? FindElement(name) : (null, $"no UI laid out yet for '{name}'");
             if (element is not null)
             {
                 found(element.screenRect.center);
@@ -166,7 +168,7 @@ public sealed class InputScriptPlayer
             }
             if (_engine.Time.UnscaledTime >= deadline)
             {
-                Error = $"{_script.Source} line {step.Line}: {problem} after {ElementTimeout:0} s";
+                Error = $"{_script.Source} line {step.Line}: {problem} after {limit:0} s";
                 yield break;
             }
             yield return true;

@@ -120,7 +120,7 @@ public sealed class RideFantasyScene : SceneBuilder
     private static void Lake(Transform parent, TrackSegment from)
     {
         var pose = from.WorldPoseAt(0.5f);
-        var water = RideStage.Prop(PrimitiveType.Plane, WaterName, parent, pose.position + pose.rotation * new Vector3(-22f, 0f, 10f) with { y = 0.1f }, new Vector3(3.6f, 1f, 5f), new Color(0.15f, 0.4f, 0.6f));
+        var water = RideStage.Prop(PrimitiveType.Plane, WaterName, parent, (pose.position + pose.rotation * new Vector3(-17f, 0f, 30f)) with { y = 0.05f }, new Vector3(2.6f, 1f, 7f), new Color(0.15f, 0.4f, 0.6f));
         water.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 }

@@ -18,7 +18,7 @@ public sealed class RideStage
     public const string VrButton = "VR", TouchButton = "Touch", BackButton = "Back";
     public const string LeverButton = "PullLever", RideAgainButton = "RideAgain", ExitButton = "Exit", MoreRidesButton = "MoreRides";
     public const string EndOfRideName = "EndOfRide", LeverName = "Lever", LeverPanelName = "LeverPanel", TileAdName = "TileAd";
-    public const string AdCubeName = "adCube", AdCubeDuringUiName = "adCubeDuringUI";
+    public const string AdCubeName = "adCube", AdCubeDuringUiName = "adCubeDuringUI", HeadName = "RiderHead";
 
     private RideStage(SceneStage stage) => Stage = stage;
 
@@ -82,6 +82,7 @@ public sealed class RideStage
         cart.PlaceOn(Segments[0], 0.3f);
         Lever(cartObject);
         Rider(cartObject.transform);
+        RideHud.Build(Ui, cartObject.transform);
 
         ModeChoice(title, subtitle, vr =>
         {
@@ -99,10 +100,15 @@ public sealed class RideStage
     /// <summary>The rider's camera on <paramref name="seat"/>: viewer and reticle, head tracking held level until VR asks, drag look on the flat screen.</summary>
     public UniversalVRViewer Rider(Transform seat)
     {
+        // The head sits at the rider's eyes; the viewer under it starts (and is reset) at its origin.
+        var head = new GameObject(HeadName);
+        head.transform.SetParent(seat, false);
+        head.transform.localPosition = DemoCart.FrontRowHead;
+        head.transform.localRotation = Quaternion.Euler(4f, 0f, 0f);
         var cam = Camera;
-        cam.transform.SetParent(seat, false);
-        cam.transform.localPosition = DemoCart.FrontRowHead;
-        cam.transform.localRotation = Quaternion.Euler(4f, 0f, 0f);
+        cam.transform.SetParent(head.transform, false);
+        cam.transform.localPosition = Vector3.zero;
+        cam.transform.localRotation = Quaternion.identity;
         cam.fieldOfView = 75f;
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 600f;

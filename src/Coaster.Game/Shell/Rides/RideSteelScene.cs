@@ -35,6 +35,7 @@ public sealed class RideSteelScene : SceneBuilder
         animation.AddClip(clip, PathClip);
         animation.playAutomatically = true;
         ride.Rider(train.transform);
+        RideHud.Build(ride.Ui, train.transform);
 
         var manager = new GameObject("SteelRiderManager").AddComponent<SteelRiderManager>();
         manager.showEndUITime = EndPanelSeconds;
