@@ -184,6 +184,27 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void AClickOnTheVeryFirstFrameWaitsForTheLayoutToPlaceTheButton()
+    {
+        using var host = new HeadlessHost();
+        int clicks = 0;
+        // As a launch's first scene: built before any frame, the button placed by a row inside a panel.
+        SceneManager.Register("laid-out", () =>
+        {
+            var stage = SceneStage.Create(Color.black).Ui();
+            var panel = UILayout.TitledPanel(stage.ui!, "Panel");
+            panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, 280));
+            UILayout.Flexible(panel);
+            var row = UILayout.Row(panel, 16);
+            UILayout.Button(row, "Left", width: 240);
+            UILayout.Button(row, "Right", () => clicks++, width: 240).name = "Right";
+        });
+        SceneManager.LoadScene("laid-out");
+        Assert.Null(new InputDriver(host).Play("click Right"));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void TwoElementsOfOneNameNeedAPath()
     {
         using var ui = new UiScene();
