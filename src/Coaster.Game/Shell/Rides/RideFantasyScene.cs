@@ -11,7 +11,7 @@ namespace Coaster.Game.Shell;
 public sealed class RideFantasyScene : SceneBuilder
 {
     public const string ForestName = "Forest", CaveName = "Cave", LakeName = "Lake";
-    public const string CaveLampsName = "CaveLamps", WaterName = "Water";
+    public const string CaveLampsName = "CaveLamps", WaterName = "Water", PoolName = "CavePool";
 
     public override string Name => SceneNames.RideFantasy;
 
@@ -42,6 +42,7 @@ public sealed class RideFantasyScene : SceneBuilder
 
         var lake = new GameObject(LakeName);
         Lake(lake.transform, starts.lake);
+        BakedGround(ride.Ground);
         Section(lake, starts.lake, Sky(new Color(0.35f, 0.3f, 0.6f), new Color(0.95f, 0.65f, 0.45f), new Color(0.2f, 0.22f, 0.3f)), start: false);
     }
 
@@ -99,7 +100,8 @@ public sealed class RideFantasyScene : SceneBuilder
         lamps.transform.SetParent(parent, false);
         var rock = new Color(0.3f, 0.27f, 0.25f);
         var segment = from;
-        for (int i = 0; i < 6 && segment is not null; i++, segment = segment.nextSegment)
+        var last = from;
+        for (int i = 0; i < 6 && segment is not null; i++, last = segment, segment = segment.nextSegment)
             for (float f = 0f; f < 1f; f += 0.34f)
             {
                 var pose = segment.WorldPoseAt(f);
@@ -113,6 +115,16 @@ public sealed class RideFantasyScene : SceneBuilder
                 lamp.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Unlit/Color") { color = new Color(1f, 0.8f, 0.35f) };
             }
         lamps.SetActive(false);
+        // The cave's floor over the ground inside the turn.
+        var centre = (from.startPose.position + last.endPose.position) * 0.5f;
+        float across = (from.startPose.position - last.endPose.position).magnitude + 16f;
+        RideStage.Prop(PrimitiveType.Cylinder, "floor", parent, centre with { y = 0.03f }, new Vector3(across, 0.02f, across), new Color(0.12f, 0.11f, 0.1f));
+
+        // A pool at the cave's heart, its pebbles rippling under the water.
+        var middle = from.nextSegment!.nextSegment!.WorldPoseAt(0.5f);
+        var pool = RideStage.Prop(PrimitiveType.Plane, PoolName, parent, (middle.position + middle.rotation * new Vector3(-4.6f, 0f, 0f)) with { y = 0.06f }, new Vector3(0.25f, 1f, 0.6f), Color.white);
+        pool.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        WaterSurface.Underwater(pool, WaterSurface.Noise(71, 16, new Color(0.35f, 0.55f, 0.7f)));
         return lamps;
     }
 
@@ -122,5 +134,29 @@ public sealed class RideFantasyScene : SceneBuilder
         var pose = from.WorldPoseAt(0.5f);
         var water = RideStage.Prop(PrimitiveType.Plane, WaterName, parent, (pose.position + pose.rotation * new Vector3(-17f, 0f, 30f)) with { y = 0.05f }, new Vector3(2.6f, 1f, 7f), new Color(0.15f, 0.4f, 0.6f));
         water.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        WaterSurface.OpenWater(water, new Color(0.05f, 0.2f, 0.35f), new Color(0.25f, 0.55f, 0.7f));
+    }
+
+    /// <summary>
+    /// The ground lit by a lightmap of our own (soft patches of shade, as under passing clouds), put in
+    /// place by a <see cref="LightmappingManager"/> from its container when the scene wakes.
+    /// </summary>
+    private static void BakedGround(MeshRenderer ground)
+    {
+        var grass = ground.sharedMaterial!.color;
+        ground.sharedMaterial = new Material("Lightmapped") { name = "ground-baked", color = grass * 1.25f };
+        var shade = WaterSurface.Noise(5, 8);
+        var light = new Texture2D(shade.width, shade.height) { name = "ground-lightmap" };
+        for (int y = 0; y < shade.height; y++)
+            for (int x = 0; x < shade.width; x++)
+            {
+                float v = 0.62f + 0.45f * shade.GetPixel(x, y).r;
+                light.SetPixel(x, y, new Color(v * 1.02f, v, v * 0.9f, 1f));
+            }
+        light.Apply();
+        var manager = new GameObject("LightmappingManager").AddComponent<LightmappingManager>();
+        manager.sceneRenderers = [ground];
+        manager.lighmapDataContainer = new LightMapDataContainerObject { name = "ground-lightmaps", lightmapIndexes = [0], lightmapOffsetScales = [new Vector4(4f, 4f, 0f, 0f)] };
+        manager.lightMapTexturesFar = [light];
     }
 }

@@ -28,6 +28,7 @@ public sealed class RideStage
     public GameObject Tracks { get; private set; } = null!;
     public List<TrackSegment> Segments { get; private set; } = null!;
     public PanelStack Panels { get; private set; } = null!;
+    public MeshRenderer Ground { get; private set; } = null!;
 
     /// <summary>The stage with its sky, ground and canvas; the framework's entry object when the scene runs alone.</summary>
     public static RideStage Create(Color top, Color horizon, Color ground, Color grass)
@@ -42,7 +43,7 @@ public sealed class RideStage
         var renderer = floor.GetComponent<MeshRenderer>()!;
         renderer.sharedMaterial = new Material { name = "ground", color = grass };
         renderer.shadowCastingMode = ShadowCastingMode.Off;
-        var ride = new RideStage(stage);
+        var ride = new RideStage(stage) { Ground = renderer };
         var panels = stage.ui!.gameObject.AddComponent<PanelStack>();
         // The ride's managers read a held Back themselves; the stack only keeps the screens in order.
         panels.backPressed = static () => false;
