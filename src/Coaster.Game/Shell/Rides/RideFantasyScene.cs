@@ -43,6 +43,9 @@ public sealed class RideFantasyScene : SceneBuilder
         var lake = new GameObject(LakeName);
         Lake(lake.transform, starts.lake);
         BakedGround(ride.Ground);
+        // The ground's light is baked: the scenery casts no shadow of its own, which the shadow pass would draw for nothing.
+        foreach (var section in new[] { forest, cave, lake })
+            foreach (var r in section.GetComponentsInChildren<MeshRenderer>(true)) r.shadowCastingMode = ShadowCastingMode.Off;
         Section(lake, starts.lake, Sky(new Color(0.35f, 0.3f, 0.6f), new Color(0.95f, 0.65f, 0.45f), new Color(0.2f, 0.22f, 0.3f)), start: false);
     }
 
@@ -77,7 +80,7 @@ public sealed class RideFantasyScene : SceneBuilder
         int first = segments.IndexOf(from);
         var random = new System.Random(7);
         for (int s = first; s < first + 5 && s < segments.Count; s++)
-            for (float f = 0f; f < 1f; f += 0.25f)
+            for (float f = 0f; f < 1f; f += 0.5f)
             {
                 var pose = segments[s].WorldPoseAt(f);
                 var right = pose.rotation * Vector3.right;
@@ -102,7 +105,7 @@ public sealed class RideFantasyScene : SceneBuilder
         var segment = from;
         var last = from;
         for (int i = 0; i < 6 && segment is not null; i++, last = segment, segment = segment.nextSegment)
-            for (float f = 0f; f < 1f; f += 0.34f)
+            for (float f = 0f; f < 1f; f += 0.5f)
             {
                 var pose = segment.WorldPoseAt(f);
                 var arch = new GameObject("arch");

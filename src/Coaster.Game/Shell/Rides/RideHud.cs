@@ -23,6 +23,7 @@ public sealed class RideHud : Behaviour
     [NonSerialized] private Vector3 _last;
     [NonSerialized] private bool _started;
     [NonSerialized] private float _speed;
+    [NonSerialized] private int _shown = -1;
 
     public float speed => _speed;
 
@@ -41,8 +42,13 @@ public sealed class RideHud : Behaviour
         _last = at;
         if (!root.activeSelf && _speed > ShowAbove) root.SetActive(true);
         else if (root.activeSelf && _speed < HideBelow) root.SetActive(false);
-        if (root.activeSelf && label != null)
-            label.text = string.Format(CultureInfo.InvariantCulture, "{0:0} km/h", _speed * 3.6f);
+        // The text is laid out again only when the figure changes.
+        int kmh = (int)MathF.Round(_speed * 3.6f);
+        if (root.activeSelf && label != null && kmh != _shown)
+        {
+            _shown = kmh;
+            label.text = string.Format(CultureInfo.InvariantCulture, "{0} km/h", kmh);
+        }
     }
 
     /// <summary>The readout in the top-right corner of <paramref name="ui"/>, following <paramref name="car"/>.</summary>

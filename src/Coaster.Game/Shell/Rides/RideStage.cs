@@ -170,7 +170,8 @@ public sealed class RideStage
         manager.leverAnimation = animation;
 
         var ui = UILayout.TitledPanel(Ui, "Ready?", accent: new Color(0.95f, 0.3f, 0.2f), name: LeverPanelName);
-        ui.Place(UILayout.Bottom, new Vector2(0, 40), new Vector2(420, 150));
+        // The button sits where the gaze rests, so in VR a look at it (or a tap) pulls.
+        ui.Place(UILayout.Centre, new Vector2(0, 36), new Vector2(420, 150));
         UILayout.Button(ui, "Pull the lever", manager.OnPullLever).name = LeverButton;
         manager.rootLeverUI = ui.gameObject;
         return manager;
