@@ -49,6 +49,10 @@ public static class SceneNames
     public const string RideMusic = "ride-music";
     /// <summary>The fantasy ride through forest, cave and lake.</summary>
     public const string RideFantasy = "ride-fantasy";
+    /// <summary>The developers' tools: the game's log on screen and a tap-toggled overlay, reached only by name.</summary>
+    public const string DevTools = "dev-tools";
+    /// <summary>Secures the profile with an e-mail address, signs in to one, or asks for a reset mail.</summary>
+    public const string Account = "account";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

@@ -114,7 +114,7 @@ public sealed class RideStage
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 600f;
         var viewer = cam.gameObject.AddComponent<UniversalVRViewer>();
-        viewer.defaultReticle = VrDemoScene.Reticle(cam.transform);
+        viewer.defaultReticle = GazeReticle.Create(cam.transform);
         cam.gameObject.AddComponent<NoGyroHeadTracking>().lockHorizontalAxis = true;
         cam.gameObject.AddComponent<TouchMouseCamera>();
         cam.gameObject.AddComponent<VrDemoLookSwitch>();
