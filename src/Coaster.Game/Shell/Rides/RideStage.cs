@@ -17,6 +17,7 @@ public sealed class RideStage
     public const string TracksName = "@tracks@";
     public const string VrButton = "VR", TouchButton = "Touch", BackButton = "Back";
     public const string LeverButton = "PullLever", RideAgainButton = "RideAgain", ExitButton = "Exit", MoreRidesButton = "MoreRides";
+    public const string GoBannerName = "GoBanner";
     public const string EndOfRideName = "EndOfRide", LeverName = "Lever", LeverPanelName = "LeverPanel", TileAdName = "TileAd";
     public const string AdCubeName = "adCube", AdCubeDuringUiName = "adCubeDuringUI", HeadName = "RiderHead";
 
@@ -68,7 +69,8 @@ public sealed class RideStage
     /// its lever, the rider, the mode choice, the end-of-ride screen, both ad cubes and a tile ad, run by a
     /// <see cref="Ride3DManager"/>. <paramref name="onStart"/> runs beside the ride's start (VR: true).
     /// </summary>
-    public Ride3DManager CartRide(string title, string subtitle, string doneThatTag, int skipComplete, Action<bool>? onStart = null)
+    public Ride3DManager CartRide(string title, string subtitle, string doneThatTag, int skipComplete, Action<bool>? onStart = null,
+        Action<RectTransform>? choices = null)
     {
         var manager = new GameObject("Ride3DManager").AddComponent<Ride3DManager>();
         manager.doneThatTag = doneThatTag;
@@ -89,7 +91,7 @@ public sealed class RideStage
         {
             onStart?.Invoke(vr);
             manager.StartRide(vr);
-        }, manager.ExitRide);
+        }, manager.ExitRide, choices);
         manager.rootCompleteMenu = EndOfRide(title, manager.StartRidingCart, manager.ExitRide);
         var station = Segments[0].WorldPoseAt(0.5f);
         manager.adCube = AdCube(AdCubeName, station.position + station.rotation * new Vector3(-4f, 1.5f, 4f));
@@ -122,9 +124,9 @@ public sealed class RideStage
     }
 
     /// <summary>The mode choice "@@select-mode@@" (VR, Touch) and the back control "@@back@@".</summary>
-    public RectTransform ModeChoice(string title, string subtitle, Action<bool> start, Action back)
+    public RectTransform ModeChoice(string title, string subtitle, Action<bool> start, Action back, Action<RectTransform>? choices = null)
     {
-        var panel = StartPanel(Ride3DManager.SelectModeName, title, subtitle, start);
+        var panel = StartPanel(Ride3DManager.SelectModeName, title, subtitle, start, choices is null ? 280 : 380, choices);
         var backRoot = UILayout.Row(Ui, 0, name: Ride3DManager.BackName);
         backRoot.Place(UILayout.TopLeft, new Vector2(16, -16), new Vector2(160, UIStyle.ControlHeight));
         UILayout.Button(backRoot, "Back", back, width: 160).name = BackButton;
@@ -132,11 +134,12 @@ public sealed class RideStage
     }
 
     /// <summary>The first screen of a ride: its title and the choice of VR or touch.</summary>
-    public RectTransform StartPanel(string name, string title, string subtitle, Action<bool> start, float height = 280)
+    public RectTransform StartPanel(string name, string title, string subtitle, Action<bool> start, float height = 280, Action<RectTransform>? choices = null)
     {
         var panel = UILayout.TitledPanel(Ui, title, accent: new Color(0.95f, 0.7f, 0.2f), name: name);
         panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, height));
         UILayout.Label(panel, subtitle, UIStyle.FontSize - 2, UIStyle.TextDim);
+        choices?.Invoke(panel);
         UILayout.Flexible(panel);
         var row = UILayout.Row(panel, 16);
         UILayout.Button(row, "VR", () => start(true), width: 240).name = VrButton;
@@ -172,9 +175,45 @@ public sealed class RideStage
         var ui = UILayout.TitledPanel(Ui, "Ready?", accent: new Color(0.95f, 0.3f, 0.2f), name: LeverPanelName);
         // The button sits where the gaze rests, so in VR a look at it (or a tap) pulls.
         ui.Place(UILayout.Centre, new Vector2(0, 36), new Vector2(420, 150));
-        UILayout.Button(ui, "Pull the lever", manager.OnPullLever).name = LeverButton;
+        var banner = GoBanner();
+        UILayout.Button(ui, "Pull the lever", () =>
+        {
+            manager.OnPullLever();
+            banner.SetActive(true);
+        }).name = LeverButton;
         manager.rootLeverUI = ui.gameObject;
         return manager;
+    }
+
+    /// <summary>"Go!" over the view as the lever is pulled: it grows, fades and, at its animation's end, goes.</summary>
+    public GameObject GoBanner()
+    {
+        var rt = UIFactory.Element(GoBannerName, Ui, UILayout.Centre, new Vector2(0, 120), new Vector2(360, 160));
+        rt.gameObject.AddComponent<CanvasGroup>();
+        UIFactory.Label(rt, "Go!", 96, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.25f)).raycastTarget = false;
+        var animation = rt.gameObject.AddComponent<Animation>();
+        var clip = new AnimationClip("go")
+            .SetCurve("", AnimatedProperty.Scale, AnimationCurve.EaseInOut(0f, 0.6f, 1.4f, 1.3f))
+            .SetCurve("", AnimatedProperty.Alpha, AnimationCurve.EaseInOut(0.6f, 1f, 1.4f, 0f))
+            .AddEvent(1.4f, nameof(AnimExit.OnAnimEnd));
+        animation.AddClip(clip);
+        animation.playAutomatically = true;
+        rt.gameObject.AddComponent<AnimExit>();
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+
+    /// <summary>The station's bell, rung once a few seconds after the scene starts.</summary>
+    public static audioTimer Bell(TrackSegment station)
+    {
+        var bell = new GameObject("Bell");
+        bell.transform.position = station.WorldPoseAt(0.5f).position + Vector3.up * 3f;
+        var source = bell.AddComponent<AudioSource>();
+        source.clip = Resources.Load<AudioClip>("Sounds/bell");
+        source.playOnAwake = false;
+        var timer = bell.AddComponent<audioTimer>();
+        timer.AudioFile = source;
+        return timer;
     }
 
     /// <summary>The end-of-ride screen: ride again or leave.</summary>

@@ -17,11 +17,13 @@ public class RideWindowTests
     }
 
     [Fact]
-    public void TheMusicRideRidesALapToItsEndOfRideScreenAndLeavesForTheMenu()
+    public void TheMusicRideWithAChosenTrackRidesALapToItsEndOfRideScreenAndLeavesForTheMenu()
     {
         var (code, output, shots) = GameProcess.Play($"""
             waitfor {RideStage.TouchButton}
             screenshot mode
+            click "{RideMusicScene.TrackButtonPrefix}{MusicTracks.All[1].file}"
+            screenshot track
             click {RideStage.TouchButton}
             waitfor {RideStage.LeverButton} 30s
             screenshot lever
@@ -36,7 +38,7 @@ public class RideWindowTests
             """, "--scene", SceneNames.RideMusic);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("[error]", output);
-        AssertDrawn(shots, "mode", "lever", "riding", "end", "menu");
+        AssertDrawn(shots, "mode", "track", "lever", "riding", "end", "menu");
     }
 
     [Theory]

@@ -21,8 +21,8 @@ internal sealed class RideWorld : IDisposable
             core["defaultSharedVariables"] = GameLaunch.Vars(("3dadcube_mode", adCubeMode));
             if (device == DeviceChoice.Handheld) profile["vr"] = "DimselVR";
         });
-        // The stereo rig's lens material and shader.
-        foreach (var folder in new[] { "Materials", "Shaders", "Textures" })
+        // The stereo rig's lens material and shader, the rides' shaders, tracks and sounds.
+        foreach (var folder in new[] { "Materials", "Shaders", "Textures", "Sounds", Path.Combine("Server", "music") })
             Copy(Path.Combine(GameLaunch.ShippedContent, folder), Path.Combine(_content, folder));
         Game = new GameLaunch(_content, platform: new PlatformServices { Device = device });
         SceneManager.Unregister(SceneNames.Startup);
