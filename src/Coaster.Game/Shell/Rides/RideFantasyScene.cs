@@ -11,7 +11,9 @@ namespace Coaster.Game.Shell;
 public sealed class RideFantasyScene : SceneBuilder
 {
     public const string ForestName = "Forest", CaveName = "Cave", LakeName = "Lake";
-    public const string CaveLampsName = "CaveLamps", WaterName = "Water", PoolName = "CavePool";
+    public const string CaveLampsName = "CaveLamps", WaterName = "Water", PoolName = "CavePool", ForestMakerName = "ForestMaker";
+    /// <summary>Cells across the planted forest: about half of 9 x 9 get a tree.</summary>
+    public const int ForestCells = 8;
 
     public override string Name => SceneNames.RideFantasy;
 
@@ -30,7 +32,9 @@ public sealed class RideFantasyScene : SceneBuilder
 
         var forest = new GameObject(ForestName);
         Trees(forest.transform, starts.forest, ride.Segments);
-        Section(forest, starts.forest, Sky(new Color(0.25f, 0.5f, 0.85f), new Color(0.75f, 0.85f, 0.8f), new Color(0.25f, 0.3f, 0.2f)), start: true);
+        Forest(forest.transform, ride.Tracks.transform);
+        // The forest grows round the station: it shows again as the cart rides out of the station.
+        Section(forest, ride.Segments[1], Sky(new Color(0.25f, 0.5f, 0.85f), new Color(0.75f, 0.85f, 0.8f), new Color(0.25f, 0.3f, 0.2f)), start: true);
 
         var cave = new GameObject(CaveName);
         var lamps = Cave(cave.transform, starts.cave);
@@ -94,6 +98,42 @@ public sealed class RideFantasyScene : SceneBuilder
                     RideStage.Prop(PrimitiveType.Sphere, "crown", parent, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.5f, h * 0.6f, h * 0.5f), new Color(0.16f, 0.42f, 0.18f));
                 }
             }
+    }
+
+    /// <summary>
+    /// The forest round the station, planted afresh each visit by a <see cref="ForestMaker"/> on its own floor,
+    /// cleared along the rails, with the forest's ambience.
+    /// </summary>
+    private static void Forest(Transform section, Transform tracks)
+    {
+        var maker = new GameObject(ForestMakerName);
+        maker.transform.SetParent(section, false);
+        var tree = new GameObject("tree");
+        tree.transform.SetParent(section, false);
+        tree.SetActive(false);
+        RideStage.Prop(PrimitiveType.Cylinder, "trunk", tree.transform, new Vector3(0f, 1.5f, 0f), new Vector3(0.5f, 1.5f, 0.5f), new Color(0.4f, 0.27f, 0.15f));
+        RideStage.Prop(PrimitiveType.Sphere, "crown", tree.transform, new Vector3(0f, 4.2f, 0f), new Vector3(3.2f, 3.8f, 3.2f), new Color(0.14f, 0.38f, 0.16f));
+        var floor = new GameObject("forest floor");
+        floor.transform.SetParent(section, false);
+        floor.transform.position = new Vector3(0f, 0.02f, 0f);
+        floor.AddComponent<MeshFilter>().sharedMesh = Primitives.Grid(1f, 1f);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.sharedMaterial = new Material { name = "forest floor", color = new Color(0.2f, 0.33f, 0.16f) };
+        floorRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        var forest = maker.AddComponent<ForestMaker>();
+        forest.m_tree = tree;
+        forest.m_amount = ForestCells;
+        forest.m_ground = floor;
+        forest.m_radiusDistance = 7f;
+        var clearing = maker.AddComponent<TrackClearing>();
+        clearing.tracks = tracks;
+
+        var ambience = section.gameObject.AddComponent<AudioSource>();
+        ambience.clip = Resources.Load<AudioClip>("Sounds/ambience");
+        ambience.playOnAwake = false;
+        var loop = section.gameObject.AddComponent<audioTimeLoop>();
+        loop.AudioFile = ambience;
+        loop.timer = 0.5f;
     }
 
     // Rock arches over the turn and lamps along it, off until the cart rides in.

@@ -16,6 +16,14 @@ public class SectionTriggerTests
         Assert.False(Section(RideFantasyScene.CaveName).activeSelf);
         Assert.False(Section(RideFantasyScene.LakeName).activeSelf);
         Assert.NotNull(triggers[RideFantasyScene.ForestName]._tracks);
+        // The forest round the station is planted and the rails are left clear.
+        var maker = RideWorld.Named(RideFantasyScene.ForestMakerName)!;
+        var clearing = maker.GetComponent<TrackClearing>()!;
+        var trees = Enumerable.Range(0, maker.transform.childCount).Select(maker.transform.GetChild).ToList();
+        Assert.InRange(trees.Count, 15, 70);
+        var rails = EngineObject.FindObjectsOfType<TrackSegment>().SelectMany(s => Enumerable.Range(0, 11).Select(i => s.WorldPoseAt(i / 10f).position)).ToList();
+        foreach (var tree in trees)
+            Assert.True(rails.All(p => new Vector2(p.x - tree.position.x, p.z - tree.position.z).magnitude > clearing.clearance - 1.5f), $"a tree at {tree.position} stands on the rails");
 
         world.Manager.StartRide(false);
         Assert.True(world.RunUntil(() => RideWorld.Shown(RideStage.LeverPanelName), 10));
