@@ -175,6 +175,7 @@ public sealed class Ride3DManager : Behaviour
 
     private void UnlockHeading()
     {
-        if (FindObjectOfType<NoGyroHeadTracking>() is { } head) head.lockHorizontalAxis = false;
+        var head = _accel != null ? _accel : FindObjectOfType<NoGyroHeadTracking>();
+        if (head != null) head!.lockHorizontalAxis = false;
     }
 }
