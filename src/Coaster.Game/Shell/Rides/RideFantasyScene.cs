@@ -30,6 +30,7 @@ public sealed class RideFantasyScene : SceneBuilder
         var starts = laid!.Value;
         ride.CartRide("Fantasy ride", "Forest, cave and lake: ride in VR or by touch", DoneThatAPI.DONE_3DFANTASY, skipComplete: 1);
 
+        _crown = Primitives.Sphere(0.5f, 6, 10);
         var forest = new GameObject(ForestName);
         Trees(forest.transform, starts.forest, ride.Segments);
         Forest(forest.transform, ride.Tracks.transform);
@@ -78,8 +79,13 @@ public sealed class RideFantasyScene : SceneBuilder
         return trigger;
     }
 
+    // A tree's crown in few faces (one mesh for the scene): the software rasteriser pays per triangle, and dozens of trees stand in view.
+    private Mesh? _crown;
+
+    private void Crown(GameObject crown) => crown.GetComponent<MeshFilter>()!.sharedMesh = _crown!;
+
     // Trees either side of the forest's run, clear of the rails.
-    private static void Trees(Transform parent, TrackSegment from, List<TrackSegment> segments)
+    private void Trees(Transform parent, TrackSegment from, List<TrackSegment> segments)
     {
         int first = segments.IndexOf(from);
         var random = new System.Random(7);
@@ -95,7 +101,7 @@ public sealed class RideFantasyScene : SceneBuilder
                     at.y = 0f;
                     float h = 4f + (float)random.NextDouble() * 4f;
                     RideStage.Prop(PrimitiveType.Cylinder, "trunk", parent, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.5f, h * 0.25f, 0.5f), new Color(0.4f, 0.27f, 0.15f));
-                    RideStage.Prop(PrimitiveType.Sphere, "crown", parent, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.5f, h * 0.6f, h * 0.5f), new Color(0.16f, 0.42f, 0.18f));
+                    Crown(RideStage.Prop(PrimitiveType.Sphere, "crown", parent, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.5f, h * 0.6f, h * 0.5f), new Color(0.16f, 0.42f, 0.18f)));
                 }
             }
     }
@@ -104,7 +110,7 @@ public sealed class RideFantasyScene : SceneBuilder
     /// The forest round the station, planted afresh each visit by a <see cref="ForestMaker"/> on its own floor,
     /// cleared along the rails, with the forest's ambience.
     /// </summary>
-    private static void Forest(Transform section, Transform tracks)
+    private void Forest(Transform section, Transform tracks)
     {
         var maker = new GameObject(ForestMakerName);
         maker.transform.SetParent(section, false);
@@ -112,7 +118,7 @@ public sealed class RideFantasyScene : SceneBuilder
         tree.transform.SetParent(section, false);
         tree.SetActive(false);
         RideStage.Prop(PrimitiveType.Cylinder, "trunk", tree.transform, new Vector3(0f, 1.5f, 0f), new Vector3(0.5f, 1.5f, 0.5f), new Color(0.4f, 0.27f, 0.15f));
-        RideStage.Prop(PrimitiveType.Sphere, "crown", tree.transform, new Vector3(0f, 4.2f, 0f), new Vector3(3.2f, 3.8f, 3.2f), new Color(0.14f, 0.38f, 0.16f));
+        Crown(RideStage.Prop(PrimitiveType.Sphere, "crown", tree.transform, new Vector3(0f, 4.2f, 0f), new Vector3(3.2f, 3.8f, 3.2f), new Color(0.14f, 0.38f, 0.16f)));
         var floor = new GameObject("forest floor");
         floor.transform.SetParent(section, false);
         floor.transform.position = new Vector3(0f, 0.02f, 0f);
