@@ -159,8 +159,10 @@ public sealed class InputScriptPlayer
         double deadline = _engine!.Time.UnscaledTime + limit;
         while (true)
         {
-            // Before the first frame nothing is laid out: a built element still has the size it was made with.
-            var (element, problem) = _engine.Time.FrameCount > 0 ? FindElement(name) : (null, $"no UI laid out yet for '{name}'");
+            // Before the first frame nothing is laid out: a built element still has the size it was made with, so a
+            // click or drag waits for the layout (a wait only asks whether the element is there).
+            bool laidOut = _engine.Time.FrameCount > 0 || step.Kind == InputStepKind.WaitFor;
+            var (element, problem) = laidOut ? FindElement(name) : (null, $"no UI laid out yet for '{name}'");
             if (element is not null)
             {
                 found(element.screenRect.center);
