@@ -84,13 +84,22 @@ public sealed class Animation : Behaviour
         Apply(c, t);
     }
 
+    // Rotation curves of one frame, gathered per target and applied together.
+    [NonSerialized] private readonly List<(Transform target, Vector4 q, int set)> _rotations = new();
+
     private void Apply(AnimationClip c, float t)
     {
+        _rotations.Clear();
         foreach (var b in c.Bindings)
         {
             var target = b.path.Length == 0 ? transform : transform.Find(b.path);
             if (target is null) continue;
             float v = b.curve.Evaluate(t);
+            if (b.property >= AnimatedProperty.RotationX)
+            {
+                GatherRotation(target, b.property - AnimatedProperty.RotationX, v);
+                continue;
+            }
             var go = target.gameObject;
             var rt = go.GetComponent<RectTransform>();
             switch (b.property)
@@ -109,6 +118,23 @@ public sealed class Animation : Behaviour
                 default: ApplyColour(go, b.property, v); break;
             }
         }
+        foreach (var (target, q, set) in _rotations)
+        {
+            // A component without its curve keeps the rotation's own value.
+            var now = target.localRotation;
+            var r = new Quaternion((set & 1) != 0 ? q.x : now.x, (set & 2) != 0 ? q.y : now.y, (set & 4) != 0 ? q.z : now.z, (set & 8) != 0 ? q.w : now.w);
+            float m = MathF.Sqrt(r.x * r.x + r.y * r.y + r.z * r.z + r.w * r.w);
+            if (m > 1E-6f) target.localRotation = new Quaternion(r.x / m, r.y / m, r.z / m, r.w / m);
+        }
+    }
+
+    private void GatherRotation(Transform target, int component, float v)
+    {
+        int i = _rotations.FindIndex(r => ReferenceEquals(r.target, target));
+        var (q, set) = i >= 0 ? (_rotations[i].q, _rotations[i].set) : (Vector4.zero, 0);
+        q[component] = v;
+        set |= 1 << component;
+        if (i >= 0) _rotations[i] = (target, q, set); else _rotations.Add((target, q, set));
     }
 
     private static void ApplyColour(GameObject go, AnimatedProperty p, float v)

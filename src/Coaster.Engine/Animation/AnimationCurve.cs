@@ -21,8 +21,14 @@ public sealed class AnimationCurve
         if (_keys.Length == 0) return 0f;
         if (time <= _keys[0].time) return _keys[0].value;
         if (time >= _keys[^1].time) return _keys[^1].value;
-        int i = 1;
-        while (_keys[i].time < time) i++;
+        // Long sampled curves (a ride's path has thousands of keys) are searched, not walked.
+        int lo = 1, hi = _keys.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_keys[mid].time < time) lo = mid + 1; else hi = mid;
+        }
+        int i = lo;
         var a = _keys[i - 1];
         var b = _keys[i];
         float dt = b.time - a.time;

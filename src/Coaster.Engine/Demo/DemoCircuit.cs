@@ -9,61 +9,13 @@ namespace Coaster.Engine.Demo;
 /// </summary>
 public static class DemoCircuit
 {
-    private struct Heading
-    {
-        public Vector3 position;
-        public float pitch, yaw, roll;
-        public readonly Quaternion Rotation => Quaternion.Euler(pitch, yaw, roll);
-        public readonly TrackPose Pose => new(position, Rotation);
-    }
-
     /// <summary>Builds the circuit under <paramref name="parent"/>; the first segment is the station.</summary>
     public static List<TrackSegment> Build(Transform? parent = null, Material? material = null)
     {
-        var segments = new List<TrackSegment>();
-        var h = new Heading { position = new Vector3(0f, 1.2f, 0f) };
-        var stationStart = h.Pose;
-
-        TrackSegment Add(TrackPose end, string label)
-        {
-            var go = new GameObject($"track {segments.Count:00} {label}");
-            if (parent is not null) go.transform.SetParent(parent, false);
-            var start = segments.Count == 0 ? stationStart : segments[^1].endPose;
-            start.ApplyTo(go.transform);
-            var s = go.AddComponent<TrackSegment>();
-            if (material is not null) s.material = material;
-            s.endPose = end;
-            if (segments.Count > 0)
-            {
-                s.previousSegment = segments[^1];
-                segments[^1].nextSegment = s;
-            }
-            segments.Add(s);
-            return s;
-        }
-
-        // An arc of constant turning from the current heading to the given one over a length,
-        // moved sideways by a shift (metres to the right of the heading) and leaving with a
-        // sideways slope (metres per metre).
-        TrackSegment Piece(float length, float pitchTo, float yawBy, float rollTo, string label, float shift = 0f, float slope = 0f)
-        {
-            const int steps = 32;
-            float p0 = h.pitch, y0 = h.yaw;
-            var pos = h.position;
-            for (int i = 0; i < steps; i++)
-            {
-                float k = (i + 0.5f) / steps;
-                pos += Quaternion.Euler(Mathx.LerpUnclamped(p0, pitchTo, k), y0 + yawBy * k, 0f) * Vector3.forward * (length / steps);
-            }
-            h.position = pos + Quaternion.Euler(0f, y0, 0f) * Vector3.right * shift;
-            h.pitch = pitchTo;
-            h.yaw += yawBy;
-            h.roll = rollTo;
-            if (slope == 0f) return Add(h.Pose, label);
-            var turn = h.Rotation;
-            var right = Quaternion.Euler(0f, h.yaw, 0f) * Vector3.right;
-            return Add(new TrackPose(h.position, Quaternion.LookRotation(turn * Vector3.forward + right * slope, turn * Vector3.up)), label);
-        }
+        var h = new TrackLayout(new Vector3(0f, 1.2f, 0f), parent, material);
+        var stationStart = h.StartPose;
+        TrackSegment Piece(float length, float pitchTo, float yawBy, float rollTo, string label, float shift = 0f, float slope = 0f) =>
+            h.Piece(length, pitchTo, yawBy, rollTo, label, shift, slope);
 
         Piece(12f, 0f, 0f, 0f, "station").drive = new TrackForce(3f, 2f);
         Piece(12f, 0f, 0f, 0f, "station").drive = new TrackForce(3f, 2f);
@@ -72,7 +24,7 @@ public static class DemoCircuit
         Piece(10f, 0f, 0f, 0f, "crest").drive = new TrackForce(4f, 8f);
         Piece(10f, 55f, 0f, 0f, "drop");
         // The straight part of the drop is as long as it takes to come down to the station's height.
-        float bottomArcDrop = ArcDrop(14f, 55f);
+        float bottomArcDrop = TrackLayout.ArcDrop(14f, 55f);
         float dropLength = (h.position.y - stationStart.position.y - bottomArcDrop) / MathF.Sin(55f * Mathx.Deg2Rad);
         Piece(dropLength / 2f, 55f, 0f, 0f, "drop");
         Piece(dropLength / 2f, 55f, 0f, 0f, "drop");
@@ -96,7 +48,7 @@ public static class DemoCircuit
         h.pitch = 0f;
 
         Piece(8f, 0f, 0f, 0f, "straight");
-        BankedTurn(16f, 19f);
+        h.BankedTurn(16f, 19f);
         Piece(10f, 0f, 0f, 0f, "straight");
         Piece(10f, 0f, 0f, 0f, "straight");
         Piece(12f, 0f, 0f, -120f, "roll");
@@ -110,31 +62,12 @@ public static class DemoCircuit
         const float approach = 36f;
         float extra = h.position.z + approach;
         if (extra > 1f) Piece(extra, 0f, 0f, 0f, "straight");
-        BankedTurn(16f, 15f);
+        h.BankedTurn(16f, 15f);
         Piece(12f, 0f, 0f, 0f, "brake").brake = new TrackForce(6f, 6f);
         Piece(12f, 0f, 0f, 0f, "brake").brake = new TrackForce(3f, 6f);
         // The last piece closes the circuit onto the station's start, whatever is left over.
-        var last = Add(stationStart, "return");
-        last.brake = new TrackForce(3f, 6f);
-        last.nextSegment = segments[0];
-        segments[0].previousSegment = last;
-        return segments;
-
-        // Half a turn to the right: it tightens over two pieces while banking to the angle that
-        // balances the turn at the expected speed, holds, and eases out the same way.
-        void BankedTurn(float radius, float speed)
-        {
-            float bank = MathF.Atan(speed * speed / (9.81f * radius)) * Mathx.Rad2Deg;
-            float entry = 0.6f * bank;
-            const float easeYaw = 15f, tightenYaw = 20f;
-            float middle = (180f - 2f * (easeYaw + tightenYaw)) / 2f;
-            Piece(2f * radius * easeYaw * Mathx.Deg2Rad, 0f, easeYaw, -entry, "turn");
-            Piece(radius * tightenYaw * Mathx.Deg2Rad, 0f, tightenYaw, -bank, "turn");
-            Piece(radius * middle * Mathx.Deg2Rad, 0f, middle, -bank, "turn");
-            Piece(radius * middle * Mathx.Deg2Rad, 0f, middle, -bank, "turn");
-            Piece(radius * tightenYaw * Mathx.Deg2Rad, 0f, tightenYaw, -entry, "turn");
-            Piece(2f * radius * easeYaw * Mathx.Deg2Rad, 0f, easeYaw, 0f, "turn");
-        }
+        h.Close("return").brake = new TrackForce(3f, 6f);
+        return h.Segments;
     }
 
     // The loop's pieces (degrees of pitch, metres), worked out for 21 m/s at its foot: the riders
@@ -146,17 +79,4 @@ public static class DemoCircuit
     };
 
     private static readonly float _loopLength = _loop.Sum(p => p.length);
-
-    /// <summary>Height lost by an arc that levels out from a pitch over a length.</summary>
-    private static float ArcDrop(float length, float pitchFrom)
-    {
-        const int steps = 32;
-        float drop = 0f;
-        for (int i = 0; i < steps; i++)
-        {
-            float p = pitchFrom * (1f - (i + 0.5f) / steps);
-            drop += MathF.Sin(p * Mathx.Deg2Rad) * length / steps;
-        }
-        return drop;
-    }
 }

@@ -10,6 +10,7 @@ namespace Coaster.Engine;
 /// <code>
 /// wait 30                 frames
 /// wait 1.5s               seconds
+/// waitfor Exit 90s        until that element shows (at most 10 s, or the limit given)
 /// waitscene menu         until that scene has loaded (at most 10 s)
 /// move 640,360
 /// click Play              a UI element ("Panel/Play" for a path, quotes for spaces)
@@ -86,9 +87,18 @@ public sealed class InputScript
             }
             case "waitfor":
             {
-                var target = Target(Single(args, verb));
+                // An optional limit ("waitfor Exit 90s") for states a ride takes longer to reach.
+                if (args.Count is < 1 or > 2) throw new FormatException("waitfor needs the name of a UI element and optionally a limit in seconds");
+                var target = Target(args[0]);
                 if (target.ElementName is null) throw new FormatException("waitfor needs the name of a UI element");
-                return new InputStep(InputStepKind.WaitFor, n) { To = target };
+                float limit = 0f;
+                if (args.Count == 2)
+                {
+                    if (!args[1].EndsWith('s')) throw new FormatException("waitfor's limit is seconds, as in 90s");
+                    limit = Number(args[1][..^1], "seconds");
+                    if (limit <= 0) throw new FormatException("waitfor's limit must be more than 0 seconds");
+                }
+                return new InputStep(InputStepKind.WaitFor, n) { To = target, Amount = limit };
             }
             case "waitscene":
                 return new InputStep(InputStepKind.WaitScene, n) { Text = Single(args, verb) };

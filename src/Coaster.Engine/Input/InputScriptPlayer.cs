@@ -155,10 +155,14 @@ public sealed class InputScriptPlayer
             found(ToEngine(target.Point));
             yield break;
         }
-        double deadline = _engine!.Time.UnscaledTime + ElementTimeout;
+        float limit = step.Kind == InputStepKind.WaitFor && step.Amount > 0 ? step.Amount : ElementTimeout;
+        double deadline = _engine!.Time.UnscaledTime + limit;
         while (true)
         {
-            var (element, problem) = FindElement(name);
+            // Before the first frame nothing is laid out: a built element still has the size it was made with, so a
+            // click or drag waits for the layout (a wait only asks whether the element is there).
+            bool laidOut = _engine.Time.FrameCount > 0 || step.Kind == InputStepKind.WaitFor;
+            var (element, problem) = laidOut ? FindElement(name) : (null, $"no UI laid out yet for '{name}'");
             if (element is not null)
             {
                 found(element.screenRect.center);
@@ -166,7 +170,7 @@ public sealed class InputScriptPlayer
             }
             if (_engine.Time.UnscaledTime >= deadline)
             {
-                Error = $"{_script.Source} line {step.Line}: {problem} after {ElementTimeout:0} s";
+                Error = $"{_script.Source} line {step.Line}: {problem} after {limit:0} s";
                 yield break;
             }
             yield return true;

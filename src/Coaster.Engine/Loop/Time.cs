@@ -12,6 +12,7 @@ internal sealed class EngineTime
     public float FixedDeltaTime = 0.02f;
     public float DeltaTime;
     public float UnscaledDeltaTime;
+    public float SmoothDeltaTime;
     public double Time;
     public double UnscaledTime;
     public double FixedTime;
@@ -28,7 +29,12 @@ internal sealed class EngineTime
         UnscaledTime += realDelta;
         DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * TimeScale;
         Time += DeltaTime;
+        // An average over the last few frames: a single slow frame nudges it rather than jolting what follows it.
+        SmoothDeltaTime = FrameCount == 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * SmoothingFactor;
     }
+
+    /// <summary>How much of each new frame's length the smoothed frame time takes in.</summary>
+    public const float SmoothingFactor = 0.2f;
 }
 
 /// <summary>Frame time, scaled and real, and the global time scale.</summary>
@@ -39,6 +45,8 @@ public static class Time
     /// <summary>Seconds of the last frame, scaled and capped at 1/3 s; the fixed step inside fixed updates.</summary>
     public static float deltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
     public static float unscaledDeltaTime => T.UnscaledDeltaTime;
+    /// <summary>The scaled frame time averaged over recent frames, for motion that should not jerk with one slow frame.</summary>
+    public static float smoothDeltaTime => T.SmoothDeltaTime;
     public static float time => (float)timeAsDouble;
     public static float unscaledTime => (float)T.UnscaledTime;
     public static float fixedTime => (float)T.FixedTime;

@@ -9,6 +9,12 @@ public struct Vector4 : IEquatable<Vector4>
 
     public Vector4(float x, float y, float z = 0f, float w = 0f) { this.x = x; this.y = y; this.z = z; this.w = w; }
 
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => x, 1 => y, 2 => z, 3 => w, _ => throw new IndexOutOfRangeException() };
+        set { switch (i) { case 0: x = value; break; case 1: y = value; break; case 2: z = value; break; case 3: w = value; break; default: throw new IndexOutOfRangeException(); } }
+    }
+
     public static readonly Vector4 zero = new(0, 0, 0, 0);
     public static readonly Vector4 one = new(1, 1, 1, 1);
 

@@ -36,4 +36,6 @@ internal sealed class RenderState
     public bool Fog;
     public Color FogColor = new(0.75f, 0.85f, 0.95f);
     public float FogDensity = 0.004f;
+    public LightmapData[] Lightmaps = [];
+    public LightmapsMode LightmapsMode = LightmapsMode.NonDirectional;
 }

@@ -30,6 +30,10 @@ public abstract class Renderer : Toggleable
     public int sortingOrder { get; set; }
     /// <summary>Whether it casts a shadow from a light whose shadows are on (the ground need not).</summary>
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
+    /// <summary>Which of the scene's lightmaps (<see cref="LightmapSettings.lightmaps"/>) lights it; -1: none.</summary>
+    public int lightmapIndex { get; set; } = -1;
+    /// <summary>Where in that lightmap its texture coordinates fall: scale x, y, then offset x, y.</summary>
+    public Vector4 lightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
 
     protected abstract Bounds WorldBounds();
 

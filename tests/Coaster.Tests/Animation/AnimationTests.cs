@@ -76,4 +76,36 @@ public class AnimationTests
         Assert.False(anim.isPlaying);
         Assert.Equal(frozen, go.transform.localScale);
     }
+
+    [Fact]
+    public void RotationCurvesTurnTheObjectTheShortWayBetweenSampledPoses()
+    {
+        using var host = new HeadlessHost();
+        // Poses half a turn apart in small steps, written with the quaternion's sign flipped every other sample.
+        var poses = Enumerable.Range(0, 19).Select(i =>
+        {
+            var q = Quaternion.Euler(0f, i * 10f, 0f);
+            return (new Vector3(i, 0f, 0f), i % 2 == 1 ? new Quaternion(-q.x, -q.y, -q.z, -q.w) : q);
+        }).ToList();
+        var clip = AnimationClip.FromPoses("path", "", 0.5f, poses);
+        var go = new GameObject("train");
+        var animation = go.AddComponent<Coaster.Engine.Animation>();
+        animation.AddClip(clip);
+        animation.Play();
+        host.StepSeconds(2.25);
+        float t = animation.time;
+        Assert.Equal(t * 2f, go.transform.localPosition.x, 0.05f);
+        Assert.Equal(t * 20f, go.transform.localEulerAngles.y, 0.5f);
+        Assert.Equal(0f, go.transform.localEulerAngles.x, 0.01f);
+        Assert.Equal(1f, Quaternion.Dot(go.transform.localRotation, go.transform.localRotation), 4);
+    }
+
+    [Fact]
+    public void LongCurvesEvaluateBetweenTheRightKeys()
+    {
+        var c = new AnimationCurve(Enumerable.Range(0, 5000).Select(i => new Keyframe(i * 0.02f, i % 2 == 0 ? 0f : 1f, 0f, 0f)).ToArray());
+        Assert.Equal(0f, c.Evaluate(40f), 4);
+        Assert.Equal(1f, c.Evaluate(40.02f), 4);
+        Assert.Equal(0.5f, c.Evaluate(40.01f), 2);
+    }
 }

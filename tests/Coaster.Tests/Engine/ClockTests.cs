@@ -35,4 +35,22 @@ public class ClockTests
             last = z;
         }
     }
+
+    [Fact]
+    public void SmoothedFrameTimeFollowsSteadyFramesAndSoftensOneSlowFrame()
+    {
+        using var host = new HeadlessHost();
+        host.Step(30);
+        Assert.Equal(1f / 60f, Time.smoothDeltaTime, 5);
+        host.FrameSeconds = 0.25;
+        host.Step();
+        Assert.InRange(Time.smoothDeltaTime, 1f / 60f + 0.01f, 0.25f * 0.5f);
+        host.FrameSeconds = 1.0 / 60.0;
+        host.Step(60);
+        Assert.Equal(1f / 60f, Time.smoothDeltaTime, 4);
+        // Paused, it runs down with the scaled frame time.
+        Time.timeScale = 0f;
+        host.Step(60);
+        Assert.Equal(0f, Time.smoothDeltaTime, 4);
+    }
 }

@@ -5,32 +5,8 @@ namespace Coaster.Tests.Shell;
 /// <summary>The start road and the exit scenes in the window, on a fresh data folder, a screenshot per screen.</summary>
 public class StartRoadWindowTests
 {
-    private static (int code, string output, Dictionary<string, StbImageSharp.ImageResult> shots) Play(string script, params string[] args)
-    {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-start-road-");
-        try
-        {
-            var names = new List<string>();
-            var lines = script.Split('\n').Select(line =>
-            {
-                if (!line.StartsWith("screenshot ", StringComparison.Ordinal)) return line;
-                string name = line["screenshot ".Length..].Trim();
-                names.Add(name);
-                return $"screenshot \"{Path.Combine(dir.FullName, name + ".png")}\"";
-            });
-            string file = Path.Combine(dir.FullName, "play.txt");
-            File.WriteAllLines(file, lines);
-            var (code, output) = GameProcess.Run([.. args, "--input", file, "--data-dir", Path.Combine(dir.FullName, "data")]);
-            var shots = names.Where(n => File.Exists(Path.Combine(dir.FullName, n + ".png")))
-                .ToDictionary(n => n, n => GameProcess.LoadPng(Path.Combine(dir.FullName, n + ".png")));
-            return (code, output, shots);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
-    }
+    private static (int code, string output, Dictionary<string, StbImageSharp.ImageResult> shots) Play(string script, params string[] args) =>
+        GameProcess.Play(script, args);
 
     [Fact]
     public void APlainLaunchLoadsTheRidesReachesTheMenuAndEscapeAsksWhetherToQuit()

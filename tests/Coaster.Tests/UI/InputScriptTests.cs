@@ -9,6 +9,7 @@ public class InputScriptTests
     [InlineData("wait 30", InputStepKind.WaitFrames, "frames=30")]
     [InlineData("wait 1.5s", InputStepKind.WaitSeconds, "amount=1.5")]
     [InlineData("waitfor Close", InputStepKind.WaitFor, "to=Close")]
+    [InlineData("waitfor Exit 90s", InputStepKind.WaitFor, "limit=90")]
     [InlineData("waitscene open_ride_event", InputStepKind.WaitScene, "text=open_ride_event")]
     [InlineData("click Play", InputStepKind.Click, "to=Play")]
     [InlineData("click \"Side Panel/Buttons/Play\"", InputStepKind.Click, "to=Side Panel/Buttons/Play")]
@@ -32,6 +33,7 @@ public class InputScriptTests
         {
             "frames" when kind == InputStepKind.WaitFrames => $"frames={step.Frames}",
             "amount" => FormattableString.Invariant($"amount={step.Amount}"),
+            "limit" => FormattableString.Invariant($"limit={step.Amount}"),
             "to" when kind != InputStepKind.Drag => $"to={step.To}",
             "from" => $"from={step.From} to={step.To} frames={step.Frames}",
             "key" => $"key={step.Key}",
@@ -47,6 +49,9 @@ public class InputScriptTests
     [InlineData("wait -1", "'-1' is not a whole number of frames")]
     [InlineData("wait 2.5", "'2.5' is not a whole number of frames")]
     [InlineData("wait xs", "'x' is not a number of seconds")]
+    [InlineData("waitfor Exit soon", "waitfor's limit is seconds, as in 90s")]
+    [InlineData("waitfor Exit 0s", "waitfor's limit must be more than 0 seconds")]
+    [InlineData("waitfor Exit 9s more", "waitfor needs the name of a UI element and optionally a limit")]
     [InlineData("waitscene", "waitscene needs a value")]
     [InlineData("waitscene a b", "waitscene takes one value, not 2")]
     [InlineData("click", "click needs a value")]
@@ -176,6 +181,27 @@ public class InputScriptTests
         string? error = driver.Play("wait 1\nwaitscene nowhere\nwait 1");
         Assert.Equal($"script line 2: the scene 'nowhere' has not loaded after {InputScriptPlayer.ElementTimeout:0} s", error);
         Assert.InRange(Time.unscaledTime - before, InputScriptPlayer.ElementTimeout, InputScriptPlayer.ElementTimeout + 1.2f);
+    }
+
+    [Fact]
+    public void AClickOnTheVeryFirstFrameWaitsForTheLayoutToPlaceTheButton()
+    {
+        using var host = new HeadlessHost();
+        int clicks = 0;
+        // As a launch's first scene: built before any frame, the button placed by a row inside a panel.
+        SceneManager.Register("laid-out", () =>
+        {
+            var stage = SceneStage.Create(Color.black).Ui();
+            var panel = UILayout.TitledPanel(stage.ui!, "Panel");
+            panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, 280));
+            UILayout.Flexible(panel);
+            var row = UILayout.Row(panel, 16);
+            UILayout.Button(row, "Left", width: 240);
+            UILayout.Button(row, "Right", () => clicks++, width: 240).name = "Right";
+        });
+        SceneManager.LoadScene("laid-out");
+        Assert.Null(new InputDriver(host).Play("click Right"));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

@@ -82,6 +82,37 @@ public static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="script"/> (an input script whose "screenshot NAME" lines name the pictures) in a
+    /// fresh data folder and reads back the pictures it took, by name.
+    /// </summary>
+    public static (int code, string output, Dictionary<string, ImageResult> shots) Play(string script, params string[] args)
+    {
+        Assert.True(CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        var dir = Directory.CreateTempSubdirectory("coaster-play-");
+        try
+        {
+            var names = new List<string>();
+            var lines = script.Split('\n').Select(line =>
+            {
+                if (!line.StartsWith("screenshot ", StringComparison.Ordinal)) return line;
+                string name = line["screenshot ".Length..].Trim();
+                names.Add(name);
+                return $"screenshot \"{Path.Combine(dir.FullName, name + ".png")}\"";
+            });
+            string file = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllLines(file, lines);
+            var (code, output) = Run([.. args, "--input", file, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            var shots = names.Where(n => File.Exists(Path.Combine(dir.FullName, n + ".png")))
+                .ToDictionary(n => n, n => LoadPng(Path.Combine(dir.FullName, n + ".png")));
+            return (code, output, shots);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     public static ImageResult LoadPng(string path) =>
         ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 

@@ -37,7 +37,7 @@ public sealed class OnMusicEvent : Behaviour
     protected override void Update()
     {
         var up = transform.InverseTransformDirection(Vector3.up);
-        float step = Time.deltaTime * lerpSpeed;
+        float step = Time.smoothDeltaTime * lerpSpeed;
         for (int i = 0; i < objects.Count && i < startingScales.Count; i++)
         {
             var o = objects[i];
