@@ -43,6 +43,8 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>Pays a park's earnings ride by ride, then the bonus wheel and the extra-cash video.</summary>
+    public const string Rewards = "rewards";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

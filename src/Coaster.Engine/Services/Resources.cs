@@ -5,6 +5,7 @@ internal sealed class ResourceSystem
 {
     private static readonly string[] _textExtensions = { ".txt", ".json", ".xml", ".bytes", ".csv", ".html", ".md" };
     private static readonly string[] _imageExtensions = { ".png", ".jpg", ".jpeg" };
+    private static readonly string[] _soundExtensions = { ".wav", ".ogg", ".mp3" };
 
     private readonly Dictionary<string, Func<GameObject>> _templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), EngineObject> _cache = new();
@@ -66,6 +67,11 @@ internal sealed class ResourceSystem
             if (!tex.LoadImage(File.ReadAllBytes(file))) return null;
             if (type == typeof(Texture2D)) return tex;
             return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
+        }
+        if (type == typeof(AudioClip))
+        {
+            var file = FindFile(path, _soundExtensions);
+            return file is null ? null : AudioClip.FromBytes(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
         }
         if (type == typeof(Material))
         {
