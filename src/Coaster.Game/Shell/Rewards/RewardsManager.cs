@@ -108,6 +108,7 @@ public sealed class RewardsManager : Behaviour
 
     public void OnClaimExtraCashDone()
     {
+        Debug.Log($"rewards: done; cash {FormatUtil.FormatNumber(WUXO.cashAmount)}, crowns {FormatUtil.FormatNumber(WUXO.diamondAmount)}, level {WUXO.xpLevel}");
         ActivateLoading(true);
         SceneManager.LoadSceneAsync(SceneNames.Menu);
     }

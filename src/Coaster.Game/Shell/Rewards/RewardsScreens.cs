@@ -11,22 +11,22 @@ internal static class RewardsScreens
     public static readonly Color Night = new(0.05f, 0.07f, 0.12f, 1f);
     private static readonly Color _gold = new(0.98f, 0.78f, 0.22f, 1f);
 
-    /// <summary>A full-screen picture: a deep gradient of bands with a warm glow where the panels sit.</summary>
+    /// <summary>A full-screen backdrop: night blue fading to a warm dusk at the bottom, in even bands.</summary>
     public static GameObject Background(Transform canvas)
     {
         var root = UIFactory.Stretched("Background", canvas);
         var image = root.gameObject.AddComponent<Image>();
         image.color = Night;
         image.raycastTarget = false;
-        for (int i = 0; i < 6; i++)
+        const int bands = 12;
+        for (int i = 0; i < bands; i++)
         {
-            var band = UIFactory.Panel(root, "Band" + i, UILayout.Bottom, Vector2.zero, Vector2.zero, new Color(0.10f + i * 0.02f, 0.09f + i * 0.015f, 0.20f - i * 0.01f, 0.35f));
+            float t = (i + 1f) / bands;
+            var band = UIFactory.Panel(root, "Band" + i, UILayout.Bottom, Vector2.zero, Vector2.zero, new Color(0.30f, 0.16f, 0.22f, 0.5f * (1 - t) * (1 - t)));
+            band.sprite = null;
             band.raycastTarget = false;
-            band.rectTransform.Place(UILayout.Bottom, new Vector2(0, i * 60), new Vector2(1280, 60));
+            band.rectTransform.Place(UILayout.Bottom, new Vector2(0, i * 30), new Vector2(1280, 30));
         }
-        var glow = UIFactory.Panel(root, "Glow", UILayout.Centre, Vector2.zero, new Vector2(760, 520), new Color(0.98f, 0.62f, 0.18f, 0.08f));
-        glow.sprite = UIStyle.disc;
-        glow.raycastTarget = false;
         return root.gameObject;
     }
 
@@ -103,18 +103,19 @@ internal static class RewardsScreens
         extra.rootUI = root.gameObject;
     }
 
+    /// <summary>The level-up notice, top left, clear of the wheel's pointer and the currency bar.</summary>
     public static void LevelUpPanel(Transform canvas, RewardsManager rm)
     {
-        var root = UIFactory.Element("LevelUp", canvas, UILayout.Top, new Vector2(0, -90), new Vector2(420, 150));
+        var root = UIFactory.Element("LevelUp", canvas, UILayout.TopLeft, new Vector2(24, -24), new Vector2(340, 150));
         var panel = UILayout.TitledPanel(root, "Level up!", 6, accent: _gold, name: "LevelUpPanel");
-        panel.Place(UILayout.Centre, Vector2.zero, new Vector2(420, 150));
-        var level = UILayout.Row(panel, 8, name: "LevelRow");
-        UILayout.Label(level, "You reached level", UIStyle.FontSize + 2);
-        rm.txtLevel = Named(UILayout.Label(level, "0", UIStyle.FontSize + 6, _gold), "LevelUpLevel");
-        var reward = UILayout.Row(panel, 8, name: "RewardRow");
-        UILayout.Label(reward, "Reward:", UIStyle.FontSize + 2);
-        rm.txtLevelUpReward = Named(UILayout.Label(reward, "0", UIStyle.FontSize + 6, _gold), "LevelUpReward");
-        UILayout.Label(reward, "crowns", UIStyle.FontSize + 2);
+        panel.Place(UILayout.Centre, Vector2.zero, new Vector2(340, 150));
+        var level = UILayout.Row(panel, 8, name: "LevelRow").Prefer(height: 34);
+        UILayout.Label(level, "You reached level", UIStyle.FontSize + 2).Prefer(width: 190);
+        rm.txtLevel = Named(UILayout.Label(level, "0", UIStyle.FontSize + 6, _gold), "LevelUpLevel").Prefer(width: 80);
+        var reward = UILayout.Row(panel, 8, name: "RewardRow").Prefer(height: 34);
+        UILayout.Label(reward, "Reward", UIStyle.FontSize + 2).Prefer(width: 80);
+        rm.txtLevelUpReward = Named(UILayout.Label(reward, "0", UIStyle.FontSize + 6, _gold, TextAnchor.MiddleRight), "LevelUpReward").Prefer(width: 60);
+        UILayout.Label(reward, "crowns", UIStyle.FontSize + 2).Prefer(width: 100);
         foreach (var g in root.GetComponentsInChildren<Graphic>()) g.raycastTarget = false;
         rm.roolLevelUp = root.gameObject;
         root.gameObject.SetActive(false);

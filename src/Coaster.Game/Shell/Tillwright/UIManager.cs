@@ -83,6 +83,7 @@ public sealed class UIManager : Behaviour
         var item = (wheel?.setup ?? SpinWheelSetup.instance).Prize(selected);
         loading?.SetActive(true);
         int amount = item?.rewardQuantity ?? 0;
+        Debug.Log(item is null ? $"bonus wheel: slice {selected} is empty" : $"bonus wheel: slice {selected}, {item.rewardType} {amount}");
         switch (amount > 0 ? item!.rewardType : RewardType.Magnet)
         {
             case RewardType.Coin:
