@@ -83,6 +83,20 @@ public class RewardsSceneTests
     }
 
     [Fact]
+    public async Task AnEntryThatEarnsNothingSaysContinueAndIsStillClaimed()
+    {
+        await using var r = await Start();
+        var entry = r.Earnings("Quiet").rewards.Single();
+        (entry.views, entry.views_extra, entry.favs, entry.favs_extra, entry.cash, entry.xp) = (0, 0, 0, 0, 0, 0);
+        r.Open(new WUXO_EARNINGS_LIST { rewards = [entry] });
+        Assert.Equal("CONTINUE", r.Claim.txtCommintButton!.text);
+        int saves = r.Operations("updateEntity");
+        r.Click("ClaimButton", () => Shown("WheelScreen"), "the wheel after the claim");
+        Assert.Equal(saves + 1, r.Operations("updateEntity"));
+        Assert.Equal(1, r.Claim.EarningIndex);
+    }
+
+    [Fact]
     public async Task AFailedClaimSkipsTheRestAndGoesToTheWheelWithoutAWord()
     {
         await using var r = await Start();
