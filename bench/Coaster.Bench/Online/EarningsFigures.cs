@@ -17,7 +17,8 @@ public sealed class EarningsFigures : IQuickFigures
     private const int Rides = 100;
     private const int Rounds = 60;
 
-    private sealed class MovedClock : TimeProvider
+    /// <summary>The backend's clock, moved on by the benchmark between rounds.</summary>
+    internal sealed class MovedClock : TimeProvider
     {
         public TimeSpan Offset;
         public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Offset;

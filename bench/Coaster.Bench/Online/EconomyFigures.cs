@@ -17,16 +17,10 @@ public sealed class EconomyFigures : IQuickFigures
     private const int Rides = 10;
     private const int Rounds = 20;
 
-    private sealed class MovedClock : TimeProvider
-    {
-        public TimeSpan Offset;
-        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Offset;
-    }
-
     public IEnumerable<Figure> Run()
     {
         var folder = Directory.CreateTempSubdirectory("coaster-bench-economy-").FullName;
-        var clock = new MovedClock();
+        var clock = new EarningsFigures.MovedClock();
         var backend = new InProcessTransport(Path.Combine(folder, "backend"), new BackendOptions { PasswordIterations = 1000, Clock = clock, SessionIdleSeconds = 100_000_000 });
         var times = new List<double>();
         using (var host = new HeadlessHost(Path.Combine(folder, "device"), filePreferences: true, services: s => s.Add<IBackendTransport>(backend)))

@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Coaster.Game;
 using Coaster.Tests.Window;
 using Microsoft.Data.Sqlite;
-using StbImageSharp;
 
 namespace Coaster.Tests.Shell;
 
@@ -52,39 +51,15 @@ public class RewardsWindowTests
             var spinning = GameProcess.LoadPng(Shot("spinning.png"));
             var extra = GameProcess.LoadPng(Shot("extra.png"));
             // The wheel's red and cream slices in the middle; a second later they have turned.
-            Assert.True(Count(wheel, 440, 180, 840, 580, (r, g, b) => r > 150 && g < 90 && b < 90) > 20_000, "no wheel");
-            Assert.True(Differing(wheel, spinning, 440, 180, 840, 580) > 20_000, "the wheel did not turn");
+            Assert.True(GameProcess.Count(wheel, 440, 180, 840, 580, (r, g, b) => r > 150 && g < 90 && b < 90) > 20_000, "no wheel");
+            Assert.True(GameProcess.Differing(wheel, spinning, 440, 180, 840, 580) > 20_000, "the wheel did not turn");
             // The extra-cash panel's green amount over the background, the wheel gone.
-            Assert.True(Count(extra, 440, 250, 840, 330, (r, g, b) => g > r + 60 && g > b + 30) > 1_000, "no extra-cash panel");
-            Assert.True(Count(extra, 440, 180, 840, 580, (r, g, b) => r > 150 && g < 90 && b < 90) < 500, "the wheel still shows");
+            Assert.True(GameProcess.Count(extra, 440, 250, 840, 330, (r, g, b) => g > r + 60 && g > b + 30) > 1_000, "no extra-cash panel");
+            Assert.True(GameProcess.Count(extra, 440, 180, 840, 580, (r, g, b) => r > 150 && g < 90 && b < 90) < 500, "the wheel still shows");
         }
         finally
         {
             dir.Delete(true);
         }
-    }
-
-    private static int Count(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * image.Width + x) * 4;
-                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
-            }
-        return n;
-    }
-
-    private static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * a.Width + x) * 4;
-                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
-            }
-        return n;
     }
 }
