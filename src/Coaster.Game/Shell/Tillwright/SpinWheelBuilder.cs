@@ -75,8 +75,9 @@ public static class SpinWheelBuilder
 
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vector3(0, 2.45f, 0);
-        trigger.size = new Vector3(1.6f, 1.2f, 0.2f);
+        // Reaches out past the pointer's tip but stops short of the pegs, which would otherwise overlap it at every step.
+        trigger.center = new Vector3(0, 2.4f, 0);
+        trigger.size = new Vector3(1.6f, 1.1f, 0.2f);
 
         // Pegs at the slice's edge and a third of the way in from each side, 15 degrees apart round the rim.
         foreach (float angle in new[] { 22.5f, 7.5f, -7.5f })
