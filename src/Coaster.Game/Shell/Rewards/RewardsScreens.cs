@@ -34,7 +34,7 @@ internal static class RewardsScreens
     {
         var root = UIFactory.Stretched("ClaimEarnings", canvas);
         var panel = UILayout.TitledPanel(root, "Your park earned", 10, accent: _gold, name: "ClaimPanel")
-            .Place(UILayout.Centre, new Vector2(0, -20), new Vector2(620, 430));
+            .Place(UILayout.Centre, new Vector2(0, -20), new Vector2(620, 390));
         claim.txtRideTitle = Named(UILayout.Label(panel, "", UIStyle.TitleSize, UIStyle.TextColor, TextAnchor.MiddleCenter), "RideTitle");
         var grid = UILayout.Column(panel, 6, name: "Figures");
         Row(grid, "", "count", "cash", "xp", UIStyle.TextDim);
