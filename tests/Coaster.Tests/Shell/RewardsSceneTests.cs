@@ -74,8 +74,11 @@ public class RewardsSceneTests
         Assert.True(Shown("WheelScreen"));
         Assert.True(r.Wheel.gameObject.activeInHierarchy);
         Assert.False(Shown("Background"));
-        // Each ride's earnings, and the rewards of the levels they reached.
+        // Each ride's earnings, and the rewards of the levels they reached; the claim that crossed a level told it.
         Assert.Equal(xp + list.rewards.Sum(e => e.xp), WUXO.xp);
+        Assert.True(WUXO.xpLevel >= 2);
+        Assert.Equal(WUXO.xpLevel.ToString(), r.Rm.txtLevel!.text);
+        Assert.True(Shown("LevelUpPanel"));
         Assert.True(WUXO.cashAmount >= cash + list.rewards.Sum(e => e.cash));
         var mirrored = (WUXO.cashAmount, WUXO.diamondAmount);
         r.W.Ok((ok, fail) => WUXO.RefreshCurrencies(ok, fail));
