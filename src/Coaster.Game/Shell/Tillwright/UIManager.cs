@@ -84,7 +84,9 @@ public sealed class UIManager : Behaviour
         loading?.SetActive(true);
         int amount = item?.rewardQuantity ?? 0;
         Debug.Log(item is null ? $"bonus wheel: slice {selected} is empty" : $"bonus wheel: slice {selected}, {item.rewardType} {amount}");
-        switch (amount > 0 ? item!.rewardType : RewardType.Magnet)
+        // An empty slot or an amount of nothing books nothing; the hand-over comes all the same.
+        RewardType? kind = amount > 0 ? item!.rewardType : null;
+        switch (kind)
         {
             case RewardType.Coin:
                 WUXO.IssueBonus(amount, 0, 0, _ => Return(), _ => Return());
