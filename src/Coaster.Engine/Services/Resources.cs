@@ -5,7 +5,6 @@ internal sealed class ResourceSystem
 {
     private static readonly string[] _textExtensions = { ".txt", ".json", ".xml", ".bytes", ".csv", ".html", ".md" };
     private static readonly string[] _imageExtensions = { ".png", ".jpg", ".jpeg" };
-    private static readonly string[] _soundExtensions = { ".wav", ".ogg", ".mp3" };
 
     private readonly Dictionary<string, Func<GameObject>> _templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), EngineObject> _cache = new();
@@ -70,7 +69,7 @@ internal sealed class ResourceSystem
         }
         if (type == typeof(AudioClip))
         {
-            var file = FindFile(path, _soundExtensions);
+            var file = FindFile(path, new[] { ".wav", ".ogg", ".mp3" });
             return file is null ? null : AudioClip.FromBytes(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
         }
         if (type == typeof(Material))

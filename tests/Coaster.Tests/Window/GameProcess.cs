@@ -107,7 +107,7 @@ public static class GameProcess
         return n;
     }
 
-    /// <summary>Pixels in the box whose colour differs between two pictures of the same size.</summary>
+    /// <summary>How many pixels of a box (x0..x1, y0..y1 from the top-left) differ clearly between two pictures.</summary>
     public static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
     {
         int n = 0;
