@@ -31,21 +31,7 @@ public class RewardsWindowTests
             Assert.DoesNotContain("[error]", output);
             Assert.Matches(@"bonus wheel: slice [0-7], (Coin|Diamond|Time) \d+", output);
 
-            var left = Regex.Match(output, @"rewards: done; cash ([\d,]+), crowns ([\d,]+), level (\d+)");
-            Assert.True(left.Success, output);
-            long Number(int group) => long.Parse(left.Groups[group].Value.Replace(",", ""));
-            using (var db = new SqliteConnection($"Data Source={Shot("data/backend.db")};Mode=ReadOnly;Pooling=False"))
-            {
-                db.Open();
-                using var wallet = db.CreateCommand();
-                wallet.CommandText = "SELECT cash, diamonds, level FROM profiles WHERE id <> $house";
-                wallet.Parameters.AddWithValue("$house", Coaster.Backend.HouseRides.ParkId);
-                using var row = wallet.ExecuteReader();
-                Assert.True(row.Read());
-                Assert.Equal((Number(1), Number(2), Number(3)), (row.GetInt64(0), row.GetInt64(1), row.GetInt64(2)));
-                // The video's 10,000 on top of the new player's 45,000, whatever the wheel gave.
-                Assert.True(row.GetInt64(0) >= 55_000, "cash " + row.GetInt64(0));
-            }
+            AssertWalletAsTheBackend(output, Shot("data/backend.db"));
 
             var wheel = GameProcess.LoadPng(Shot("wheel.png"));
             var spinning = GameProcess.LoadPng(Shot("spinning.png"));
@@ -61,5 +47,23 @@ public class RewardsWindowTests
         {
             dir.Delete(true);
         }
+    }
+
+    /// <summary>The wallet the rewards scene left with (its log line) is the one the backend holds, and the video paid.</summary>
+    private static void AssertWalletAsTheBackend(string output, string database)
+    {
+        var left = Regex.Match(output, @"rewards: done; cash ([\d,]+), crowns ([\d,]+), level (\d+)");
+        Assert.True(left.Success, output);
+        long Number(int group) => long.Parse(left.Groups[group].Value.Replace(",", ""));
+        using var db = new SqliteConnection($"Data Source={database};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var wallet = db.CreateCommand();
+        wallet.CommandText = "SELECT cash, diamonds, level FROM profiles WHERE id <> $house";
+        wallet.Parameters.AddWithValue("$house", Coaster.Backend.HouseRides.ParkId);
+        using var row = wallet.ExecuteReader();
+        Assert.True(row.Read());
+        Assert.Equal((Number(1), Number(2), Number(3)), (row.GetInt64(0), row.GetInt64(1), row.GetInt64(2)));
+        // The video's 10,000 on top of the new player's 45,000, whatever the wheel gave.
+        Assert.True(row.GetInt64(0) >= 55_000, "cash " + row.GetInt64(0));
     }
 }
