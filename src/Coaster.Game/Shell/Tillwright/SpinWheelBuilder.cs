@@ -70,7 +70,7 @@ public static class SpinWheelBuilder
         value.transform.localPosition = new Vector3(0, 1.45f, -0.01f);
         slice.valueText = value.AddComponent<TextMesh>();
         slice.valueText.fontSize = 40;
-        slice.valueText.characterSize = 0.05f;
+        slice.valueText.characterSize = 0.075f;
         slice.valueText.color = Color.white;
 
         var trigger = go.AddComponent<BoxCollider>();
