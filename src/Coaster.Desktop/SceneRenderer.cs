@@ -14,6 +14,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly UIRenderer _ui;
     private readonly CustomShaders _custom;
     private readonly List<E.TextMesh> _texts = new();
+    private readonly List<E.SpriteRenderer> _sprites = new();
     private readonly LitPrograms _lit = new();
     private readonly Shader _skyShader;
     private ShadowMap? _shadows;
@@ -335,6 +336,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.SetViewPos(new Vector3(eye.x, eye.y, -eye.z));
 
         _texts.Clear();
+        _sprites.Clear();
         _overlays.Clear();
         _opaque.Clear();
         _blended.Clear();
@@ -345,6 +347,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (renderer is E.TextMesh tm)
             {
                 if (!string.IsNullOrEmpty(tm.text)) _texts.Add(tm);
+                continue;
+            }
+            if (renderer is E.SpriteRenderer sr)
+            {
+                if (sr.sprite is not null && InView(cam, sr.bounds, aspect)) _sprites.Add(sr);
                 continue;
             }
             if (renderer is not E.MeshRenderer mr) continue;
@@ -364,6 +371,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawSorted(_opaque);
         DrawSorted(_blended);
         Rlgl.DrawRenderBatchActive();
+        if (_sprites.Count > 0)
+        {
+            // Like the texts: hidden by solid geometry, seen from both sides, layered by their sorting order alone.
+            E.SpriteRenderer.SortForDrawing(_sprites);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            foreach (var sr in _sprites) _ui.DrawWorldSprite(sr);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
         if (_texts.Count > 0)
         {
             // After the solid geometry: hidden by it, readable from both sides, not hiding each other.

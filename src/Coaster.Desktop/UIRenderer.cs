@@ -120,6 +120,14 @@ internal sealed unsafe class UIRenderer : IDisposable
         Flush();
     }
 
+    /// <summary>Draws a world sprite through the current 3D matrices: its quad in the object's plane, tinted.</summary>
+    public void DrawWorldSprite(E.SpriteRenderer sr)
+    {
+        var (tex, uv) = Resolve(sr.sprite!.texture, sr.uvRect);
+        Quad(tex, sr.localRect, uv, sr.color, false, default, Placement.InPlane(sr.transform.localToWorldMatrix, 0, 0, 1f));
+        Flush();
+    }
+
     /// <summary>
     /// Where canvas units land: origin + x * u + y * v. A flat placement is the window's own axes
     /// (x right, y down), drawn as sprites; others are planes in the world, drawn vertex by vertex.

@@ -53,7 +53,7 @@ public static class SceneNames
     public const string DevTools = "dev-tools";
     /// <summary>Secures the profile with an e-mail address, signs in to one, or asks for a reset mail.</summary>
     public const string Account = "account";
-    /// <summary>Claims the gathered earnings of the player's rides.</summary>
+    /// <summary>Pays a park's earnings ride by ride, then the bonus wheel and the extra-cash video.</summary>
     public const string Rewards = "rewards";
     /// <summary>Other players' parks to explore.</summary>
     public const string Explore = "explore";

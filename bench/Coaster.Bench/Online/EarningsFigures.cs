@@ -17,7 +17,8 @@ public sealed class EarningsFigures : IQuickFigures
     private const int Rides = 100;
     private const int Rounds = 60;
 
-    private sealed class MovedClock : TimeProvider
+    /// <summary>The backend's clock, moved on by the benchmark between rounds.</summary>
+    internal sealed class MovedClock : TimeProvider
     {
         public TimeSpan Offset;
         public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Offset;
@@ -35,7 +36,7 @@ public sealed class EarningsFigures : IQuickFigures
             bool signedIn = false;
             WUXO.SignIn(() => signedIn = true, e => throw new InvalidOperationException(e.ToString()));
             host.RunUntilReal(() => signedIn);
-            Seed(backend.Backend.Store, qvCloud.CloudUserId()).GetAwaiter().GetResult();
+            Seed(backend.Backend.Store, qvCloud.CloudUserId(), Rides).GetAwaiter().GetResult();
             for (int i = 0; i < Rounds + 5; i++)
             {
                 clock.Offset += TimeSpan.FromMinutes(61);
@@ -59,10 +60,10 @@ public sealed class EarningsFigures : IQuickFigures
     }
 
     // Published rides with 2 KB documents, each with a counter entity as the server keeps it.
-    private static Task Seed(IBackendStore store, string owner) => store.Write(w =>
+    internal static Task Seed(IBackendStore store, string owner, int rides) => store.Write(w =>
     {
         var document = "{\"pieces\":[" + string.Join(",", Enumerable.Range(0, 60).Select(i => "{\"t\":\"straight\",\"len\":4.0,\"pitch\":" + i % 7 + "}")) + "]}";
-        for (int i = 0; i < Rides; i++)
+        for (int i = 0; i < rides; i++)
         {
             var id = Guid.NewGuid().ToString();
             var ride = new WUXO_RIDE_DATA { rideDataId = id, name = "Ride " + i, jsonData = document, listed = true, owner = owner, rideValue = 500 + i, commitedViewsTotal = i };
@@ -73,7 +74,7 @@ public sealed class EarningsFigures : IQuickFigures
         return true;
     });
 
-    private static double Percentile(List<double> values, double p)
+    internal static double Percentile(List<double> values, double p)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length == 0 ? double.NaN : sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(p * sorted.Length))];

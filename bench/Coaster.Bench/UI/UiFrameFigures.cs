@@ -33,7 +33,8 @@ public sealed class UiFrameFigures : IQuickFigures
         yield return new Figure("ui.bench_draw_items", items, "items");
     }
 
-    private static string FindContent()
+    /// <summary>The repository's content folder, found upwards from the build output.</summary>
+    internal static string FindContent()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "content", "Fonts"))) return Path.Combine(d.FullName, "content");

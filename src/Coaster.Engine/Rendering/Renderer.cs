@@ -37,6 +37,17 @@ public abstract class Renderer : Toggleable
 
     protected abstract Bounds WorldBounds();
 
+    /// <summary>The world box of a rectangle in the object's x-y plane (flat things: texts, sprites).</summary>
+    protected Bounds PlaneBounds(Rect r)
+    {
+        var m = transform.localToWorldMatrix;
+        var b = new Bounds(m.MultiplyPoint3x4(new Vector3(r.x, r.y, 0)), Vector3.zero);
+        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.xMax, r.y, 0)));
+        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.x, r.yMax, 0)));
+        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.xMax, r.yMax, 0)));
+        return b;
+    }
+
     internal override void InternalEnable() => RenderRegistry.Add(Engine.Current.Render.Renderers, this);
     internal override void InternalDisable() => Engine.Current.Render.Renderers.Remove(this);
 }

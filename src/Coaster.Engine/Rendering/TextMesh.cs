@@ -40,16 +40,7 @@ public sealed class TextMesh : Renderer
         }
     }
 
-    protected override Bounds WorldBounds()
-    {
-        var r = localRect;
-        var m = transform.localToWorldMatrix;
-        var b = new Bounds(m.MultiplyPoint3x4(new Vector3(r.x, r.y, 0)), Vector3.zero);
-        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.xMax, r.y, 0)));
-        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.x, r.yMax, 0)));
-        b.Encapsulate(m.MultiplyPoint3x4(new Vector3(r.xMax, r.yMax, 0)));
-        return b;
-    }
+    protected override Bounds WorldBounds() => PlaneBounds(localRect);
 }
 
 public enum TextAlignment { Left = 0, Center = 1, Right = 2 }

@@ -125,6 +125,19 @@ public static class GameProcess
         return seen.Count;
     }
 
+    /// <summary>Pixels in the box (x, y from the top left, as laid out at 1280x720) that pass the test.</summary>
+    public static int Count(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
+            }
+        return n;
+    }
+
     /// <summary>How many pixels of a box (x0..x1, y0..y1 from the top-left) differ clearly between two pictures.</summary>
     public static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
     {

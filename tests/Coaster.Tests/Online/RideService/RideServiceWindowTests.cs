@@ -43,19 +43,6 @@ public class RideServiceWindowTests
         }
     }
 
-    // Pixels in the box (x, y from the top left, as laid out at 1280x720) that pass the test.
-    private static int Count(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * image.Width + x) * 4;
-                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
-            }
-        return n;
-    }
-
     [Fact]
     public void TheConsoleDrawsItsButtonsStatusAndWallet()
     {
@@ -65,11 +52,11 @@ public class RideServiceWindowTests
         static bool Blue(int r, int g, int b) => b > 200 && b - r > 120;
         static bool Bright(int r, int g, int b) => r > 190 && g > 190 && b > 190;
         // Twenty buttons of about 176 x 40 in the left panel, each with its label.
-        Assert.InRange(Count(image, 40, 100, 600, 450, Blue), 20 * 4000, 20 * 7040);
-        Assert.True(Count(image, 40, 100, 600, 450, Bright) > 20 * 60, "button labels");
+        Assert.InRange(GameProcess.Count(image, 40, 100, 600, 450, Blue), 20 * 4000, 20 * 7040);
+        Assert.True(GameProcess.Count(image, 40, 100, 600, 450, Bright) > 20 * 60, "button labels");
         // The wallet's two lines of read-outs, and the status "-" alone in its panel.
-        Assert.True(Count(image, 650, 95, 1250, 160, Bright) > 300, "wallet read-outs");
-        Assert.InRange(Count(image, 650, 315, 690, 345, Bright), 2, 60);
-        Assert.Equal(0, Count(image, 700, 315, 1240, 600, Bright));
+        Assert.True(GameProcess.Count(image, 650, 95, 1250, 160, Bright) > 300, "wallet read-outs");
+        Assert.InRange(GameProcess.Count(image, 650, 315, 690, 345, Bright), 2, 60);
+        Assert.Equal(0, GameProcess.Count(image, 700, 315, 1240, 600, Bright));
     }
 }
