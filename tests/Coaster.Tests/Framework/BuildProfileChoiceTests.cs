@@ -1,0 +1,42 @@
+using Coaster.Engine;
+using Coaster.Game.Framework;
+
+namespace Coaster.Tests.Framework;
+
+public class BuildProfileChoiceTests
+{
+    [Theory]
+    [InlineData(new string[0], "Desktop", false)]
+    [InlineData(new[] { "--build-profile", "DesktopStandAlone" }, "DesktopStandAlone", true)]
+    [InlineData(new[] { "--build-profile", "Desktop" }, "Desktop", false)]
+    public void ALaunchedProfileWinsOverTheCoreSettingsOne(string[] args, string profile, bool standAlone)
+    {
+        using var game = new GameLaunch(services: s => Coaster.LaunchServices.Register(s, Coaster.LaunchOptions.Parse([.. args, "--ads", "fill"]).options!, Path.GetTempPath()));
+        game.Boot().RunToStartScene();
+        Assert.Equal(profile, CoreSettings.Load()!.currentBuildProfile!.name);
+        Assert.Equal(standAlone, QvApi.Settings.HasBuildFlag("wux-standalone"));
+        // Both desktop editions can pay rewarded videos.
+        Assert.Equal("true", QvApi.Settings.GetVariable("allow_rewarded_ads", ""));
+    }
+
+    [Theory]
+    [InlineData("DesktopStandAlone", true)]
+    [InlineData("Desktop", true)]
+    [InlineData("Nowhere", false)]
+    public void OnlyShippedProfilesAreFound(string name, bool shipped)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(shipped, new BuildProfileChoice(name).IsShipped());
+    }
+
+    [Theory]
+    [InlineData("../Desktop")]
+    [InlineData("Build Profiles")]
+    [InlineData("")]
+    [InlineData("/etc/passwd")]
+    public void OnlyPlainNamesAreTaken(string name)
+    {
+        Assert.False(BuildProfileChoice.IsPlainName(name));
+        Assert.Throws<ArgumentException>(() => new BuildProfileChoice(name));
+    }
+}
