@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
 namespace Coaster.Game.Widgets;
@@ -37,4 +38,35 @@ public class DashboardBase : Behaviour
     }
 
     public static void ClearUserLikesCache() => RideService.Current.userLikes = null;
+
+    /// <summary>How many own rides this menu listed; -1 until one of its own-ride list operations finished.</summary>
+    protected int myRideCount = -1;
+
+    /// <summary>The player's own rides as the ride service lists them (drafts on the device merged in); each answer is kept.</summary>
+    public void GetRidesUserOwned(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed) =>
+        WUXO.GetRidesUserOwned(true, list =>
+        {
+            RideService.Current.userRides = list;
+            myRideCount = list.rides.Count;
+            succeeded?.Invoke(list);
+        }, failed);
+
+    public WUXO_RIDE_LIST? GetLoadedUserRides() => RideService.Current.userRides;
+
+    public int GetLoadedUserRidesCount() => myRideCount;
+
+    /// <summary>Gathers the park's pending earnings for the rewards scene; a failure says so and the menu comes back.</summary>
+    public void CollectEarnings()
+    {
+        RideService.Current.topRides = null;
+        WUXO.GatherEarning(list =>
+        {
+            // The menus hand the list on to the rewards scene.
+            QvApi.Analytics?.TrackEvent("wux_claimEarnings");
+        }, _ =>
+        {
+            UIUtil.ShowToastMessage("Failed to gather earnings");
+            SceneManager.LoadSceneAsync(SceneNames.Menu);
+        });
+    }
 }
