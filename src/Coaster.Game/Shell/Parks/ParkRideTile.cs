@@ -46,7 +46,7 @@ public sealed class ParkRideTile : Behaviour
 
     public static ParkRideTile Create(Transform parent, string name = "RideTile")
     {
-        var tile = Tile<ParkRideTile>.Create(parent, name, Size, UIStyle.PanelColor, nameof(ClickRide));
+        var tile = Tile<ParkRideTile>.Create(parent, name, Size, UIStyle.PanelLight, nameof(ClickRide));
         var ride = tile.Component;
         ride.txtTitle = UIFactory.Label(tile.Background.transform, "", UIStyle.FontSize - 2, TextAnchor.MiddleCenter);
         ride.txtTitle.rectTransform.Stretch(10);

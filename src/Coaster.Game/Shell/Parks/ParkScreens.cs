@@ -36,8 +36,8 @@ public static class ParkScreens
         manager.rootSearchingBusy = Named(UILayout.Label(status, leaderboardMode ? "Loading the ranking..." : "Searching...", UIStyle.FontSize, UIStyle.TextDim), "Busy").gameObject;
         if (leaderboardMode)
             manager.rootNoRank = Named(UILayout.Label(status, "You have no rank yet: here are the best parks. Publish rides to climb!", UIStyle.FontSize - 2, UIStyle.Warm), "NoRank").gameObject;
-        else
-            manager.rootNoResults = Named(UILayout.Label(status, "No park by that name. Try another search.", UIStyle.FontSize - 2, UIStyle.Warm), "NoResults").gameObject;
+        string none = leaderboardMode ? "No park is in this ranking yet." : "No park by that name. Try another search.";
+        manager.rootNoResults = Named(UILayout.Label(status, none, UIStyle.FontSize - 2, UIStyle.Warm), "NoResults").gameObject;
 
         var lists = screen.gameObject.AddComponent<UIParkRideList>();
         var parkHolder = UIFactory.Element(ParkListName, screen, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: ParkListHeight);
@@ -45,12 +45,13 @@ public static class ParkScreens
         lists.rootParkList = parkHolder.gameObject;
         lists.parkTemplate = UIParkTile.Create(parks);
 
-        var divider = UILayout.Row(screen, 10, name: DividerName).Prefer(height: 28);
-        var line = UIFactory.Panel(divider, "Line", UILayout.TopLeft, Vector2.zero, Vector2.zero, UIStyle.Warm);
+        var divider = UIFactory.Element(DividerName, screen, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: 34);
+        var caption = UIFactory.Label(divider, "RIDES OF THIS PARK", UIStyle.FontSize - 4, TextAnchor.UpperLeft, UIStyle.TextDim);
+        caption.rectTransform.Stretch();
+        caption.raycastTarget = false;
+        var line = UIFactory.Panel(divider, "Line", UILayout.BottomLeft, new Vector2(0, 4), new Vector2(56, 4), UIStyle.Warm);
         line.sprite = null;
         line.raycastTarget = false;
-        line.Prefer(56, 4);
-        UILayout.Label(divider, "RIDES OF THIS PARK", UIStyle.FontSize - 4, UIStyle.TextDim);
         lists.rootDivider = divider.gameObject;
 
         var rideHolder = UIFactory.Element(RideListName, screen, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: RideListHeight);
@@ -76,6 +77,7 @@ public static class ParkScreens
         field.onSubmit.AddListener(_ => manager.ClickSearch());
         manager.inputSearch = field;
         manager.buttonSearch = Named(UILayout.Button(row, "Search", manager.ClickSearch, UIStyle.Accent, 120), "SearchButton");
+        Named(UILayout.Button(row, "Ranking", static () => SceneManager.LoadScene(SceneNames.Ranking), UIStyle.PanelLight, 120), "OpenRanking");
         UILayout.Label(column, "Try a name, or @top, @new and @followers for the rankings.", UIStyle.FontSize - 6, UIStyle.TextDim);
     }
 
@@ -85,6 +87,8 @@ public static class ParkScreens
         Named(UILayout.Button(row, "Back", manager.CloseExplorer, UIStyle.PanelLight, 90), "Back");
         manager.buttonScore = Tab(row, "TOP SCORE", "TabScore", manager.ClickTopScores);
         manager.buttonFollowers = Tab(row, "MOST FOLLOWERS", "TabFollowers", manager.ClickMostFollowers);
+        UILayout.Flexible(row);
+        Named(UILayout.Button(row, "Search", static () => SceneManager.LoadScene(SceneNames.Explore), UIStyle.PanelLight, 110), "OpenExplore");
         UILayout.Label(column, "The best parks by likes and views, or by followers.", UIStyle.FontSize - 6, UIStyle.TextDim);
     }
 

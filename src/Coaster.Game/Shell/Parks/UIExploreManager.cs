@@ -21,7 +21,7 @@ public sealed class UIExploreManager : DashboardBase
     public GameObject? rootNoRank;
     public Image? buttonFollowers;
     public Image? buttonScore;
-    /// <summary>Said when a search found no park (our own line: an empty list alone would look like nothing happened).</summary>
+    /// <summary>Said when a search or a ranking found no park (our own line: an empty list alone would look like nothing happened).</summary>
     public GameObject? rootNoResults;
     private UIParkRideList? _parkRides;
     private bool _loading;
@@ -90,6 +90,7 @@ public sealed class UIExploreManager : DashboardBase
         Tint(buttonFollowers, TabOff);
         Tint(buttonScore, TabOn);
         _parkRides?.Hide();
+        rootNoResults?.SetActive(false);
         rootSearchingBusy?.SetActive(true);
         _loading = true;
         WUXO.GetTopParksPlayerView(parks =>
@@ -111,6 +112,9 @@ public sealed class UIExploreManager : DashboardBase
         Tint(buttonScore, TabOff);
         _loading = true;
         _parkRides?.Hide();
+        // The notice is about the score ranking; it would mislead under the other tab.
+        rootNoRank?.SetActive(false);
+        rootNoResults?.SetActive(false);
         rootSearchingBusy?.SetActive(true);
         WUXO.UpdateFollowersRanking(count =>
         {
@@ -122,6 +126,7 @@ public sealed class UIExploreManager : DashboardBase
     internal void Loaded(WUXO_PARK_LIST parks, bool scroll)
     {
         rootSearchingBusy?.SetActive(false);
+        rootNoResults?.SetActive(parks.parks.Count == 0);
         _parkRides?.LoadParks(parks);
         _loading = false;
         if (scroll) StartCoroutine(ScrollToPlayer());

@@ -54,6 +54,7 @@ public sealed class UIParkRideList : Behaviour
         {
             var tile = EngineObject.Instantiate(parkTemplate, parent);
             tile.name = "Park " + park.userId;
+            if (tile.butFollow != null) tile.butFollow.name = "Follow " + park.userId;
             tile.AttachPark(this, park);
         }
         parkTemplate.gameObject.SetActive(false);

@@ -223,6 +223,10 @@ public class ParkScreensTests
         Assert.True(w.Host.RunUntilReal(() => !ranking.Loading, 20));
         Assert.Contains("getLeaderboardPage", w.Operations(from));
         Assert.DoesNotContain("getLeaderboardView", w.Operations(from));
+        // Nobody has followers: the player is told, and the score tab's notice goes.
+        Assert.Empty(Tiles);
+        Assert.True(Shown(ranking.rootNoResults));
+        Assert.False(Shown(ranking.rootNoRank));
 
         // Someone follows this player: the count is posted and the view around the player comes back.
         string me = qvCloud.CloudUserId();
