@@ -67,29 +67,30 @@ public sealed class UIParkTile : Behaviour
 
     public static readonly Vector2 Size = new(230, 170);
 
-    /// <summary>A tile in a list: title bar, rank and score lines, follow button, and a mark along the bottom while selected.</summary>
+    /// <summary>
+    /// A tile in a list: title bar, rank and score lines, follow button, and a mark along the bottom while selected.
+    /// Its parts are pinned rather than laid out: the tile has one size, and a list clones it a hundred times.
+    /// </summary>
     public static UIParkTile Create(Transform parent, string name = "ParkTile")
     {
         var tile = Tile<UIParkTile>.Create(parent, name, Size, UIStyle.PanelLight, nameof(OnSelect));
         var park = tile.Component;
-        var column = UILayout.Column(tile.Background.transform, 6, new RectOffset(10, 10, 10, 12));
-        var title = UIFactory.Panel(column, "TitleBar", UILayout.TopLeft, Vector2.zero, Vector2.zero, Color.white);
+        var bg = tile.Background.transform;
+        float inner = Size.x - 20;
+        var title = UIFactory.Panel(bg, "TitleBar", UILayout.Top, new Vector2(0, -10), new Vector2(inner, 40), Color.white);
         title.sprite = UIStyle.panelSmall;
         title.raycastTarget = false;
-        title.Prefer(height: 40);
         park.imgTitle = title;
         park.txtTitle = UIFactory.Label(title.transform, "", UIStyle.FontSize - 2, TextAnchor.MiddleCenter, new Color(0.08f, 0.1f, 0.14f));
         park.txtTitle.rectTransform.Stretch(6);
         park.txtTitle.name = "ParkName";
         park.txtTitle.raycastTarget = false;
-        var stats = UILayout.Column(column, 0, name: "RankingStats").Prefer(height: 44);
+        var stats = UIFactory.Element("RankingStats", bg, UILayout.Top, new Vector2(0, -56), new Vector2(inner, 44));
         park.rootRankingStats = stats.gameObject;
-        park.txtRanking = UILayout.Label(stats, "", UIStyle.FontSize - 6, UIStyle.TextDim);
-        park.txtRanking.name = "ParkRank";
-        park.txtScore = UILayout.Label(stats, "", UIStyle.FontSize - 6, UIStyle.TextDim);
-        park.txtScore.name = "ParkScore";
-        UILayout.Flexible(column);
-        park.butFollow = UIFollowButton.Create(column, name: "FollowPark");
+        park.txtRanking = StatLine(stats, "ParkRank", 0);
+        park.txtScore = StatLine(stats, "ParkScore", -22);
+        park.butFollow = UIFollowButton.Create(bg, inner, "FollowPark");
+        park.butFollow.GetComponent<RectTransform>()!.Place(UILayout.Bottom, new Vector2(0, 12), new Vector2(inner, UIStyle.ControlHeight));
         var mark = UIFactory.Panel(tile.Background.transform, "Selected", UILayout.BottomLeft, Vector2.zero, new Vector2(0, 5), UIStyle.Warm);
         mark.sprite = null;
         mark.raycastTarget = false;
@@ -97,5 +98,14 @@ public sealed class UIParkTile : Behaviour
         mark.gameObject.SetActive(false);
         park.rootSelected = mark.gameObject;
         return park;
+    }
+
+    private static Text StatLine(Transform stats, string name, float y)
+    {
+        var line = UIFactory.Label(stats, "", UIStyle.FontSize - 6, TextAnchor.MiddleLeft, UIStyle.TextDim);
+        line.rectTransform.Place(UILayout.TopLeft, new Vector2(0, y), new Vector2(Size.x - 20, 22));
+        line.name = name;
+        line.raycastTarget = false;
+        return line;
     }
 }
