@@ -11,12 +11,20 @@ public class BuildProfileChoiceTests
     [InlineData(new[] { "--build-profile", "Desktop" }, "Desktop", false)]
     public void ALaunchedProfileWinsOverTheCoreSettingsOne(string[] args, string profile, bool standAlone)
     {
-        using var game = new GameLaunch(services: s => Coaster.LaunchServices.Register(s, Coaster.LaunchOptions.Parse([.. args, "--ads", "fill"]).options!, Path.GetTempPath()));
-        game.Boot().RunToStartScene();
-        Assert.Equal(profile, CoreSettings.Load()!.currentBuildProfile!.name);
-        Assert.Equal(standAlone, QvApi.Settings.HasBuildFlag("wux-standalone"));
-        // Both desktop editions can pay rewarded videos.
-        Assert.Equal("true", QvApi.Settings.GetVariable("allow_rewarded_ads", ""));
+        var data = Directory.CreateTempSubdirectory("coaster-profile-").FullName;
+        try
+        {
+            using var game = new GameLaunch(dataDir: data, services: s => Coaster.LaunchServices.Register(s, Coaster.LaunchOptions.Parse([.. args, "--ads", "fill"]).options!, data));
+            game.Boot().RunToStartScene();
+            Assert.Equal(profile, CoreSettings.Load()!.currentBuildProfile!.name);
+            Assert.Equal(standAlone, QvApi.Settings.HasBuildFlag("wux-standalone"));
+            // Both desktop editions can pay rewarded videos.
+            Assert.Equal("true", QvApi.Settings.GetVariable("allow_rewarded_ads", ""));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     [Theory]
