@@ -21,31 +21,29 @@ public sealed class UIBindXP : Behaviour
     /// <summary>The share of the level done; nothing before any progress (also when the level table is unknown).</summary>
     internal static float Progress(int relative, int required) => relative > 0 ? (float)relative / required : 0f;
 
-    /// <summary>A level disc with its number over a progress bar, in a row of the currency bar or any layout.</summary>
-    public static UIBindXP Create(Transform parent, float width = 120, string name = "Level")
+    /// <summary>The level in a disc over a rim that fills from the bottom with the progress through the level; for the currency bar's row or any layout.</summary>
+    public static UIBindXP Create(Transform parent, float size = 40, string name = "Level")
     {
-        var holder = UIFactory.Element(name, parent, UILayout.TopLeft, Vector2.zero, new Vector2(width, 40)).Prefer(width, 40);
+        var holder = UIFactory.Element(name, parent, UILayout.TopLeft, Vector2.zero, new Vector2(size, size)).Prefer(size, size);
         var bind = holder.gameObject.AddComponent<UIBindXP>();
-        var row = UILayout.Row(holder, 6);
-        var disc = UIFactory.Panel(row, "LevelDisc", UILayout.TopLeft, Vector2.zero, new Vector2(34, 34), UIStyle.Accent);
-        disc.sprite = UIStyle.disc;
-        disc.raycastTarget = false;
-        disc.Prefer(34, 34);
-        bind.txtLevel = UIFactory.Label(disc.transform, "1", UIStyle.FontSize - 4, TextAnchor.MiddleCenter);
-        bind.txtLevel.name = "LevelText";
-        bind.txtLevel.raycastTarget = false;
-        var track = UIFactory.Panel(row, "Progress", UILayout.TopLeft, Vector2.zero, Vector2.zero, UIStyle.PanelLight);
-        track.sprite = null;
-        track.raycastTarget = false;
-        track.Prefer(0, 10, 1);
-        var fill = UIFactory.Panel(track.transform, "Fill", UILayout.TopLeft, Vector2.zero, Vector2.zero, CurrencyScreens.CrownColor);
-        fill.sprite = null;
-        fill.raycastTarget = false;
-        fill.rectTransform.Stretch();
+        Disc(holder, "Progress", size, UIStyle.PanelLight);
+        var fill = Disc(holder, "Fill", size, CurrencyScreens.CrownColor);
         fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillMethod = Image.FillMethod.Vertical;
         fill.fillAmount = 0;
         bind.imgFillProgress = fill;
+        var face = Disc(holder, "Face", size - 8, UIStyle.Accent);
+        bind.txtLevel = UIFactory.Label(face.transform, "1", UIStyle.FontSize - 4, TextAnchor.MiddleCenter);
+        bind.txtLevel.name = "LevelText";
+        bind.txtLevel.raycastTarget = false;
         return bind;
+    }
+
+    private static Image Disc(Transform parent, string name, float size, Color color)
+    {
+        var disc = UIFactory.Panel(parent, name, UILayout.Centre, Vector2.zero, new Vector2(size, size), color);
+        disc.sprite = UIStyle.disc;
+        disc.raycastTarget = false;
+        return disc;
     }
 }

@@ -17,11 +17,11 @@ public class XpAndOfferTests
         Assert.Equal(fill, UIBindXP.Progress(relative, required), 4);
 
     [Fact]
-    public async Task TheLevelTextAndFillFollowTheWallet()
+    public async Task TheBarsLevelTextAndFillFollowTheWallet()
     {
         await using var w = await SignedIn();
-        var xp = UIBindXP.Create(ScreenRoot);
-        w.Host.Step();
+        Currency(w);
+        var xp = Coaster.Engine.EngineObject.FindObjectOfType<UIBindXP>()!;
         Assert.Equal("1", xp.txtLevel!.text);
         Assert.Equal(0f, xp.imgFillProgress!.fillAmount);
 
