@@ -125,6 +125,8 @@ public sealed class UIExploreManager : DashboardBase
 
     internal void Loaded(WUXO_PARK_LIST parks, bool scroll)
     {
+        // The screen may have been left while the list was on its way.
+        if (this == null) return;
         rootSearchingBusy?.SetActive(false);
         rootNoResults?.SetActive(parks.parks.Count == 0);
         _parkRides?.LoadParks(parks);

@@ -272,6 +272,26 @@ public class ParkScreensTests
         Assert.True(ranking.buttonFollowers!.GetComponent<Button>()!.interactable);
     }
 
+    [Fact]
+    public async Task LeavingWhileTheRankingLoadsIsQuiet()
+    {
+        await using var w = await CloudWorld.Start(TransportKind.InProcess);
+        w.WuxoSignIn();
+        // Ranked: the list around the player comes back and would be scrolled.
+        w.Ok((ok, fail) => WUXO.UpdateParkRanking(new WUXO_EARNINGS_LIST(), ok, fail));
+        var ranking = Open(w, SceneNames.Ranking);
+        ranking.LoadBestScores();
+        Assert.True(ranking.Loading);
+        SceneManager.LoadScene(SceneNames.Menu);
+        // The ranking's answers, and the top list asked for after them, arrive over the menu.
+        for (int i = 0; i < 3; i++)
+        {
+            w.Host.StepSeconds(0.5);
+            Assert.True(w.Host.RunUntilReal(() => w.Transport!.InFlight == 0, 20));
+        }
+        Assert.Empty(w.Host.Errors);
+    }
+
     [Theory]
     [InlineData(SceneNames.Explore)]
     [InlineData(SceneNames.Ranking)]
