@@ -103,6 +103,8 @@ public class ParkScreensTests
         w.WuxoSignIn();
         w.Ok((ok, fail) => WUXO.RefreshFollowingList(ok, fail));
         Open(w, SceneNames.Explore);
+        // Figures read the same on a comma-decimal machine.
+        using var culture = new Coaster.Tests.Framework.CultureScope("de-DE");
         var park = new WUXO_PARK { parkName = "Some Park", userId = own ? qvCloud.CloudUserId() : "someone", stats_rank = rank, stats_followers = followers, stats_score = score };
         Lists.LoadParks(new WUXO_PARK_LIST { parks = [park] });
         w.Host.Step(2);
