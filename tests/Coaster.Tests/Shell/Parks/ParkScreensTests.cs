@@ -31,9 +31,9 @@ public class ParkScreensTests
 
         tile.OnSelect();
         Assert.True(Shown(tile.rootSelected));
-        Assert.True(w.Host.RunUntilReal(() => Rides.Count == 2, 20));
-        Assert.Equal(["Big Loop", "Twister"], Rides.Select(r => r.txtTitle!.text).Order());
-        Assert.All(Rides, r => Assert.False(Shown(r.transform.Find(ParkRideTile.LoadingChild)!.gameObject)));
+        Assert.True(w.Host.RunUntilReal(() => RideTiles.Count == 2, 20));
+        Assert.Equal(["Big Loop", "Twister"], RideTiles.Select(r => r.txtTitle!.text).Order());
+        Assert.All(RideTiles, r => Assert.False(Shown(r.transform.Find(ParkRideTile.LoadingChild)!.gameObject)));
         Assert.True(Shown(Lists.rootDivider));
 
         Assert.True(w.Host.RunUntilReal(() => FollowOf(tile).interactable, 20));
@@ -43,7 +43,7 @@ public class ParkScreensTests
         // A new search replaces the tiles and hides the rides.
         Search(w, explore, "Ada's");
         Assert.Single(Tiles);
-        Assert.Empty(Rides);
+        Assert.Empty(RideTiles);
     }
 
     [Theory]
@@ -83,7 +83,7 @@ public class ParkScreensTests
         Assert.False(Shown(second.rootSelected));
         Assert.True(w.Host.RunUntilReal(() => !Lists.Busy, 20));
         w.Host.Step();
-        Assert.Equal(["One"], Rides.Select(r => r.txtTitle!.text));
+        Assert.Equal(["One"], RideTiles.Select(r => r.txtTitle!.text));
     }
 
     public static TheoryData<string, int, int, int, bool, string?, string?> TileCases => new()

@@ -39,7 +39,7 @@ internal static class ParkWorld
     public static List<UIParkTile> Tiles =>
         EngineObject.FindObjectsOfType<UIParkTile>().Where(t => t != Lists.parkTemplate).OrderBy(t => t.transform.GetSiblingIndex()).ToList();
 
-    public static List<ParkRideTile> Rides =>
+    public static List<ParkRideTile> RideTiles =>
         EngineObject.FindObjectsOfType<ParkRideTile>().Where(t => t != Lists.rideTemplate).OrderBy(t => t.transform.GetSiblingIndex()).ToList();
 
     public static void Search(CloudWorld w, UIExploreManager explore, string text)
