@@ -100,7 +100,7 @@ public sealed class UIEarningsBadge : Behaviour
     /// </summary>
     public static UIEarningsBadge Create(Transform parent, string name = "EarningsBadge")
     {
-        var holder = UIFactory.Element(name, parent, UILayout.TopLeft, Vector2.zero, new Vector2(260, 96)).Prefer(260, 96);
+        var holder = UIFactory.Element(name, parent, UILayout.TopLeft, Vector2.zero, new Vector2(260, 116)).Prefer(260, 116);
         var badge = holder.gameObject.AddComponent<UIEarningsBadge>();
         var panel = UIFactory.Panel(holder, "Badge", UILayout.TopLeft, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
         panel.rectTransform.Stretch();

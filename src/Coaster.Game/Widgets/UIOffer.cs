@@ -26,7 +26,12 @@ public sealed class UIOffer : Behaviour
         if (show) Show();
     }
 
-    public void Show() => Popup.SetActive(true);
+    /// <summary>Shows the popup over everything else on its canvas.</summary>
+    public void Show()
+    {
+        Popup.transform.SetAsLastSibling();
+        Popup.SetActive(true);
+    }
 
     public void Close() => Popup.SetActive(false);
 
