@@ -42,8 +42,11 @@ public class XpAndOfferTests
         Assert.False(Shown("OfferPopup"));
         Assert.Equal(("Thanks for building!", "12,345"), (offer.txtMessage!.text, offer.txtCashTotal!.text));
 
+        // Made before the screen's other panels, it still comes over them.
+        UIFactory.Stretched("Later Panel", ScreenRoot);
         offer.Show();
         w.Host.Step();
+        Assert.Equal(ScreenRoot.childCount - 1, offer.popup!.transform.GetSiblingIndex());
         int cash = WUXO.cashAmount;
         new InputDriver(w.Host).Click("OfferClaim");
         Assert.False(Shown("OfferPopup"));
