@@ -25,6 +25,10 @@ public static class SceneNames
     public const string PromoDemo = "promo-demo";
     /// <summary>The main menu on the flat screen.</summary>
     public const string Menu = "menu";
+    /// <summary>Search the parks, see their rides, follow them.</summary>
+    public const string Explore = "explore";
+    /// <summary>The park ranking by score and by followers.</summary>
+    public const string Ranking = "ranking";
     /// <summary>The menu in VR.</summary>
     public const string ChannelsVr = "channels-vr";
     /// <summary>Shown when the channel catalogue could not be read: it offers a retry.</summary>

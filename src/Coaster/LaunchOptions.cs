@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public bool Verbose { get; private set; }
     /// <summary>The online settings file's address (http, https or file), in place of the build profile's.</summary>
     public string? SettingsUrl { get; private set; }
+    /// <summary>A shipped build profile by name, in place of the one the core settings name.</summary>
+    public string? BuildProfile { get; private set; }
     /// <summary>The backend server (http or https); null for the embedded backend.</summary>
     public Uri? Backend { get; private set; }
     /// <summary>The ads-mediation stand-in's local test network; none unless asked for.</summary>
@@ -49,6 +51,8 @@ public sealed class LaunchOptions
                               then: frames=N mean_ms=X p50_ms=Y p99_ms=Z interval_p50_ms=W
                               (work per frame, and the time between frames' starts)
           --settings-url URL  fetch the online settings file from URL (http, https or file)
+          --build-profile NAME  use the shipped build profile NAME (e.g. DesktopStandAlone) instead of
+                              the one the core settings name
           --backend URL       use the backend server at URL (http or https) instead of the embedded one
           --ads fill|nofill   run the ads on a local test network: fill loads every ad, nofill none
           --open-ride ID      open the published ride ID at start-up, as a shared link would
@@ -99,6 +103,8 @@ public sealed class LaunchOptions
         var size = Value("--size", ParseSize);
         var settingsUrl = Value("--settings-url", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile)
             ? text : Refuse<string>($"--settings-url needs an absolute http, https or file address, not '{text}'"));
+        var buildProfile = Value("--build-profile", text => Coaster.Game.Framework.BuildProfileChoice.IsPlainName(text) ? text
+            : Refuse<string>($"--build-profile needs a profile name of letters, digits, '-' and '_', not '{text}'"));
         var backend = Value("--backend", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps)
             ? new Uri(text, UriKind.Absolute) : Refuse<Uri>($"--backend needs an absolute http or https address, not '{text}'"));
         var ads = Value("--ads", text => text switch
@@ -114,7 +120,7 @@ public sealed class LaunchOptions
         // The usage text above is the help: the library's own help and version options are left out.
         var root = new RootCommand("Coaster");
         root.Options.Clear();
-        Option[] all = [headless, stats, verbose, help, frames, screenshot, dataDir, scene, device, size, settingsUrl, backend, ads, openRide, input];
+        Option[] all = [headless, stats, verbose, help, frames, screenshot, dataDir, scene, device, size, settingsUrl, buildProfile, backend, ads, openRide, input];
         foreach (var option in all) root.Options.Add(option);
         // Arguments are taken as written: no "@file" response files.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -131,6 +137,7 @@ public sealed class LaunchOptions
             DataDir = result.GetValue(dataDir),
             Scene = result.GetValue(scene),
             SettingsUrl = result.GetValue(settingsUrl),
+            BuildProfile = result.GetValue(buildProfile),
             Backend = result.GetValue(backend),
             OpenRide = result.GetValue(openRide),
             Input = result.GetValue(input),

@@ -12,13 +12,14 @@ public static class LaunchServices
     /// <summary>
     /// Registers the backend transport (the server of "--backend", else the embedded backend on the data folder, with the
     /// house rides seeded) and
-    /// the online settings address of "--settings-url". An embedded database that cannot be opened is logged and
+    /// the online settings address of "--settings-url", the build profile of "--build-profile". An embedded database that cannot be opened is logged and
     /// leaves the transport out: the game then runs with its online features off.
     /// </summary>
     /// <param name="houseRides">The example rides the embedded backend keeps as house rides; the shipped folder by default.</param>
     public static void Register(ServiceRegistry services, LaunchOptions options, string dataDir, string? houseRides = null)
     {
         if (options.SettingsUrl is not null) services.Add(new OnlineSettingsAddress(options.SettingsUrl));
+        if (options.BuildProfile is not null) services.Add(new BuildProfileChoice(options.BuildProfile));
         if (options.Ads != AdTestNetwork.None) services.Add(new AdsMediationRecorder(options.Ads));
         if (options.Backend is not null)
         {

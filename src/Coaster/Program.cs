@@ -39,6 +39,12 @@ LaunchServices.Register(engineOptions.Services, options, platform.DataDir);
 var engine = new Engine(engineOptions);
 // The stand-in for a link that started the game: the start road opens this ride.
 if (options.OpenRide is { } ride) Coaster.Game.Shell.FetchContent._launchRideId = ride;
+if (engine.Services.Find<Coaster.Game.Framework.BuildProfileChoice>() is { } profile && !profile.IsShipped())
+{
+    Console.Error.WriteLine($"No build profile named '{profile.Name}' ships with the game (see content/{Coaster.Game.Framework.BuildProfileChoice.Folder})");
+    engine.Shutdown();
+    return 2;
+}
 CoasterGame.RegisterScenes();
 string scene = options.Scene ?? CoasterGame.StartScene();
 if (!SceneManager.CanLoad(scene))

@@ -11,6 +11,8 @@ namespace Coaster.Engine;
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
+    // Whether a value kind holds references; asked for every value field of every copy, so kept per kind.
+    private static readonly Dictionary<Type, bool> _holdsReferences = new();
 
     public static T Clone<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldStays) where T : EngineObject
     {
@@ -142,6 +144,12 @@ internal static class ObjectCloner
         return value;
     }
 
-    private static bool HasReferences(Type t) =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || (f.FieldType != t && HasReferences(f.FieldType)));
+    private static bool HasReferences(Type t)
+    {
+        lock (_holdsReferences)
+            if (_holdsReferences.TryGetValue(t, out bool known)) return known;
+        bool holds = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || (f.FieldType != t && HasReferences(f.FieldType)));
+        lock (_holdsReferences) _holdsReferences[t] = holds;
+        return holds;
+    }
 }

@@ -71,6 +71,39 @@ public static class UILayout
     }
 
     /// <summary>
+    /// A horizontal scroll view filling its parent (or the room a layout leaves it); returns the content, a row of its
+    /// children at the sizes they prefer, as tall as the view and as wide as they need.
+    /// </summary>
+    public static RectTransform ScrollRow(Transform parent, float spacing = 8, RectOffset? padding = null, string name = "Row List")
+    {
+        var view = UIFactory.ScrollView(parent, name, Vector2.zero, Vector2.zero, Vector2.zero, out var content);
+        view.rectTransform.anchorMax = Vector2.one;
+        view.Prefer(0, 0, 1, 1);
+        view.horizontal = true;
+        view.vertical = false;
+        // The bar goes under the row instead of beside it.
+        if (view.verticalScrollbar is { } side) EngineObject.Destroy(side.gameObject);
+        view.verticalScrollbar = null;
+        var bar = UIFactory.Scrollbar(view.transform, false);
+        bar.rectTransform.anchoredPosition = new Vector2(0, 4);
+        bar.rectTransform.sizeDelta = new Vector2(-16, 10);
+        view.horizontalScrollbar = bar;
+        view.viewport!.offsetMin = new Vector2(8, 20);
+        view.viewport.offsetMax = new Vector2(-8, -8);
+        content.anchorMin = Vector2.zero;
+        content.anchorMax = new Vector2(0, 1);
+        content.pivot = new Vector2(0, 1);
+        content.sizeDelta = Vector2.zero;
+        var fitter = content.GetComponent<ContentSizeFitter>()!;
+        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        Line(row, spacing, padding, TextAnchor.UpperLeft);
+        row.childControlWidth = row.childControlHeight = true;
+        return content;
+    }
+
+    /// <summary>
     /// A panel holding a column that starts with a title (underlined in the accent colour when one
     /// is given); returns the panel, into which the screen adds its rows.
     /// </summary>

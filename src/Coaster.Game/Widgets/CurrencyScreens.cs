@@ -13,10 +13,13 @@ internal static class CurrencyScreens
     public static UICurrencyManager Build(Transform canvas, bool allowInBarPromo)
     {
         var bar = UIFactory.Panel(canvas, "CurrencyBar", UILayout.TopRight, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
-        bar.rectTransform.Place(UILayout.TopRight, new Vector2(-16, -14), new Vector2(430, 56));
+        bar.rectTransform.Place(UILayout.TopRight, new Vector2(-16, -14), new Vector2(486, 56));
         var manager = bar.gameObject.AddComponent<UICurrencyManager>();
         manager.allowInBarPromo = allowInBarPromo;
         var row = UILayout.Row(bar.transform, 8, new RectOffset(12, 8, 6, 6), name: "Balances");
+
+        UIBindXP.Create(row);
+        UILayout.Space(row, 2);
 
         Icon(row, CashColor, crown: false);
         Balance(row, "Cash", soft: true);

@@ -26,7 +26,8 @@ public sealed class UIFollowButton : Behaviour
         var button = UILayout.Button(parent, "FOLLOW", null, UIStyle.Accent, width);
         button.name = name;
         var follow = button.gameObject.AddComponent<UIFollowButton>();
-        button.onClick.AddListener(follow.ClickButton);
+        // A wired call, so a copy of a tile holding the button calls its own copy.
+        button.onClick.AddPersistentCall(follow, nameof(ClickButton));
         return follow;
     }
 

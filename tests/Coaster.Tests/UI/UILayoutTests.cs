@@ -7,7 +7,7 @@ public class UILayoutTests
 {
     // Each case builds a small screen in a 400x300 area at the canvas's top-left (canvas units, y up)
     // and names where its parts must land after a frame.
-    public static TheoryData<string> Screens => new() { "column", "row shares", "row pushes to ends", "hidden leaves no gap", "grid", "titled panel", "scroll list" };
+    public static TheoryData<string> Screens => new() { "column", "row shares", "row pushes to ends", "hidden leaves no gap", "grid", "titled panel", "scroll list", "scroll row" };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -78,6 +78,13 @@ public class UILayoutTests
                 var rows = Enumerable.Range(0, 8).Select(i => UILayout.Button(content, $"Row {i}")).ToList();
                 // The viewport sits 8 in from the panel (22 on the scrollbar's side); the content grows with its rows.
                 return [(content, Down(8, 8, 370, 8 * 44 + 7 * 4)), (rows[0].rectTransform, Down(8, 8, 370, 44)), (rows[7].rectTransform, Down(8, 8 + 7 * 48, 370, 44))];
+            }
+            case "scroll row":
+            {
+                var content = UILayout.ScrollRow(area, spacing: 10);
+                var tiles = Enumerable.Range(0, 6).Select(i => UILayout.Button(content, $"Park {i}", width: 120, height: 200)).ToList();
+                // The viewport sits 8 in from the panel and 20 above its bottom (the bar); the row grows to the right.
+                return [(content, Down(8, 8, 6 * 120 + 5 * 10, 272)), (tiles[0].rectTransform, Down(8, 8, 120, 200)), (tiles[5].rectTransform, Down(8 + 5 * 130, 8, 120, 200))];
             }
             default: throw new ArgumentException(screen);
         }

@@ -26,6 +26,7 @@ public class WindowTests
     [InlineData("--backend", "--backend", "localhost:5080")]
     [InlineData("--settings-url", "--settings-url", "settings.xml")]
     [InlineData("--settings-url", "--settings-url", "http://")]
+    [InlineData("--build-profile", "--build-profile", "../Settings/BuildProfiles/Desktop")]
     [InlineData("--ads", "--ads", "sometimes")]
     [InlineData("--ads", "--ads")]
     [InlineData("--open-ride", "--open-ride")]
@@ -40,5 +41,15 @@ public class WindowTests
         int usage = output.IndexOf("Usage: Coaster", StringComparison.Ordinal);
         Assert.True(usage > 0, output);
         Assert.Contains(named, output[..usage]);
+    }
+
+    [Fact]
+    public void AnUnknownBuildProfileExitsWithTwo()
+    {
+        var (code, output) = GameProcess.Run("--build-profile", "Nowhere", "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("No build profile named 'Nowhere'", output);
+        var (_, help) = GameProcess.Run("--help");
+        Assert.Contains("--build-profile NAME", help);
     }
 }

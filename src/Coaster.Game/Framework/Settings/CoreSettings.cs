@@ -22,7 +22,10 @@ public sealed class CoreSettings : ScriptableAsset
     private BuildProfile? _profile;
     private bool _profileLoaded;
 
-    /// <summary>The build profile this asset names; null when the name is empty or the asset is missing or unreadable.</summary>
+    /// <summary>
+    /// The build profile picked at launch (<see cref="BuildProfileChoice"/>), else the one this asset names; null when the
+    /// name is empty or the asset is missing or unreadable.
+    /// </summary>
     [JsonIgnore]
     public BuildProfile? currentBuildProfile
     {
@@ -31,7 +34,8 @@ public sealed class CoreSettings : ScriptableAsset
             if (!_profileLoaded)
             {
                 _profileLoaded = true;
-                _profile = string.IsNullOrEmpty(currentBuildProfilePath) ? null : Resources.Load<BuildProfile>(currentBuildProfilePath);
+                string path = Engine.Engine.Current.Services.Find<BuildProfileChoice>()?.ResourcePath ?? currentBuildProfilePath;
+                _profile = string.IsNullOrEmpty(path) ? null : Resources.Load<BuildProfile>(path);
             }
             return _profile;
         }
