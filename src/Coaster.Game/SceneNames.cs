@@ -59,10 +59,6 @@ public static class SceneNames
     public const string Account = "account";
     /// <summary>Pays a park's earnings ride by ride, then the bonus wheel and the extra-cash video.</summary>
     public const string Rewards = "rewards";
-    /// <summary>Other players' parks to explore.</summary>
-    public const string Explore = "explore";
-    /// <summary>The parks' ranking.</summary>
-    public const string Ranking = "ranking";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

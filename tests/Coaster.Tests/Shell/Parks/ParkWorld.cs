@@ -27,7 +27,7 @@ internal static class ParkWorld
     {
         SceneManager.Register(new ExploreScene());
         SceneManager.Register(new RankingScene());
-        SceneManager.Register(new MenuPlaceholderScene());
+        SceneManager.Register(new MenuScene());
         SceneManager.LoadScene(scene);
         w.Host.Step(3);
         return EngineObject.FindObjectOfType<UIExploreManager>()!;
