@@ -104,13 +104,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (list.canvas is { isWorldSpace: false }) _ui.DrawScreen(list, height);
         // The developer overlay goes over every canvas.
         _ui.DrawScreen(E.UI.DevGui.DrawList, height);
+        _ui.DrawLabels(engine.Render.Labels, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        foreach (var label in engine.Render.Labels)
-        {
-            if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
-            Raylib.DrawText(label.text, (int)label.screenPosition.x, (int)label.screenPosition.y, label.fontSize, ToRay(label.color));
-        }
         _gpu.Collect();
         _aa?.Collect();
     }
