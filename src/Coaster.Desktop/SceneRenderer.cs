@@ -182,6 +182,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             int cascades = 0;
             for (int i = 0; i < ShadowCascades.Count; i++)
                 if (map.Covers(i, centre, extents)) cascades |= 1 << i;
+            if ((cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades = 1;
             if (cascades == 0 || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
             _casterDraws.Add((gpu, ToRayModel(mr.transform.localToWorldMatrix), cascades));
         }

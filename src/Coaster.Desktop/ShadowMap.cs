@@ -85,6 +85,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Whether a box (renderer frame, centre and half sizes) can cast into what square <paramref name="cascade"/> shows of the view.</summary>
     public bool Covers(int cascade, Vector3 centre, Vector3 extents) => _casters[cascade].Covers(centre, extents);
 
+    /// <summary>
+    /// Whether a box (renderer frame) casts only where the near square is read: the far square then
+    /// leaves it out. The inset covers the filter's and the look-up's reach in both squares.
+    /// </summary>
+    public bool CastsOnlyNear(Vector3 centre, Vector3 extents) =>
+        _casters[0].Holds(centre, extents, 3f * _cascades.TexelSize(0) + 2f * _cascades.TexelSize(ShadowCascades.Count - 1));
+
     /// <summary>Binds the map as the target and clears it; each square is then drawn between <see cref="BeginCascade"/> calls.</summary>
     public void Begin()
     {

@@ -177,8 +177,11 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             if (mr.Mesh is not { } mesh) continue;
             var b = mr.bounds;
             if (!renderer.Gpu.TryGetMesh(mesh, out var gm)) continue;
+            var centre = new Vector3(b.center.x, b.center.y, -b.center.z);
+            var extents = new Vector3(b.extents.x, b.extents.y, b.extents.z);
+            bool onlyNear = map.Covers(0, centre, extents) && map.CastsOnlyNear(centre, extents);
             for (int i = 0; i < casters.Length; i++)
-                if (map.Covers(i, new Vector3(b.center.x, b.center.y, -b.center.z), new Vector3(b.extents.x, b.extents.y, b.extents.z)))
+                if (map.Covers(i, centre, extents) && (i == 0 || !onlyNear))
                     casters[i].Add((gm, Mirrored(mr.transform.localToWorldMatrix)));
         }
         _casters = casters.Select(c => c.ToArray()).ToArray();
