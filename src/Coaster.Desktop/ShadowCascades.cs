@@ -10,7 +10,7 @@ namespace Coaster.Desktop;
 /// </summary>
 internal sealed class ShadowCascades
 {
-    /// <summary>How many squares share the map, finest first.</summary>
+    /// <summary>How many squares share the map, finest first (the lit shader reads a near and a far one).</summary>
     public const int Count = 2;
 
     /// <summary>Each square's reach as a share of the shadow distance.</summary>
