@@ -15,7 +15,7 @@ internal static class LitShader
     /// </summary>
     public static (string vertex, string fragment) Sources(bool textured, int shadowMode)
     {
-        string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + "#define SHADOW_MODE " + Math.Clamp(shadowMode, 0, 2) + "\n"
+        string defines = "#version 330\n" + (shadowMode >= 2 ? "#extension GL_ARB_texture_gather : enable\n" : "") + (textured ? "#define TEXTURED\n" : "") + "#define SHADOW_MODE " + Math.Clamp(shadowMode, 0, 2) + "\n"
             + "#define SHADOW_SQUARES " + ShadowCascades.Count + ".0\n";
         return (defines + VertexBody, defines + FragmentBody);
     }
@@ -138,6 +138,16 @@ internal static class LitShader
             ivec2 b = ivec2(n);
             vec3 wx = vec3(1.0 - u.x, 1.0, u.x);
             vec3 wy = vec3(1.0 - u.y, 1.0, u.y);
+        #ifdef GL_ARB_texture_gather
+            // Where the driver gathers: three reads of two by two and one texel, fewer than nine.
+            vec4 zz = vec4(z);
+            vec2 corner = n / size;
+            vec2 step2 = 2.0 / size;
+            float s = dot(step(zz, textureGather(shadowMap, corner)), vec4(wx.x * wy.y, wx.y * wy.y, wx.y * wy.x, wx.x * wy.x))
+                + dot(step(zz, textureGather(shadowMap, corner + vec2(step2.x, 0.0))).xw, vec2(wx.z * wy.y, wx.z * wy.x))
+                + dot(step(zz, textureGather(shadowMap, corner + vec2(0.0, step2.y))).zw, vec2(wx.y * wy.z, wx.x * wy.z))
+                + step(z, texelFetch(shadowMap, b + ivec2(1, 1), 0).r) * wx.z * wy.z;
+        #else
             float s = 0.0;
             for (int j = 0; j < 3; j++) {
                 vec3 row = vec3(
@@ -146,6 +156,7 @@ internal static class LitShader
                     step(z, texelFetch(shadowMap, b + ivec2(1, j - 1), 0).r));
                 s += dot(row, wx) * wy[j];
             }
+        #endif
             s *= 0.25;
         #endif
             return mix(1.0, s, covered);
