@@ -61,7 +61,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The sun's shadow map when this frame drew one, else null.</summary>
     internal ShadowMap? Shadows { get; private set; }
 
-    /// <summary>Shadow map texels a side; the quality level's shadow distance is spread over them.</summary>
+    /// <summary>Texels a side of each of the shadow map's squares.</summary>
     public const int ShadowMapSize = 1024;
 
     public void Draw(E.Engine engine)
