@@ -154,10 +154,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.SetShadow(Shadows);
     }
 
-    /// <summary>The camera the shadow map is laid around: the first drawing to the window, else the first.</summary>
-    private static E.Camera? ShadowFocus(List<E.Camera> cameras)
+    /// <summary>
+    /// The camera the shadow map is laid around: the first drawing scene layers to the window, else the
+    /// first drawing them at all (a stereo rig's eyes, whose window camera only shows their pictures).
+    /// </summary>
+    internal static E.Camera? ShadowFocus(List<E.Camera> cameras)
     {
-        foreach (var c in cameras) if (c.targetTexture is null) return c;
+        foreach (var c in cameras) if (c.targetTexture is null && c.cullingMask != 0) return c;
+        foreach (var c in cameras) if (c.cullingMask != 0) return c;
         return cameras.Count > 0 ? cameras[0] : null;
     }
 
