@@ -5,7 +5,7 @@ namespace Coaster.Desktop;
 
 /// <summary>
 /// The lit shader compiled once for each kind of surface (textured or not, times no shadow, one tap
-/// or four), with the frame's light, haze and shadow map set on all of them alike.
+/// or a filtered edge), with the frame's light, haze and shadow map set on all of them alike.
 /// </summary>
 internal sealed unsafe class LitPrograms : IDisposable
 {
@@ -13,9 +13,10 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         public required Shader Shader;
         public required Material Material;
-        public int LightDir, LightColor, Ambient, Unlit, GroundAmbient, ViewPos, FogColor, FogDensity, LightVP, ShadowTexel;
-        // The "unlit" uniform as last set this frame (NaN: not yet).
+        public int LightDir, LightColor, Ambient, Unlit, GroundAmbient, ViewPos, FogColor, FogDensity, LightVP, ShadowTexel, ShadowTexelSize, ShadowDepthRange, Cascade1, KeepWidth;
+        // The "unlit" and "keepWidth" uniforms as last set this frame (NaN: not yet).
         public float UnlitValue = float.NaN;
+        public Vector2 KeepWidthValue = new(float.NaN);
     }
 
     private readonly Program[] _programs = new Program[6];
@@ -44,11 +45,15 @@ internal sealed unsafe class LitPrograms : IDisposable
                 FogDensity = Raylib.GetShaderLocation(shader, "fogDensity"),
                 LightVP = Raylib.GetShaderLocation(shader, "lightVP"),
                 ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
+                ShadowTexelSize = Raylib.GetShaderLocation(shader, "shadowTexelSize"),
+                ShadowDepthRange = Raylib.GetShaderLocation(shader, "shadowDepthRange"),
+                Cascade1 = Raylib.GetShaderLocation(shader, "cascade1"),
+                KeepWidth = Raylib.GetShaderLocation(shader, "keepWidth"),
             };
         }
     }
 
-    /// <summary>The program for a surface; <paramref name="shadowMode"/> 0 none, 1 one tap, 2 four.</summary>
+    /// <summary>The program for a surface; <paramref name="shadowMode"/> 0 none, 1 one tap, 2 a filtered edge.</summary>
     public Program Get(bool textured, int shadowMode) => _programs[(textured ? 3 : 0) + Math.Clamp(shadowMode, 0, 2)];
 
     public void SetLight(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 groundAmbient, Vector3 fogColor, float fogDensity)
@@ -62,6 +67,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogDensity, fogDensity, ShaderUniformDataType.Float);
             p.UnlitValue = float.NaN;
+            p.KeepWidthValue = new Vector2(float.NaN);
         }
     }
 
@@ -74,6 +80,9 @@ internal sealed unsafe class LitPrograms : IDisposable
             if (map is null) continue;
             Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, map.LightViewProjection);
             Raylib.SetShaderValue(p.Shader, p.ShadowTexel, map.Texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.ShadowTexelSize, map.TexelSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.ShadowDepthRange, ShadowMap.DepthRange, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.Cascade1, map.CascadeFromFinest(1), ShaderUniformDataType.Vec3);
         }
     }
 
@@ -86,6 +95,16 @@ internal sealed unsafe class LitPrograms : IDisposable
     public static void SetUnlit(Program p, float unlit)
     {
         if (unlit != p.UnlitValue) Raylib.SetShaderValue(p.Shader, p.Unlit, p.UnlitValue = unlit, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Sets how wide a mesh keeps on screen (<paramref name="metresPerPixel"/> at one metre away,
+    /// times its pixels to keep; its thinnest part's metres across), only when it changes.
+    /// </summary>
+    public static void SetKeepWidth(Program p, float metresPerPixel, float pixels, float thinnest)
+    {
+        var value = pixels > 0f ? new Vector2(metresPerPixel * pixels, thinnest) : Vector2.Zero;
+        if (value != p.KeepWidthValue) Raylib.SetShaderValue(p.Shader, p.KeepWidth, p.KeepWidthValue = value, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()

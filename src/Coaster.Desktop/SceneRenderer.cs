@@ -18,7 +18,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitPrograms _lit = new();
     private readonly Shader _skyShader;
     private ShadowMap? _shadows;
-    // This frame's shadow taps: 0 none, 1 one, 2 four.
+    // This frame's shadow taps: 0 none, 1 one, 2 a filtered edge.
     private int _shadowMode;
 
     public SceneRenderer()
@@ -56,13 +56,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The render benchmark's hand-written path draws the same GPU copies with the same shaders and atlas.
     internal GpuCache Gpu => _gpu;
     internal LitPrograms Lit => _lit;
-    /// <summary>This frame's shadow taps in the lit programs: 0 none, 1 one, 2 four.</summary>
+    /// <summary>This frame's shadow taps in the lit programs: 0 none, 1 one, 2 a filtered edge.</summary>
     internal int ShadowMode => _shadowMode;
     internal UIRenderer UI => _ui;
     /// <summary>The sun's shadow map when this frame drew one, else null.</summary>
     internal ShadowMap? Shadows { get; private set; }
 
-    /// <summary>Shadow map texels a side; the quality level's shadow distance is spread over them.</summary>
+    /// <summary>Texels a side of each of the shadow map's squares.</summary>
     public const int ShadowMapSize = 1024;
 
     public void Draw(E.Engine engine)
@@ -105,13 +105,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (list.canvas is { isWorldSpace: false }) _ui.DrawScreen(list, height);
         // The developer overlay goes over every canvas.
         _ui.DrawScreen(E.UI.DevGui.DrawList, height);
+        _ui.DrawLabels(engine.Render.Labels, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        foreach (var label in engine.Render.Labels)
-        {
-            if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
-            Raylib.DrawText(label.text, (int)label.screenPosition.x, (int)label.screenPosition.y, label.fontSize, ToRay(label.color));
-        }
         _gpu.Collect();
         _aa?.Collect();
     }
@@ -159,21 +155,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.SetShadow(Shadows);
     }
 
-    /// <summary>The camera the shadow map is laid around: the first drawing to the window, else the first.</summary>
-    private static E.Camera? ShadowFocus(List<E.Camera> cameras)
+    /// <summary>
+    /// The camera the shadow map is laid around: the first drawing scene layers to the window, else the
+    /// first drawing them at all (a stereo rig's eyes, whose window camera only shows their pictures).
+    /// </summary>
+    internal static E.Camera? ShadowFocus(List<E.Camera> cameras)
     {
-        foreach (var c in cameras) if (c.targetTexture is null) return c;
+        foreach (var c in cameras) if (c.targetTexture is null && c.cullingMask != 0) return c;
+        foreach (var c in cameras) if (c.cullingMask != 0) return c;
         return cameras.Count > 0 ? cameras[0] : null;
     }
 
     private void DrawShadowMap(E.Engine engine, E.Camera focus, Vector3 lightDir, int width, int height)
     {
         var map = _shadows!;
-        var pos = focus.transform.position;
-        var fwd = focus.transform.forward;
-        map.Fit(new Vector3(pos.x, pos.y, -pos.z), new Vector3(fwd.x, fwd.y, -fwd.z), lightDir, E.QualitySettings.shadowDistance);
-        map.RestrictTo(ViewCorners(focus, E.QualitySettings.shadowDistance));
-        map.Begin();
+        var t = focus.transform;
+        static Vector3 R(E.Vector3 v) => new(v.x, v.y, -v.z);
+        float tanV = MathF.Tan(focus.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * Math.Max(1E-4f, focus.aspect);
+        float reach = Math.Max(focus.nearClipPlane, Math.Min(focus.farClipPlane, E.QualitySettings.shadowDistance));
+        map.Fit(R(t.position), R(t.forward), R(t.right), R(t.up), tanH, tanV, focus.nearClipPlane, lightDir, reach);
+        _casterDraws.Clear();
         foreach (var renderer in engine.Render.Renderers)
         {
             if (renderer is not E.MeshRenderer mr || !mr.isActiveAndEnabled || mr.shadowCastingMode == E.ShadowCastingMode.Off) continue;
@@ -181,36 +182,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (mr.sharedMaterial is { } m && m.shader.StartsWith("Unlit", StringComparison.Ordinal)) continue;
             if (mr.Mesh is not { } mesh) continue;
             var b = mr.bounds;
-            if (!map.Covers(new Vector3(b.center.x, b.center.y, -b.center.z), new Vector3(b.extents.x, b.extents.y, b.extents.z))) continue;
-            if (!_gpu.TryGetMesh(mesh, out var gpu)) continue;
-            map.Draw(gpu, ToRayModel(mr.transform.localToWorldMatrix));
-            DrawCalls++;
-            Triangles += gpu.TriangleCount;
+            var centre = new Vector3(b.center.x, b.center.y, -b.center.z);
+            var extents = new Vector3(b.extents.x, b.extents.y, b.extents.z);
+            int cascades = 0;
+            for (int i = 0; i < ShadowCascades.Count; i++)
+                if (map.Covers(i, centre, extents)) cascades |= 1 << i;
+            if ((cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades = 1;
+            if (cascades == 0 || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
+            _casterDraws.Add((gpu, ToRayModel(mr.transform.localToWorldMatrix), cascades));
+        }
+        map.Begin();
+        for (int i = 0; i < ShadowCascades.Count; i++)
+        {
+            map.BeginCascade(i);
+            foreach (var (gpu, model, cascades) in _casterDraws)
+            {
+                if ((cascades & (1 << i)) == 0) continue;
+                map.Draw(gpu, model);
+                DrawCalls++;
+                Triangles += gpu.TriangleCount;
+            }
         }
         map.End(width, height);
         Shadows = map;
     }
 
-    private readonly Vector3[] _corners = new Vector3[8];
-
-    /// <summary>The corners of what a camera sees out to <paramref name="reach"/> metres, in the renderer's frame.</summary>
-    private Vector3[] ViewCorners(E.Camera cam, float reach)
-    {
-        var t = cam.transform;
-        var pos = t.position;
-        var (fwd, right, up) = (t.forward, t.right, t.up);
-        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * Math.Max(1E-4f, cam.aspect);
-        float near = cam.nearClipPlane, far = Math.Max(near, Math.Min(cam.farClipPlane, reach));
-        int i = 0;
-        foreach (float d in (ReadOnlySpan<float>)[near, far])
-            for (int sx = -1; sx <= 1; sx += 2)
-                for (int sy = -1; sy <= 1; sy += 2)
-                {
-                    var p = pos + fwd * d + right * (sx * d * tanH) + up * (sy * d * tanV);
-                    _corners[i++] = new Vector3(p.x, p.y, -p.z);
-                }
-        return _corners;
-    }
+    // The casters of this frame's shadow map and the squares each reaches (a bit per square).
+    private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades)> _casterDraws = new();
 
     /// <summary>
     /// Replays what a camera's post-render drew: clears and meshes, each on its target and viewport
@@ -268,11 +266,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The built-in lit shader set up for an engine material ("Unlit..." shaders skip the light).</summary>
-    private Material BuiltIn(E.Material? mat)
+    private Material BuiltIn(E.Material? mat, E.Mesh? mesh = null)
     {
         var color = mat?.color ?? E.Color.white;
         bool textured = mat?.mainTexture is E.Texture2D t2 && E.EngineObject.IsAlive(t2);
         var program = _lit.Get(textured, _shadowMode);
+        LitPrograms.SetKeepWidth(program, _metresPerPixel, mesh?.minPixelWidth ?? 0f, mesh?.thinnestWidth ?? 0f);
         ref var map = ref program.Material.Maps[0];
         map.Color = new Color(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
         map.Texture = textured ? _gpu.GetTexture((E.Texture2D)mat!.mainTexture!) : default;
@@ -332,6 +331,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (partial) Rlgl.DisableScissorTest();
 
         SetupMatrices(cam, vw, vh);
+        _metresPerPixel = 2f * MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad) / vh;
         var eye = cam.transform.position;
         _lit.SetViewPos(new Vector3(eye.x, eye.y, -eye.z));
 
@@ -406,6 +406,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private readonly List<SortedDraw> _opaque = new(), _blended = new();
+    // What one pixel of the camera being drawn spans at one metre away.
+    private float _metresPerPixel;
 
     private void DrawSorted(List<SortedDraw> draws)
     {
@@ -421,7 +423,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 blending = draw.Blends;
             }
             var mat = mr.sharedMaterial;
-            var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat);
+            var material = _custom.TryPrepare(mat, out var custom) ? custom : BuiltIn(mat, mr.Mesh);
             Raylib.DrawMesh(gpu, material, ToRayModel(mr.transform.localToWorldMatrix));
             DrawCalls++;
             Triangles += gpu.TriangleCount;

@@ -46,14 +46,29 @@ internal sealed class ShadowCasterArea
         SetOutline(flat);
     }
 
+    /// <summary>
+    /// Whether a box (world, renderer frame: centre and half sizes) lies, seen along the light, wholly
+    /// inside the map's square less <paramref name="inset"/> metres on each side: all it darkens is there.
+    /// </summary>
+    public bool Holds(Vector3 centre, Vector3 extents, float inset)
+    {
+        var (c, rx, ry) = Footprint(centre, extents);
+        return c.X - rx >= _left + inset && c.X + rx <= _right - inset && c.Y - ry >= _bottom + inset && c.Y + ry <= _top - inset;
+    }
+
+    // A box's centre under the light and its half sizes along the light's axes.
+    private (Vector3 c, float rx, float ry) Footprint(Vector3 centre, Vector3 extents)
+    {
+        var v = _toLight;
+        float rx = MathF.Abs(v.M11) * extents.X + MathF.Abs(v.M21) * extents.Y + MathF.Abs(v.M31) * extents.Z;
+        float ry = MathF.Abs(v.M12) * extents.X + MathF.Abs(v.M22) * extents.Y + MathF.Abs(v.M32) * extents.Z;
+        return (Vector3.Transform(centre, v), rx, ry);
+    }
+
     /// <summary>Whether a box (world, renderer frame: centre and half sizes) reaches into the area.</summary>
     public bool Covers(Vector3 centre, Vector3 extents)
     {
-        var v = _toLight;
-        var c = Vector3.Transform(centre, v);
-        // Half size of the box along each of the light's axes.
-        float rx = MathF.Abs(v.M11) * extents.X + MathF.Abs(v.M21) * extents.Y + MathF.Abs(v.M31) * extents.Z;
-        float ry = MathF.Abs(v.M12) * extents.X + MathF.Abs(v.M22) * extents.Y + MathF.Abs(v.M32) * extents.Z;
+        var (c, rx, ry) = Footprint(centre, extents);
         if (c.X + rx < _castLeft || c.X - rx > _castRight || c.Y + ry < _castBottom || c.Y - ry > _castTop) return false;
         for (int i = 0; i < _edgeCount; i++)
         {

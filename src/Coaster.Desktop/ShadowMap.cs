@@ -4,26 +4,31 @@ using Raylib_cs;
 namespace Coaster.Desktop;
 
 /// <summary>
-/// The sun's shadow map: a depth texture drawn from the light over a square around the point the
-/// camera looks at, and the matrix that takes world points (renderer frame) into it. The lit
-/// shader reads it through its material's second map.
+/// The sun's shadow map: one depth texture holding <see cref="ShadowCascades.Count"/> squares side by
+/// side, each drawn from the light over a nested slice of the camera's view (the finest nearest),
+/// and the matrix that takes world points (renderer frame) into the finest; the others are that
+/// square scaled and shifted. The lit shader reads it through its material's second map.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
     /// <summary>How far along the light the box reaches either side of its centre, metres.</summary>
-    private const float DepthReach = 150f;
+    public const float DepthReach = 150f;
 
     private readonly uint _fbo;
     private readonly uint _depth;
     private readonly Shader _shader;
     private readonly Material _material;
-    private readonly ShadowCasterArea _casters = new();
+    private readonly ShadowCascades _cascades;
+    private readonly ShadowCasterArea[] _casters = new ShadowCasterArea[ShadowCascades.Count];
+    private readonly Matrix4x4[] _projections = new Matrix4x4[ShadowCascades.Count];
 
     public ShadowMap(int size)
     {
         Size = size;
+        _cascades = new ShadowCascades(size);
+        for (int i = 0; i < _casters.Length; i++) _casters[i] = new ShadowCasterArea();
         _fbo = Rlgl.LoadFramebuffer();
-        _depth = Rlgl.LoadTextureDepth(size, size, false);
+        _depth = Rlgl.LoadTextureDepth(size * ShadowCascades.Count, size, false);
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Ready = Rlgl.FramebufferComplete(_fbo);
         _shader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
@@ -31,54 +36,84 @@ internal sealed unsafe class ShadowMap : IDisposable
         _material.Shader = _shader;
     }
 
+    /// <summary>Texels a side of one square.</summary>
     public int Size { get; }
     /// <summary>False when the driver refused the depth-only target: no shadows then.</summary>
     public bool Ready { get; }
-    public Matrix4x4 View { get; private set; }
-    public Matrix4x4 Projection { get; private set; }
-    /// <summary>World (renderer frame) to the map's clip space.</summary>
-    public Matrix4x4 LightViewProjection => Raymath.MatrixMultiply(View, Projection);
-    public Texture2D Texture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-    /// <summary>One texel in texture coordinates.</summary>
+    public Matrix4x4 View => _cascades.View;
+    /// <summary>World (renderer frame) to the finest square's clip space.</summary>
+    public Matrix4x4 LightViewProjection => Raymath.MatrixMultiply(View, _projections[0]);
+    public Texture2D Texture => new() { Id = _depth, Width = Size * ShadowCascades.Count, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+    /// <summary>One texel of a square in its texture coordinates.</summary>
     public float Texel => 1f / Size;
+    /// <summary>One texel of the finest square, metres.</summary>
+    public float TexelSize => _cascades.TexelSize(0);
+    /// <summary>Metres of light depth the map's 0..1 spans.</summary>
+    public static float DepthRange => 2f * DepthReach;
 
     /// <summary>
-    /// Places the map: a square of <paramref name="extent"/> metres a side around a point ahead of
-    /// the eye, moved in whole texels so shadow edges stay put while the camera moves.
+    /// Square <paramref name="i"/>'s coordinates from the finest one's: scale (x) and shift (y, z),
+    /// so a point's place in it is finest * x + (y, z).
     /// </summary>
-    public void Fit(Vector3 eye, Vector3 forward, Vector3 lightDir, float extent)
+    public Vector3 CascadeFromFinest(int i)
     {
-        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Raymath.MatrixLookAt(Vector3.Zero, lightDir, up);
-        var centre = Vector3.Transform(eye + forward * (extent * 0.35f), Matrix4x4.Transpose(view));
-        float texel = extent / Size;
-        float cx = MathF.Round(centre.X / texel) * texel, cy = MathF.Round(centre.Y / texel) * texel;
-        float half = extent * 0.5f;
-        View = view;
-        _casters.Reset(view, cx - half, cx + half, cy - half, cy + half);
-        Projection = Raymath.MatrixOrtho(cx - half, cx + half, cy - half, cy + half, -centre.Z - DepthReach, -centre.Z + DepthReach);
+        var c0 = _cascades.Centre(0);
+        float h0 = _cascades.Half(0), hi = _cascades.Half(i);
+        var ci = _cascades.Centre(i);
+        return new Vector3(h0 / hi, (c0.X - ci.X - h0 + hi) / (2f * hi), (c0.Y - ci.Y - h0 + hi) / (2f * hi));
     }
 
-    /// <summary>Narrows the casters to those over what the camera sees (renderer frame): see <see cref="ShadowCasterArea.RestrictTo"/>.</summary>
-    public void RestrictTo(ReadOnlySpan<Vector3> points) => _casters.RestrictTo(points);
+    /// <summary>
+    /// Places the squares around a camera at <paramref name="eye"/> (renderer frame: its axes, the
+    /// tangents of its half angles, its near plane) out to <paramref name="distance"/> metres, and
+    /// narrows each square's casters to those over its slice of the view.
+    /// </summary>
+    public void Fit(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float tanH, float tanV, float near, Vector3 lightDir, float distance)
+    {
+        _cascades.Fit(eye, forward, tanH, tanV, near, lightDir, distance);
+        float zc = _cascades.DepthCentre;
+        for (int i = 0; i < ShadowCascades.Count; i++)
+        {
+            var c = _cascades.Centre(i);
+            float h = _cascades.Half(i);
+            _projections[i] = Raymath.MatrixOrtho(c.X - h, c.X + h, c.Y - h, c.Y + h, -zc - DepthReach, -zc + DepthReach);
+            _casters[i].Reset(View, c.X - h, c.X + h, c.Y - h, c.Y + h);
+            _casters[i].RestrictTo(_cascades.SliceCorners(i, eye, forward, right, up, tanH, tanV, near, distance));
+        }
+    }
 
-    /// <summary>Whether a box (renderer frame, centre and half sizes) can cast into what the map's square shows of the view.</summary>
-    public bool Covers(Vector3 centre, Vector3 extents) => _casters.Covers(centre, extents);
+    /// <summary>Whether a box (renderer frame, centre and half sizes) can cast into what square <paramref name="cascade"/> shows of the view.</summary>
+    public bool Covers(int cascade, Vector3 centre, Vector3 extents) => _casters[cascade].Covers(centre, extents);
 
-    /// <summary>Binds the map as the target with the light's matrices; meshes drawn until <see cref="End"/> cast.</summary>
+    /// <summary>
+    /// Whether a box (renderer frame) casts only where the near square is read: the far square then
+    /// leaves it out. The inset covers the filter's and the look-up's reach in both squares.
+    /// </summary>
+    public bool CastsOnlyNear(Vector3 centre, Vector3 extents) =>
+        _casters[0].Holds(centre, extents, 3f * _cascades.TexelSize(0) + 2f * _cascades.TexelSize(ShadowCascades.Count - 1));
+
+    /// <summary>Binds the map as the target and clears it; each square is then drawn between <see cref="BeginCascade"/> calls.</summary>
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, Size * ShadowCascades.Count, Size);
         Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(Projection);
         Rlgl.SetMatrixModelView(View);
         Rlgl.EnableDepthTest();
         // The faces turned to the light cast, as the camera passes cull: a closed shape's nearest
         // depth is the same, and the rasteriser skips the far half of its triangles.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>Meshes drawn from here on cast into square <paramref name="i"/>.</summary>
+    public void BeginCascade(int i)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(i * Size, 0, Size, Size);
+        Rlgl.SetMatrixProjection(_projections[i]);
+        Rlgl.SetMatrixModelView(View);
     }
 
     public void Draw(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, model);

@@ -128,6 +128,31 @@ internal sealed unsafe class UIRenderer : IDisposable
         Flush();
     }
 
+    private readonly UI.UIDrawList _labels = new();
+
+    /// <summary>
+    /// Draws the screen labels (pixels from the top-left) in the UI's own font, so the demo scenes
+    /// read like every other screen; a line break starts the next line.
+    /// </summary>
+    public void DrawLabels(List<E.TextLabel> labels, int screenHeight)
+    {
+        _labels.Clear();
+        var font = UI.Font.defaultFont;
+        foreach (var label in labels)
+        {
+            if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
+            float size = label.fontSize, x = label.screenPosition.x;
+            float baseline = screenHeight - label.screenPosition.y - font.metrics.Ascent * size;
+            foreach (var line in label.text.Split('\n'))
+            {
+                var bounds = new E.Rect(x, baseline - font.metrics.Descent * size, font.MeasureWidth(line, size), font.LineHeight(size));
+                _labels.AddText(line, x, baseline, size, font, label.color, bounds);
+                baseline -= font.LineHeight(size);
+            }
+        }
+        if (_labels.Items.Count > 0) DrawScreen(_labels, screenHeight);
+    }
+
     /// <summary>
     /// Where canvas units land: origin + x * u + y * v. A flat placement is the window's own axes
     /// (x right, y down), drawn as sprites; others are planes in the world, drawn vertex by vertex.

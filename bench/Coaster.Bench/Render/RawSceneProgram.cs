@@ -21,6 +21,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         public int Material;
         public Matrix4x4 Model;
         public float Unlit;
+        public Vector2 KeepWidth;
         public LitPrograms.Program Program;
         public bool Blends;
     }
@@ -51,7 +52,9 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     private float _fogDensity;
     // The sun's shadow map: the renderer's depth target, laid where it was laid, and what casts into it.
     private ShadowMap? _shadow;
-    private (Mesh Mesh, Matrix4x4 Model)[] _casters = [];
+    private float _metresPerPixel;
+    // Per square of the map, what casts into it.
+    private (Mesh Mesh, Matrix4x4 Model)[][] _casters = [];
     private Color _clear;
     private bool _sky;
     private float _skyHorizon;
@@ -128,6 +131,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         var up = cam.transform.up;
         var eye = new Vector3(pos.x, pos.y, -pos.z);
         _projection = Raymath.MatrixPerspective(cam.fieldOfView * E.Mathx.Deg2Rad, (double)_width / _height, cam.nearClipPlane, cam.farClipPlane);
+        _metresPerPixel = 2f * MathF.Tan(cam.fieldOfView * 0.5f * E.Mathx.Deg2Rad) / _height;
         _view = Raymath.MatrixLookAt(eye, eye + new Vector3(fwd.x, fwd.y, -fwd.z), new Vector3(up.x, up.y, -up.z));
         var bg = cam.backgroundColor;
         _clear = new Color(B(bg.r), B(bg.g), B(bg.b), (byte)255);
@@ -163,7 +167,8 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         _eye = new Vector3(eye.x, eye.y, -eye.z);
         if (renderer.Shadows is not { } map) return;
         _shadow = map;
-        var casters = new List<(Mesh, Matrix4x4)>();
+        var casters = new List<(Mesh, Matrix4x4)>[ShadowCascades.Count];
+        for (int i = 0; i < casters.Length; i++) casters[i] = new();
         foreach (var r in engine.Render.Renderers)
         {
             if (r is not E.MeshRenderer mr || !mr.isActiveAndEnabled || mr.shadowCastingMode == E.ShadowCastingMode.Off) continue;
@@ -171,11 +176,15 @@ internal sealed unsafe class RawSceneProgram : IDisposable
             if (mr.sharedMaterial is { } m && m.shader.StartsWith("Unlit", StringComparison.Ordinal)) continue;
             if (mr.Mesh is not { } mesh) continue;
             var b = mr.bounds;
-            if (!map.Covers(new Vector3(b.center.x, b.center.y, -b.center.z), new Vector3(b.extents.x, b.extents.y, b.extents.z))) continue;
             if (!renderer.Gpu.TryGetMesh(mesh, out var gm)) continue;
-            casters.Add((gm, Mirrored(mr.transform.localToWorldMatrix)));
+            var centre = new Vector3(b.center.x, b.center.y, -b.center.z);
+            var extents = new Vector3(b.extents.x, b.extents.y, b.extents.z);
+            bool onlyNear = map.Covers(0, centre, extents) && map.CastsOnlyNear(centre, extents);
+            for (int i = 0; i < casters.Length; i++)
+                if (map.Covers(i, centre, extents) && (i == 0 || !onlyNear))
+                    casters[i].Add((gm, Mirrored(mr.transform.localToWorldMatrix)));
         }
-        _casters = casters.ToArray();
+        _casters = casters.Select(c => c.ToArray()).ToArray();
     }
 
     private static Matrix4x4 Mirrored(E.Matrix4x4 w) =>
@@ -219,6 +228,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
                 Material = mi,
                 Model = Mirrored(w),
                 Unlit = mat.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f,
+                KeepWidth = new Vector2(mesh.minPixelWidth, mesh.thinnestWidth),
                 Program = _lit.Get(mat.mainTexture is E.Texture2D, renderer.ShadowMode),
                 Blends = !renderer.DrawsOpaque(mat, meshOpaque),
             }));
@@ -327,7 +337,11 @@ internal sealed unsafe class RawSceneProgram : IDisposable
         if (_shadow is { } map)
         {
             map.Begin();
-            foreach (ref readonly var c in _casters.AsSpan()) map.Draw(c.Mesh, c.Model);
+            for (int i = 0; i < _casters.Length; i++)
+            {
+                map.BeginCascade(i);
+                foreach (ref readonly var c in _casters[i].AsSpan()) map.Draw(c.Mesh, c.Model);
+            }
             map.End(_width, _height);
         }
         if (_smooth) Raylib.BeginTextureMode(_scene);
@@ -363,6 +377,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
                 blending = d.Blends;
             }
             LitPrograms.SetUnlit(d.Program, d.Unlit);
+            LitPrograms.SetKeepWidth(d.Program, _metresPerPixel, d.KeepWidth.X, d.KeepWidth.Y);
             Raylib.DrawMesh(d.Mesh, _materials[d.Material], d.Model);
         }
         if (!blending) Rlgl.EnableColorBlend();

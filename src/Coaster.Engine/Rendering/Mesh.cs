@@ -17,6 +17,13 @@ public sealed class Mesh : EngineObject
     public int[] triangles { get => _triangles; set { _triangles = value ?? Array.Empty<int>(); Changed(); } }
     public int vertexCount => _vertices.Length;
     public Bounds bounds { get => _bounds; set => _bounds = value; }
+    /// <summary>
+    /// Pixels across that the mesh's thinnest parts keep however far away they are (0: drawn as
+    /// they are): the renderer swells them along their normals where they would draw thinner.
+    /// </summary>
+    public float minPixelWidth { get; set; }
+    /// <summary>Metres across of the thinnest part, for <see cref="minPixelWidth"/>.</summary>
+    public float thinnestWidth { get; set; }
     /// <summary>Raised by every change; the host re-uploads the mesh on a new version.</summary>
     public int version { get; private set; }
 

@@ -38,6 +38,8 @@ public sealed class TrackSegment : Behaviour
     public float spineRadius = 0.14f;
     /// <summary>How far the spine's centre lies below the rails' centres.</summary>
     public float spineDrop = 0.35f;
+    /// <summary>Pixels across the far mesh's rails keep at any distance.</summary>
+    public const float FarMinPixels = 3f;
     /// <summary>Beyond this many metres from the main camera the segment draws its far mesh.</summary>
     public float farDistance = 45f;
     /// <summary>Set when the shape changed; a dirty segment rebuilds at its next update.</summary>
@@ -174,6 +176,9 @@ public sealed class TrackSegment : Behaviour
         var c = curve;
         TrackMeshBuilder.Build(c, this, _mesh!);
         TrackMeshBuilder.BuildFar(c, this, _farMesh!);
+        // Seen from the tower at its farthest the rails would shrink below a pixel and break up.
+        _farMesh!.minPixelWidth = FarMinPixels;
+        _farMesh.thinnestWidth = 2f * railRadius;
         TrackMeshBuilder.BuildCollision(c, this, _collisionMesh!);
         _localBounds = _collisionMesh!.bounds;
         _filter!.sharedMesh = _far ? _farMesh : _mesh;

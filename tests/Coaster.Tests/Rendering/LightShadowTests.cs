@@ -36,4 +36,19 @@ public class LightShadowTests
         Assert.All(EngineObject.FindObjectsOfType<TrackSegment>(), s => Assert.Equal(ShadowCastingMode.On, s.meshRenderer.shadowCastingMode));
         Assert.True(RenderSettings.fog);
     }
+
+    [Fact]
+    public void TheShadowMapFollowsACameraThatDrawsTheSceneNotAStereoRigsWindowCamera()
+    {
+        using var host = new HeadlessHost();
+        SceneCatalog.RegisterFrom(typeof(Coaster.Engine.Demo.StereoDemoScene).Assembly);
+        SceneManager.LoadScene(Coaster.Engine.Demo.StereoDemoScene.SceneName);
+        host.Step();
+        // The window camera shows the eyes' pictures and draws no layer of its own: the left eye leads.
+        var cameras = EngineObject.FindObjectsOfType<Camera>().OrderBy(c => c.depth).ToList();
+        Assert.Equal("CameraLeft", Coaster.Desktop.SceneRenderer.ShadowFocus(cameras)?.name);
+        // A camera drawing the scene to the window comes first.
+        var main = new GameObject("Main").AddComponent<Camera>();
+        Assert.Same(main, Coaster.Desktop.SceneRenderer.ShadowFocus([.. cameras, main]));
+    }
 }

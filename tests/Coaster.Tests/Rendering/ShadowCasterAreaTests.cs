@@ -56,4 +56,20 @@ public class ShadowCasterAreaTests
         Assert.False(area.Covers(new Vector3(0, 1, 25), Vector3.One));
         Assert.True(area.Covers(new Vector3(0, 1, 3), Vector3.One));
     }
+
+    [Theory]
+    // Sun overhead over a square 10 m a side: a caster is held while its outline, and the inset, fit inside.
+    [InlineData(0f, 0f, 1f, 0f, true)]
+    [InlineData(3f, 0f, 1f, 0f, true)]
+    [InlineData(3f, 0f, 1f, 1.5f, false)]
+    [InlineData(4.5f, -2f, 1f, 0f, false)]
+    [InlineData(-2f, 3.9f, 1f, 0.05f, true)]
+    [InlineData(0f, 0f, 6f, 0f, false)]
+    public void ACasterHeldInsideTheSquareDarkensNothingBeyondIt(float x, float z, float half, float inset, bool held)
+    {
+        var area = new ShadowCasterArea();
+        area.Reset(Raymath.MatrixLookAt(Vector3.Zero, -Vector3.UnitY, Vector3.UnitZ), -5, 5, -5, 5);
+        // Its height is along the light: it widens nothing.
+        Assert.Equal(held, area.Holds(new Vector3(x, 20f, z), new Vector3(half, 30f, half), inset));
+    }
 }

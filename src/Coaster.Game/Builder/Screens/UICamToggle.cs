@@ -3,10 +3,11 @@ using Coaster.Engine.UI;
 
 namespace Coaster.Game.Builder;
 
-/// <summary>Tints a camera button blue while its camera is the one in use.</summary>
+/// <summary>Tints a camera button in the UI's accent colour while its camera is the one in use.</summary>
 public sealed class UICamToggle : Behaviour
 {
-    public static readonly Color ActiveTint = new(0f, 0f, 1f);
+    // The accent of every other selected control, so tabs and underlines share one palette.
+    public static readonly Color ActiveTint = UIStyle.Accent;
 
     public bool isCartCam = true;
     public BuilderContext? context;

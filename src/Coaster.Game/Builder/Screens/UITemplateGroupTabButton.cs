@@ -6,7 +6,7 @@ namespace Coaster.Game.Builder;
 /// <summary>A tab of one template group: shows its group in the strip, and is tinted while it is shown.</summary>
 public sealed class UITemplateGroupTabButton : Behaviour
 {
-    public static readonly Color SelectedTint = new(0f, 0f, 1f);
+    public static readonly Color SelectedTint = UIStyle.Accent;
 
     public string group = "";
     public bool isDefault;

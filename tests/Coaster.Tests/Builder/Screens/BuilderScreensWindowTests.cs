@@ -27,6 +27,46 @@ public class BuilderScreensWindowTests
         Share(image, 0, 0, 1280, 12, (r, g, b) => r + g + b < 150) > 0.9
         && Share(image, 16, 24, 160, 60, (r, g, b) => r > 120 && r > g + 15 && g > b + 30) > 0.05;
 
+    /// <summary>
+    /// Of the steps in brightness between neighbouring grass pixels at the edge of a shadow in the lower
+    /// part of the picture (the ground near the cart, away from anything standing on it), the share of
+    /// hard ones: a third or more of the way from shade to sun in one pixel. A 2x crop of the picture
+    /// shows the same steps. Shadows filtered over the map's texels step softly at any magnification.
+    /// </summary>
+    private static (double share, int steps) HardShadowSteps(ImageResult image)
+    {
+        int w = image.Width, h = image.Height;
+        bool Grass(int x, int y)
+        {
+            int i = (y * w + x) * 4;
+            return image.Data[i + 1] > image.Data[i] + 15 && image.Data[i + 1] > image.Data[i + 2] + 15;
+        }
+        bool Clear(int x, int y)
+        {
+            for (int dy = -2; dy <= 2; dy += 2)
+                for (int dx = -2; dx <= 2; dx += 2)
+                    if (x + dx < 0 || x + dx >= w || y + dy < 0 || y + dy >= h || !Grass(x + dx, y + dy)) return false;
+            return true;
+        }
+        int G(int x, int y) => image.Data[(y * w + x) * 4 + 1];
+        int hard = 0, steps = 0;
+        for (int y = h * 6 / 10; y + 1 < h; y++)
+            for (int x = 0; x + 1 < w; x++)
+            {
+                if (!Clear(x, y)) continue;
+                foreach (var (x2, y2) in new[] { (x + 1, y), (x, y + 1) })
+                {
+                    if (!Clear(x2, y2)) continue;
+                    int a = G(x, y), b = G(x2, y2);
+                    // Sunlit grass on both sides, or the grass's own grain: no shadow's edge.
+                    if (Math.Min(a, b) >= 130 || Math.Abs(a - b) < 8) continue;
+                    steps++;
+                    if (Math.Abs(a - b) >= 30) hard++;
+                }
+            }
+        return ((double)hard / Math.Max(1, steps), steps);
+    }
+
     // A first visit that leaves the tutorial at once, as a returning player's builder is.
     private static readonly string[] _skipTutorial = ["wait 6s", "key Escape", "wait 5", "click ButtonSkipTutor", "wait 5"];
 
@@ -218,8 +258,15 @@ public class BuilderScreensWindowTests
             Assert.True(Share(curve, 160, 180, 1120, 700, Seats) > 0.005, "no cart in the test ride's picture");
             Assert.True(Share(curve, 160, 180, 1120, 700, Paint) > 0.0004, "no cart paint in the test ride's picture");
             Assert.True(Share(curve, 160, 180, 1120, 700, Trim) > 0.0004, "no cart trim in the test ride's picture");
-            // Back in the editor the view over the track is the one before the ride: same place, no roll.
+            // The ride's shadow on the grass steps softly: about 5% of its steps were hard with one-texel
+            // blocks under four taps; at most half that now.
+            var (hardShare, steps) = HardShadowSteps(curve);
+            Assert.True(steps > 200, $"only {steps} steps along the ride's shadow");
+            Assert.True(hardShare < 0.023, $"{hardShare:P1} of the shadow's steps are hard");
+            // Tabs and camera buttons share the UI's palette: no pure blue anywhere.
             var before = GameProcess.LoadPng(Shot("before.png"));
+            Assert.Equal(0, Share(before, 0, 0, before.Width, before.Height, (r, g, b) => r < 8 && g < 8 && b > 247));
+            // Back in the editor the view over the track is the one before the ride: same place, no roll.
             var after = GameProcess.LoadPng(Shot("after.png"));
             double diff = 0;
             int n = 0;
@@ -231,6 +278,46 @@ public class BuilderScreensWindowTests
                     n++;
                 }
             Assert.True(diff / n < 12, $"the editor view changed after the ride (mean difference {diff / n:0.0})");
+        });
+    }
+
+    [Fact]
+    public void FromTheTowerAtItsHighestTheFarTrackOfAClosedFortyPieceRideStaysWiderThanTwoPixels()
+    {
+        InTempDir("coaster-tower-", Shot =>
+        {
+            // The bench's rectangle: out, across, back and across again, closed at the station.
+            var lines = new List<string>(_skipTutorial);
+            foreach (int straights in new[] { 8, 9, 10, 9 })
+            {
+                lines.AddRange(["click tab_basic", "wait 3"]);
+                for (int i = 0; i < straights; i++) lines.AddRange(["click button_straight", "click ButtonBuild"]);
+                lines.AddRange(["click tab_turns", "wait 3", "click button_curve_right", "click ButtonBuild"]);
+            }
+            lines.AddRange(["waitfor ButtonResume", "click ButtonResume", "wait 5", "click ButtonTipLater", "wait 5",
+                "click ButtonDistance", "wait 10", "move 640,300", "wait 2", "wheel -40", "wait 3s", $"screenshot \"{Shot("tower.png")}\""]);
+            File.WriteAllLines(Shot("tower.txt"), lines);
+            var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("tower.txt"), "--data-dir", Shot("data"));
+            Assert.True(code == 0, output);
+
+            // Looking down from 100 m, the track leaving the top of the picture is the farthest in view:
+            // its rails drew a pixel each, apart, before they kept a width.
+            var image = GameProcess.LoadPng(Shot("tower.png"));
+            bool Track(int x, int y)
+            {
+                int i = (y * image.Width + x) * 4;
+                return image.Data[i] > image.Data[i + 1] && image.Data[i] > image.Data[i + 2];
+            }
+            var widths = new List<int>();
+            for (int y = 2; y < 60; y++)
+            {
+                int best = 0, run = 0;
+                for (int x = 440; x < 840; x++) best = Math.Max(best, run = Track(x, y) ? run + 1 : 0);
+                if (best > 0) widths.Add(best);
+            }
+            Assert.True(widths.Count > 40, $"the track shows in only {widths.Count} of the top rows");
+            widths.Sort();
+            Assert.True(widths[widths.Count / 2] > 2, $"the far track is {widths[widths.Count / 2]} pixels wide");
         });
     }
 
