@@ -63,22 +63,21 @@ public static class BuilderLook
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
             {
-                float k = 0.85f + 0.15f * (float)rnd.NextDouble() + 0.05f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
-                tex.SetPixel(x, y, new Color(0.32f * k, 0.55f * k, 0.24f * k));
+                float k = 0.9f + 0.1f * (float)rnd.NextDouble() + 0.04f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
+                tex.SetPixel(x, y, new Color(0.36f * k, 0.53f * k, 0.27f * k));
             }
         tex.Apply();
         return tex;
     }
 
-    /// <summary>The building ground: a soft green with a faint line every tile.</summary>
+    /// <summary>The building ground: the grass's mottle with a faint line every tile.</summary>
     public static Texture2D Grid()
     {
-        var tex = new Texture2D(64, 64) { name = "build-grid", wrapMode = TextureWrapMode.Repeat };
-        var fill = new Color(0.4f, 0.58f, 0.34f);
-        var line = new Color(0.46f, 0.63f, 0.4f);
+        var tex = Grass();
+        tex.name = "build-grid";
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
-                tex.SetPixel(x, y, x < 2 || y < 2 ? line : fill);
+                if (x < 1 || y < 1) tex.SetPixel(x, y, Color.Lerp(tex.GetPixel(x, y), Color.white, 0.14f));
         tex.Apply();
         return tex;
     }

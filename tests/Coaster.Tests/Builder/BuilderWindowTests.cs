@@ -18,6 +18,7 @@ public class BuilderWindowTests
         File.Delete(script);
         Assert.DoesNotContain("[error]", output);
         int ground = 0, roof = 0, connector = 0, all = 0;
+        var trackColumns = new List<int>();
         for (int y = (int)(image.Height * 0.26); y < image.Height * 0.8; y++)
             for (int x = (int)(image.Width * 0.16); x < image.Width * 0.74; x++)
             {
@@ -28,11 +29,20 @@ public class BuilderWindowTests
                 // Below the sky: the station's blue roof.
                 else if (y > image.Height * horizon && b > r + 60 && b > g + 20) roof++;
                 // The red connector over the ground, and the station's red track.
-                else if (r > g + 40 && r > b + 40) connector++;
+                else if (r > g + 40 && r > b + 40)
+                {
+                    connector++;
+                    trackColumns.Add(x);
+                }
             }
         Assert.True(ground > all / 4, $"ground pixels: {ground}");
         if (!stationInView) return;
         Assert.True(roof > all / 400, $"roof pixels: {roof}");
         Assert.True(connector > all / 400, $"connector and track pixels: {connector}");
+        // The opening view looks down the track where the ride will go, the station beside it rather than across the view.
+        trackColumns.Sort();
+        int middle = trackColumns[trackColumns.Count / 2];
+        Assert.InRange(middle, image.Width / 3, image.Width * 2 / 3);
+        Assert.True(roof < all / 5, $"the station's roof fills {100.0 * roof / all:0}% of the view");
     }
 }
