@@ -24,6 +24,8 @@ public static class TrainCar
     public static readonly Vector3 FrontRowHead = new(0f, 1.3f, 0.02f);
     /// <summary>The front row's seat, along the car.</summary>
     public const float FrontRow = 0.1f, BackRow = -0.85f;
+    /// <summary>The restraint's grip: its height and how far ahead of its row's seat.</summary>
+    public const float GripHeight = 1.04f, GripAhead = 0.55f;
     /// <summary>The rails in the car's space: half the track's gauge across, a little below the origin.</summary>
     public const float RailX = 0.55f, RailY = -0.1f;
 
@@ -77,8 +79,8 @@ public static class TrainCar
                 k.Box(new Vector3(x, 1.24f, z - 0.36f), new Vector3(0.34f, 0.2f, 0.1f), seat, new Vector3(8f, 0f, 0f)); // head rests
             // The lap bar across both riders and the handle rising from it, its grip before their chests.
             k.Box(new Vector3(0f, 0.78f, z + 0.36f), new Vector3(1.0f, 0.07f, 0.07f), trim);
-            k.Bar(new Vector3(0f, 0.56f, z + 0.42f), new Vector3(0f, 0.98f, z + 0.5f), 0.035f, steel, 6);
-            k.Bar(new Vector3(-0.22f, 0.98f, z + 0.5f), new Vector3(0.22f, 0.98f, z + 0.5f), 0.04f, seat, 6);
+            k.Bar(new Vector3(0f, 0.56f, z + 0.42f), new Vector3(0f, GripHeight, z + GripAhead), 0.035f, steel, 6);
+            k.Bar(new Vector3(-0.22f, GripHeight, z + GripAhead), new Vector3(0.22f, GripHeight, z + GripAhead), 0.04f, trim, 6);
         }
 
         // Bogies at both axles: a block over each rail with a running wheel on top of it, a guide wheel
