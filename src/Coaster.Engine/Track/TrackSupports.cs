@@ -30,7 +30,9 @@ public sealed class TrackSupports : Behaviour
     public static readonly Color Concrete = new(0.7f, 0.69f, 0.66f);
 
     [NonSerialized] private Mesh? _mesh;
-    [NonSerialized] private int _stamp = int.MinValue;
+    [NonSerialized] private int _stamp = int.MinValue, _seen = int.MinValue;
+    [NonSerialized] private long _builtAt;
+    [NonSerialized] private TimeSpan _buildTime;
     [NonSerialized] private readonly List<Member> _members = [];
 
     public Mesh mesh { get { EnsureParts(); return _mesh!; } }
@@ -62,7 +64,14 @@ public sealed class TrackSupports : Behaviour
     {
         // After the segments' own rebuilds in Update.
         int stamp = Stamp();
-        if (stamp != _stamp) Rebuild();
+        bool settled = stamp == _seen;
+        _seen = stamp;
+        if (stamp == _stamp) return;
+        // While the shape keeps changing (a slider held on a long ride), a costly build waits ten times its own
+        // length before the next one, so it never takes more than a tenth of the frames; once the shape holds still
+        // for a frame the supports follow at once.
+        if (!settled && System.Diagnostics.Stopwatch.GetElapsedTime(_builtAt) < _buildTime * 10) return;
+        Rebuild();
     }
 
     private IEnumerable<TrackSegment> Chain()
@@ -94,6 +103,7 @@ public sealed class TrackSupports : Behaviour
     /// <summary>Builds the supports now from the chain's current shape.</summary>
     public void Rebuild()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureParts();
         _stamp = Stamp();
         _members.Clear();
@@ -118,6 +128,8 @@ public sealed class TrackSupports : Behaviour
         _mesh.normals = parts.n.ToArray();
         _mesh.colors = parts.c.ToArray();
         _mesh.triangles = parts.t.ToArray();
+        _buildTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        _builtAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     // One support for the track at this pose, or none where it is low or nothing fits.
@@ -198,15 +210,21 @@ public sealed class TrackSupports : Behaviour
     /// </summary>
     private sealed class RiderSpace
     {
-        public const float Step = 0.5f;
-        private const float Cell = 2.5f;
-        private readonly List<TrackPose> _poses = [];
+        public const float Step = 1f;
+        private const float Cell = 3f;
+        // A box's half length along the track: a little over half a step, so neighbours overlap.
+        private const float HalfLength = Step * 0.55f;
+        // The box's middle above the rails, and the radius of a ball round it that holds the whole box.
+        private const float MidHeight = (ClearAbove - ClearBelow) / 2f;
+        private static readonly float _ball = MathF.Sqrt(ClearHalfWidth * ClearHalfWidth + (ClearAbove + ClearBelow) * (ClearAbove + ClearBelow) / 4f + HalfLength * HalfLength);
+
+        private readonly List<(Vector3 position, Quaternion inverse, Vector3 middle)> _poses = [];
         private readonly Dictionary<(int, int), List<int>> _cells = [];
 
         public void Add(TrackPose pose)
         {
             int i = _poses.Count;
-            _poses.Add(pose);
+            _poses.Add((pose.position, Quaternion.Inverse(pose.rotation), pose.position + pose.up * MidHeight));
             var key = Key(pose.position);
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = [];
             list.Add(i);
@@ -221,26 +239,34 @@ public sealed class TrackSupports : Behaviour
             float reach = ClearAbove + ClearHalfWidth + radius;
             var (x0, z0) = Key(new Vector3(MathF.Min(a.x, b.x) - reach, 0f, MathF.Min(a.z, b.z) - reach));
             var (x1, z1) = Key(new Vector3(MathF.Max(a.x, b.x) + reach, 0f, MathF.Max(a.z, b.z) + reach));
+            float ball = _ball + radius;
+            var ab = b - a;
+            float abLength = Vector3.Dot(ab, ab);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!_cells.TryGetValue((x, z), out var list)) continue;
                     foreach (int i in list)
-                        if (Crosses(_poses[i], a, b, radius)) return false;
+                    {
+                        var (position, inverse, middle) = _poses[i];
+                        // Most boxes lie well away from the strut: a ball round each rules them out cheaply.
+                        float t = abLength > 0f ? Mathx.Clamp01(Vector3.Dot(middle - a, ab) / abLength) : 0f;
+                        if ((a + ab * t - middle).sqrMagnitude > ball * ball) continue;
+                        if (Crosses(position, inverse, a, b, radius)) return false;
+                    }
                 }
             return true;
         }
 
         // Clips the segment against the pose's box, widened by the strut's radius.
-        private static bool Crosses(TrackPose pose, Vector3 a, Vector3 b, float radius)
+        private static bool Crosses(Vector3 position, Quaternion inverse, Vector3 a, Vector3 b, float radius)
         {
-            var inv = Quaternion.Inverse(pose.rotation);
-            var p = inv * (a - pose.position);
-            var d = inv * (b - pose.position) - p;
+            var p = inverse * (a - position);
+            var d = inverse * (b - position) - p;
             float t0 = 0f, t1 = 1f;
             return Slab(p.x, d.x, -ClearHalfWidth - radius, ClearHalfWidth + radius, ref t0, ref t1)
                 && Slab(p.y, d.y, -ClearBelow - radius, ClearAbove + radius, ref t0, ref t1)
-                && Slab(p.z, d.z, -Step * 0.6f - radius, Step * 0.6f + radius, ref t0, ref t1);
+                && Slab(p.z, d.z, -HalfLength - radius, HalfLength + radius, ref t0, ref t1);
         }
 
         private static bool Slab(float p, float d, float lo, float hi, ref float t0, ref float t1)
