@@ -19,14 +19,15 @@ public sealed class BuilderDocumentFigures : IQuickFigures
         }
         yield return new Figure("builder.open-200-piece-ride", Median(opens.Skip(2).Select(r => r.open)), "ms");
 
-        // The supports under the open ride made again from its shape, as they are when a piece changes.
+        // The supports under the open ride made again from its shape, as they are when a piece changes (after a warm-up
+        // long enough for the runtime to finish compiling the code).
         var supports = Coaster.Engine.EngineObject.FindObjectOfType<Coaster.Engine.TrackSupports>()!;
-        var rebuilds = Enumerable.Range(0, 12).Select(_ =>
+        var rebuilds = Enumerable.Range(0, 40).Select(_ =>
         {
             var w = Stopwatch.StartNew();
             supports.Rebuild();
             return w.Elapsed.TotalMilliseconds;
-        }).Skip(2).ToList();
+        }).Skip(20).ToList();
         yield return new Figure("builder.supports-200-piece-ride", Median(rebuilds), "ms");
         yield return new Figure("builder.supports-200-piece-ride-columns", supports.columnCount, "columns");
 

@@ -34,6 +34,9 @@ public sealed class TrackSupports : Behaviour
     [NonSerialized] private long _builtAt;
     [NonSerialized] private TimeSpan _buildTime;
     [NonSerialized] private readonly List<Member> _members = [];
+    [NonSerialized] private readonly RiderSpace _clear = new();
+    [NonSerialized] private readonly List<(TrackPose pose, float drop)> _stations = [];
+    [NonSerialized] private readonly MeshParts _parts = new();
 
     public Mesh mesh { get { EnsureParts(); return _mesh!; } }
 
@@ -107,8 +110,11 @@ public sealed class TrackSupports : Behaviour
         EnsureParts();
         _stamp = Stamp();
         _members.Clear();
-        var clear = new RiderSpace();
-        var stations = new List<(TrackPose pose, float drop)>();
+        // Kept from build to build, so a long ride's lists are not made again (and collected) each time.
+        var clear = _clear;
+        clear.Clear();
+        var stations = _stations;
+        stations.Clear();
         float next = spacing * 0.5f, start = 0f;
         foreach (var s in Chain())
         {
@@ -120,7 +126,8 @@ public sealed class TrackSupports : Behaviour
             start += len;
         }
 
-        var parts = new MeshParts();
+        var parts = _parts;
+        parts.Clear(transform.worldToLocalMatrix);
         columnCount = 0;
         foreach (var (pose, drop) in stations) Support(pose, drop, clear, parts);
         _mesh!.Clear();
@@ -177,7 +184,7 @@ public sealed class TrackSupports : Behaviour
     {
         columnCount++;
         Add(MemberKind.Column, foot, top, r, parts);
-        parts.Box(foot, new Vector3(r * 4f, 0.3f, r * 4f), Concrete, transform);
+        parts.Box(foot, new Vector3(r * 4f, 0.3f, r * 4f), Concrete);
         float height = top.y - foot.y;
         if (height < braceHeight) return;
         // Two legs spread across the track from partway up, each on its own small footer.
@@ -189,14 +196,14 @@ public sealed class TrackSupports : Behaviour
             var toeTop = toe + new Vector3(0f, 0.25f, 0f);
             if (!clear.Free(knee, toe, r * 0.7f)) continue;
             Add(MemberKind.Brace, toeTop, knee, r * 0.7f, parts);
-            parts.Box(toe, new Vector3(r * 3f, 0.25f, r * 3f), Concrete, transform);
+            parts.Box(toe, new Vector3(r * 3f, 0.25f, r * 3f), Concrete);
         }
     }
 
     private void Add(MemberKind kind, Vector3 from, Vector3 to, float radius, MeshParts parts)
     {
         _members.Add(new Member(kind, from, to, radius));
-        parts.Strut(transform.InverseTransformPoint(from), transform.InverseTransformPoint(to), radius, Steel);
+        parts.Strut(parts.ToLocal(from), parts.ToLocal(to), radius, Steel);
     }
 
     protected internal override void OnDestroy()
@@ -218,13 +225,23 @@ public sealed class TrackSupports : Behaviour
         private const float MidHeight = (ClearAbove - ClearBelow) / 2f;
         private static readonly float _ball = MathF.Sqrt(ClearHalfWidth * ClearHalfWidth + (ClearAbove + ClearBelow) * (ClearAbove + ClearBelow) / 4f + HalfLength * HalfLength);
 
-        private readonly List<(Vector3 position, Quaternion inverse, Vector3 middle)> _poses = [];
+        private readonly List<(Vector3 position, Quaternion inverse)> _poses = [];
+        // Each box's middle, side by side, for the quick ball test that rules most of them out.
+        private readonly List<float> _mx = [], _my = [], _mz = [];
         private readonly Dictionary<(int, int), List<int>> _cells = [];
+
+        public void Clear()
+        {
+            _poses.Clear(); _mx.Clear(); _my.Clear(); _mz.Clear();
+            foreach (var list in _cells.Values) list.Clear();
+        }
 
         public void Add(TrackPose pose)
         {
             int i = _poses.Count;
-            _poses.Add((pose.position, Quaternion.Inverse(pose.rotation), pose.position + pose.up * MidHeight));
+            _poses.Add((pose.position, Quaternion.Inverse(pose.rotation)));
+            var middle = pose.position + pose.up * MidHeight;
+            _mx.Add(middle.x); _my.Add(middle.y); _mz.Add(middle.z);
             var key = Key(pose.position);
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = [];
             list.Add(i);
@@ -239,19 +256,22 @@ public sealed class TrackSupports : Behaviour
             float reach = ClearAbove + ClearHalfWidth + radius;
             var (x0, z0) = Key(new Vector3(MathF.Min(a.x, b.x) - reach, 0f, MathF.Min(a.z, b.z) - reach));
             var (x1, z1) = Key(new Vector3(MathF.Max(a.x, b.x) + reach, 0f, MathF.Max(a.z, b.z) + reach));
-            float ball = _ball + radius;
-            var ab = b - a;
-            float abLength = Vector3.Dot(ab, ab);
+            float ball = (_ball + radius) * (_ball + radius);
+            float dx = b.x - a.x, dy = b.y - a.y, dz = b.z - a.z;
+            float length = dx * dx + dy * dy + dz * dz, inverseLength = length > 0f ? 1f / length : 0f;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!_cells.TryGetValue((x, z), out var list)) continue;
                     foreach (int i in list)
                     {
-                        var (position, inverse, middle) = _poses[i];
                         // Most boxes lie well away from the strut: a ball round each rules them out cheaply.
-                        float t = abLength > 0f ? Mathx.Clamp01(Vector3.Dot(middle - a, ab) / abLength) : 0f;
-                        if ((a + ab * t - middle).sqrMagnitude > ball * ball) continue;
+                        float px = _mx[i] - a.x, py = _my[i] - a.y, pz = _mz[i] - a.z;
+                        float t = (px * dx + py * dy + pz * dz) * inverseLength;
+                        t = t < 0f ? 0f : t > 1f ? 1f : t;
+                        float ex = px - dx * t, ey = py - dy * t, ez = pz - dz * t;
+                        if (ex * ex + ey * ey + ez * ez > ball) continue;
+                        var (position, inverse) = _poses[i];
                         if (Crosses(position, inverse, a, b, radius)) return false;
                     }
                 }
@@ -283,6 +303,16 @@ public sealed class TrackSupports : Behaviour
     private sealed class MeshParts
     {
         public readonly List<Vector3> v = [], n = [];
+        private Matrix4x4 _toLocal;
+
+        public void Clear(Matrix4x4 worldToLocal)
+        {
+            _toLocal = worldToLocal;
+            v.Clear(); n.Clear(); c.Clear(); t.Clear();
+        }
+
+        /// <summary>From world space into the supports object's own, taken once per build.</summary>
+        public Vector3 ToLocal(Vector3 p) => _toLocal.MultiplyPoint3x4(p);
         public readonly List<Color> c = [];
         public readonly List<int> t = [];
 
@@ -311,9 +341,9 @@ public sealed class TrackSupports : Behaviour
         private static readonly Vector3[] _faces = [Vector3.up, Vector3.right, Vector3.left, Vector3.forward, Vector3.back];
 
         // A level box from the world point under its middle and its size: the footers (no bottom face, it sits in the ground).
-        public void Box(Vector3 bottom, Vector3 size, Color colour, Transform space)
+        public void Box(Vector3 bottom, Vector3 size, Color colour)
         {
-            var o = space.InverseTransformPoint(bottom + new Vector3(0f, size.y * 0.5f, 0f));
+            var o = ToLocal(bottom + new Vector3(0f, size.y * 0.5f, 0f));
             var h = size * 0.5f;
             foreach (var f in _faces)
             {
