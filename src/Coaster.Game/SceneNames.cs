@@ -43,6 +43,10 @@ public static class SceneNames
     public const string BuilderBench = "builder-bench";
     /// <summary>The ride service's developer console, reached only by name.</summary>
     public const string WuxoTest = "wuxo-test";
+    /// <summary>The developers' tools: the game's log on screen and a tap-toggled overlay, reached only by name.</summary>
+    public const string DevTools = "dev-tools";
+    /// <summary>Secures the profile with an e-mail address, signs in to one, or asks for a reset mail.</summary>
+    public const string Account = "account";
     /// <summary>The currency bar and shop over the signed-in wallet.</summary>
     public const string CurrencyDemo = "currency-demo";
 }

@@ -16,6 +16,8 @@ public sealed class AudioSource : Toggleable
     public float time { get; set; }
 
     public bool isPlaying => _playing && isActiveAndEnabled;
+    /// <summary>The frame the play position is at.</summary>
+    public long timeSamples => clip is null ? 0 : (long)((double)time * clip.frequency);
 
     public void Play()
     {
@@ -41,6 +43,8 @@ public sealed class AudioSource : Toggleable
         if (!_playing || clip is null) return;
         time += dt * pitch;
         if (time < clip.length) return;
+        // A stream that has not arrived yet waits at its decoded end instead of ending.
+        if (clip.isStream && !clip.streamEnded) { time = clip.length; return; }
         if (loop && clip.length > 0) time %= clip.length;
         else { _playing = false; time = 0; }
     }

@@ -12,9 +12,13 @@ public enum LogType
 /// <summary>One logged line with its level and, for exceptions, the stack trace.</summary>
 public readonly record struct LogEntry(LogType Type, string Message, string StackTrace);
 
-/// <summary>The engine log: every message goes to the host's sink and raises a notice.</summary>
+/// <summary>
+/// The engine log: every message goes to the host's sink and raises a notice. A message that a notice's handler
+/// logs is written like any other but raises no notice of its own, so a handler that logs cannot recurse.
+/// </summary>
 internal sealed class LogSystem
 {
+    [ThreadStatic] private static int _notifying;
     private readonly object _lock = new();
     public Action<LogEntry>? Sink;
     public event Action<string, string, LogType>? MessageReceived;
@@ -28,7 +32,16 @@ internal sealed class LogSystem
             Capture?.Add(entry);
         }
         Sink?.Invoke(entry);
-        MessageReceived?.Invoke(message, stack, type);
+        if (_notifying > 0 || MessageReceived is not { } notice) return;
+        _notifying++;
+        try
+        {
+            notice(message, stack, type);
+        }
+        finally
+        {
+            _notifying--;
+        }
     }
 }
 

@@ -67,6 +67,11 @@ internal sealed class ResourceSystem
             if (type == typeof(Texture2D)) return tex;
             return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
         }
+        if (type == typeof(AudioClip))
+        {
+            var file = FindFile(path, new[] { ".wav", ".ogg", ".mp3" });
+            return file is null ? null : AudioClip.FromBytes(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        }
         if (type == typeof(Material))
         {
             var file = FindFile(path, new[] { ".json" });

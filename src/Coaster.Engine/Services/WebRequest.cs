@@ -55,6 +55,12 @@ public sealed class WebRequest : IDisposable
     public long maxBytes { get; set; } = DefaultMaxBytes;
     /// <summary>When set before sending, the body streams to this file instead of memory (and <see cref="data"/> stays empty); a failed transfer leaves no file.</summary>
     public string? downloadPath { get; set; }
+    /// <summary>
+    /// When set before sending, a successful answer's body goes to this receiver piece by piece as it arrives (on
+    /// the transfer's thread, which waits for it) instead of into <see cref="data"/>; the time limit then covers
+    /// only the wait for the answer, so an endless stream is read for as long as the caller keeps it.
+    /// </summary>
+    public Func<ReadOnlyMemory<byte>, CancellationToken, ValueTask>? bodyReceiver { get; set; }
     /// <summary>True when the request failed because its body was over <see cref="maxBytes"/>.</summary>
     public bool bodyTooLarge { get; private set; }
     public bool isDone { get; private set; }
@@ -118,6 +124,7 @@ public sealed class WebRequest : IDisposable
     {
         long limit = maxBytes;
         string? path = downloadPath;
+        var receiver = bodyReceiver;
         try
         {
             using var timeoutCts = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
@@ -128,7 +135,8 @@ public sealed class WebRequest : IDisposable
                 if (file.Length > limit) throw new BodyTooLargeException(limit, $"The file holds {file.Length} bytes, over the limit of {limit}");
                 Interlocked.Exchange(ref _expected, file.Length);
                 await using var counted = new BoundedReadStream(file, limit, n => Interlocked.Add(ref _received, n));
-                var fileBytes = await ReadBody(counted, limit, path, timeoutCts.Token).ConfigureAwait(false);
+                if (receiver is not null) timeoutCts.CancelAfter(Timeout.InfiniteTimeSpan);
+                var fileBytes = await ReadBody(counted, limit, path, receiver, timeoutCts.Token).ConfigureAwait(false);
                 engine.MainThread.Post(() => Finish(WebRequestResult.Success, 200, null, fileBytes, null));
                 return;
             }
@@ -143,9 +151,11 @@ public sealed class WebRequest : IDisposable
             bool ok = response.IsSuccessStatusCode;
             // An error page is read (for its text) but never written to the caller's file.
             string? target = ok ? path : null;
+            var sink = ok ? receiver : null;
+            if (sink is not null) timeoutCts.CancelAfter(Timeout.InfiniteTimeSpan);
             await using var raw = new BoundedReadStream(await response.Content.ReadAsStreamAsync(timeoutCts.Token).ConfigureAwait(false), limit, n => Interlocked.Add(ref _received, n));
             await using var body = Decoded(raw, response.Content.Headers.ContentEncoding);
-            var data = await ReadBody(body, limit, target, timeoutCts.Token).ConfigureAwait(false);
+            var data = await ReadBody(body, limit, target, sink, timeoutCts.Token).ConfigureAwait(false);
             engine.MainThread.Post(() => Finish(ok ? WebRequestResult.Success : WebRequestResult.ProtocolError, code,
                 ok ? null : $"HTTP/1.1 {code} {response.ReasonPhrase}", data, headers));
         }
@@ -240,12 +250,21 @@ public sealed class WebRequest : IDisposable
         return s;
     }
 
-    /// <summary>Reads at most <paramref name="limit"/> bytes into memory, or into the file at <paramref name="path"/> (then the answer is empty).</summary>
-    private static async Task<byte[]> ReadBody(Stream body, long limit, string? path, CancellationToken cancel)
+    /// <summary>Reads at most <paramref name="limit"/> bytes into memory, into the file at <paramref name="path"/> or through the receiver (then the answer is empty).</summary>
+    private static async Task<byte[]> ReadBody(Stream body, long limit, string? path, Func<ReadOnlyMemory<byte>, CancellationToken, ValueTask>? receiver, CancellationToken cancel)
     {
         var chunk = new byte[81920];
         long total = 0;
         int read;
+        if (receiver is not null)
+        {
+            while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if ((total += read) > limit) throw new BodyTooLargeException(limit);
+                await receiver(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+            }
+            return Array.Empty<byte>();
+        }
         if (path is null)
         {
             var buffer = new MemoryStream();

@@ -45,14 +45,17 @@ public sealed class BuilderScene : SceneBuilder
         RenderSettings.fogColor = BuilderLook.Horizon;
         RenderSettings.fogDensity = 0.0022f;
 
-        if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        StandaloneEntry.Ensure();
 
         var camera = stage.camera;
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 1000f;
         // The builder rides in the stereo viewer where the device has one.
-        camera.gameObject.AddComponent<UniversalVRViewer>().startMode = StartMode.On;
+        var viewer = camera.gameObject.AddComponent<UniversalVRViewer>();
+        viewer.startMode = StartMode.On;
+        // The gaze picks the screens hung before the eyes while VR is on.
+        viewer.defaultReticle = GazeReticle.Create(camera.transform);
 
         var track = new GameObject("Track");
         var trackMaterial = TrackMaterial();

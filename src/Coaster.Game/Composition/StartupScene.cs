@@ -56,7 +56,7 @@ public sealed class StartupScene : SceneBuilder
         attribution.SetActive(false);
         attribution.AddComponent<AttributionConfiguration>();
 
-        root.AddComponent<Shell.SettingsTextKeeper>();
+        root.AddComponent<Shell.PushMessageHandler>();
         api.dialog = BuildDialog(root.transform);
     }
 

@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
 
 namespace Coaster.Game.Shell;
 
@@ -11,6 +12,10 @@ public static class ShellEntry
 
     public static void Ensure()
     {
-        if (QvApi.Instance == null) new GameObject("[quorvex]").AddComponent<QvApi>().actionReady = ActionReady.Nothing;
+        if (QvApi.Instance != null) return;
+        StandaloneEntry.Ensure();
+        // The entry object is made but not yet awake while a scene builds.
+        var entry = EngineObject.FindObjectOfType<QvApi>();
+        if (entry != null && entry.GetComponent<PushMessageHandler>() == null) entry.gameObject.AddComponent<PushMessageHandler>();
     }
 }

@@ -43,27 +43,11 @@ public sealed class VrDemoScene : SceneBuilder
         var viewer = cam.gameObject.AddComponent<UniversalVRViewer>();
         viewer.startMode = StartMode.On;
         centre._vrCam = viewer;
-        viewer.defaultReticle = Reticle(cam.transform);
+        viewer.defaultReticle = GazeReticle.Create(cam.transform);
         cam.gameObject.AddComponent<TouchMouseCamera>();
         cam.gameObject.AddComponent<VrDemoLookSwitch>();
 
         VrDemoMenu.Build(RigPosition + new Vector3(0f, 0f, MenuDistance));
         Coaster.Engine.UI.UIFactory.EventSystem();
-    }
-
-    /// <summary>The reticle ring's radii in crosshair units (the crosshair scales with its depth).</summary>
-    public const float RingInner = 1.3f, RingOuter = 2f;
-
-    /// <summary>A small white ring ahead of the camera, drawn over what it rests on.</summary>
-    private static GazeCrosshair Reticle(Transform camera)
-    {
-        var ring = new GameObject("Crosshair");
-        ring.transform.SetParent(camera, false);
-        ring.transform.localPosition = new Vector3(0f, 0f, 2f);
-        ring.AddComponent<MeshFilter>().sharedMesh = Primitives.Ring(RingInner, RingOuter, 32);
-        ring.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color") { color = Color.white, renderQueue = RenderQueue.Overlay };
-        var crosshair = camera.gameObject.AddComponent<GazeCrosshair>();
-        crosshair.crosshair = ring.transform;
-        return crosshair;
     }
 }

@@ -1,4 +1,5 @@
 using Coaster.Engine;
+using Coaster.Game.Framework;
 using Coaster.Game.Online;
 
 namespace Coaster.Game.Widgets;
@@ -37,4 +38,19 @@ public class DashboardBase : Behaviour
     }
 
     public static void ClearUserLikesCache() => RideService.Current.userLikes = null;
+
+    public static void ClearCacheUserRides() => RideService.Current.userRides = null;
+
+    /// <summary>
+    /// Fetches a published ride to open it for riding; the id goes to the backend only as a parameter. A failure says
+    /// so in a toast, or in VR (where toasts do not show) loads the scene again.
+    /// </summary>
+    public void OpenWUXRide(string rideId, string listingTag) =>
+        WUXO.GetRideData(rideId,
+            ride => Debug.LogWarning("Ride " + ride.rideDataId + " (" + listingTag + ") fetched, but this menu does not open the builder"),
+            _ =>
+            {
+                if (QvApi.IsInitDone() && QvApi.VR.IsVREnabled()) SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+                else UIUtil.ShowToastMessage("Failed to load ride!");
+            });
 }

@@ -21,8 +21,12 @@ public sealed class StereoCanvas : Behaviour
     /// <summary>Whether VR is on; the framework's answer unless a test says otherwise.</summary>
     public Func<bool> vrOn { get; set; } = static () => QvApi.VR.IsVREnabled();
 
+    /// <summary>Seconds between looks for buttons made since, which get their gaze feedback too.</summary>
+    public const float FeedbackScanInterval = 0.5f;
+
     private Canvas? _canvas;
     private bool _inWorld;
+    private float _nextScan;
 
     public bool InWorld => _inWorld;
 
@@ -36,6 +40,14 @@ public sealed class StereoCanvas : Behaviour
         if (on != _inWorld) Switch(on);
         // The head moved to another rig (the editor's view, a cart seat): hang the panel before it again there.
         else if (on && transform.parent != head!.transform.parent) Hang(head);
+        if (_inWorld && Time.realtimeSinceStartup >= _nextScan) GiveButtonsGazeFeedback();
+    }
+
+    // In VR the gaze selects by dwell only a button that shows its progress; screens made for the flat screen have none.
+    private void GiveButtonsGazeFeedback()
+    {
+        _nextScan = Time.realtimeSinceStartup + FeedbackScanInterval;
+        foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) GazeFeedback.Add(button);
     }
 
     private void Switch(bool world)
@@ -60,6 +72,7 @@ public sealed class StereoCanvas : Behaviour
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = Size;
         Hang(head);
+        GiveButtonsGazeFeedback();
     }
 
     // Hung where the head looks, on the rig the head turns in: the gaze crosshair sits in the middle of the view, so a

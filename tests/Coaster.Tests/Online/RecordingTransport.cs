@@ -17,6 +17,9 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
     /// <summary>Every operation answers "not reachable": the backend is out of reach.</summary>
     public bool Unreachable { get; set; }
 
+    /// <summary>Calls of these operations are refused with the reason code given, without reaching the backend.</summary>
+    public Dictionary<string, int> Refused { get; } = new();
+
     /// <summary>Calls of these operations wait for <see cref="ReleaseHeld"/> before they reach the backend: a late answer.</summary>
     public HashSet<string> Held { get; } = new();
 
@@ -40,6 +43,7 @@ public sealed class RecordingTransport(IBackendTransport inner, bool synchronous
     {
         lock (_calls) _calls.Add((operation, jsonParams, Coaster.Engine.Engine.Current.RealNow));
         if (Unreachable || Offline.Contains(operation)) return Task.FromResult(BackendReply.Fail(0, ReasonCodes.Unreachable, "offline"));
+        if (Refused.TryGetValue(operation, out int code)) return Task.FromResult(BackendReply.Fail(403, code, "refused"));
         if (Held.Contains(operation)) return Later(operation, jsonParams, sessionToken, cancellationToken);
         var call = Counted(inner.Call(operation, jsonParams, sessionToken, cancellationToken));
         return synchronous ? Task.FromResult(call.GetAwaiter().GetResult()) : call;

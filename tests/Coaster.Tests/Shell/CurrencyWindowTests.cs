@@ -32,9 +32,9 @@ public class CurrencyWindowTests
             var closed = GameProcess.LoadPng(Shot("closed.png"));
 
             // The shop's panel in the middle, and the wallet panel behind it dimmed.
-            Assert.True(Differing(bar, shop, 400, 170, 880, 540) > 20_000, "no shop panel in the middle");
+            Assert.True(GameProcess.Differing(bar, shop, 400, 170, 880, 540) > 20_000, "no shop panel in the middle");
             Assert.True(Brightness(shop, 214, 164) < Brightness(bar, 214, 164) * 0.6, "the screen behind the shop is not dimmed");
-            Assert.True(Differing(bar, closed, 400, 170, 880, 540) < 200, "the shop did not close");
+            Assert.True(GameProcess.Differing(bar, closed, 400, 170, 880, 540) < 200, "the shop did not close");
         }
         finally
         {
@@ -46,17 +46,5 @@ public class CurrencyWindowTests
     {
         int i = (y * image.Width + x) * 4;
         return image.Data[i] + image.Data[i + 1] + image.Data[i + 2];
-    }
-
-    private static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * a.Width + x) * 4;
-                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
-            }
-        return n;
     }
 }

@@ -34,9 +34,9 @@ public class InputScriptWindowTests
             Assert.Equal((1280, 720), (after.Width, after.Height));
             // The status line under the panel's title (44..300, 92..122 from the top-left) and the toast
             // along the bottom change with the click and with nothing else.
-            Assert.Equal(0, Differing(before, still, 44, 92, 300, 122));
-            Assert.True(Differing(still, after, 44, 92, 300, 122) > 100, "the status line did not change: the click missed");
-            Assert.True(Differing(still, after, 440, 622, 840, 674) > 100, "no toast after the click");
+            Assert.Equal(0, GameProcess.Differing(before, still, 44, 92, 300, 122));
+            Assert.True(GameProcess.Differing(still, after, 44, 92, 300, 122) > 100, "the status line did not change: the click missed");
+            Assert.True(GameProcess.Differing(still, after, 440, 622, 840, 674) > 100, "no toast after the click");
         }
         finally
         {
@@ -92,17 +92,5 @@ public class InputScriptWindowTests
         {
             dir.Delete(true);
         }
-    }
-
-    private static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * a.Width + x) * 4;
-                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
-            }
-        return n;
     }
 }

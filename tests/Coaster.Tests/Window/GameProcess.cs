@@ -94,6 +94,19 @@ public static class GameProcess
         return seen.Count;
     }
 
+    /// <summary>How many pixels of a box (x0..x1, y0..y1 from the top-left) differ clearly between two pictures.</summary>
+    public static int Differing(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * a.Width + x) * 4;
+                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
+            }
+        return n;
+    }
+
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

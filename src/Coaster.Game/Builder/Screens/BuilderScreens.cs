@@ -1,6 +1,7 @@
 using Coaster.Engine;
 using Coaster.Engine.UI;
 using Coaster.Game.Framework;
+using Coaster.Game.VrInput;
 using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Builder;
@@ -342,8 +343,9 @@ public static partial class BuilderScreens
         var back = UIFactory.Panel(rt, "Back", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.PanelColor);
         back.rectTransform.Stretch();
         var row = UILayout.Row(back.transform, 16, new RectOffset(20, 20, 20, 20));
-        Button(row, "Leave ride", "ButtonVRExit", _danger, height: 110, onClick: ui.ClickExitRide);
+        GazeFeedback.Add(Button(row, "Leave ride", "ButtonVRExit", _danger, height: 110, onClick: ui.ClickExitRide));
         var like = Button(row, "LIKE", "rootLikeVR", UIStyle.Accent, height: 110, onClick: ui.ClickLike);
+        GazeFeedback.Add(like);
         ui.rootLikeVR = like.gameObject;
     }
 

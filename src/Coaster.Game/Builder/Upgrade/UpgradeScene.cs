@@ -18,7 +18,7 @@ public sealed class UpgradeScene : SceneBuilder
         // The builder may have been left in VR; the notice keeps whatever view the player had.
         var viewer = stage.camera.gameObject.AddComponent<UniversalVRViewer>();
         viewer.startMode = StartMode.KeepCurrent;
-        viewer.defaultReticle = Reticle(stage.camera.transform);
+        viewer.defaultReticle = GazeReticle.Create(stage.camera.transform);
 
         var card = UIFactory.Element("Card", stage.ui!, UILayout.Centre, Vector2.zero, Vector2.zero)
             .Place(UILayout.Centre, Vector2.zero, new Vector2(720, 190));
@@ -27,20 +27,5 @@ public sealed class UpgradeScene : SceneBuilder
         UILayout.Label(panel, "Update Coaster to ride it. Back to the menu in a moment.", color: UIStyle.TextDim);
 
         new GameObject("Upgrade").AddComponent<UpgradeSceneManager>();
-    }
-
-    // Gaze input in VR points with a crosshair, even where there is nothing to select.
-    private static GazeCrosshair Reticle(Transform camera)
-    {
-        var dot = Primitives.Create(PrimitiveType.Sphere, "Crosshair");
-        dot.transform.SetParent(camera, false);
-        dot.transform.localPosition = new Vector3(0f, 0f, 2f);
-        dot.transform.localScale = Vector3.one * 0.02f;
-        var material = dot.GetComponent<MeshRenderer>()!.sharedMaterial!;
-        material.shader = "Unlit/Color";
-        material.color = Color.white;
-        var crosshair = camera.gameObject.AddComponent<GazeCrosshair>();
-        crosshair.crosshair = dot.transform;
-        return crosshair;
     }
 }

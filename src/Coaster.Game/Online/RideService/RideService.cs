@@ -21,6 +21,8 @@ public sealed class RideService
     internal WUXO_RIDE_LIST? userLikes;
     /// <summary>The top-ride list the start scene preloads once signed in.</summary>
     internal WUXO_RIDE_LIST? topRides;
+    /// <summary>The dashboards' cache of the player's own rides.</summary>
+    internal WUXO_RIDE_LIST? userRides;
 
     /// <summary>The running engine's ride service, made on first use.</summary>
     public static RideService Current => Engine.Engine.Current.Services.AddIfMissing(static () => new RideService());

@@ -48,6 +48,45 @@ public class StereoScreenTests
         Assert.True(ScreensCanvas().isWorldSpace);
     }
 
+    // Turns the head by its sensors, as a player would, so the gaze rests on the middle of the named element.
+    private static void LookAt(ScreenWorld w, string element)
+    {
+        var corners = new Vector3[4];
+        InputDriver.Find(element).GetWorldCorners(corners);
+        var head = VRSystem.GetVRCamera()!.transform;
+        var local = Quaternion.Inverse(head.parent!.rotation) * Quaternion.LookRotation((corners[0] + corners[2]) * 0.5f - head.position);
+        var e = local.eulerAngles;
+        var attitude = Quaternion.Euler(e.x, e.y, 0f);
+        w.Host.Engine.Input.SetSensors(attitude, Quaternion.Inverse(attitude) * new Vector3(0, -1, 0), e.y);
+        // The module reads the crosshair where the last frame left it.
+        w.Host.Step(2);
+    }
+
+    [Fact]
+    public async Task InVrTheGazePicksTheScreensButtonsByDwellAndByATap()
+    {
+        await using var w = OfflineInVr();
+        w.Host.Step(2);
+        var module = EngineObject.FindObjectOfType<UniversalStandaloneInputModule>()!;
+        Assert.NotNull(module);
+        Assert.NotNull(EngineObject.FindObjectOfType<GazeCrosshair>());
+        Assert.NotEqual("turns", w.Ui.selectedTab);
+
+        module.mode = GazeMode.Gaze;
+        LookAt(w, "tab_turns");
+        Assert.Equal("tab_turns", module.currentLookAtHandler?.name);
+        w.Host.StepSeconds(module.GazeTimeInSeconds + 0.3);
+        Assert.Equal("turns", w.Ui.selectedTab);
+
+        // A tap anywhere on the screen picks what the gaze rests on.
+        module.mode = GazeMode.Click;
+        LookAt(w, "tab_special");
+        w.Input.ClickAt(40, 40);
+        w.Host.Step();
+        Assert.Equal("special", w.Ui.selectedTab);
+        Assert.Empty(w.Host.Errors);
+    }
+
     [Fact]
     public async Task OnTheFlatScreenTheScreensStayFlat()
     {
