@@ -657,7 +657,7 @@ def stock_meadow():
         if rise <= 0: return 0.0
         swell = 0.5 + 0.5 * math.sin(x * 0.011 + 1.3) * math.cos(z * 0.009 - 0.7)
         ridge = 0.5 + 0.5 * math.sin(math.atan2(z, x) * 5 + math.sin(x * 0.004) * 2)
-        return rise * (3 + 9 * swell) + smooth(560, 860, r) * (18 + 38 * ridge)
+        return rise * (3 + 9 * swell) + smooth(600, 880, r) * (12 + 20 * ridge)
     def tint(x, z, y):
         n = 0.5 + 0.25 * math.sin(x * 0.031 + math.cos(z * 0.017) * 2) + 0.25 * math.sin(z * 0.027 - x * 0.013)
         c = blend((0.9, 0.97, 0.9), (1.07, 1.0, 0.8), n)

@@ -27,7 +27,7 @@ public static class StockWorld
         // Long swells, and beyond them higher ridges on the skyline.
         float swell = 0.5f + 0.5f * MathF.Sin(x * 0.011f + 1.3f) * MathF.Cos(z * 0.009f - 0.7f);
         float ridge = 0.5f + 0.5f * MathF.Sin(MathF.Atan2(z, x) * 5f + MathF.Sin(x * 0.004f) * 2f);
-        return rise * (3f + 9f * swell) + Smooth(560f, 860f, r) * (18f + 38f * ridge);
+        return rise * (3f + 9f * swell) + Smooth(600f, 880f, r) * (12f + 20f * ridge);
     }
 
     private static float Smooth(float a, float b, float x)
