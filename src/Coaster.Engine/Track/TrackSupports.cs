@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Coaster.Engine;
 
 /// <summary>
@@ -104,6 +106,8 @@ public sealed class TrackSupports : Behaviour
     }
 
     /// <summary>Builds the supports now from the chain's current shape.</summary>
+    // Called seldom but with long loops: compiled fully at once rather than run slowly until the runtime catches up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -140,6 +144,7 @@ public sealed class TrackSupports : Behaviour
     }
 
     // One support for the track at this pose, or none where it is low or nothing fits.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Support(TrackPose pose, float drop, RiderSpace clear, MeshParts parts)
     {
         // The track's outer side: below it upright, above it upside down, outside a loop on its flanks.
@@ -180,6 +185,7 @@ public sealed class TrackSupports : Behaviour
         return side.normalized;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Column(Vector3 top, Vector3 foot, float r, Vector3 side, RiderSpace clear, MeshParts parts)
     {
         columnCount++;
@@ -250,6 +256,7 @@ public sealed class TrackSupports : Behaviour
         private static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.x / Cell), (int)MathF.Floor(p.z / Cell));
 
         /// <summary>True when a strut of this radius from <paramref name="a"/> to <paramref name="b"/> keeps out of the riders' space.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Free(Vector3 a, Vector3 b, float radius)
         {
             // A box reaches at most this far from its pose across the ground.
@@ -279,6 +286,7 @@ public sealed class TrackSupports : Behaviour
         }
 
         // Clips the segment against the pose's box, widened by the strut's radius.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static bool Crosses(Vector3 position, Quaternion inverse, Vector3 a, Vector3 b, float radius)
         {
             var p = inverse * (a - position);
@@ -317,6 +325,7 @@ public sealed class TrackSupports : Behaviour
         public readonly List<int> t = [];
 
         // A six-sided prism from a to b (local space), open at its ends, which meet the ground or the track.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Strut(Vector3 a, Vector3 b, float radius, Color colour)
         {
             var axis = (b - a).normalized;
@@ -341,6 +350,7 @@ public sealed class TrackSupports : Behaviour
         private static readonly Vector3[] _faces = [Vector3.up, Vector3.right, Vector3.left, Vector3.forward, Vector3.back];
 
         // A level box from the world point under its middle and its size: the footers (no bottom face, it sits in the ground).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Box(Vector3 bottom, Vector3 size, Color colour)
         {
             var o = ToLocal(bottom + new Vector3(0f, size.y * 0.5f, 0f));
