@@ -547,22 +547,13 @@ def icon(path, mesh, bg=(0.2, 0.3, 0.45), size=128):
                 if w0 < 0 or w1 < 0 or w2 < 0: continue
                 z = w0 * az + w1 * bz + w2 * cz
                 if z < depth[y][x]: depth[y][x] = z; px[y][x] = col
-    raw = b""
-    for y in range(size):
-        t = y / size
-        row = bytes([0])
-        for x in range(size):
-            c = px[y][x] or tuple(bg[i] * (1.15 - 0.4 * t) for i in range(3))
-            row += bytes(int(max(0, min(1, ch)) * 255) for ch in c) + b"\xff"
-        raw += row
-    def chunk(tag, data): return struct.pack(">I", len(data)) + tag + data + struct.pack(">I", zlib.crc32(tag + data) & 0xffffffff)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f: f.write(png)
+    rows = [[px[y][x] or tuple(bg[i] * (1.15 - 0.4 * y / size) for i in range(3)) for x in range(size)] for y in range(size)]
+    write_png(path, rows, size, size)
 
 
 def write_png(path, rows, w, h):
-    raw = b"".join(b"\x00" + bytes(int(max(0, min(1, ch)) * 255 + 0.5) for c in row for ch in (c[0], c[1], c[2], 1.0)) for row in rows)
+    """An opaque RGBA picture from rows of (r, g, b) in 0..1."""
+    raw = b"".join(b"\x00" + bytes(int(max(0, min(1, ch)) * 255) for c in row for ch in (c[0], c[1], c[2], 1.0)) for row in rows)
     def chunk(tag, data): return struct.pack(">I", len(data)) + tag + data + struct.pack(">I", zlib.crc32(tag + data) & 0xffffffff)
     png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
     os.makedirs(os.path.dirname(path), exist_ok=True)

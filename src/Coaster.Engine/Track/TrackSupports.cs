@@ -38,7 +38,8 @@ public sealed class TrackSupports : Behaviour
     [NonSerialized] private readonly List<Member> _members = [];
     [NonSerialized] private readonly RiderSpace _clear = new();
     [NonSerialized] private readonly List<(TrackPose pose, float drop)> _stations = [];
-    [NonSerialized] private readonly MeshParts _parts = new();
+    [NonSerialized] private readonly LowPolyKit _kit = new();
+    [NonSerialized] private Matrix4x4 _toLocal;
 
     public Mesh mesh { get { EnsureParts(); return _mesh!; } }
 
@@ -130,22 +131,19 @@ public sealed class TrackSupports : Behaviour
             start += len;
         }
 
-        var parts = _parts;
-        parts.Clear(transform.worldToLocalMatrix);
+        var parts = _kit;
+        parts.Clear();
+        _toLocal = transform.worldToLocalMatrix;
         columnCount = 0;
         foreach (var (pose, drop) in stations) Support(pose, drop, clear, parts);
-        _mesh!.Clear();
-        _mesh.vertices = parts.v.ToArray();
-        _mesh.normals = parts.n.ToArray();
-        _mesh.colors = parts.c.ToArray();
-        _mesh.triangles = parts.t.ToArray();
+        parts.WriteTo(_mesh!);
         _buildTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         _builtAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     // One support for the track at this pose, or none where it is low or nothing fits.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Support(TrackPose pose, float drop, RiderSpace clear, MeshParts parts)
+    private void Support(TrackPose pose, float drop, RiderSpace clear, LowPolyKit parts)
     {
         // The track's outer side: below it upright, above it upside down, outside a loop on its flanks.
         var attach = pose.position - pose.up * drop;
@@ -186,11 +184,11 @@ public sealed class TrackSupports : Behaviour
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Column(Vector3 top, Vector3 foot, float r, Vector3 side, RiderSpace clear, MeshParts parts)
+    private void Column(Vector3 top, Vector3 foot, float r, Vector3 side, RiderSpace clear, LowPolyKit parts)
     {
         columnCount++;
         Add(MemberKind.Column, foot, top, r, parts);
-        parts.Box(foot, new Vector3(r * 4f, 0.3f, r * 4f), Concrete);
+        Footer(foot, new Vector3(r * 4f, 0.3f, r * 4f), parts);
         float height = top.y - foot.y;
         if (height < braceHeight) return;
         // Two legs spread across the track from partway up, each on its own small footer.
@@ -202,15 +200,19 @@ public sealed class TrackSupports : Behaviour
             var toeTop = toe + new Vector3(0f, 0.25f, 0f);
             if (!clear.Free(knee, toe, r * 0.7f)) continue;
             Add(MemberKind.Brace, toeTop, knee, r * 0.7f, parts);
-            parts.Box(toe, new Vector3(r * 3f, 0.25f, r * 3f), Concrete);
+            Footer(toe, new Vector3(r * 3f, 0.25f, r * 3f), parts);
         }
     }
 
-    private void Add(MemberKind kind, Vector3 from, Vector3 to, float radius, MeshParts parts)
+    private void Add(MemberKind kind, Vector3 from, Vector3 to, float radius, LowPolyKit parts)
     {
         _members.Add(new Member(kind, from, to, radius));
-        parts.Strut(parts.ToLocal(from), parts.ToLocal(to), radius, Steel);
+        parts.Bar(_toLocal.MultiplyPoint3x4(from), _toLocal.MultiplyPoint3x4(to), radius, Steel, Sides, caps: false);
     }
+
+    // A level concrete block standing on the ground at this world point.
+    private void Footer(Vector3 bottom, Vector3 size, LowPolyKit parts) =>
+        parts.Box(_toLocal.MultiplyPoint3x4(bottom + new Vector3(0f, size.y * 0.5f, 0f)), size, Concrete);
 
     protected internal override void OnDestroy()
     {
@@ -305,69 +307,6 @@ public sealed class TrackSupports : Behaviour
             t0 = MathF.Max(t0, ta);
             t1 = MathF.Min(t1, tb);
             return t0 <= t1;
-        }
-    }
-
-    private sealed class MeshParts
-    {
-        public readonly List<Vector3> v = [], n = [];
-        private Matrix4x4 _toLocal;
-
-        public void Clear(Matrix4x4 worldToLocal)
-        {
-            _toLocal = worldToLocal;
-            v.Clear(); n.Clear(); c.Clear(); t.Clear();
-        }
-
-        /// <summary>From world space into the supports object's own, taken once per build.</summary>
-        public Vector3 ToLocal(Vector3 p) => _toLocal.MultiplyPoint3x4(p);
-        public readonly List<Color> c = [];
-        public readonly List<int> t = [];
-
-        // A six-sided prism from a to b (local space), open at its ends, which meet the ground or the track.
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Strut(Vector3 a, Vector3 b, float radius, Color colour)
-        {
-            var axis = (b - a).normalized;
-            var u = Vector3.Cross(axis, MathF.Abs(axis.y) < 0.9f ? Vector3.up : Vector3.forward).normalized;
-            var w = Vector3.Cross(u, axis);
-            int baseIndex = v.Count;
-            for (int k = 0; k < Sides; k++)
-            {
-                float ang = k * (2f * MathF.PI / Sides);
-                var dir = u * MathF.Cos(ang) + w * MathF.Sin(ang);
-                v.Add(b + dir * radius); n.Add(dir); c.Add(colour);
-                v.Add(a + dir * radius); n.Add(dir); c.Add(colour);
-            }
-            for (int k = 0; k < Sides; k++)
-            {
-                int k1 = (k + 1) % Sides;
-                int t0 = baseIndex + k * 2, b0 = t0 + 1, t1 = baseIndex + k1 * 2, b1 = t1 + 1;
-                t.AddRange([t0, b1, b0, t0, t1, b1]);
-            }
-        }
-
-        private static readonly Vector3[] _faces = [Vector3.up, Vector3.right, Vector3.left, Vector3.forward, Vector3.back];
-
-        // A level box from the world point under its middle and its size: the footers (no bottom face, it sits in the ground).
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Box(Vector3 bottom, Vector3 size, Color colour)
-        {
-            var o = ToLocal(bottom + new Vector3(0f, size.y * 0.5f, 0f));
-            var h = size * 0.5f;
-            foreach (var f in _faces)
-            {
-                // Two axes across the face, turned so the quad winds clockwise seen from outside.
-                var a = MathF.Abs(f.y) > 0.5f ? Vector3.right : Vector3.up;
-                var bAxis = Vector3.Cross(f, a);
-                int i = v.Count;
-                var centreOfFace = o + Vector3.Scale(f, h);
-                var ea = Vector3.Scale(a, h);
-                var eb = Vector3.Scale(bAxis, h);
-                v.AddRange([centreOfFace - ea - eb, centreOfFace - ea + eb, centreOfFace + ea + eb, centreOfFace + ea - eb]);
-                for (int k = 0; k < 4; k++) { n.Add(f); c.Add(colour); }
-                t.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
-            }
         }
     }
 }

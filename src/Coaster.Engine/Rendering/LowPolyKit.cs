@@ -1,10 +1,8 @@
-using Coaster.Engine;
-
-namespace Coaster.Game.Builder;
+namespace Coaster.Engine;
 
 /// <summary>
-/// Gathers boxes and round bars into one vertex-coloured mesh, so a model made of many parts (the
-/// train car, the station) is one draw call. Positions are in the model's own space.
+/// Gathers boxes, round bars and cones into one vertex-coloured mesh, so a model made of many parts (a
+/// train car, a station, a ride's supports) is one draw call. Positions are in the model's own space.
 /// </summary>
 public sealed class LowPolyKit
 {
@@ -42,8 +40,11 @@ public sealed class LowPolyKit
         return this;
     }
 
-    /// <summary>A closed round bar from <paramref name="a"/> to <paramref name="b"/> with <paramref name="sides"/> flat sides: wheels, posts, rails.</summary>
-    public LowPolyKit Bar(Vector3 a, Vector3 b, float radius, Color colour, int sides = 8)
+    /// <summary>
+    /// A round bar from <paramref name="a"/> to <paramref name="b"/> with <paramref name="sides"/> flat sides: wheels,
+    /// posts, rails; open at its ends without <paramref name="caps"/> (where they meet the ground or another part).
+    /// </summary>
+    public LowPolyKit Bar(Vector3 a, Vector3 b, float radius, Color colour, int sides = 8, bool caps = true)
     {
         var axis = (b - a).normalized;
         var u = Vector3.Cross(axis, MathF.Abs(axis.y) < 0.9f ? Vector3.up : Vector3.forward).normalized;
@@ -62,6 +63,7 @@ public sealed class LowPolyKit
             int t0 = o + k * 2, b0 = t0 + 1, t1 = o + k1 * 2, b1 = t1 + 1;
             _t.AddRange([t0, b1, b0, t0, t1, b1]);
         }
+        if (!caps) return this;
         // The two caps, fanned from their own ring of vertices so their normals stay flat.
         foreach (var (end, normal) in new[] { (b, axis), (a, -axis) })
         {
@@ -96,12 +98,26 @@ public sealed class LowPolyKit
         return this;
     }
 
-    public Mesh Build(string name) => new()
+    /// <summary>Starts again, keeping the lists' room for the next model of the same size.</summary>
+    public void Clear()
     {
-        name = name,
-        vertices = _v.ToArray(),
-        normals = _n.ToArray(),
-        colors = _c.ToArray(),
-        triangles = _t.ToArray(),
-    };
+        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
+    }
+
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh { name = name };
+        WriteTo(mesh);
+        return mesh;
+    }
+
+    /// <summary>Replaces what <paramref name="mesh"/> holds with the parts gathered so far.</summary>
+    public void WriteTo(Mesh mesh)
+    {
+        mesh.Clear();
+        mesh.vertices = _v.ToArray();
+        mesh.normals = _n.ToArray();
+        mesh.colors = _c.ToArray();
+        mesh.triangles = _t.ToArray();
+    }
 }
