@@ -370,9 +370,9 @@ STANDARD = {
                ("canyon_wheel", P.wagon_wheel, side(5)), ("canyon_watertower", P.water_tower, fixed((40, 0, 44))),
                ("canyon_sign", P.signpost, side(5, "Start")), ("canyon_boulder", lambda r: P.rock(r, 1.2, (0.78, 0.5, 0.32)), side(6, "Mid"))],
     "harbour": [("harbour_crates", P.crates, side(7)), ("harbour_barrel", P.barrel, side(5, "Start")),
-                ("harbour_bollard", P.bollard, side(4, "Mid")), ("harbour_boat", P.boat, fixed((30, 0, -28), grounded=False)),
+                ("harbour_bollard", P.bollard, side(4, "Mid")), ("harbour_boat", P.boat, fixed((-40, 0, -45), grounded=False)),
                 ("harbour_crane", P.crane, side(20, "End")), ("harbour_lamp", P.pier_lamp, side(5)),
-                ("harbour_anchor", P.anchor, fixed((22, 0, 30))), ("harbour_buoy", P.buoy, fixed((44, 0, -36), grounded=False))],
+                ("harbour_anchor", P.anchor, fixed((-20, 0, 42))), ("harbour_buoy", P.buoy, fixed((-72, 0, -58), grounded=False))],
 }
 
 
