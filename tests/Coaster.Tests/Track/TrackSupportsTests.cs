@@ -94,7 +94,7 @@ public class TrackSupportsTests
     }
 
     // Samples the cart's box along the whole chain and measures each strut against it.
-    private static void AssertClearOfTheRiders(TrackSupports supports, TrackSegment first)
+    internal static void AssertClearOfTheRiders(TrackSupports supports, TrackSegment first)
     {
         var s = first;
         for (int guard = 0; s is not null && guard < 100; guard++, s = s.nextSegment)
