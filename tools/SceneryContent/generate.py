@@ -512,7 +512,10 @@ def location(sid, rnd):
 
 # ---------------------------------------------------------------- icons (a tiny flat-shaded rasteriser)
 
-def icon(path, mesh, bg=(0.2, 0.3, 0.45), size=128):
+def icon(path, mesh, bg=(0.2, 0.3, 0.45), size=128, ss=3):
+    """A prop's (or a pack's) picture: the model turned to the light over a shaded backdrop, smoothed by drawing
+    ss x ss samples per pixel."""
+    out, size = size, size * ss
     light = (-0.4, 0.8, -0.45); L = math.sqrt(sum(c * c for c in light)); light = tuple(c / L for c in light)
     yaw, pitch = math.radians(35), math.radians(25)
     def view(p):
@@ -547,8 +550,24 @@ def icon(path, mesh, bg=(0.2, 0.3, 0.45), size=128):
                 if w0 < 0 or w1 < 0 or w2 < 0: continue
                 z = w0 * az + w1 * bz + w2 * cz
                 if z < depth[y][x]: depth[y][x] = z; px[y][x] = col
-    rows = [[px[y][x] or tuple(bg[i] * (1.15 - 0.4 * y / size) for i in range(3)) for x in range(size)] for y in range(size)]
-    write_png(path, rows, size, size)
+    samples = [[px[y][x] or tuple(bg[i] * (1.15 - 0.4 * y / size) for i in range(3)) for x in range(size)] for y in range(size)]
+    write_png(path, downsample(samples, out, out, ss), out, out)
+
+
+def downsample(samples, w, h, ss):
+    """Each pixel the mean of its ss x ss samples."""
+    rows = []
+    for y in range(h):
+        row = []
+        for x in range(w):
+            acc = [0.0, 0.0, 0.0]
+            for yy in range(y * ss, y * ss + ss):
+                for xx in range(x * ss, x * ss + ss):
+                    c = samples[yy][xx]
+                    acc[0] += c[0]; acc[1] += c[1]; acc[2] += c[2]
+            row.append(tuple(v / (ss * ss) for v in acc))
+        rows.append(row)
+    return rows
 
 
 def write_png(path, rows, w, h):
@@ -623,18 +642,7 @@ def scene_picture(path, mesh, eye, target, sky, haze, fog_far, w=184, h=120, fov
             fog = 1 - math.exp(-(z / fog_far * 2.2) ** 2)
             c = col[y][x]
             col[y][x] = tuple(c[i] * (1 - fog) + haze[i] * fog for i in range(3))
-    rows = []
-    for y in range(h):
-        row = []
-        for x in range(w):
-            acc = [0.0, 0.0, 0.0]
-            for yy in range(y * ss, y * ss + ss):
-                for xx in range(x * ss, x * ss + ss):
-                    c = col[yy][xx]
-                    acc[0] += c[0]; acc[1] += c[1]; acc[2] += c[2]
-            row.append(tuple(v / (ss * ss) for v in acc))
-        rows.append(row)
-    write_png(path, rows, w, h)
+    write_png(path, downsample(col, w, h, ss), w, h)
 
 
 def stock_meadow():
