@@ -55,15 +55,29 @@ public static class BuilderLook
         };
     }
 
-    /// <summary>Grass: green with a fine mottle.</summary>
+    /// <summary>
+    /// Grass: green with a soft mottle, smooth across the texels (a wrapped lattice of values blended between its
+    /// points), so it neither repeats as a pattern nor shimmers when the view moves a little.
+    /// </summary>
     public static Texture2D Grass()
     {
-        var tex = new Texture2D(64, 64) { name = "grass", wrapMode = TextureWrapMode.Repeat };
+        const int size = 64, lattice = 8;
+        var tex = new Texture2D(size, size) { name = "grass", wrapMode = TextureWrapMode.Repeat };
         var rnd = new Random(7);
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
+        var knots = new float[lattice, lattice];
+        for (int y = 0; y < lattice; y++)
+            for (int x = 0; x < lattice; x++) knots[x, y] = (float)rnd.NextDouble();
+        float Knot(int x, int y) => knots[(x + lattice) % lattice, (y + lattice) % lattice];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float k = 0.9f + 0.1f * (float)rnd.NextDouble() + 0.04f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
+                float fx = x * (float)lattice / size, fy = y * (float)lattice / size;
+                int x0 = (int)fx, y0 = (int)fy;
+                float tx = fx - x0, ty = fy - y0;
+                tx = tx * tx * (3f - 2f * tx);
+                ty = ty * ty * (3f - 2f * ty);
+                float n = Mathx.Lerp(Mathx.Lerp(Knot(x0, y0), Knot(x0 + 1, y0), tx), Mathx.Lerp(Knot(x0, y0 + 1), Knot(x0 + 1, y0 + 1), tx), ty);
+                float k = 0.93f + 0.1f * n;
                 tex.SetPixel(x, y, new Color(0.36f * k, 0.53f * k, 0.27f * k));
             }
         tex.Apply();
@@ -77,7 +91,7 @@ public static class BuilderLook
         tex.name = "build-grid";
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
-                if (x < 1 || y < 1) tex.SetPixel(x, y, Color.Lerp(tex.GetPixel(x, y), Color.white, 0.14f));
+                if (x < 1 || y < 1) tex.SetPixel(x, y, Color.Lerp(tex.GetPixel(x, y), Color.white, 0.12f));
         tex.Apply();
         return tex;
     }
