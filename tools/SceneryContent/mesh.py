@@ -27,6 +27,15 @@ def rot_z(p, deg):
     return (p[0] * c - p[1] * s, p[0] * s + p[1] * c, p[2])
 
 
+def _swapped(col):
+    """A triangle's colour after its last two corners swap places."""
+    return (col[0], col[2], col[1]) if isinstance(col[0], tuple) else col
+
+
+def mean_colour(col):
+    return tuple(sum(k[i] for k in col) / 3 for i in range(3)) if isinstance(col[0], tuple) else col
+
+
 def shade(col, k):
     return tuple(max(0.0, min(1.0, c * k)) for c in col)
 
@@ -41,12 +50,12 @@ class Mesh:
             n = v_cross(v_sub(b, a), v_sub(c, a))
             centre = v_mul(v_add(v_add(a, b), c), 1 / 3)
             if v_dot(n, v_sub(centre, outward)) < 0:
-                b, c = c, b
+                b, c, col = c, b, _swapped(col)
         self.tris.append((a, b, c, col))
 
     def tri_up(self, a, b, c, col):
         n = v_cross(v_sub(b, a), v_sub(c, a))
-        if n[1] < 0: b, c = c, b
+        if n[1] < 0: b, c, col = c, b, _swapped(col)
         self.tris.append((a, b, c, col))
 
     def add(self, other, f=lambda p: p):
@@ -121,9 +130,11 @@ class Mesh:
         v, n, c, t = [], [], [], []
         for a, b, cc, col in self.tris:
             nn = v_norm(v_cross(v_sub(b, a), v_sub(cc, a)))
-            for p in (a, b, cc):
+            # A colour, or one colour per corner for a surface whose tint blends across it (the ground).
+            cols = col if isinstance(col[0], tuple) else (col, col, col)
+            for p, k in zip((a, b, cc), cols):
                 t.append(len(v) // 3)
                 v += [round(p[0], 3), round(p[1], 3), round(p[2], 3)]
                 n += [round(nn[0], 3), round(nn[1], 3), round(nn[2], 3)]
-                c += [round(col[0], 3), round(col[1], 3), round(col[2], 3)]
+                c += [round(k[0], 3), round(k[1], 3), round(k[2], 3)]
         return {"vertices": v, "normals": n, "colors": c, "triangles": t}

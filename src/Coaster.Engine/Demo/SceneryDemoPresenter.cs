@@ -1,4 +1,5 @@
 using System.Collections;
+using Coaster.Engine.UI;
 using Newtonsoft.Json.Linq;
 
 namespace Coaster.Engine.Demo;
@@ -29,10 +30,29 @@ public sealed class SceneryDemoPresenter : Behaviour
         if (File.Exists(table)) _sceneries = JObject.Parse(File.ReadAllText(table));
     }
 
+    /// <summary>Where the presenter hangs a marker named "shown-" and the bundle once it is laid out, for input scripts to wait on.</summary>
+    public RectTransform? marks;
+
+    private int _item, _since;
+    private GameObject? _mark;
+
     protected internal override void Update()
     {
-        int item = Time.frameCount / FramesPerItem % Bundles.Length;
-        if (item != _shown && !_loading) StartCoroutine(Show(item));
+        // On to the next after a while, or at once on Submit.
+        if (++_since >= FramesPerItem || Input.GetButtonDown(EngineActions.Submit))
+        {
+            _item = (_item + 1) % Bundles.Length;
+            _since = 0;
+        }
+        if (_item != _shown && !_loading) StartCoroutine(Show(_item));
+    }
+
+    private void Mark(string name)
+    {
+        if (_mark != null) Destroy(_mark);
+        _mark = null;
+        if (marks == null) return;
+        _mark = UIFactory.Element("shown-" + name, marks, UILayout.TopLeft, Vector2.zero, Vector2.one).gameObject;
     }
 
     private IEnumerator Show(int item)
@@ -53,6 +73,7 @@ public sealed class SceneryDemoPresenter : Behaviour
         }
         if (name.StartsWith("scenery_", StringComparison.Ordinal)) ShowScenery(name["scenery_".Length..]);
         else ShowPack(name);
+        Mark(name);
     }
 
     private void ShowScenery(string id)

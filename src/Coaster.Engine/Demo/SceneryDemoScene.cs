@@ -2,7 +2,7 @@ namespace Coaster.Engine.Demo;
 
 /// <summary>
 /// The shipped sceneries and prop packs, one after another, loaded from the content folder through
-/// file addresses and shown with a fly-by camera: each stays <see cref="SceneryDemoPresenter.FramesPerItem"/> frames.
+/// file addresses and shown with a fly-by camera: each stays <see cref="SceneryDemoPresenter.FramesPerItem"/> frames, or until Submit.
 /// </summary>
 [ExtraScene]
 public sealed class SceneryDemoScene : SceneBuilder
@@ -23,5 +23,7 @@ public sealed class SceneryDemoScene : SceneBuilder
         var presenter = new GameObject("[scenery-demo]").AddComponent<SceneryDemoPresenter>();
         presenter.orbit = orbit;
         presenter.title = label;
+        stage.Ui();
+        presenter.marks = stage.ui;
     }
 }

@@ -55,30 +55,43 @@ public static class BuilderLook
         };
     }
 
-    /// <summary>Grass: green with a fine mottle.</summary>
+    /// <summary>
+    /// Grass: green with a soft mottle, smooth across the texels (a wrapped lattice of values blended between its
+    /// points), so it neither repeats as a pattern nor shimmers when the view moves a little.
+    /// </summary>
     public static Texture2D Grass()
     {
-        var tex = new Texture2D(64, 64) { name = "grass", wrapMode = TextureWrapMode.Repeat };
+        const int size = 64, lattice = 8;
+        var tex = new Texture2D(size, size) { name = "grass", wrapMode = TextureWrapMode.Repeat };
         var rnd = new Random(7);
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
+        var knots = new float[lattice, lattice];
+        for (int y = 0; y < lattice; y++)
+            for (int x = 0; x < lattice; x++) knots[x, y] = (float)rnd.NextDouble();
+        float Knot(int x, int y) => knots[(x + lattice) % lattice, (y + lattice) % lattice];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float k = 0.85f + 0.15f * (float)rnd.NextDouble() + 0.05f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
-                tex.SetPixel(x, y, new Color(0.32f * k, 0.55f * k, 0.24f * k));
+                float fx = x * (float)lattice / size, fy = y * (float)lattice / size;
+                int x0 = (int)fx, y0 = (int)fy;
+                float tx = fx - x0, ty = fy - y0;
+                tx = tx * tx * (3f - 2f * tx);
+                ty = ty * ty * (3f - 2f * ty);
+                float n = Mathx.Lerp(Mathx.Lerp(Knot(x0, y0), Knot(x0 + 1, y0), tx), Mathx.Lerp(Knot(x0, y0 + 1), Knot(x0 + 1, y0 + 1), tx), ty);
+                float k = 0.93f + 0.1f * n;
+                tex.SetPixel(x, y, new Color(0.36f * k, 0.53f * k, 0.27f * k));
             }
         tex.Apply();
         return tex;
     }
 
-    /// <summary>The building ground: a soft green with a faint line every tile.</summary>
+    /// <summary>The building ground: the grass's mottle with a faint line every tile.</summary>
     public static Texture2D Grid()
     {
-        var tex = new Texture2D(64, 64) { name = "build-grid", wrapMode = TextureWrapMode.Repeat };
-        var fill = new Color(0.4f, 0.58f, 0.34f);
-        var line = new Color(0.46f, 0.63f, 0.4f);
+        var tex = Grass();
+        tex.name = "build-grid";
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
-                tex.SetPixel(x, y, x < 2 || y < 2 ? line : fill);
+                if (x < 1 || y < 1) tex.SetPixel(x, y, Color.Lerp(tex.GetPixel(x, y), Color.white, 0.12f));
         tex.Apply();
         return tex;
     }

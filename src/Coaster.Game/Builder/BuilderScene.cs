@@ -75,13 +75,13 @@ public sealed class BuilderScene : SceneBuilder
         supports.firstSegment = baseTrack;
         supports.groundHeight = -0.3f;
 
-        StationBuilding();
+        StationBuilding.Build(StationEntrance.z, StationLength);
 
         var cartObject = new GameObject("TrackCart");
         var cart = cartObject.AddComponent<TrackCart>();
         cart.rideHeight = 0.1f;
         context.Cart = cart;
-        var model = DemoCart.Build(cartObject.transform);
+        var model = TrainCar.Build(cartObject.transform, RideTheme.ForTrack(trackMaterial.color));
         model.name = "cartModel";
         var inCartAd = Primitives.Create(PrimitiveType.Quad, "inCartAd");
         inCartAd.transform.SetParent(cartObject.transform, false);
@@ -91,12 +91,15 @@ public sealed class BuilderScene : SceneBuilder
         cart.PlaceOn(endTrack, 1f);
         BuilderCameraRig.Build(camera, context);
 
+        // The building ground: a flat disc with a faint grid, and the land around it that rises into hills.
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0f, -0.3f, 0f);
-        ground.AddComponent<MeshFilter>().sharedMesh = BuilderLook.TiledPlane(720f, 8f);
+        ground.AddComponent<MeshFilter>().sharedMesh = StockWorld.Disc(8f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.sharedMaterial = new Material { name = "build-ground", mainTexture = BuilderLook.Grid() };
         groundRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        var land = new LandParts();
+        land.AddTo(ground.transform);
 
         var connector = Primitives.Create(PrimitiveType.Cube, "loopBackConnector");
         connector.transform.position = StationEntrance + new Vector3(0f, 1f, 0f);
@@ -123,7 +126,7 @@ public sealed class BuilderScene : SceneBuilder
 
         context.Templates = TrackTemplateLibrary.Build(context);
         context.Instances = new GameObject(BuilderManager.RootInstancesName);
-        StockScenery(context);
+        StockScenery(context, land);
         new GameObject("ads");
 
         var props = new GameObject("PropInstances");
@@ -213,38 +216,35 @@ public sealed class BuilderScene : SceneBuilder
         return s;
     }
 
-    // A platform beside the track under a roof on six posts.
-    private static void StationBuilding()
+    private const float GrassTile = 5f;
+
+    /// <summary>The land's meshes and grass, made once per scene and shared by the building ground and the stock scenery.</summary>
+    private sealed class LandParts
     {
-        var root = new GameObject("Station");
-        var stone = BuilderLook.Lit("station-stone", new Color(0.78f, 0.76f, 0.72f));
-        var wood = BuilderLook.Lit("station-wood", new Color(0.55f, 0.36f, 0.22f));
-        var roof = BuilderLook.Lit("station-roof", new Color(0.2f, 0.42f, 0.62f));
-        var rail = BuilderLook.Lit("station-rail", new Color(0.95f, 0.78f, 0.15f));
-        float z0 = StationEntrance.z, z1 = StationLength, mid = (z0 + z1) / 2f, len = z1 - z0;
-        Box(root, "platform", new Vector3(-2.3f, -0.05f, mid), new Vector3(2.6f, 0.5f, len), stone);
-        Box(root, "platform edge", new Vector3(-1.05f, 0.21f, mid), new Vector3(0.12f, 0.04f, len), rail);
-        for (int i = 0; i < 3; i++)
+        public readonly Material grass = new() { name = "grass", mainTexture = BuilderLook.Grass() };
+        public readonly Material trees = new() { name = "far-trees", color = Color.white };
+        public readonly Mesh hills = StockWorld.Hills(GrassTile);
+        public readonly Mesh treeLines = StockWorld.TreeLines();
+
+        public void AddTo(Transform parent)
         {
-            float z = z0 + 1f + i * (len - 2f) / 2f;
-            Box(root, "post", new Vector3(-3.4f, 1.6f, z), new Vector3(0.22f, 3.3f, 0.22f), wood);
-            Box(root, "post", new Vector3(1.4f, 1.6f, z), new Vector3(0.22f, 3.3f, 0.22f), wood);
+            Part(parent, "hills", hills, grass);
+            Part(parent, "tree lines", treeLines, trees);
         }
-        Box(root, "roof", new Vector3(-1f, 3.35f, mid), new Vector3(5.6f, 0.22f, len + 1f), roof);
-        Box(root, "fence", new Vector3(-3.55f, 0.75f, mid), new Vector3(0.08f, 1.1f, len), wood);
+
+        private static void Part(Transform parent, string name, Mesh mesh, Material material)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = material;
+            r.shadowCastingMode = ShadowCastingMode.Off;
+        }
     }
 
-    private static void Box(GameObject parent, string name, Vector3 centre, Vector3 size, Material material)
-    {
-        var go = Primitives.Create(PrimitiveType.Cube, name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = centre;
-        go.transform.localScale = size;
-        go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
-    }
-
-    // The stock surroundings: a sky dome that follows the cart and a wide grass ground.
-    private static void StockScenery(BuilderContext context)
+    // The stock surroundings: a sky dome that follows the cart and the land.
+    private static void StockScenery(BuilderContext context, LandParts land)
     {
         var root = new GameObject(BuilderManager.RootSceneryTemplatesName);
         context.SceneryTemplates = root;
@@ -255,17 +255,18 @@ public sealed class BuilderScene : SceneBuilder
         scenery.context = context;
 
         var sky = Resources.NewTemplate("sky");
-        sky.AddComponent<MeshFilter>().sharedMesh = BuilderLook.SkyDome(320f);
+        sky.AddComponent<MeshFilter>().sharedMesh = BuilderLook.SkyDome(StockWorld.SkyRadius);
         var skyRenderer = sky.AddComponent<MeshRenderer>();
         skyRenderer.sharedMaterial = new Material("Unlit/Color") { name = "sky-dome", color = Color.white };
         skyRenderer.shadowCastingMode = ShadowCastingMode.Off;
         scenery.sceneryTemplateObject = sky;
 
         var grass = Resources.NewTemplate("grass");
-        grass.AddComponent<MeshFilter>().sharedMesh = BuilderLook.TiledPlane(900f, 4f);
+        grass.AddComponent<MeshFilter>().sharedMesh = StockWorld.Disc(GrassTile);
         var grassRenderer = grass.AddComponent<MeshRenderer>();
-        grassRenderer.sharedMaterial = new Material { name = "grass", mainTexture = BuilderLook.Grass() };
+        grassRenderer.sharedMaterial = land.grass;
         grassRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        land.AddTo(grass.transform);
         scenery.groundTemplateObject = grass;
         stock.AddComponent<StockScenery>().context = context;
         LocationSceneries(root.transform, context);

@@ -177,4 +177,17 @@ public class BuilderChainTests
         w.Bm.DeleteCurrentInstance();
         Assert.Equal(before, WUXO.cashReservation);
     }
+
+    [Fact]
+    public void TheBuildersOwnLoopAndBankedTurnsStandOnSupportsClearOfTheRiders()
+    {
+        using var w = new BuilderWorld();
+        foreach (var id in new[] { "slope_up", "loop", "banked_right", "banked_right", "loop", "slope_down" }) w.Build(id);
+        w.Host.Step(3);
+        var supports = EngineObject.FindObjectOfType<TrackSupports>()!;
+        Assert.True(supports.columnCount > 6, $"{supports.columnCount} columns");
+        // Both loops' tops hang from arms at their own height.
+        Assert.True(supports.members.Count(m => m.kind == TrackSupports.MemberKind.Arm && m.from.y > 12f) >= 2);
+        Coaster.Tests.Track.TrackSupportsTests.AssertClearOfTheRiders(supports, w.BaseTrack);
+    }
 }

@@ -1,5 +1,4 @@
 using Coaster.Engine;
-using Coaster.Engine.Demo;
 
 namespace Coaster.Game.Builder;
 
@@ -10,8 +9,8 @@ namespace Coaster.Game.Builder;
 public static class BuilderCameraRig
 {
     /// <summary>The cart camera's place behind and beside the cart, in the cart's space, and the point it looks at.</summary>
-    public static readonly Vector3 CartCamOffset = new(7f, 12f, -9f);
-    public static readonly Vector3 CartCamTarget = new(0f, 0f, 9f);
+    public static readonly Vector3 CartCamOffset = new(7f, 12f, -15f);
+    public static readonly Vector3 CartCamTarget = new(-1f, 0f, 10f);
     /// <summary>The tower anchor's offset from the positioner, which stands above the station.</summary>
     public static readonly Vector3 TowerOffset = new(0f, 0f, -26f);
     /// <summary>Metres the tower moves per notch of the wheel (the wheel axis gives 0.1 a notch).</summary>
@@ -22,7 +21,7 @@ public static class BuilderCameraRig
         var cart = context.Cart!.transform;
         var seat = new GameObject("seat");
         seat.transform.SetParent(cart, false);
-        seat.transform.localPosition = DemoCart.FrontRowHead;
+        seat.transform.localPosition = TrainCar.FrontRowHead;
         camera.transform.SetParent(seat.transform, false);
         camera.transform.localPosition = Vector3.zero;
         camera.transform.localRotation = Quaternion.identity;

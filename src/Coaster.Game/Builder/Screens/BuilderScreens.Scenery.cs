@@ -11,6 +11,7 @@ public static partial class BuilderScreens
     public static readonly (string Id, string Title)[] SceneryTiles =
         [(BuilderManager.StockSceneryId, "Meadow"), ("forest", "Forest"), ("canyon", "Canyon"), ("harbour", "Harbour")];
 
+    private const float SceneryNameHeight = 26f;
     private static readonly Color _iconBack = new(0.93f, 0.95f, 0.98f, 1f);
 
     private static void SceneryEditor(RectTransform root, UIBuilderManager ui)
@@ -65,7 +66,7 @@ public static partial class BuilderScreens
         icon.sprite = Resources.Load<Sprite>("channels/" + id);
         icon.raycastTarget = false;
         var label = UIFactory.Label(bg.transform, title, Small, TextAnchor.MiddleCenter);
-        label.rectTransform.Place(UILayout.Bottom, new Vector2(0, 4), new Vector2(100, 22));
+        label.rectTransform.Place(UILayout.Bottom, new Vector2(0, 3), new Vector2(100, SceneryNameHeight - 4));
 
         var frame = UIFactory.Panel(bg.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
         frame.rectTransform.Stretch(-3);
@@ -74,16 +75,18 @@ public static partial class BuilderScreens
         frame.raycastTarget = false;
         tile.highlightSelected = frame.gameObject;
 
-        var locked = UIFactory.Panel(bg.transform, "Locked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.86f));
+        // Over the picture only: the scenery's name stays readable under its level, button and price.
+        var locked = UIFactory.Panel(bg.transform, "Locked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.74f));
         locked.rectTransform.Stretch();
+        locked.rectTransform.offsetMin = new Vector2(0, SceneryNameHeight);
         locked.sprite = UIStyle.panelSmall;
-        var column = UILayout.Column(locked.transform, 2, new RectOffset(6, 6, 6, 6), TextAnchor.UpperCenter);
-        tile.txtRequiredXp = UILayout.Label(column, "", 12, UIStyle.Warm, TextAnchor.MiddleCenter, 16);
-        var unlock = Button(column, "Unlock", "Unlock_" + id, UIStyle.Warm, height: 30, fontSize: 14);
+        var column = UILayout.Column(locked.transform, 1, new RectOffset(6, 6, 3, 2), TextAnchor.UpperCenter);
+        tile.txtRequiredXp = UILayout.Label(column, "", 11, UIStyle.Warm, TextAnchor.MiddleCenter, 14);
+        var unlock = Button(column, "Unlock", "Unlock_" + id, UIStyle.Warm, height: 28, fontSize: 14);
         unlock.onClick.AddPersistentCall(tile, nameof(UISceneryTemplateItem.ClickUnlock));
-        var price = UILayout.Row(column, 4, align: TextAnchor.MiddleCenter).Prefer(height: 20);
-        tile.txtUnlockPrice = UILayout.Label(price, "", 14, null, TextAnchor.MiddleRight, 20);
-        UILayout.Label(price, "crowns", 12, UIStyle.TextDim, TextAnchor.MiddleLeft, 20);
+        var price = UILayout.Row(column, 4, align: TextAnchor.MiddleCenter).Prefer(height: 18);
+        tile.txtUnlockPrice = UILayout.Label(price, "", 13, null, TextAnchor.MiddleRight, 18);
+        UILayout.Label(price, "crowns", 11, UIStyle.TextDim, TextAnchor.MiddleLeft, 18);
         tile.rootLocked = locked.gameObject;
         locked.gameObject.SetActive(false);
     }

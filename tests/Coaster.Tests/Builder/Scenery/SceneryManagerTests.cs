@@ -113,6 +113,22 @@ public class SceneryManagerTests
     }
 
     [Fact]
+    public void TheHarboursBoatAndBuoyFloatOffTheQuayAndNoOtherPropStandsInTheSea()
+    {
+        using var w = SceneryWorld.Open();
+        SceneryWorld.Load(w.Host, "scenery_harbour");
+        w.Bm.SetScenery("harbour");
+        w.Bm.ShowScenery(true);
+        // The quay's edge runs along z = -20.5; the sea lies beyond it.
+        const float quayEdge = -20.5f;
+        var shown = Sm.standardProps.Where(p => p.gameObject.activeSelf).ToList();
+        foreach (var name in new[] { "harbour_boat", "harbour_buoy" })
+            Assert.True(shown.Single(p => p.name == name).transform.position.z < quayEdge, name + " is not on the water");
+        Assert.All(shown.Where(p => p.name is not ("harbour_boat" or "harbour_buoy")), p => Assert.True(p.transform.position.z > quayEdge, p.name + " stands in the sea"));
+        Assert.Empty(w.Host.Errors);
+    }
+
+    [Fact]
     public void ALocationWithoutItsBundleMakesNothingAndReportsNeitherActiveNorShowing()
     {
         using var w = SceneryWorld.Open(closedRide: false);

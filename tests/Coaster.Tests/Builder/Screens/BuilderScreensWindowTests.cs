@@ -112,7 +112,9 @@ public class BuilderScreensWindowTests
             // The intro card darkens the whole view; a step lights the button it names; the preview rides under the sky.
             Assert.True(Share(GameProcess.LoadPng(Shot("intro.png")), 330, 220, 950, 500, Dark) > 0.6, "no intro card");
             Assert.True(Share(GameProcess.LoadPng(Shot("step.png")), 925, 636, 1095, 702, Warm) > 0.04, "no highlight round the build button");
-            Assert.True(Share(GameProcess.LoadPng(Shot("preview.png")), 0, 185, 1280, 245, Sky) > 0.5, "the preview does not ride in the open");
+            // The land reaches the horizon, so the sky is looked for above it, either side of the hint.
+            var preview = GameProcess.LoadPng(Shot("preview.png"));
+            Assert.True(Share(preview, 0, 90, 320, 170, Sky) > 0.5 && Share(preview, 960, 90, 1280, 170, Sky) > 0.5, "the preview does not ride in the open");
             // The closed circuit opens the menu with its green publish button.
             Assert.True(Share(GameProcess.LoadPng(Shot("closed.png")), 440, 330, 840, 360, Green) > 0.5, "no ride menu after closing");
             // Published: the builder left for the menu.

@@ -42,4 +42,30 @@ public class ContentIconTests
             content.Delete(true);
         }
     }
+
+    public static TheoryData<string> SceneryTileIds => [.. BuilderScreens.SceneryTiles.Select(t => t.Id)];
+
+    [Theory]
+    [MemberData(nameof(SceneryTileIds))]
+    public void EachSceneryTilesPictureIsARenderOfTheSceneryAtTwiceTheTilesSize(string id)
+    {
+        var image = Coaster.Tests.Window.GameProcess.LoadPng(Path.Combine(GameLaunch.ShippedContent, "channels", id + ".png"));
+        // Drawn at twice the tile's 92 x 60, so it stays sharp on a large screen.
+        Assert.True(image.Width >= 184 && image.Height >= 120, $"{image.Width} x {image.Height}");
+        double Luma(double from, double to)
+        {
+            double sum = 0;
+            int n = 0;
+            for (int y = (int)(image.Height * from); y < image.Height * to; y++)
+                for (int x = 0; x < image.Width; x++, n++)
+                {
+                    int i = (y * image.Width + x) * 4;
+                    sum += 0.3 * image.Data[i] + 0.6 * image.Data[i + 1] + 0.1 * image.Data[i + 2];
+                }
+            return sum / n;
+        }
+        // A place under a sky, in many smooth shades: no flat placeholder shape.
+        Assert.True(Luma(0, 0.2) > Luma(0.8, 1) + 15, "no sky over the ground");
+        Assert.True(Coaster.Tests.Window.GameProcess.DistinctColours(image, 200) > 120, "too few shades for a rendered picture");
+    }
 }
