@@ -44,12 +44,19 @@ internal static class MenuScreens
         var rides = UILayout.TitledPanel(page, "Featured rides", accent: UIStyle.Warm, name: "FeaturedPanel").Prefer(flexibleWidth: 1);
         var list = UILayout.ScrollList(rides, RideTileSize, 12, name: "FeaturedList");
         menu.templateTopMain = RideTile(list, "FeaturedRide", MenuSections.Featured, menu);
+        // The ready-made rides, under the featured ones.
+        UILayout.Label(rides, "Ready-made rides", UIStyle.FontSize, UIStyle.Warm);
+        var ready = UILayout.Row(rides, 12, name: "ReadyMadeRides").Prefer(height: 60);
+        foreach (var (scene, title) in VrMenuScene.Rides)
+            Named(UILayout.Button(ready, title, () => menu.Click3dRide(scene), UIStyle.Accent, height: 56), "Ride_" + scene).Prefer(flexibleWidth: 1);
 
         var side = UILayout.Column(page, 16, name: "FeaturedSide").Prefer(380, flexibleWidth: 0);
         // The server message's tile: it goes when there is no message, and the column closes up.
         UIMessageTile.Create(side, new Vector2(380, 150));
         menu.hasFreshMessage = static () => PushMessageHandler.GetLastMessage() is { activated: false };
         AccountBadge(side, menu);
+        // The park's earnings: hidden until a published ride earns.
+        UIEarningsBadge.Create(side).Prefer(380, 116);
         TipPanel(side);
     }
 
@@ -235,7 +242,7 @@ internal static class MenuScreens
     /// <summary>Settings: the version, privacy, contact and more apps.</summary>
     public static void Settings(RectTransform ui, DashboardNormal menu, Action close)
     {
-        var panel = Dialog.Create(ui, "SettingsRoot", "Settings", 12, "SettingsPanel", Vector2.zero, new Vector2(460, 400), out var root);
+        var panel = Dialog.Create(ui, "SettingsRoot", "Settings", 12, "SettingsPanel", Vector2.zero, new Vector2(460, 620), out var root);
         menu.rootSettings = root.gameObject;
         var version = UILayout.Label(panel, "VERSION:", UIStyle.FontSize - 2, UIStyle.TextDim);
         version.name = "Version";
@@ -243,6 +250,7 @@ internal static class MenuScreens
         Named(UILayout.Button(panel, "Privacy", menu.ClickPrivacy, UIStyle.PanelLight), "Privacy");
         menu.butContact = Named(UILayout.Button(panel, "Contact us", menu.ClickContactUs, UIStyle.PanelLight), "Contact").gameObject;
         Named(UILayout.Button(panel, "More apps", menu.ClickMoreApps, UIStyle.PanelLight), "MoreApps");
+        QuickSurvey.Create(panel);
         UILayout.Flexible(panel);
         Named(UILayout.Button(panel, "Close", close), "CloseSettings");
         root.gameObject.SetActive(false);
