@@ -13,6 +13,6 @@ public sealed class ForwardMovement : Behaviour
     protected override void Update()
     {
         var p = transform.position;
-        transform.position = Vector3.Lerp(p, p + transform.forward * speed, Time.deltaTime * lerpSpeed);
+        transform.position = Vector3.Lerp(p, p + transform.forward * speed, Time.smoothDeltaTime * lerpSpeed);
     }
 }
