@@ -15,7 +15,12 @@ public class EarningsBadgeTests
     {
         var menu = new GameObject("Menu").AddComponent<DashboardBase>();
         var badge = UIEarningsBadge.Create(ScreenRoot);
-        if (listRides) w.Ok<WUXO_RIDE_LIST>((ok, fail) => menu.GetRidesUserOwned(ok, fail));
+        // As a menu's own-ride list does: the rides fetched, then their count on screen.
+        if (listRides) w.Ok<WUXO_RIDE_LIST>((ok, fail) => menu.GetRidesUserOwned(list =>
+        {
+            menu.myRideCount = list.rides.Count;
+            ok(list);
+        }, fail));
         w.Host.StepSeconds(0.5);
         return (menu, badge);
     }
@@ -40,6 +45,8 @@ public class EarningsBadgeTests
         Assert.False(Shown(badge), story);
 
         WuxoRideListTests.Publish(w, "Listed Ride");
+        // As the builder's hand-back of a changed ride does.
+        DashboardBase.ClearCacheUserRides();
         var (_, second) = Menu(w);
         Assert.True(w.Host.RunUntilReal(() => Shown(second), 20));
         // Nothing gathered yet: collecting is possible at once.
