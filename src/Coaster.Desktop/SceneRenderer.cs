@@ -175,6 +175,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float reach = Math.Max(focus.nearClipPlane, Math.Min(focus.farClipPlane, E.QualitySettings.shadowDistance));
         map.Fit(R(t.position), R(t.forward), R(t.right), R(t.up), tanH, tanV, focus.nearClipPlane, lightDir, reach);
         _casterDraws.Clear();
+        _farCasters.BeginFrame(map.FarHolds);
+        const int far = 1 << ShadowMap.Far;
         foreach (var renderer in engine.Render.Renderers)
         {
             if (renderer is not E.MeshRenderer mr || !mr.isActiveAndEnabled || mr.shadowCastingMode == E.ShadowCastingMode.Off) continue;
@@ -187,28 +189,47 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             int cascades = 0;
             for (int i = 0; i < ShadowCascades.Count; i++)
                 if (map.Covers(i, centre, extents)) cascades |= 1 << i;
-            if ((cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades = 1;
             if (cascades == 0 || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
-            _casterDraws.Add((gpu, ToRayModel(mr.transform.localToWorldMatrix), cascades));
+            var model = ToRayModel(mr.transform.localToWorldMatrix);
+            var pose = new KeptCasters.Pose(mesh, mesh.version, model);
+            // A moving caster that shades only where the near square is read stays out of the far
+            // one, which is then kept; a still one goes into both, ready for when the view moves on.
+            if (_farCasters.Moved(mr, pose) && (cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades &= ~far;
+            var area = default(KeptCasters.Area);
+            if ((cascades & far) != 0) _farCasters.Cast(mr, pose, area = map.Footprint(centre, extents));
+            _casterDraws.Add((gpu, model, cascades, area));
         }
-        map.Begin();
+        var (whole, region) = _farCasters.Redraw();
+        map.Begin(whole);
         for (int i = 0; i < ShadowCascades.Count; i++)
         {
-            map.BeginCascade(i);
-            foreach (var (gpu, model, cascades) in _casterDraws)
+            // The far square keeps what it holds but for the region under casters that changed.
+            KeptCasters.Area? drawn = null;
+            if (i == ShadowMap.Far && !whole)
             {
-                if ((cascades & (1 << i)) == 0) continue;
+                if (region is not { } r) continue;
+                drawn = map.BeginFarRegion(r);
+            }
+            else map.BeginCascade(i);
+            foreach (var (gpu, model, cascades, area) in _casterDraws)
+            {
+                if ((cascades & (1 << i)) == 0 || (drawn is { } d && !d.Overlaps(area))) continue;
                 map.Draw(gpu, model);
                 DrawCalls++;
                 Triangles += gpu.TriangleCount;
             }
+            if (drawn is not null) map.EndRegion();
         }
+        _farCasters.Drawn();
         map.End(width, height);
         Shadows = map;
     }
 
-    // The casters of this frame's shadow map and the squares each reaches (a bit per square).
-    private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades)> _casterDraws = new();
+    // The casters of this frame's shadow map, the squares each reaches (a bit per square) and its footprint in the far one.
+    private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades, KeptCasters.Area Area)> _casterDraws = new();
+
+    // What the kept far square of the shadow map holds.
+    private readonly KeptCasters _farCasters = new();
 
     /// <summary>
     /// Replays what a camera's post-render drew: clears and meshes, each on its target and viewport

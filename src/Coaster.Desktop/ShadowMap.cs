@@ -78,9 +78,20 @@ internal sealed unsafe class ShadowMap : IDisposable
             float h = _cascades.Half(i);
             _projections[i] = Raymath.MatrixOrtho(c.X - h, c.X + h, c.Y - h, c.Y + h, -zc - DepthReach, -zc + DepthReach);
             _casters[i].Reset(View, c.X - h, c.X + h, c.Y - h, c.Y + h);
-            _casters[i].RestrictTo(_cascades.SliceCorners(i, eye, forward, right, up, tanH, tanV, near, distance));
+            // The far square is kept while the camera moves within it, so it takes all it covers,
+            // not only what lies over this frame's view.
+            if (i < Far) _casters[i].RestrictTo(_cascades.SliceCorners(i, eye, forward, right, up, tanH, tanV, near, distance));
         }
     }
+
+    /// <summary>The coarsest square: drawn again only when <see cref="FarHolds"/> says its depths no longer hold.</summary>
+    public const int Far = ShadowCascades.Count - 1;
+
+    // Where the far square lay when it was last drawn; null when it holds nothing yet.
+    private (Matrix4x4 View, Vector2 Centre, float Half, float DepthCentre)? _farDrawn;
+
+    /// <summary>Whether the far square was drawn where this frame's fit lays it (the casters in it are the caller's to check).</summary>
+    public bool FarHolds => _farDrawn == (View, _cascades.Centre(Far), _cascades.Half(Far), _cascades.DepthCentre);
 
     /// <summary>Whether a box (renderer frame, centre and half sizes) can cast into what square <paramref name="cascade"/> shows of the view.</summary>
     public bool Covers(int cascade, Vector3 centre, Vector3 extents) => _casters[cascade].Covers(centre, extents);
@@ -92,19 +103,59 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool CastsOnlyNear(Vector3 centre, Vector3 extents) =>
         _casters[0].Holds(centre, extents, 3f * _cascades.TexelSize(0) + 2f * _cascades.TexelSize(ShadowCascades.Count - 1));
 
-    /// <summary>Binds the map as the target and clears it; each square is then drawn between <see cref="BeginCascade"/> calls.</summary>
-    public void Begin()
+    /// <summary>
+    /// Binds the map as the target and clears it, all but the far square when <paramref name="drawFar"/>
+    /// is false (it keeps what it holds, or has a region drawn again); each square is then drawn
+    /// between <see cref="BeginCascade"/> calls.
+    /// </summary>
+    public void Begin(bool drawFar)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.Viewport(0, 0, Size * ShadowCascades.Count, Size);
+        int squares = drawFar ? ShadowCascades.Count : Far;
+        Rlgl.Viewport(0, 0, Size * squares, Size);
+        if (!drawFar)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, Size * squares, Size);
+        }
         Rlgl.ClearScreenBuffers();
+        if (!drawFar) Rlgl.DisableScissorTest();
+        _farDrawn = drawFar ? (View, _cascades.Centre(Far), _cascades.Half(Far), _cascades.DepthCentre) : _farDrawn;
         Rlgl.SetMatrixModelView(View);
         Rlgl.EnableDepthTest();
         // The faces turned to the light cast, as the camera passes cull: a closed shape's nearest
         // depth is the same, and the rasteriser skips the far half of its triangles.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>A box's footprint (renderer frame: centre and half sizes) seen along the light.</summary>
+    public KeptCasters.Area Footprint(Vector3 centre, Vector3 extents) => _casters[Far].Footprint(centre, extents);
+
+    /// <summary>
+    /// Meshes drawn from here on cast into the far square within <paramref name="region"/> only (widened
+    /// to whole texels), which is cleared first; <see cref="EndRegion"/> ends it. Returns the region drawn.
+    /// </summary>
+    public KeptCasters.Area BeginFarRegion(KeptCasters.Area region)
+    {
+        BeginCascade(Far);
+        var c = _cascades.Centre(Far);
+        float h = _cascades.Half(Far), texel = _cascades.TexelSize(Far);
+        int x0 = Math.Clamp((int)MathF.Floor((region.MinX - c.X + h) / texel) - 1, 0, Size);
+        int y0 = Math.Clamp((int)MathF.Floor((region.MinY - c.Y + h) / texel) - 1, 0, Size);
+        int x1 = Math.Clamp((int)MathF.Ceiling((region.MaxX - c.X + h) / texel) + 1, x0, Size);
+        int y1 = Math.Clamp((int)MathF.Ceiling((region.MaxY - c.Y + h) / texel) + 1, y0, Size);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(Far * Size + x0, y0, x1 - x0, y1 - y0);
+        Rlgl.ClearScreenBuffers();
+        return new KeptCasters.Area(c.X - h + x0 * texel, c.Y - h + y0 * texel, c.X - h + x1 * texel, c.Y - h + y1 * texel);
+    }
+
+    public void EndRegion()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Meshes drawn from here on cast into square <paramref name="i"/>.</summary>

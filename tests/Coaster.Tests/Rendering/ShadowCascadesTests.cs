@@ -75,4 +75,32 @@ public class ShadowCascadesTests
             }
         }
     }
+
+    [Fact]
+    public void TheFarSquareStaysPutAndHoldsTheViewWhileTheCameraWalksWithinItsSteps()
+    {
+        ShadowCascades? last = null;
+        int nearMoves = 0, farMoves = 0, walks = 0;
+        for (float d = 0f; d < 20f; d += 0.25f, walks++)
+        {
+            var pose = Pose(new Vector3(d, 3f, d * 0.5f), 20f + d, 15f);
+            var fit = Fit(pose);
+            int far = ShadowCascades.Count - 1;
+            foreach (var corner in fit.SliceCorners(far, pose.eye, pose.forward, pose.right, pose.up, _tanH, _tanV, Near, Distance))
+            {
+                var p = Vector3.Transform(corner, fit.ToLight);
+                var c = fit.Centre(far);
+                Assert.True(MathF.Abs(p.X - c.X) <= fit.Half(far) && MathF.Abs(p.Y - c.Y) <= fit.Half(far), $"the far square misses the view's corner {corner}");
+            }
+            if (last is not null)
+            {
+                if (last.Centre(0) != fit.Centre(0)) nearMoves++;
+                if (last.Centre(far) != fit.Centre(far) || last.DepthCentre != fit.DepthCentre) farMoves++;
+            }
+            last = fit;
+        }
+        // The near square follows nearly every step; the far one (kept while it stays) moves a few times.
+        Assert.True(nearMoves > walks * 3 / 4, $"near moved {nearMoves} times");
+        Assert.True(farMoves < walks / 4, $"far moved {farMoves} times in {walks} steps");
+    }
 }
