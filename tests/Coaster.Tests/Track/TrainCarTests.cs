@@ -1,7 +1,6 @@
 using Coaster.Engine;
-using Coaster.Game.Builder;
 
-namespace Coaster.Tests.Builder;
+namespace Coaster.Tests.Track;
 
 public class TrainCarTests
 {
