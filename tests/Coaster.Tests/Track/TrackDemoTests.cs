@@ -49,17 +49,12 @@ public class TrackDemoTests
         Assert.Equal("train-car", mesh.name);
         var cam = Camera.main!;
         var v = mesh.vertices;
-        var c = mesh.colors;
         bool InView(Vector3 local)
         {
             var p = cam.WorldToScreenPoint(car.transform.TransformPoint(local));
             return p.z > 0f && p.x >= 0f && p.x <= Screen.width && p.y >= 0f && p.y <= Screen.height;
         }
-        var theme = RideTheme.Default;
-        var nose = Enumerable.Range(0, v.Length).Where(i => c[i] == theme.Paint && v[i].z > 0.7f).Select(i => v[i]).ToList();
-        var grip = Enumerable.Range(0, v.Length).Where(i => c[i] == theme.Trim && v[i].y > TrainCar.GripHeight - 0.1f
-            && MathF.Abs(v[i].z - (TrainCar.FrontRow + TrainCar.GripAhead)) < 0.1f).Select(i => v[i]).ToList();
-        Assert.NotEmpty(grip);
+        var (nose, grip) = TrainCarTests.NoseAndGrip(mesh, RideTheme.Default);
         Assert.True(nose.Count(InView) > nose.Count / 4, $"{nose.Count(InView)} of {nose.Count} nose points in view");
         Assert.True(grip.Count(InView) > grip.Count / 2, $"{grip.Count(InView)} of {grip.Count} grip points in view");
         // The car takes the lower part of the picture: the track ahead shows over it.
