@@ -7,8 +7,7 @@ namespace Coaster.Desktop;
 /// The casters a kept shadow square was drawn with, and what of it must be drawn again this frame:
 /// nothing while they stand as they were, the region under those that moved, changed their mesh,
 /// came or went (where they were and where they are, seen along the light), or all of it when the
-/// square itself moved. Casters that moved since the last frame are told apart, so a square can
-/// leave out a moving one that another square already covers (a cart ridden past the camera).
+/// square itself moved.
 /// </summary>
 internal sealed class KeptCasters
 {
@@ -32,7 +31,6 @@ internal sealed class KeptCasters
     }
 
     private Dictionary<object, Entry> _drawn = new(), _cast = new();
-    private Dictionary<object, Pose> _last = new(), _seen = new();
     private bool _whole = true;
     private Area? _dirty;
     private int _frame, _handled;
@@ -43,20 +41,11 @@ internal sealed class KeptCasters
     /// </summary>
     public void BeginFrame(bool placementHolds)
     {
-        (_last, _seen) = (_seen, _last);
-        _seen.Clear();
         _cast.Clear();
         _whole = !placementHolds;
         _dirty = null;
         _frame++;
         _handled = 0;
-    }
-
-    /// <summary>Notes where a caster stands this frame; true when it stood elsewhere (or showed another mesh) last frame.</summary>
-    public bool Moved(object caster, Pose pose)
-    {
-        _seen[caster] = pose;
-        return _last.TryGetValue(caster, out var before) && before != pose;
     }
 
     /// <summary>Adds a caster with its footprint to the square this frame.</summary>
@@ -96,5 +85,27 @@ internal sealed class KeptCasters
     {
         (_drawn, _cast) = (_cast, _drawn);
         _cast.Clear();
+    }
+}
+
+/// <summary>
+/// Which casters moved since the last frame, so a square can leave out a moving one that another
+/// square already covers (a cart ridden past the camera) and stay kept.
+/// </summary>
+internal sealed class CasterMotion
+{
+    private Dictionary<object, KeptCasters.Pose> _last = new(), _seen = new();
+
+    public void BeginFrame()
+    {
+        (_last, _seen) = (_seen, _last);
+        _seen.Clear();
+    }
+
+    /// <summary>Notes where a caster stands this frame; true when it stood elsewhere (or showed another mesh) last frame.</summary>
+    public bool Moved(object caster, KeptCasters.Pose pose)
+    {
+        _seen[caster] = pose;
+        return _last.TryGetValue(caster, out var before) && before != pose;
     }
 }

@@ -173,9 +173,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         static Vector3 R(E.Vector3 v) => new(v.x, v.y, -v.z);
         float tanV = MathF.Tan(focus.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * Math.Max(1E-4f, focus.aspect);
         float reach = Math.Max(focus.nearClipPlane, Math.Min(focus.farClipPlane, E.QualitySettings.shadowDistance));
-        map.Fit(R(t.position), R(t.forward), R(t.right), R(t.up), tanH, tanV, focus.nearClipPlane, lightDir, reach);
+        map.Fit(R(t.position), R(t.forward), tanH, tanV, focus.nearClipPlane, lightDir, reach);
         _casterDraws.Clear();
-        _farCasters.BeginFrame(map.FarHolds);
+        _motion.BeginFrame();
+        for (int i = 0; i < ShadowCascades.Count; i++) _kept[i].BeginFrame(map.Holds(i));
         const int far = 1 << ShadowMap.Far;
         foreach (var renderer in engine.Render.Renderers)
         {
@@ -194,33 +195,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var pose = new KeptCasters.Pose(mesh, mesh.version, model);
             // A moving caster that shades only where the near square is read stays out of the far
             // one, which is then kept; a still one goes into both, ready for when the view moves on.
-            if (_farCasters.Moved(mr, pose) && (cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades &= ~far;
-            var area = default(KeptCasters.Area);
-            if ((cascades & far) != 0) _farCasters.Cast(mr, pose, area = map.Footprint(centre, extents));
+            if (_motion.Moved(mr, pose) && (cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades &= ~far;
+            var area = map.Footprint(centre, extents);
+            for (int i = 0; i < ShadowCascades.Count; i++)
+                if ((cascades & (1 << i)) != 0) _kept[i].Cast(mr, pose, area);
             _casterDraws.Add((gpu, model, cascades, area));
         }
-        var (whole, region) = _farCasters.Redraw();
-        map.Begin(whole);
+        map.Begin();
         for (int i = 0; i < ShadowCascades.Count; i++)
         {
-            // The far square keeps what it holds but for the region under casters that changed.
-            KeptCasters.Area? drawn = null;
-            if (i == ShadowMap.Far && !whole)
-            {
-                if (region is not { } r) continue;
-                drawn = map.BeginFarRegion(r);
-            }
-            else map.BeginCascade(i);
+            // A square keeps what it holds but for the region under casters that changed.
+            var (whole, region) = _kept[i].Redraw();
+            if (!whole && region is null) continue;
+            var drawn = map.BeginSquare(i, whole ? null : region);
             foreach (var (gpu, model, cascades, area) in _casterDraws)
             {
-                if ((cascades & (1 << i)) == 0 || (drawn is { } d && !d.Overlaps(area))) continue;
+                if ((cascades & (1 << i)) == 0 || (!whole && !drawn.Overlaps(area))) continue;
                 map.Draw(gpu, model);
                 DrawCalls++;
                 Triangles += gpu.TriangleCount;
             }
-            if (drawn is not null) map.EndRegion();
+            map.EndSquare();
         }
-        _farCasters.Drawn();
+        foreach (var kept in _kept) kept.Drawn();
         map.End(width, height);
         Shadows = map;
     }
@@ -228,8 +225,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The casters of this frame's shadow map, the squares each reaches (a bit per square) and its footprint in the far one.
     private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades, KeptCasters.Area Area)> _casterDraws = new();
 
-    // What the kept far square of the shadow map holds.
-    private readonly KeptCasters _farCasters = new();
+    // What each square of the shadow map holds, and which casters move.
+    private readonly KeptCasters[] _kept = Enumerable.Range(0, ShadowCascades.Count).Select(_ => new KeptCasters()).ToArray();
+    private readonly CasterMotion _motion = new();
 
     /// <summary>
     /// Replays what a camera's post-render drew: clears and meshes, each on its target and viewport

@@ -17,11 +17,7 @@ public class KeptCastersTests
         var kept = new KeptCasters();
         var casters = new[] { new object(), new object(), new object() };
         kept.BeginFrame(placementHolds: false);
-        for (int i = 0; i < casters.Length; i++)
-        {
-            kept.Moved(casters[i], At(i * 10f));
-            kept.Cast(casters[i], At(i * 10f), Under(i * 10f));
-        }
+        for (int i = 0; i < casters.Length; i++) kept.Cast(casters[i], At(i * 10f), Under(i * 10f));
         Assert.Equal((true, (KeptCasters.Area?)null), kept.Redraw());
         kept.Drawn();
         return (kept, casters);
@@ -83,13 +79,17 @@ public class KeptCastersTests
     public void AMovingCasterLeftOutClearsWhereItStoodOnceAndThenCostsNothing()
     {
         var (kept, casters) = Drawn();
+        var motion = new CasterMotion();
+        motion.BeginFrame();
+        for (int i = 0; i < casters.Length; i++) motion.Moved(casters[i], At(i * 10f));
         for (int frame = 1; frame <= 4; frame++)
         {
             kept.BeginFrame(placementHolds: true);
+            motion.BeginFrame();
             for (int i = 0; i < casters.Length; i++)
             {
                 var pose = At(i * 10f + (i == 2 ? frame : 0f));
-                bool moved = kept.Moved(casters[i], pose);
+                bool moved = motion.Moved(casters[i], pose);
                 Assert.Equal(i == 2, moved);
                 // What the caller does with a moving caster the near square covers: leaves it out of the far one.
                 if (!moved) kept.Cast(casters[i], pose, Under(pose.Model.Translation.X));

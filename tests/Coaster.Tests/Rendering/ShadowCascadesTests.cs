@@ -77,30 +77,29 @@ public class ShadowCascadesTests
     }
 
     [Fact]
-    public void TheFarSquareStaysPutAndHoldsTheViewWhileTheCameraWalksWithinItsSteps()
+    public void TheSquaresStayPutAndHoldTheViewWhileTheCameraWalksWithinTheirSteps()
     {
         ShadowCascades? last = null;
-        int nearMoves = 0, farMoves = 0, walks = 0;
+        var moves = new int[ShadowCascades.Count];
+        int walks = 0;
         for (float d = 0f; d < 20f; d += 0.25f, walks++)
         {
             var pose = Pose(new Vector3(d, 3f, d * 0.5f), 20f + d, 15f);
             var fit = Fit(pose);
-            int far = ShadowCascades.Count - 1;
-            foreach (var corner in fit.SliceCorners(far, pose.eye, pose.forward, pose.right, pose.up, _tanH, _tanV, Near, Distance))
+            for (int i = 0; i < ShadowCascades.Count; i++)
             {
-                var p = Vector3.Transform(corner, fit.ToLight);
-                var c = fit.Centre(far);
-                Assert.True(MathF.Abs(p.X - c.X) <= fit.Half(far) && MathF.Abs(p.Y - c.Y) <= fit.Half(far), $"the far square misses the view's corner {corner}");
-            }
-            if (last is not null)
-            {
-                if (last.Centre(0) != fit.Centre(0)) nearMoves++;
-                if (last.Centre(far) != fit.Centre(far) || last.DepthCentre != fit.DepthCentre) farMoves++;
+                foreach (var corner in fit.SliceCorners(i, pose.eye, pose.forward, pose.right, pose.up, _tanH, _tanV, Near, Distance))
+                {
+                    var p = Vector3.Transform(corner, fit.ToLight);
+                    var c = fit.Centre(i);
+                    Assert.True(MathF.Abs(p.X - c.X) <= fit.Half(i) && MathF.Abs(p.Y - c.Y) <= fit.Half(i), $"square {i} misses the view's corner {corner}");
+                }
+                if (last is not null && (last.Centre(i) != fit.Centre(i) || last.DepthCentre != fit.DepthCentre)) moves[i]++;
             }
             last = fit;
         }
-        // The near square follows nearly every step; the far one (kept while it stays) moves a few times.
-        Assert.True(nearMoves > walks * 3 / 4, $"near moved {nearMoves} times");
-        Assert.True(farMoves < walks / 4, $"far moved {farMoves} times in {walks} steps");
+        // Each square is kept while it stays, and it stays over most steps of a walk, the far one over more.
+        Assert.True(moves[0] < walks / 2, $"the near square moved {moves[0]} times in {walks} steps");
+        Assert.True(moves[^1] < walks / 4, $"the far square moved {moves[^1]} times in {walks} steps");
     }
 }
