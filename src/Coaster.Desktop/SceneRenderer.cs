@@ -222,7 +222,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Shadows = map;
     }
 
-    // The casters of this frame's shadow map, the squares each reaches (a bit per square) and its footprint in the far one.
+    // The casters of this frame's shadow map, the squares each reaches (a bit per square) and its footprint along the light.
     private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades, KeptCasters.Area Area)> _casterDraws = new();
 
     // What each square of the shadow map holds, and which casters move.
