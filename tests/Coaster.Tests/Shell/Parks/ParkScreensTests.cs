@@ -3,6 +3,7 @@ using Coaster.Engine.UI;
 using Coaster.Game;
 using Coaster.Game.Online;
 using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 using Coaster.Tests.Online;
 using Coaster.Tests.Online.RideService;
 using Coaster.Tests.Backend;
@@ -33,7 +34,7 @@ public class ParkScreensTests
         Assert.True(Shown(tile.rootSelected));
         Assert.True(w.Host.RunUntilReal(() => RideTiles.Count == 2, 20));
         Assert.Equal(["Big Loop", "Twister"], RideTiles.Select(r => r.txtTitle!.text).Order());
-        Assert.All(RideTiles, r => Assert.False(Shown(r.transform.Find(ParkRideTile.LoadingChild)!.gameObject)));
+        Assert.All(RideTiles, r => Assert.False(Shown(r.transform.Find(UIWUXTile.LoadingChild)!.gameObject)));
         Assert.True(Shown(Lists.rootDivider));
 
         Assert.True(w.Host.RunUntilReal(() => FollowOf(tile).interactable, 20));
