@@ -122,10 +122,27 @@ internal static class MenuScreens
     {
         var own = UIFactory.Element("Own", column, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: height);
         menu.rootMyRides = UIFactory.Stretched("rootMyRides", own).gameObject;
-        menu.templateMyWUX = MyRideTile(UILayout.ScrollList(menu.rootMyRides.transform, RideTileSize, 12, name: "MyRideList"), "MyRide", like: false, menu);
+        menu.templateMyWUX = MyRideTile(OwnList(menu.rootMyRides.transform, "MyRideList", "NoRidesYet",
+            "Your rides show here: press New ride to build one."), "MyRide", like: false, menu);
         menu.rootMyLikes = UIFactory.Stretched("rootMyLikes", own).gameObject;
-        menu.templateMyLike = MyRideTile(UILayout.ScrollList(menu.rootMyLikes.transform, RideTileSize, 12, name: "MyLikeList"), "MyLike", like: true, menu);
+        menu.templateMyLike = MyRideTile(OwnList(menu.rootMyLikes.transform, "MyLikeList", "NoLikesYet",
+            "Rides you like show here: like one while you ride it."), "MyLike", like: true, menu);
         return own;
+    }
+
+    /// <summary>A list of ride tiles with the line it shows once it turned out empty.</summary>
+    private static RectTransform OwnList(Transform panel, string name, string noteName, string note)
+    {
+        var content = UILayout.ScrollList(panel, RideTileSize, 12, name: name);
+        var line = UIFactory.Label(panel, note, UIStyle.FontSize - 2, TextAnchor.MiddleCenter, UIStyle.TextDim);
+        line.rectTransform.Stretch(24);
+        line.name = noteName;
+        line.raycastTarget = false;
+        line.gameObject.SetActive(false);
+        var empty = panel.gameObject.AddComponent<UIEmptyListNote>();
+        empty.content = content;
+        empty.note = line.gameObject;
+        return content;
     }
 
     /// <summary>The four listings' tabs, the chosen one in <paramref name="selected"/>, and their panels filling the rest of the column.</summary>
