@@ -26,6 +26,13 @@ internal static class StandAloneMenuScreens
         menu.rootWUX = page.gameObject;
 
         var left = BuildPanel(page, menu);
+        UILayout.Label(left, "Ready-made rides", UIStyle.FontSize - 2, UIStyle.TextDim);
+        var ready = UILayout.Row(left, 8, name: "ReadyMadeRides").Prefer(height: UIStyle.ControlHeight);
+        foreach (var (scene, title) in VrMenuScene.Rides)
+        {
+            var ride = Named(UILayout.Button(ready, title.Split(' ')[0], () => menu.Click3dRide(scene), UIStyle.Accent), "Ride_" + scene);
+            if (ride.GetComponentInChildren<Text>() is { } label) label.fontSize = UIStyle.FontSize - 4;
+        }
         UILayout.Flexible(left);
         UILayout.Label(left, "Parks", UIStyle.FontSize - 2, UIStyle.TextDim);
         Named(UILayout.Button(left, "Explore parks", menu.OnClickExplore, UIStyle.PanelLight), MenuButtons.Explore);
