@@ -169,23 +169,25 @@ public class MainMenuTests
         Assert.NotEqual(SceneNames.ExitMenu, m.World.Scene);
     }
 
-    [Fact]
-    public void SettingsOpenOverTheMenuBackClosesThemAndPrivacyShowsTheDetails()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingsOpenOverTheMenuBackClosesThemAndPrivacyShowsTheDetails(bool standAlone)
     {
-        using var m = new MenuWorld();
+        using var m = new MenuWorld(standAlone: standAlone);
         m.Click(MenuButtons.Settings);
-        Assert.True(m.Dashboard.rootSettings!.activeSelf);
-        Assert.Equal("VERSION: 1.0.0", m.Dashboard.txtVersion!.text);
+        Assert.True(m.Flat.rootSettings!.activeSelf);
+        Assert.Equal("VERSION: 1.0.0", m.Flat.txtVersion!.text);
         m.Input.PressKey(KeyCode.Escape);
         m.World.Host.Step(3);
-        Assert.False(m.Dashboard.rootSettings.activeSelf);
+        Assert.False(m.Flat.rootSettings.activeSelf);
         Assert.Equal(SceneNames.Menu, m.World.Scene);
 
         m.Click(MenuButtons.Settings);
         m.Click("Contact");
         Assert.Contains(m.World.Host.Log, l => l.Message.Contains("mailto:support@coaster.example.invalid?subject=Zorvane", StringComparison.Ordinal));
         m.Click("Privacy");
-        Assert.True(m.Dashboard._privacy!.impl!.rootDetail!.activeSelf);
+        Assert.True(m.Flat._privacy!.impl!.rootDetail!.activeSelf);
     }
 
     [Fact]

@@ -42,6 +42,8 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public DashboardNormal Dashboard => EngineObject.FindObjectOfType<DashboardNormal>()!;
+    /// <summary>The menu of either edition.</summary>
+    public DashboardFlat Flat => EngineObject.FindObjectOfType<DashboardFlat>()!;
     public DashboardNormalStandAlone StandAlone => EngineObject.FindObjectOfType<DashboardNormalStandAlone>()!;
     public InputDriver Input => new(World.Host);
 

@@ -300,17 +300,9 @@ public class StandAloneMenuTests
     }
 
     [Fact]
-    public void EscapeClosesTheSettingsFirstAndTheParksButtonsOpenTheirScreens()
+    public void TheParksButtonsOpenTheirScreensAndBackAsksWhetherToQuit()
     {
         using var m = Open();
-        m.Click(MenuButtons.Settings);
-        Assert.True(m.StandAlone.rootSettings!.activeSelf);
-        Assert.Equal("VERSION: 1.0.0", m.StandAlone.txtVersion!.text);
-        m.Input.PressKey(KeyCode.Escape);
-        m.World.Host.Step(3);
-        Assert.False(m.StandAlone.rootSettings.activeSelf);
-        Assert.Equal(SceneNames.Menu, m.World.Scene);
-
         m.Click(MenuButtons.Explore);
         m.World.RunUntilScene(SceneNames.Explore, 2);
         m.Reload();
