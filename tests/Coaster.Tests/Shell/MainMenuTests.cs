@@ -67,7 +67,7 @@ public class MainMenuTests
         m.Reload();
         Assert.Null(RideService.Current.userRides);
         Assert.False(BuilderManager.o_wasChanged || BuilderManager.o_wasCached);
-        Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardNormal.KeptOnDevice);
+        Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardFlat.KeptOnDevice);
     }
 
     [Fact]
