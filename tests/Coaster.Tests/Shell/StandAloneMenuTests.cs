@@ -312,4 +312,22 @@ public class StandAloneMenuTests
         m.Input.PressKey(KeyCode.Escape);
         m.World.RunUntilScene(SceneNames.ExitMenu, 2);
     }
+
+    [Theory]
+    [InlineData("DesktopStandAlone", true)]
+    [InlineData(null, false)]
+    public void AMenuStartedOnItsOwnTakesTheEditionOfTheChosenProfile(string? profile, bool standAlone)
+    {
+        using var host = new HeadlessHost(services: s =>
+        {
+            s.Add(new NetworkState { Offline = true });
+            if (profile is not null) s.Add(new BuildProfileChoice(profile));
+        });
+        Coaster.Game.Composition.CoasterGame.RegisterScenes();
+        SceneManager.LoadScene(SceneNames.Menu);
+        host.StepSeconds(2);
+        Assert.True(!host.Errors.Any(), string.Join("\n", host.Errors));
+        Assert.Equal(standAlone, EngineObject.FindObjectOfType<DashboardNormalStandAlone>() != null);
+        Assert.Equal(!standAlone, EngineObject.FindObjectOfType<DashboardNormal>() != null);
+    }
 }
