@@ -17,7 +17,7 @@ public class MainMenuTests
     [Fact]
     public void TheLastTabComesBackWithTheMenuButANewProcessStartsOnFeatured()
     {
-        using (var m = new MenuWorld())
+        using (var m = new RoadMenu())
         {
             Assert.True(m.Dashboard.rootFeatured!.activeSelf);
             Assert.True(m.RunUntil(() => m.Dashboard.templateTopMain == null), "the featured rides never came");
@@ -30,14 +30,14 @@ public class MainMenuTests
             m.Reload();
             Assert.True(m.Dashboard.rootMore!.activeSelf);
         }
-        using var fresh = new MenuWorld();
+        using var fresh = new RoadMenu();
         Assert.True(fresh.Dashboard.rootFeatured!.activeSelf);
     }
 
     [Fact]
     public void TheCurrencyBarShowsOnlyOnceThePlayersOwnRidesAreOnScreen()
     {
-        using var m = new MenuWorld();
+        using var m = new RoadMenu();
         var bar = m.Dashboard.currencyManager!.gameObject;
         m.World.Host.StepSeconds(1);
         Assert.False(bar.activeSelf);
@@ -59,7 +59,7 @@ public class MainMenuTests
     [Fact]
     public void AChangedRideFromTheBuilderClearsTheOwnRidesAndAKeptDraftIsSaidToBeOnTheDevice()
     {
-        using var m = new MenuWorld();
+        using var m = new RoadMenu();
         RideService.Current.userRides = new WUXO_RIDE_LIST();
         BuilderManager._rideData = new WUXO_RIDE_DATA { name = "Back" };
         BuilderManager.o_wasChanged = true;
@@ -73,7 +73,7 @@ public class MainMenuTests
     [Fact]
     public void DeletingALikeACachedDraftAndARideEachClearTheirCacheOnceAndReload()
     {
-        using var m = new MenuWorld();
+        using var m = new RoadMenu();
         WUXO_RIDE_DATA? liked = null;
         WUXO.GetRideData("house-ride-1", r => liked = r, null);
         Assert.True(m.RunUntil(() => liked is not null));
@@ -137,7 +137,7 @@ public class MainMenuTests
     public void TheRatingDialogAsksOnlyAQualifiedOnlinePlayerAndEachAnswerIsRecorded(string name, bool offline, int boots, string qualified, bool asks)
     {
         _ = name;
-        using var m = new MenuWorld(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "reviewQualified")["value"] = qualified,
+        using var m = new RoadMenu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "reviewQualified")["value"] = qualified,
             beforeBoot: () =>
             {
                 Preferences.SetInt(QvApi.PrefBoots, boots - 1);
@@ -161,7 +161,7 @@ public class MainMenuTests
     [Fact]
     public void WhileConsentIsAskedBackQuits()
     {
-        using var m = new MenuWorld(consent: false);
+        using var m = new RoadMenu(consent: false);
         Assert.True(m.Dashboard._privacy!.IsShowingUI());
         m.Input.PressKey(KeyCode.Escape);
         m.World.Host.Step(3);
@@ -174,7 +174,7 @@ public class MainMenuTests
     [InlineData(true)]
     public void SettingsOpenOverTheMenuBackClosesThemAndPrivacyShowsTheDetails(bool standAlone)
     {
-        using var m = new MenuWorld(standAlone: standAlone);
+        using var m = new RoadMenu(standAlone: standAlone);
         m.Click(MenuButtons.Settings);
         Assert.True(m.Flat.rootSettings!.activeSelf);
         Assert.Equal("VERSION: 1.0.0", m.Flat.txtVersion!.text);
@@ -193,7 +193,7 @@ public class MainMenuTests
     [Fact]
     public void AnUnseenServerMessageOpensFeaturedWhateverTabWasLast()
     {
-        using var m = new MenuWorld(settings: (core, _) =>
+        using var m = new RoadMenu(settings: (core, _) =>
         {
             var vars = (JArray)core["defaultSharedVariables"]!;
             vars.Add(new JObject { ["name"] = PushMessageHandler.VarTitle, ["value"] = "News" });
@@ -215,7 +215,7 @@ public class MainMenuTests
     [Fact]
     public void AnUpdateTheCheckerReportsOpensTheUpdateSceneOncePerProcess()
     {
-        using var m = new MenuWorld();
+        using var m = new RoadMenu();
         EngineObject.FindObjectOfType<AppUpdateChecker>()!.TriggerUpdateRequired();
         m.World.RunUntilScene(SceneNames.UpdateApp, 1);
         Assert.True(UpdateAppManager._required);
@@ -230,7 +230,7 @@ public class MainMenuTests
     [InlineData(true, 0)]
     public void TheLinkTileGoesWhenAdsAreOff(bool noAds, int links)
     {
-        using var m = new MenuWorld(settings: (_, profile) => { if (noAds) profile["flags"] = new JArray(Coaster.Game.Ads.AdService.NoAdsFlag); });
+        using var m = new RoadMenu(settings: (_, profile) => { if (noAds) profile["flags"] = new JArray(Coaster.Game.Ads.AdService.NoAdsFlag); });
         Assert.Equal(links, EngineObject.FindObjectsOfType<UILinkTile>(includeInactive: true).Length);
         if (noAds) return;
         m.Click(MenuButtons.TabMore);
@@ -241,7 +241,7 @@ public class MainMenuTests
     [Fact]
     public void WithoutASupportMailboxTheContactButtonIsHidden()
     {
-        using var m = new MenuWorld(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "support_email")["value"] = "");
+        using var m = new RoadMenu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "support_email")["value"] = "");
         m.Click(MenuButtons.Settings);
         Assert.False(m.Dashboard.butContact!.activeSelf);
         m.Dashboard.ClickContactUs();

@@ -14,7 +14,7 @@ namespace Coaster.Tests.Shell;
 /// <summary>"menu" in the stand-alone edition on the start road, headless on the embedded backend: the parks' tabs, the gift and the rating, deletion, tints.</summary>
 public class StandAloneMenuTests
 {
-    private static MenuWorld Open(Action? beforeBoot = null, string reviewQualified = "false", Action<Coaster.Tests.Online.RecordingTransport>? transport = null) =>
+    private static RoadMenu Open(Action? beforeBoot = null, string reviewQualified = "false", Action<Coaster.Tests.Online.RecordingTransport>? transport = null) =>
         new(standAlone: true, beforeBoot: beforeBoot, transport: transport,
             settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "reviewQualified")["value"] = reviewQualified);
 
@@ -24,7 +24,7 @@ public class StandAloneMenuTests
         list.GetComponentsInChildren<UIParkTile>().Where(t => t != list.parkTemplate).ToList();
 
     /// <summary>Profiles that follow the player, written straight into the backend.</summary>
-    private static void SeedFollowers(MenuWorld m, int count)
+    private static void SeedFollowers(RoadMenu m, int count)
     {
         string me = qvCloud.CloudUserId();
         m.Backend.Store.Write(w =>
@@ -273,7 +273,7 @@ public class StandAloneMenuTests
         Assert.Equal(toast, EngineObject.FindObjectsOfType<UIToast>().LastOrDefault()?.message);
     }
 
-    private static string Liked(MenuWorld m)
+    private static string Liked(RoadMenu m)
     {
         WUXO_RIDE_DATA? ride = null;
         WUXO.GetRideData(HouseRides.Id(0), r => ride = r, null);
@@ -291,7 +291,7 @@ public class StandAloneMenuTests
         return draft.rideDataId;
     }
 
-    private static string Stored(MenuWorld m)
+    private static string Stored(RoadMenu m)
     {
         var stored = new WUXO_RIDE_DATA { name = "Stored", jsonDataDraft = "{}" };
         WUXO.SaveRideDraft(stored, "{}", null, null);

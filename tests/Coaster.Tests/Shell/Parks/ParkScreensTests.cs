@@ -37,6 +37,13 @@ public class ParkScreensTests
         Assert.All(RideTiles, r => Assert.False(Shown(r.transform.Find(UIWUXTile.LoadingChild)!.gameObject)));
         Assert.True(Shown(Lists.rootDivider));
 
+        // A ride opens to ride, marked as a park's.
+        var opened = Coaster.Tests.Widgets.MenuWorld.Record(w);
+        new InputDriver(w.Host).Click(RideTiles[0].GetComponent<RectTransform>()!);
+        w.Host.Step(2);
+        var (ride, play, section) = Assert.Single(opened.Builder);
+        Assert.Equal((RideTiles[0].Ride!.rideDataId, true, MenuSections.Park), (ride!.rideDataId, play, section));
+
         Assert.True(w.Host.RunUntilReal(() => FollowOf(tile).interactable, 20));
         new InputDriver(w.Host).Click(FollowOf(tile).rectTransform);
         Assert.True(w.Host.RunUntilReal(() => tile.butFollow!.IsFollowing() && FollowOf(tile).GetComponentInChildren<Text>()!.text == "UNFOLLOW", 20));

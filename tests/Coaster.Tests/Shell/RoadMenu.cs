@@ -9,7 +9,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Shell;
 
 /// <summary>The real "menu" reached on the start road, headless on the embedded backend with the house rides seeded.</summary>
-internal sealed class MenuWorld : IDisposable
+internal sealed class RoadMenu : IDisposable
 {
     public ShellWorld World { get; }
     public RecordingTransport Transport { get; private set; } = null!;
@@ -18,7 +18,7 @@ internal sealed class MenuWorld : IDisposable
 
     /// <param name="standAlone">The build profile carries the stand-alone edition's flag.</param>
     /// <param name="transport">Sets up the recording transport (operations to fail) as soon as it is made.</param>
-    public MenuWorld(Action<JObject, JObject>? settings = null, Action? beforeBoot = null, bool consent = true, bool standAlone = false,
+    public RoadMenu(Action<JObject, JObject>? settings = null, Action? beforeBoot = null, bool consent = true, bool standAlone = false,
         Action<RecordingTransport>? transport = null)
     {
         World = new ShellWorld(settings: (core, profile) =>
