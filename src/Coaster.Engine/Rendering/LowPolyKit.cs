@@ -104,6 +104,18 @@ public sealed class LowPolyKit
         _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
     }
 
+    /// <summary>Adds everything another kit gathered, as it stands (one mesh from parts kept apart).</summary>
+    public LowPolyKit Append(LowPolyKit other)
+    {
+        int o = _v.Count;
+        _v.AddRange(other._v);
+        _n.AddRange(other._n);
+        _c.AddRange(other._c);
+        if (o == 0) _t.AddRange(other._t);
+        else foreach (int i in other._t) _t.Add(o + i);
+        return this;
+    }
+
     public Mesh Build(string name)
     {
         var mesh = new Mesh { name = name };
