@@ -30,9 +30,16 @@ public sealed class BuilderDocumentFigures : IQuickFigures
         }).Skip(20).ToList();
         yield return new Figure("builder.supports-200-piece-ride", Median(rebuilds), "ms");
         yield return new Figure("builder.supports-200-piece-ride-columns", supports.columnCount, "columns");
-        // Each mesh is one draw call in every pass it shows in.
-        yield return new Figure("builder.supports-200-piece-ride-meshes", supports.meshes.Count, "meshes");
-        yield return new Figure("builder.supports-200-piece-ride-triangles", supports.meshes.Sum(m => m.triangles.Length / 3), "triangles");
+        // Each of the supports' meshes is one draw call in every pass it shows in; in the builder's opening view
+        // (1280x720) the window draws those whose bounds it sees, all their triangles.
+        var renderers = supports.GetComponentsInChildren<Coaster.Engine.MeshRenderer>();
+        var view = new Coaster.Engine.CameraFrustum(Coaster.Engine.Camera.main!, 16f / 9f);
+        var seen = renderers.Where(r => view.Intersects(r.bounds)).ToList();
+        static int Triangles(IEnumerable<Coaster.Engine.MeshRenderer> rs) => rs.Sum(r => r.GetComponent<Coaster.Engine.MeshFilter>()!.sharedMesh!.triangles.Length / 3);
+        yield return new Figure("builder.supports-200-piece-ride-meshes", renderers.Length, "meshes");
+        yield return new Figure("builder.supports-200-piece-ride-triangles", Triangles(renderers), "triangles");
+        yield return new Figure("builder.supports-200-piece-ride-view-draws", seen.Count, "draws");
+        yield return new Figure("builder.supports-200-piece-ride-view-triangles", Triangles(seen), "triangles");
 
         // One piece reshaped, then the supports brought up to it: a piece in the middle bowed with its ends kept, and
         // the last piece's end lifted and lowered again (nothing follows it). Only the supports' rebuild is timed.

@@ -45,9 +45,9 @@ public sealed class TrackSupports : Behaviour
     [NonSerialized] private readonly List<Chunk> _chunks = [];
     [NonSerialized] private readonly RiderSpace _clear = new();
     [NonSerialized] private readonly ChangedSpace _changed = new();
-    [NonSerialized] private readonly LowPolyKit _kit = new();
+    [NonSerialized] private readonly List<LowPolyKit> _kits = [];
     [NonSerialized] private readonly List<Member> _members = [];
-    [NonSerialized] private bool _membersStale = true;
+    [NonSerialized] private bool _membersStale = true, _all;
     [NonSerialized] private Settings _settings;
     [NonSerialized] private Matrix4x4 _toLocal;
 
@@ -110,7 +110,7 @@ public sealed class TrackSupports : Behaviour
         // length before the next one, so it never takes more than a tenth of the frames; once the shape holds still
         // for a frame the supports follow at once.
         if (!settled && System.Diagnostics.Stopwatch.GetElapsedTime(_builtAt) < _buildTime * 10) return;
-        Refresh();
+        Refresh(stamp);
     }
 
     private IEnumerable<TrackSegment> Chain()
@@ -143,38 +143,48 @@ public sealed class TrackSupports : Behaviour
     /// <summary>Builds all the supports again from the chain's current shape.</summary>
     public void Rebuild()
     {
-        foreach (var c in _chunks) { c.pieces.Clear(); c.dirty = true; }
-        _pieces.Clear();
-        _order.Clear();
-        Refresh();
+        _all = true;
+        Refresh(Stamp());
     }
 
     /// <summary>Brings the supports up to the chain's current shape, making again only what its changes reach.</summary>
+    public void Refresh() => Refresh(Stamp());
+
     // Called seldom but with long loops: compiled fully at once rather than run slowly until the runtime catches up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Refresh()
+    private void Refresh(int stamp)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureParts();
-        _stamp = Stamp();
+        _stamp = stamp;
         _toLocal = transform.worldToLocalMatrix;
         var settings = new Settings(spacing, columnRadius, groundHeight, minHeight, braceHeight, _toLocal);
-        bool everything = settings != _settings;
+        // Where the supports stand along a segment depends on the spacing too.
+        bool all = _all || settings.spacing != _settings.spacing, everything = all || settings != _settings;
         _settings = settings;
+        _all = false;
 
         // The riders' space that changed: where segments were, and where the changed and new ones are now.
         var changed = _changed;
         changed.Clear();
+        var clear = _clear;
+        if (all)
+        {
+            clear.Clear();
+            foreach (var piece in _order) piece.filed = false;
+        }
         var order = new List<Piece>(_order.Count + 8);
         var dirty = new List<Piece>();
         foreach (var s in Chain())
         {
             var shape = new Shape(s);
             if (!_pieces.TryGetValue(s, out var piece)) _pieces[s] = piece = new Piece(s);
-            else if (piece.shape == shape) { order.Add(piece); continue; }
-            else changed.Add(piece);
+            else if (piece.shape == shape && !all) { order.Add(piece); continue; }
+            else if (!everything) changed.Add(piece);
+            clear.Remove(piece);
             piece.Sample(shape, spacing);
-            changed.Add(piece);
+            clear.Add(piece);
+            if (!everything) changed.Add(piece);
             piece.dirty = true;
             order.Add(piece);
         }
@@ -182,7 +192,8 @@ public sealed class TrackSupports : Behaviour
         foreach (var piece in _order)
         {
             if (piece.inChain) continue;
-            changed.Add(piece);
+            if (!everything) changed.Add(piece);
+            clear.Remove(piece);
             _pieces.Remove(piece.segment);
             if (piece.chunk is { } c) { c.pieces.Remove(piece); c.dirty = true; piece.chunk = null; }
         }
@@ -190,9 +201,6 @@ public sealed class TrackSupports : Behaviour
         _order.Clear();
         _order.AddRange(order);
 
-        var clear = _clear;
-        clear.Clear();
-        foreach (var piece in order) clear.Add(piece);
         foreach (var piece in order)
         {
             if (everything || (!piece.dirty && changed.Reaches(piece))) piece.dirty = true;
@@ -217,14 +225,14 @@ public sealed class TrackSupports : Behaviour
 
         Assign(order);
         meshesWritten = 0;
-        var merged = _kit;
+        var kits = _kits;
         foreach (var c in _chunks)
         {
             if (!c.dirty) continue;
             c.pieces.Sort(static (a, b) => a.index.CompareTo(b.index));
-            merged.Clear();
-            foreach (var piece in c.pieces) merged.Append(piece.geometry);
-            merged.WriteTo(c.mesh);
+            kits.Clear();
+            foreach (var piece in c.pieces) kits.Add(piece.geometry);
+            LowPolyKit.WriteTo(c.mesh, kits);
             c.dirty = false;
             meshesWritten++;
         }
@@ -374,6 +382,10 @@ public sealed class TrackSupports : Behaviour
         // The riders' boxes: pose, inverse turn, middle.
         public Vector3[] positions = [], middles = [];
         public Quaternion[] inverses = [];
+        // Where the riders' space holds them, while it does.
+        public int[] slots = [];
+        public (int, int)[] keys = [];
+        public bool filed;
         public readonly List<(TrackPose pose, float drop)> stations = [];
         public readonly List<Member> members = [];
         public int columns;
@@ -492,29 +504,58 @@ public sealed class TrackSupports : Behaviour
         // Each box's middle, side by side, for the quick ball test that rules most of them out.
         private readonly List<float> _mx = [], _my = [], _mz = [];
         private readonly Dictionary<(int, int), List<int>> _cells = [];
+        // Places of boxes taken away, for the next ones added.
+        private readonly Stack<int> _free = [];
 
         /// <summary>Where the regions the tests look into are written, when set.</summary>
         public List<(Vector3 min, Vector3 max)>? record;
 
         public void Clear()
         {
-            _poses.Clear(); _mx.Clear(); _my.Clear(); _mz.Clear();
+            _poses.Clear(); _mx.Clear(); _my.Clear(); _mz.Clear(); _free.Clear();
             foreach (var list in _cells.Values) list.Clear();
         }
 
+        /// <summary>Files a piece's boxes as it samples them now.</summary>
         public void Add(Piece piece)
         {
-            for (int k = 0; k < piece.positions.Length; k++)
+            int n = piece.positions.Length;
+            if (piece.slots.Length != n) { piece.slots = new int[n]; piece.keys = new (int, int)[n]; }
+            for (int k = 0; k < n; k++)
             {
-                int i = _poses.Count;
                 var position = piece.positions[k];
-                _poses.Add((position, piece.inverses[k]));
                 var middle = piece.middles[k];
-                _mx.Add(middle.x); _my.Add(middle.y); _mz.Add(middle.z);
+                int i;
+                if (_free.TryPop(out i))
+                {
+                    _poses[i] = (position, piece.inverses[k]);
+                    _mx[i] = middle.x; _my[i] = middle.y; _mz[i] = middle.z;
+                }
+                else
+                {
+                    i = _poses.Count;
+                    _poses.Add((position, piece.inverses[k]));
+                    _mx.Add(middle.x); _my.Add(middle.y); _mz.Add(middle.z);
+                }
                 var key = Key(position);
                 if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = [];
                 list.Add(i);
+                piece.slots[k] = i;
+                piece.keys[k] = key;
             }
+            piece.filed = true;
+        }
+
+        /// <summary>Takes a piece's boxes out, as they were filed.</summary>
+        public void Remove(Piece piece)
+        {
+            if (!piece.filed) return;
+            for (int k = 0; k < piece.slots.Length; k++)
+            {
+                _cells[piece.keys[k]].Remove(piece.slots[k]);
+                _free.Push(piece.slots[k]);
+            }
+            piece.filed = false;
         }
 
         public static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.x / Cell), (int)MathF.Floor(p.z / Cell));

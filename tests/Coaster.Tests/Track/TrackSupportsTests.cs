@@ -159,15 +159,17 @@ public class TrackSupportsTests
         AssertSameAsFull(supports, full);
         Assert.Equal(0, supports.segmentsRebuilt);
 
-        // A chain that links back into its own middle is followed round once.
+        // A chain that links back into its own middle is followed round once: nothing new to carry.
+        var once = supports.members.ToList();
         chain[^1].nextSegment = chain[30];
         host.Step(2);
         AssertSameAsFull(supports, full);
+        Assert.Equal(once, supports.members);
         AssertClearOfTheRiders(supports, chain[0], chain.Count);
     }
 
     // The supports as kept up frame by frame equal the same chain's supports built from nothing.
-    private static void AssertSameAsFull(TrackSupports supports, TrackSupports full)
+    internal static void AssertSameAsFull(TrackSupports supports, TrackSupports full)
     {
         full.Rebuild();
         Assert.Equal(full.columnCount, supports.columnCount);
