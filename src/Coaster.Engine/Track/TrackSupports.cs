@@ -7,7 +7,7 @@ namespace Coaster.Engine;
 /// column on a footer, braced when tall, about every <see cref="spacing"/> metres of each segment. Where a column
 /// straight down would cross the riders' space (the top of a loop, track over track) it stands beside the track
 /// instead and an arm reaches across from the track's outer side. Vertex-coloured meshes on child objects, one per
-/// run of <see cref="ChunkSegments"/> segments (one draw call each).
+/// run of <see cref="segmentsPerMesh"/> segments (one draw call each).
 /// When segments change, only their own supports and those whose clearance tests reach their riders' space (track
 /// over or under them) are made again, and only the meshes holding those are written again; the result is the
 /// same as a full <see cref="Rebuild"/>.
@@ -15,8 +15,6 @@ namespace Coaster.Engine;
 public sealed class TrackSupports : Behaviour
 {
     public const int Sides = 6;
-    /// <summary>Segments whose supports share one mesh: a change writes one such mesh again, not the whole ride's.</summary>
-    public const int ChunkSegments = 32;
 
     /// <summary>Where the chain starts; the supports follow its next links (round once on a closed circuit).</summary>
     public TrackSegment? firstSegment;
@@ -29,6 +27,11 @@ public sealed class TrackSupports : Behaviour
     public float minHeight = 1f;
     /// <summary>Columns taller than this get two diagonal braces.</summary>
     public float braceHeight = 9f;
+    /// <summary>
+    /// Segments whose supports share one mesh (one draw call): a change writes its own mesh again, not the whole
+    /// ride's. Read as segments join a mesh.
+    /// </summary>
+    public int segmentsPerMesh = 48;
 
     /// <summary>The riders' space in the track's own axes: half its width, and from how far below to how far above the rails.</summary>
     public const float ClearHalfWidth = 0.85f, ClearBelow = 0.1f, ClearAbove = 1.9f;
@@ -253,8 +256,8 @@ public sealed class TrackSupports : Behaviour
             var piece = order[i];
             if (piece.chunk is not null) continue;
             Chunk? home = null;
-            if (i > 0 && order[i - 1].chunk is { } before && before.pieces.Count < ChunkSegments) home = before;
-            else if (i + 1 < order.Count && order[i + 1].chunk is { } after && after.pieces.Count < ChunkSegments) home = after;
+            if (i > 0 && order[i - 1].chunk is { } before && before.pieces.Count < segmentsPerMesh) home = before;
+            else if (i + 1 < order.Count && order[i + 1].chunk is { } after && after.pieces.Count < segmentsPerMesh) home = after;
             home ??= EmptyChunk();
             home.pieces.Add(piece);
             home.dirty = true;

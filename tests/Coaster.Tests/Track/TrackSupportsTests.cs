@@ -96,7 +96,7 @@ public class TrackSupportsTests
     {
         using var host = new HeadlessHost();
         // Five laps of a circle stacked 4 m over each other, eight segments a lap: every column above the first lap
-        // has track beneath it, and the ride spans two meshes.
+        // has track beneath it, and the ride spans three meshes.
         var eighth = new TrackPose(new Vector3(12f * (1f - MathF.Cos(MathF.PI / 4f)), 0.5f, 12f * MathF.Sin(MathF.PI / 4f)), Quaternion.Euler(0, 45, 0));
         var chain = new List<TrackSegment> { Segment("s0", new TrackPose(new Vector3(0, 2, 0), Quaternion.identity), eighth) };
         TrackSegment Append()
@@ -109,11 +109,12 @@ public class TrackSupportsTests
         for (int i = 1; i < 40; i++) Append();
         var supports = new GameObject("supports").AddComponent<TrackSupports>();
         supports.firstSegment = chain[0];
+        supports.segmentsPerMesh = 16;
         var full = new GameObject("full").AddComponent<TrackSupports>();
         full.firstSegment = chain[0];
         host.Step(2);
         AssertSameAsFull(supports, full);
-        Assert.Equal(2, supports.meshes.Count);
+        Assert.Equal(3, supports.meshes.Count);
         Assert.Contains(supports.members, m => m.kind == TrackSupports.MemberKind.Arm && m.from.y > 10f && MathF.Abs(m.to.y - m.from.y) < 0.01f);
 
         // Added at the end: the new segments' supports alone, in one mesh.
@@ -133,8 +134,8 @@ public class TrackSupportsTests
         chain[2].curveStartStrength = 0.2f;
         host.Step(2);
         AssertSameAsFull(supports, full);
-        Assert.InRange(supports.segmentsRebuilt, 5, 20);
-        Assert.Equal(2, supports.meshesWritten);
+        Assert.InRange(supports.segmentsRebuilt, 5, 10);
+        Assert.Equal(3, supports.meshesWritten);
 
         // One taken out of the middle, the chain joined over the gap, then put back: the laps over it follow both times.
         var taken = chain[4];
