@@ -140,6 +140,8 @@ public sealed class TrackSupports : Behaviour
         h.Add(spacing);
         h.Add(groundHeight);
         h.Add(columnRadius);
+        h.Add(minHeight);
+        h.Add(braceHeight);
         return h.ToHashCode();
     }
 
