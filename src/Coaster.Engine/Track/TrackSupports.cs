@@ -59,7 +59,6 @@ public sealed class TrackSupports : Behaviour
     {
         get
         {
-            EnsureParts();
             var list = new List<Mesh>(_chunks.Count);
             foreach (var c in _chunks) list.Add(c.mesh);
             return list;
@@ -253,13 +252,14 @@ public sealed class TrackSupports : Behaviour
     private void Assign(List<Piece> order)
     {
         for (int i = 0; i < order.Count; i++) order[i].index = i;
+        int room = Math.Max(1, segmentsPerMesh);
         for (int i = 0; i < order.Count; i++)
         {
             var piece = order[i];
             if (piece.chunk is not null) continue;
             Chunk? home = null;
-            if (i > 0 && order[i - 1].chunk is { } before && before.pieces.Count < segmentsPerMesh) home = before;
-            else if (i + 1 < order.Count && order[i + 1].chunk is { } after && after.pieces.Count < segmentsPerMesh) home = after;
+            if (i > 0 && order[i - 1].chunk is { } before && before.pieces.Count < room) home = before;
+            else if (i + 1 < order.Count && order[i + 1].chunk is { } after && after.pieces.Count < room) home = after;
             home ??= EmptyChunk();
             home.pieces.Add(piece);
             home.dirty = true;
@@ -278,7 +278,7 @@ public sealed class TrackSupports : Behaviour
     private Chunk EmptyChunk()
     {
         foreach (var empty in _chunks) if (empty.pieces.Count == 0) return empty;
-        var go = new GameObject("supports-" + _chunks.Count);
+        var go = new GameObject("supports-" + _chunks.Count) { layer = gameObject.layer };
         go.transform.SetParent(transform, false);
         var mesh = new Mesh { name = "track-supports" };
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
