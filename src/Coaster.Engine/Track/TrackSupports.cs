@@ -45,6 +45,8 @@ public sealed class TrackSupports : Behaviour
     [NonSerialized] private TimeSpan _buildTime;
     [NonSerialized] private readonly Dictionary<TrackSegment, Piece> _pieces = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] private readonly List<Piece> _order = [];
+    [NonSerialized] private readonly List<TrackSegment> _chain = [];
+    [NonSerialized] private readonly HashSet<TrackSegment> _inChain = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] private readonly List<Chunk> _chunks = [];
     [NonSerialized] private readonly RiderSpace _clear = new();
     [NonSerialized] private readonly ChangedSpace _changed = new();
@@ -115,16 +117,21 @@ public sealed class TrackSupports : Behaviour
         Refresh(stamp);
     }
 
-    private IEnumerable<TrackSegment> Chain()
+    // The chain's segments in order, in lists kept from call to call (it is walked every frame).
+    private List<TrackSegment> Chain()
     {
+        var chain = _chain;
+        var seen = _inChain;
+        chain.Clear();
+        seen.Clear();
         var s = firstSegment;
-        var seen = new HashSet<TrackSegment>(ReferenceEqualityComparer.Instance);
         // A chain that links back into its own middle is followed round once, not until the guard runs out.
         for (int guard = 0; guard < 10_000 && s is not null && s && seen.Add(s); guard++)
         {
-            yield return s;
+            chain.Add(s);
             s = s.nextSegment;
         }
+        return chain;
     }
 
     private int Stamp()
