@@ -137,8 +137,7 @@ public sealed class RideStage
     public RectTransform StartPanel(string name, string title, string subtitle, Action<bool> start, Action<RectTransform>? choices = null)
     {
         var panel = UILayout.TitledPanel(Ui, title, accent: new Color(0.95f, 0.7f, 0.2f), name: name);
-        panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, 0));
-        panel.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, 0)).FitHeight();
         UILayout.Label(panel, subtitle, UIStyle.FontSize - 2, UIStyle.TextDim);
         choices?.Invoke(panel);
         UILayout.Space(panel, 4);
