@@ -34,6 +34,9 @@ public static class PrivacyDialog
         };
         manager.fontSize = 18;
         manager.background = UIStyle.panel;
+        // The game's mark over the welcome, as the loading screen shows it.
+        if (Resources.Load<Texture2D>("channels/rollercoaster1") is { } mark)
+            manager.logo = Sprite.Create(mark, new Rect(0, 0, mark.width, mark.height), new Vector2(0.5f, 0.5f));
         manager.textQuickConsent = "Welcome to Coaster! To build and share rides we need your consent to how we use your data.";
         manager.textQuickWithdraw = "You can change your answers at any time in the settings, or press C for the details.";
         manager.textDetailedContactUs = "Questions? Write to privacy@coaster.example.invalid";
