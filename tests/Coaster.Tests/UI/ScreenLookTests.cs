@@ -10,7 +10,7 @@ namespace Coaster.Tests.UI;
 
 /// <summary>
 /// What every screen must look like: no text read through other text, not while something fades or
-/// slides in nor once it settles; dialogs as tall as what they hold.
+/// slides in nor once it settles; no line cut off or running out of its box; dialogs as tall as what they hold.
 /// </summary>
 public class ScreenLookTests
 {
@@ -31,6 +31,29 @@ public class ScreenLookTests
             foreach (var pair in TextOverText.FindNow()) seen.Add($"{i / 10.0:0.0} s: {pair}");
         }
         Assert.True(seen.Count == 0, string.Join("\n", seen.Take(10)));
+    }
+
+    // Flat-screen text only: lines a box drops for want of height, or lines wider than the box.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void NoSceneCutsOrOverflowsItsText(string scene)
+    {
+        using var host = OfflineHost.Create();
+        CoasterGame.RegisterScenes();
+        SceneManager.LoadScene(scene);
+        host.StepSeconds(5);
+        UISystem.Current.UpdateLayout();
+        var found = new List<string>();
+        foreach (var t in EngineObject.FindObjectsOfType<Text>())
+        {
+            if (!t.isActiveAndEnabled || t.text.Length == 0 || t.canvas is { isWorldSpace: true }) continue;
+            var box = t.rectTransform.rect;
+            var shown = t.GetLayout();
+            var whole = TextLayout.Build(t.text, t.usedFont, shown.FontSize, new Rect(0, 0, box.width, 1E6f), t.alignment, t.horizontalOverflow, VerticalWrapMode.Overflow, t.lineSpacing);
+            if (whole.Lines.Count > shown.Lines.Count) found.Add($"\"{t.text}\" shows {shown.Lines.Count} of {whole.Lines.Count} lines in {box.width:0}x{box.height:0}");
+            found.AddRange(shown.Lines.Where(l => l.Width > box.width + 1).Select(l => $"\"{l.Text}\" is {l.Width:0} wide in {box.width:0}"));
+        }
+        Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     [Fact]
