@@ -63,12 +63,7 @@ public static partial class BuilderScreens
         var label = UIFactory.Label(bg.transform, title, Small, TextAnchor.MiddleCenter);
         label.rectTransform.Place(UILayout.Bottom, new Vector2(0, 3), new Vector2(100, SceneryNameHeight - 4));
 
-        var frame = UIFactory.Panel(bg.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
-        frame.rectTransform.Stretch(-3);
-        frame.sprite = UIStyle.panelSmall;
-        frame.fillCenter = false;
-        frame.raycastTarget = false;
-        tile.highlightSelected = frame.gameObject;
+        tile.highlightSelected = SelectedFrame(bg.transform);
 
         // Over the picture only: the scenery's name stays readable under its level, button and price.
         var locked = UIFactory.Panel(bg.transform, "Locked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.74f));
@@ -111,6 +106,17 @@ public static partial class BuilderScreens
         return icon;
     }
 
+    // The outline round a tile that is the chosen one, shown by the tile.
+    private static GameObject SelectedFrame(Transform tile)
+    {
+        var frame = UIFactory.Panel(tile, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
+        frame.rectTransform.Stretch(-3);
+        frame.sprite = UIStyle.panelSmall;
+        frame.fillCenter = false;
+        frame.raycastTarget = false;
+        return frame.gameObject;
+    }
+
     private static void PropSelect(RectTransform root, UIBuilderManager ui)
     {
         var panel = UILayout.TitledPanel(root, "Add a prop", 10, accent: UIStyle.Warm, name: "rootPropSelect")
@@ -123,12 +129,7 @@ public static partial class BuilderScreens
         var packTitle = UIFactory.Label(packBack.transform, "", 13, TextAnchor.MiddleLeft);
         packTitle.rectTransform.Place(UILayout.Left, new Vector2(43, 0), new Vector2(76, 42));
         pack.txtTitle = packTitle;
-        var selected = UIFactory.Panel(packBack.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
-        selected.rectTransform.Stretch(-3);
-        selected.sprite = UIStyle.panelSmall;
-        selected.fillCenter = false;
-        selected.raycastTarget = false;
-        pack.selected = selected.gameObject;
+        pack.selected = SelectedFrame(packBack.transform);
         ui.templateContentPack = pack;
 
         var area = UIFactory.Element("PackProps", panel, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(0, 200, 1, 1);
