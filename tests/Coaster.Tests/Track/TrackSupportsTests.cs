@@ -210,8 +210,10 @@ public class TrackSupportsTests
                     foreach (float y in new[] { 0.1f, 0.6f, 1.1f, 1.6f })
                     {
                         var p = pose.position + pose.right * x + pose.up * y;
+                        // The message is only written for a strut that fails: these checks run by the hundred thousand.
                         foreach (var m in supports.members)
-                            Assert.True(Distance(p, m.from, m.to) > m.radius + 0.05f, $"{m.kind} {m.from}->{m.to} crosses the riders at {p} on {s.name}");
+                            if (!(Distance(p, m.from, m.to) > m.radius + 0.05f))
+                                Assert.Fail($"{m.kind} {m.from}->{m.to} crosses the riders at {p} on {s.name}");
                     }
             }
     }

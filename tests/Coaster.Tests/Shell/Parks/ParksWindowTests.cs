@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Coaster.Tests.Shell.Parks;
 
+[WindowTests]
 public class ParksWindowTests
 {
     [Fact]
