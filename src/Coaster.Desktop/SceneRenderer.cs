@@ -95,11 +95,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         EndWindowScene();
         Rlgl.Viewport(0, 0, width, height);
         // Back to the screen's own projection for 2D drawing.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        FlatMatrices(width, height);
         Rlgl.DisableBackfaceCulling();
         foreach (var list in lists)
             if (list.canvas is { isWorldSpace: false }) _ui.DrawScreen(list, height);
@@ -454,6 +450,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Whether a world box may show in a camera's view: its bounding sphere against the view's
     /// sides, near and far. Software rasterisers pay for every vertex, seen or not.
     /// </summary>
+    /// <summary>2D matrices over a view of that many pixels: x to the right, y down, no depth to speak of.</summary>
+    internal static void FlatMatrices(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     internal static bool InView(E.Camera cam, E.Bounds bounds, float aspect) => new E.CameraFrustum(cam, aspect).Intersects(bounds);
 
     private static void SetupMatrices(E.Camera cam, int vw, int vh)
@@ -494,11 +500,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var h = new Vector2(vw * 0.5f, vh * 0.5f) - a * lift;
         var b = new Vector2(-a.Y, a.X);
         float reach = 2f * (vw + vh) + MathF.Abs(lift);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        FlatMatrices(vw, vh);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         // Opaque colours over the whole view: nothing to blend with or sample.
