@@ -98,15 +98,42 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void AReturningPlayerWithAListedRideFindsTheCurrencyBarAndTheEarningsBadgeOnFeatured()
+    {
+        using var m = new Menu();
+        var ride = new WUXO_RIDE_DATA { name = "Mine", allowListing = true };
+        bool built = false;
+        WUXO.BuildRide(ride, "{\"pieces\":1}", _ => built = true, null);
+        Assert.True(m.RunUntil(() => built));
+        DashboardBase.ClearCacheUserRides();
+        int OwnReads() => m.Transport.Calls.Count(c => c.Operation == "listEntities" && c.Json.Contains(qvCloud.CloudUserId(), StringComparison.Ordinal));
+        int reads = OwnReads();
+        m.Reload();
+
+        // Featured lists no own rides; the menu reads them once all the same, and what waits for them shows.
+        Assert.True(m.Dashboard.rootFeatured!.activeSelf);
+        var badge = EngineObject.FindObjectOfType<UIEarningsBadge>()!;
+        Assert.True(m.RunUntil(() => m.Dashboard.currencyManager!.gameObject.activeSelf && badge.root!.activeSelf));
+        Assert.Equal(1, m.Dashboard.GetLoadedUserRidesCount());
+        Assert.True(badge.buttonConnect!.interactable);
+        // The builder page then lists them from the same read.
+        m.Click(MenuButtons.TabWUX);
+        Assert.True(m.RunUntil(() => m.Dashboard.templateMyWUX == null));
+        Assert.Equal(reads + 1, OwnReads());
+    }
+
+    [Fact]
     public void AChangedRideFromTheBuilderClearsTheOwnRidesAndAKeptDraftIsSaidToBeOnTheDevice()
     {
         using var m = new Menu();
-        RideService.Current.userRides = new WUXO_RIDE_LIST();
+        var stale = new WUXO_RIDE_LIST();
+        RideService.Current.userRides = stale;
         BuilderManager._rideData = new WUXO_RIDE_DATA { name = "Back" };
         BuilderManager.o_wasChanged = true;
         BuilderManager.o_wasCached = true;
         m.Reload();
-        Assert.Null(RideService.Current.userRides);
+        // Cleared, then read afresh by the menu: never the list from before the builder.
+        Assert.NotSame(stale, RideService.Current.userRides);
         Assert.False(BuilderManager.o_wasChanged || BuilderManager.o_wasCached);
         Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardNormal.KeptOnDevice);
     }
