@@ -128,6 +128,17 @@ public class OwnRidesTests
         Assert.Equal(["A", "B"], ServerRides(w));
         Assert.Equal(["A", "B"], Names(answers[0]).Order(StringComparer.Ordinal));
         Assert.False(Preferences.HasKey(WUXLocalStorage.PrefKey));
+
+        // Out of reach, both hear of the failure, and a later read starts afresh.
+        DashboardBase.ClearCacheUserRides();
+        w.IdleOut();
+        w.Transport!.Unreachable = true;
+        var errors = new List<WUXO_ERROR>();
+        menu.GetRidesUserOwned(null, errors.Add);
+        menu.GetRidesUserOwned(null, errors.Add);
+        Assert.True(w.Host.RunUntilReal(() => errors.Count == 2, 20));
+        w.Transport.Unreachable = false;
+        Assert.Equal(["A", "B"], Names(w.Ok<WUXO_RIDE_LIST>((ok, fail) => menu.GetRidesUserOwned(ok, fail))).Order(StringComparer.Ordinal));
     }
 
     /// <summary>What the preference still holds: the names left, or "(kept)" for an entry that stayed as it was written.</summary>
