@@ -8,6 +8,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class RewardsWindowTests
 {
     private const string RideName = "Sunset Loop";
