@@ -205,6 +205,9 @@ public class MainMenuTests
         m.Click(MenuButtons.Settings);
         Assert.True(m.Flat.rootSettings!.activeSelf);
         Assert.Equal("VERSION: 1.0.0", m.Flat.txtVersion!.text);
+        // Settled over the menu, the panel hides the tiles' names under it.
+        m.World.Host.StepSeconds(1);
+        Assert.Empty(Coaster.Tests.UI.TextOverText.FindNow());
         m.Input.PressKey(KeyCode.Escape);
         m.World.Host.Step(3);
         Assert.False(m.Flat.rootSettings.activeSelf);
