@@ -143,7 +143,7 @@ public static class PrivacyDialog
     }
 
     /// <summary>The dimmed screen under a dialog panel.</summary>
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
 
     // A panel over a shade of the whole screen: both drawn at full strength, so the menu under it
     // reads as dimmed and none of its text shows through the dialog's.
