@@ -3,17 +3,15 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class OpenRideWindowTests
 {
     // A fresh data folder: the embedded backend seeds the house rides, so a shared house ride opens on a first launch.
     [Fact]
     public void OpenRideWithAHouseRidesIdPlaysItInTheBuilder()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-open-ride-");
-        try
+        GameProcess.InTempDir("coaster-open-ride-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
             string script = Shot("play.txt");
             File.WriteAllText(script, $"""
                 waitscene {SceneNames.OpenRideEvent}
@@ -35,10 +33,6 @@ public class OpenRideWindowTests
             var events = File.ReadAllText(Path.Combine(Shot("data"), "analytics.jsonl"));
             Assert.Contains("\"name\":\"wux_shareReceived\"", events);
             Assert.Contains("\"listing\":\"share\"", events);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 }
