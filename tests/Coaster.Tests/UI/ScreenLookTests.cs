@@ -17,14 +17,23 @@ public class ScreenLookTests
 {
     public static TheoryData<string> Scenes => new(CoasterGame.SceneNames());
 
+    // The scene, offline and headless, run for some seconds and laid out as its next frame draws.
+    private static HeadlessHost Load(string scene, double seconds)
+    {
+        var host = OfflineHost.Create();
+        CoasterGame.RegisterScenes();
+        SceneManager.LoadScene(scene);
+        if (seconds > 0) host.StepSeconds(seconds);
+        UISystem.Current.UpdateLayout();
+        return host;
+    }
+
     // Every tenth of a second of the first seconds, where dialogs, toasts and intros come and go.
     [Theory]
     [MemberData(nameof(Scenes))]
     public void NoSceneShowsTextThroughOtherText(string scene)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
+        using var host = Load(scene, 0);
         var seen = new HashSet<string>();
         for (int i = 0; i < 50; i++)
         {
@@ -39,11 +48,7 @@ public class ScreenLookTests
     [MemberData(nameof(Scenes))]
     public void NoSceneCutsOrOverflowsItsText(string scene)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
-        host.StepSeconds(5);
-        UISystem.Current.UpdateLayout();
+        using var host = Load(scene, 5);
         var found = new List<string>();
         foreach (var t in EngineObject.FindObjectsOfType<Text>())
         {
@@ -62,11 +67,7 @@ public class ScreenLookTests
     [MemberData(nameof(Scenes))]
     public void NoSceneDrawsTextItsBackgroundSwallows(string scene)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
-        host.StepSeconds(5);
-        UISystem.Current.UpdateLayout();
+        using var host = Load(scene, 5);
         var found = new List<string>();
         foreach (var list in UISystem.Current.BuildDrawLists().Where(l => l.canvas is not { isWorldSpace: true }))
         {
@@ -132,11 +133,7 @@ public class ScreenLookTests
     [MemberData(nameof(Dialogs))]
     public void ADialogHasNoEmptyBandBetweenItsRows(string scene, string panelName)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
-        host.StepSeconds(1);
-        UISystem.Current.UpdateLayout();
+        using var host = Load(scene, 1);
         var panel = RectTransform.Of(GameObject.Find(panelName)!);
         var rows = Enumerable.Range(0, panel.transform.childCount).Select(i => panel.transform.GetChild(i))
             // What the player sees: a spacer draws nothing, so the room it takes counts as a gap.
