@@ -151,6 +151,8 @@ public static class PrivacyDialog
     {
         var shade = UIFactory.Stretched(name, canvas).gameObject.AddComponent<Image>();
         shade.color = Shade;
+        // Only a look: the stack already keeps what lies under the dialog out of reach.
+        shade.raycastTarget = false;
         return (shade.gameObject, UIFactory.Panel(shade.transform, "Panel", UILayout.Centre, Vector2.zero, size, UIStyle.PanelColor with { a = 1f }));
     }
 
