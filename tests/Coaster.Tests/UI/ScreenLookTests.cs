@@ -99,6 +99,17 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void AGameToastOverALabelHidesIt()
+    {
+        using var host = OfflineHost.Create();
+        var canvas = UIFactory.Canvas("Screen");
+        UIFactory.Label(UIFactory.Element("Button", canvas.transform, UILayout.Bottom, new Vector2(0, 80), new Vector2(600, 56)), "Close the settings", 22, TextAnchor.MiddleCenter);
+        Coaster.Game.Framework.UIUtil.ShowToastMessage("You earned 10,000!", true, 3f);
+        host.Step(3);
+        Assert.Empty(TextOverText.FindNow());
+    }
+
+    [Fact]
     public void ASystemToastOverALabelHidesItWhileItComesAndGoes()
     {
         using var host = OfflineHost.Create();
