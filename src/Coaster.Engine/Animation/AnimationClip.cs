@@ -22,7 +22,7 @@ public sealed class AnimationClip : EngineObject
     /// <summary>Runs on real time, so paused games still animate the clip (toasts, menus).</summary>
     public bool unscaledTime { get; set; }
 
-    public float length => Math.Max(Bindings.Count == 0 ? 0 : Bindings.Max(b => b.curve.length == 0 ? 0 : b.curve.keys[^1].time), Events.Count == 0 ? 0 : Events.Max(e => e.time));
+    public float length => Math.Max(Bindings.Count == 0 ? 0 : Bindings.Max(b => b.curve.endTime), Events.Count == 0 ? 0 : Events.Max(e => e.time));
 
     public AnimationClip SetCurve(string path, AnimatedProperty property, AnimationCurve curve)
     {

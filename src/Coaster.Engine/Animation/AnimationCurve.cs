@@ -13,6 +13,8 @@ public sealed class AnimationCurve
 
     public Keyframe[] keys { get => _keys.ToArray(); set => _keys = (value ?? Array.Empty<Keyframe>()).OrderBy(k => k.time).ToArray(); }
     public int length => _keys.Length;
+    /// <summary>The last key's time (0 without keys), read without copying the keys.</summary>
+    internal float endTime => _keys.Length == 0 ? 0f : _keys[^1].time;
 
     public void AddKey(float time, float value) => keys = _keys.Append(new Keyframe(time, value)).ToArray();
 

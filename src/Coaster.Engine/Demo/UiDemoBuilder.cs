@@ -108,7 +108,7 @@ public static class UiDemoBuilder
 
     private static DemoToast BuildToast(Transform root)
     {
-        var panel = UIFactory.Panel(root, "Toast", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 64), new Color(0.08f, 0.10f, 0.14f, 0.95f));
+        var panel = UIFactory.Panel(root, "Toast", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 64), new Color(0.08f, 0.10f, 0.14f, 1f));
         panel.rectTransform.pivot = new Vector2(0.5f, 0);
         var label = UIFactory.Label(panel.transform, "Welcome!", UIStyle.FontSize, TextAnchor.MiddleCenter);
         var toast = panel.gameObject.AddComponent<DemoToast>();

@@ -3,6 +3,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Ads;
 
+[WindowTests]
 public class AdsWindowTests
 {
     // The demo's tour: the interstitial, closed once it can be, then the rewarded video, whose countdown is up at the last frame.

@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Builder;
 
+[WindowTests]
 public class BuilderWindowTests
 {
     [Theory]

@@ -46,11 +46,12 @@ internal sealed class BuilderWorld : IDisposable
         BuilderManager.OpenWUX(ride, playMode, openFrom);
         bool Opened() => loads > 0 && (SceneManager.GetActiveScene().name != SceneNames.Wux
             || GameObjectFind() is { } b && b != before && !b.IsLoadingOrSaving());
-        AssetDownloadManager? Asking() => download && loads > 0 && EngineObject.FindObjectOfType<AssetDownloadManager>() is { rootNormalAsk.activeInHierarchy: true } asking
+        AssetDownloadManager? Asking() => loads > 0 && EngineObject.FindObjectOfType<AssetDownloadManager>() is { rootNormalAsk.activeInHierarchy: true } asking
             ? asking : null;
         // A ride with props reads their packs' bundles in the background: bounded by the real clock, not by frames.
+        // Unanswered, the question holds the builder loading: it is handed back waiting on it.
         host.RunUntilReal(() => Opened() || Asking() is not null, 30);
-        if (Asking() is { } ask)
+        if (download && Asking() is { } ask)
         {
             ask.ClickDownload();
             host.RunUntilReal(Opened, 30);

@@ -3,6 +3,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.FrameworkServices;
 
+[WindowTests]
 public class PrivacyWindowTests
 {
     private static (int r, int g, int b) Pixel(ImageResult image, int x, int y)

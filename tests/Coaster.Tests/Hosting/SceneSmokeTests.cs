@@ -5,7 +5,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Hosting;
 
-/// <summary>Every registered scene loads and runs, headless and in the window, without an error.</summary>
+/// <summary>Every registered scene loads and runs headless without an error.</summary>
 public class SceneSmokeTests
 {
     public static TheoryData<string> Scenes => new(CoasterGame.SceneNames());
@@ -33,9 +33,14 @@ public class SceneSmokeTests
         Assert.True(!host.Errors.Any(), string.Join("\n", host.Errors));
         Assert.True(SceneManager.sceneCount > 0);
     }
+}
 
+/// <summary>Every registered scene draws in the window without an error.</summary>
+[WindowTests]
+public class SceneWindowSmokeTests
+{
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SceneSmokeTests.Scenes), MemberType = typeof(SceneSmokeTests))]
     public void SceneDrawsInTheWindow(string scene)
     {
         var (image, output) = GameProcess.Screenshot("--scene", scene, "--frames", "8");

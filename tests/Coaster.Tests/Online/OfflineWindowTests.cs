@@ -4,6 +4,7 @@ using Coaster.Tests.Window;
 namespace Coaster.Tests.Online;
 
 /// <summary>The game in its window with the backend server out of reach.</summary>
+[WindowTests]
 public class OfflineWindowTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Rendering;
 
+[WindowTests]
 public class EngineDemoWindowTests
 {
     /// <summary>

@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Rendering;
 
+[WindowTests]
 public class StereoWindowTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class AccountWindowTests
 {
     [Fact]

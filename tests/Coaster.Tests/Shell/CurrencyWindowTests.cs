@@ -4,6 +4,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class CurrencyWindowTests
 {
     [Fact]

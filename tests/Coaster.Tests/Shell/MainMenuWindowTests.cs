@@ -8,6 +8,7 @@ using Newtonsoft.Json.Linq;
 namespace Coaster.Tests.Shell;
 
 /// <summary>The main menu in the window as a new player meets it, on a fresh data folder, a screenshot per screen.</summary>
+[WindowTests]
 public class MainMenuWindowTests
 {
     private static void InTempDir(string prefix, Action<Func<string, string>> test) => GameProcess.InTempDir(prefix, test);

@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class OpenRideWindowTests
 {
     // A fresh data folder: the embedded backend seeds the house rides, so a shared house ride opens on a first launch.

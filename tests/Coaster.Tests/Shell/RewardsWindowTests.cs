@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class RewardsWindowTests
 {
     // A new player on the filling test network: the wheel, its spin, the extra-cash video, then the menu, with the

@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 namespace Coaster.Tests.Shell;
 
 /// <summary>The start road and the exit scenes in the window, on a fresh data folder, a screenshot per screen.</summary>
+[WindowTests]
 public class StartRoadWindowTests
 {
     private static (int code, string output, Dictionary<string, StbImageSharp.ImageResult> shots) Play(string script, params string[] args) =>

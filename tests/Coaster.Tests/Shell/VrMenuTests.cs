@@ -102,7 +102,10 @@ public class VrMenuTests
     public void InVrAGazeRestingOnAFeaturedTileOpensItsRide()
     {
         using var w = OpenVrMenu(standAlone: false, handheld: true);
-        Assert.True(w.Game.RunUntil(() => Coaster.Game.Framework.QvApi.VR.IsVREnabled() && Menu.rootTopRides!.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null), 20));
+        // A row closes up while it has nothing to show: the tile stays put once every row has its rides.
+        Assert.True(w.Game.RunUntil(() => Coaster.Game.Framework.QvApi.VR.IsVREnabled() && Menu.myRideCount >= 0
+            && new[] { Menu.rootTopRides!, Menu.rootNewRides! }.All(row => row.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null)), 20));
+        w.Host.Step();
         var module = EngineObject.FindObjectOfType<Coaster.Game.VrInput.UniversalStandaloneInputModule>()!;
         module.mode = Coaster.Game.VrInput.GazeMode.Gaze;
 

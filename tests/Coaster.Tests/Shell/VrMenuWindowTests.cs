@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Shell;
 
+[WindowTests]
 public class VrMenuWindowTests
 {
     // Pixels of the ready-made rides' blue buttons in one eye's half.

@@ -2,6 +2,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Track;
 
+[WindowTests]
 public class TrackWindowTests
 {
     /// <summary>Track-red pixels (the rails, spine and ties) in the part of the picture above the car.</summary>

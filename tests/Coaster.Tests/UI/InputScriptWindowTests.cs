@@ -4,6 +4,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.UI;
 
+[WindowTests]
 public class InputScriptWindowTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.UI;
 
+[WindowTests]
 public class UiWindowTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.VrInput;
 
+[WindowTests]
 public class VrDemoWindowTests
 {
     private static (int r, int g, int b) At(StbImageSharp.ImageResult image, int x, int y)

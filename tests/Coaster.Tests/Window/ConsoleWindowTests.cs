@@ -4,6 +4,7 @@ using Coaster.Game.Composition;
 namespace Coaster.Tests.Window;
 
 /// <summary>What the game prints on the terminal it was started from, and what its log file keeps.</summary>
+[WindowTests]
 public class ConsoleWindowTests
 {
     private static string[] Lines(string output) =>

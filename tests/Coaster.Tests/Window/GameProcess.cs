@@ -12,7 +12,23 @@ public static class GameProcess
     public static bool CanOpenWindow =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("xvfb-run") is not null;
 
+    // Each launch renders in software on a few cores: a small machine runs fewer of them at once.
+    private static readonly SemaphoreSlim _launches = new(Math.Clamp(Environment.ProcessorCount / 3, 1, 4));
+
     public static (int exitCode, string output) Run(params string[] args)
+    {
+        _launches.Wait();
+        try
+        {
+            return RunNow(args);
+        }
+        finally
+        {
+            _launches.Release();
+        }
+    }
+
+    private static (int exitCode, string output) RunNow(string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

@@ -1,5 +1,6 @@
 namespace Coaster.Tests.Window;
 
+[WindowTests]
 public class WindowTests
 {
     [Fact]

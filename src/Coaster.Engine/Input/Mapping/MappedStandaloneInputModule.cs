@@ -35,12 +35,28 @@ public class MappedStandaloneInputModule : StandaloneInputModule
         return best;
     }
 
+    private InputManager? _manager;
+    private int _missedFrame = -1;
+
     // Without a manager the module still navigates, from the engine's own actions.
     private IEnumerable<Player> Players()
     {
-        var manager = FindObjectOfType<InputManager>();
+        var manager = Manager();
         if (manager == null || manager.players.Count == 0) return Array.Empty<Player>();
         if (useAllPlayers) return manager.players;
         return manager.GetPlayer(playerId) is { } p ? new[] { p } : Array.Empty<Player>();
+    }
+
+    // Every read of every frame asks for the manager: a search of the scenes is made at most once a frame
+    // while there is none, and the one found is kept while it lives and stays active.
+    private InputManager? Manager()
+    {
+        if (_manager != null && _manager.gameObject.activeInHierarchy) return _manager;
+        _manager = null;
+        int frame = Time.frameCount;
+        if (frame == _missedFrame) return null;
+        _manager = FindObjectOfType<InputManager>();
+        if (_manager == null) _missedFrame = frame;
+        return _manager;
     }
 }

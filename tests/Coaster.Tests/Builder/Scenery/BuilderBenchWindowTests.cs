@@ -3,6 +3,7 @@ using Coaster.Tests.Window;
 
 namespace Coaster.Tests.Builder.Scenery;
 
+[WindowTests]
 public class BuilderBenchWindowTests
 {
     [Fact]

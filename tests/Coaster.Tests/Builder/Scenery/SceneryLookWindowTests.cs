@@ -5,6 +5,7 @@ using StbImageSharp;
 namespace Coaster.Tests.Builder.Scenery;
 
 /// <summary>Each shipped scenery as the scenery demo lays it out, pictured in the real window.</summary>
+[WindowTests]
 public class SceneryLookWindowTests
 {
     private static double Share(ImageResult image, Func<int, int, int, bool> test)

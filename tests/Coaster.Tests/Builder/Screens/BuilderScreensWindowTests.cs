@@ -6,6 +6,7 @@ using StbImageSharp;
 namespace Coaster.Tests.Builder.Screens;
 
 /// <summary>The builder's screens in the real window, played by input scripts as a player's hand would.</summary>
+[WindowTests]
 public class BuilderScreensWindowTests
 {
     /// <summary>Share of a region's pixels for which the test holds.</summary>

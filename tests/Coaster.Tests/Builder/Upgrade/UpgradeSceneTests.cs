@@ -48,6 +48,11 @@ public class UpgradeSceneTests
         Assert.Single(host.Log, l => l.Type == LogType.Warning && l.Message.Contains("\"menu\"", StringComparison.Ordinal));
     }
 
+}
+
+[WindowTests]
+public class UpgradeSceneWindowTests
+{
     [Fact]
     public void TheNoticeDrawsInTheWindow()
     {

@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Coaster.Tests.Online.RideService;
 
+[WindowTests]
 public class RideServiceWindowTests
 {
     // A new player launches twice on one device: the start scene signs in and shows the wallet, and the second

@@ -5,6 +5,7 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Shell.DevTools;
 
+[WindowTests]
 public class DevToolsWindowTests
 {
     /// <summary>Pixels of light text in a window region (pixels from the top-left, as in the screenshot).</summary>

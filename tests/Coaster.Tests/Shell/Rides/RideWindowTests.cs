@@ -5,6 +5,7 @@ using Coaster.Tests.Window;
 namespace Coaster.Tests.Shell.Rides;
 
 /// <summary>The ride scenes in the window from a fresh data folder, as a player rides them, a screenshot per screen.</summary>
+[WindowTests]
 public class RideWindowTests
 {
     private static void AssertDrawn(IReadOnlyDictionary<string, StbImageSharp.ImageResult> shots, params string[] names)

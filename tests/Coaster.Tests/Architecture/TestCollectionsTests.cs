@@ -1,0 +1,69 @@
+using Mono.Cecil;
+using Mono.Cecil.Cil;
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Coaster.Tests.Architecture;
+
+/// <summary>How the test classes take turns: the engine's tests share one collection, and what runs beside them starts no engine.</summary>
+[Collection(NoEngineCollection.Name)]
+public class TestCollectionsTests
+{
+    private static readonly System.Reflection.Assembly _tests = typeof(TestCollections).Assembly;
+    private static readonly TestCollections _factory = new(new TestAssembly(Reflector.Wrap(_tests)), new NullMessageSink());
+
+    private static ITestCollection Of(Type type) => _factory.Get(Reflector.Wrap(type));
+
+    private static readonly Type[] _windowClasses =
+        _tests.GetExportedTypes().Where(t => t.IsDefined(typeof(WindowTestsAttribute), false)).ToArray();
+
+    [Fact]
+    public void EngineTestsShareOneCollectionThatStartsFirstAndEachWindowClassIsOneOfItsOwn()
+    {
+        var engine = Of(typeof(Hosting.SceneSmokeTests));
+        Assert.Same(engine, Of(typeof(Builder.Document.StoredRideOpeningTests)));
+        Assert.Same(engine, Of(typeof(Hosting.TwoEngineTests)));
+        var noEngine = Of(typeof(LayerTests));
+        Assert.Equal(NoEngineCollection.Name, noEngine.DisplayName);
+        var windows = _windowClasses.Select(Of).ToList();
+        Assert.True(windows.Count > 20, $"only {windows.Count} window classes");
+        Assert.Equal(windows.Count, windows.Distinct().Count());
+        Assert.Same(windows[0], Of(_windowClasses[0]));
+        var order = new TestCollectionOrder().OrderTestCollections([.. windows, noEngine, engine]).ToList();
+        Assert.Equal([engine, noEngine], order.Take(2));
+        Assert.Equal(windows.ToHashSet(), order.Skip(2).ToHashSet());
+    }
+
+    [Fact]
+    public void NoWindowClassStartsAnEngineInTheTestProcess()
+    {
+        // A window class runs beside the engine's tests: an engine of its own would share their process-wide state.
+        using var module = ModuleDefinition.ReadModule(_tests.Location);
+        var types = module.GetTypes().ToDictionary(t => t.FullName);
+        Assert.NotEmpty(EngineStarts(types[typeof(Hosting.SceneSmokeTests).FullName!], module));
+        var offenders = _windowClasses.SelectMany(c => EngineStarts(types[c.FullName!], module).Select(m => $"{c.Name} reaches {m}"));
+        Assert.Empty(offenders);
+    }
+
+    /// <summary>The engine constructors that the type's code (its lambdas, and the helpers of this assembly it calls) calls.</summary>
+    private static List<string> EngineStarts(TypeDefinition type, ModuleDefinition module)
+    {
+        var found = new List<string>();
+        var seen = new HashSet<MethodDefinition>();
+        var todo = new Stack<MethodDefinition>(AllMethods(type));
+        while (todo.TryPop(out var method))
+        {
+            if (!seen.Add(method) || !method.HasBody) continue;
+            foreach (var op in method.Body.Instructions)
+            {
+                if (op.OpCode.Code is not (Code.Call or Code.Callvirt or Code.Newobj or Code.Ldftn) || op.Operand is not MethodReference callee) continue;
+                if (callee.Name == ".ctor" && callee.DeclaringType.FullName is "Coaster.Engine.Engine" or "Coaster.Engine.HeadlessHost")
+                    found.Add(callee.DeclaringType.Name);
+                else if (callee.DeclaringType.Scope == module && callee.Resolve() is { } own) todo.Push(own);
+            }
+        }
+        return found;
+    }
+
+    private static IEnumerable<MethodDefinition> AllMethods(TypeDefinition type) => type.Methods.Concat(type.NestedTypes.SelectMany(AllMethods));
+}
