@@ -35,23 +35,26 @@ public class TestCollectionsTests
     }
 
     [Fact]
-    public void WindowClassesStartNoEngineInTheTestProcessAndEveryClassThatOnlyLaunchesTheGameIsOne()
+    public void WindowClassesShareNoProcessStateWithTheEnginesTestsAndEveryClassThatOnlyLaunchesTheGameIsOne()
     {
         using var module = ModuleDefinition.ReadModule(_tests.Location);
         var types = module.Types.Where(t => t.IsPublic && t.IsClass).ToDictionary(t => t.FullName);
-        var engines = types.Values.Where(t => Reaches(t, module, StartsAnEngine)).Select(t => t.FullName).ToHashSet();
-        Assert.Contains(typeof(Hosting.SceneSmokeTests).FullName!, engines);
-        // A window class runs beside the engine's tests: an engine of its own would share their process-wide state.
-        Assert.Empty(engines.Intersect(_windowClasses.Select(c => c.FullName!)));
+        var shared = types.Values.Where(t => Reaches(t, module, SharesProcessState)).Select(t => t.FullName).ToHashSet();
+        Assert.Contains(typeof(Hosting.SceneSmokeTests).FullName!, shared);
+        Assert.Contains(typeof(Ads.Promo.PromoWindowTests).FullName!, shared);
+        // A window class runs beside the engine's tests: an engine or a listener of its own would share their process-wide state.
+        Assert.Empty(shared.Intersect(_windowClasses.Select(c => c.FullName!)));
         // One left unmarked is not wrong, only slow: its launches wait their turn among the engine's tests.
-        var unmarked = types.Values.Where(t => !engines.Contains(t.FullName) && !_windowClasses.Any(c => c.FullName == t.FullName)
+        var unmarked = types.Values.Where(t => !shared.Contains(t.FullName) && !_windowClasses.Any(c => c.FullName == t.FullName)
             && t.Methods.Any(m => m.CustomAttributes.Any(a => a.AttributeType.Name is nameof(FactAttribute) or nameof(TheoryAttribute)))
             && Reaches(t, module, Launches)).Select(t => t.Name).ToList();
         Assert.True(unmarked.Count == 0, "these only launch the game: mark them [WindowTests]: " + string.Join(", ", unmarked));
     }
 
-    private static bool StartsAnEngine(MethodReference m) =>
-        m.Name == ".ctor" && m.DeclaringType.FullName is "Coaster.Engine.Engine" or "Coaster.Engine.HeadlessHost";
+    // .NET's HttpListener keeps one table of endpoints for the whole process: listeners opened and closed in two
+    // collections at once trip over each other ("Address already in use" as one closes).
+    private static bool SharesProcessState(MethodReference m) =>
+        m.Name == ".ctor" && m.DeclaringType.FullName is "Coaster.Engine.Engine" or "Coaster.Engine.HeadlessHost" or "System.Net.HttpListener";
 
     private static bool Launches(MethodReference m) =>
         m.DeclaringType.FullName == typeof(Window.GameProcess).FullName && m.Name == nameof(Window.GameProcess.Run);
