@@ -95,11 +95,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         EndWindowScene();
         Rlgl.Viewport(0, 0, width, height);
         // Back to the screen's own projection for 2D drawing.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        FlatMatrices(width, height);
         Rlgl.DisableBackfaceCulling();
         foreach (var list in lists)
             if (list.canvas is { isWorldSpace: false }) _ui.DrawScreen(list, height);
@@ -173,8 +169,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         static Vector3 R(E.Vector3 v) => new(v.x, v.y, -v.z);
         float tanV = MathF.Tan(focus.fieldOfView * 0.5f * E.Mathx.Deg2Rad), tanH = tanV * Math.Max(1E-4f, focus.aspect);
         float reach = Math.Max(focus.nearClipPlane, Math.Min(focus.farClipPlane, E.QualitySettings.shadowDistance));
-        map.Fit(R(t.position), R(t.forward), R(t.right), R(t.up), tanH, tanV, focus.nearClipPlane, lightDir, reach);
+        map.Fit(R(t.position), R(t.forward), tanH, tanV, focus.nearClipPlane, lightDir, reach);
         _casterDraws.Clear();
+        _motion.BeginFrame();
+        for (int i = 0; i < ShadowCascades.Count; i++) _kept[i].BeginFrame(map.Holds(i));
+        const int far = 1 << ShadowMap.Far;
         foreach (var renderer in engine.Render.Renderers)
         {
             if (renderer is not E.MeshRenderer mr || !mr.isActiveAndEnabled || mr.shadowCastingMode == E.ShadowCastingMode.Off) continue;
@@ -187,28 +186,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             int cascades = 0;
             for (int i = 0; i < ShadowCascades.Count; i++)
                 if (map.Covers(i, centre, extents)) cascades |= 1 << i;
-            if ((cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades = 1;
             if (cascades == 0 || !_gpu.TryGetMesh(mesh, out var gpu)) continue;
-            _casterDraws.Add((gpu, ToRayModel(mr.transform.localToWorldMatrix), cascades));
+            var model = ToRayModel(mr.transform.localToWorldMatrix);
+            var pose = new KeptCasters.Pose(mesh, mesh.version, model);
+            // A moving caster that shades only where the near square is read stays out of the far
+            // one, which is then kept; a still one goes into both, ready for when the view moves on.
+            if (_motion.Moved(mr, pose) && (cascades & 1) != 0 && map.CastsOnlyNear(centre, extents)) cascades &= ~far;
+            var area = map.Footprint(centre, extents);
+            for (int i = 0; i < ShadowCascades.Count; i++)
+                if ((cascades & (1 << i)) != 0) _kept[i].Cast(mr, pose, area);
+            _casterDraws.Add((gpu, model, cascades, area));
         }
         map.Begin();
         for (int i = 0; i < ShadowCascades.Count; i++)
         {
-            map.BeginCascade(i);
-            foreach (var (gpu, model, cascades) in _casterDraws)
+            // A square keeps what it holds but for the region under casters that changed.
+            var (whole, region) = _kept[i].Redraw();
+            if (!whole && region is null) continue;
+            var drawn = map.BeginSquare(i, whole ? null : region);
+            foreach (var (gpu, model, cascades, area) in _casterDraws)
             {
-                if ((cascades & (1 << i)) == 0) continue;
+                if ((cascades & (1 << i)) == 0 || (!whole && !drawn.Overlaps(area))) continue;
                 map.Draw(gpu, model);
                 DrawCalls++;
                 Triangles += gpu.TriangleCount;
             }
+            map.EndSquare();
         }
+        foreach (var kept in _kept) kept.Drawn();
         map.End(width, height);
         Shadows = map;
     }
 
-    // The casters of this frame's shadow map and the squares each reaches (a bit per square).
-    private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades)> _casterDraws = new();
+    // The casters of this frame's shadow map, the squares each reaches (a bit per square) and its footprint in the far one.
+    private readonly List<(Mesh Gpu, Matrix4x4 Model, int Cascades, KeptCasters.Area Area)> _casterDraws = new();
+
+    // What each square of the shadow map holds, and which casters move.
+    private readonly KeptCasters[] _kept = Enumerable.Range(0, ShadowCascades.Count).Select(_ => new KeptCasters()).ToArray();
+    private readonly CasterMotion _motion = new();
 
     /// <summary>
     /// Replays what a camera's post-render drew: clears and meshes, each on its target and viewport
@@ -435,6 +450,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Whether a world box may show in a camera's view: its bounding sphere against the view's
     /// sides, near and far. Software rasterisers pay for every vertex, seen or not.
     /// </summary>
+    /// <summary>2D matrices over a view of that many pixels: x to the right, y down, no depth to speak of.</summary>
+    internal static void FlatMatrices(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     internal static bool InView(E.Camera cam, E.Bounds bounds, float aspect) => new E.CameraFrustum(cam, aspect).Intersects(bounds);
 
     private static void SetupMatrices(E.Camera cam, int vw, int vh)
@@ -475,11 +500,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var h = new Vector2(vw * 0.5f, vh * 0.5f) - a * lift;
         var b = new Vector2(-a.Y, a.X);
         float reach = 2f * (vw + vh) + MathF.Abs(lift);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        FlatMatrices(vw, vh);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         // Opaque colours over the whole view: nothing to blend with or sample.

@@ -6,7 +6,8 @@ namespace Coaster.Desktop;
 /// <summary>
 /// Where the sun's shadow squares lie: nested slices of the camera's view (each from the near plane
 /// out to its reach), each held by the sphere around it. A sphere's size does not change as the
-/// camera turns, and its centre moves in whole texels, so shadow edges stay put while the view moves.
+/// camera turns, and its square moves in steps of whole texels, so shadow edges stay put while the
+/// view moves, and a square can be kept from frame to frame until it steps.
 /// </summary>
 internal sealed class ShadowCascades
 {
@@ -54,15 +55,27 @@ internal sealed class ShadowCascades
             // (no further out than the far plane).
             float along = MathF.Min(far, 0.5f * (far + near) * (1f + k2));
             float radius = MathF.Sqrt((far - along) * (far - along) + k2 * far * far);
+            // Each square is kept between frames while it holds the view, so it moves in coarse steps
+            // and is wider than its sphere by half a step: wherever the sphere's centre lies within a
+            // step, the square still holds the sphere.
+            float half = radius * 2f * Steps / (2f * Steps - 1f);
             // A whole number of centimetres: the size stays the same from frame to frame.
-            radius = MathF.Ceiling(radius * 100f) / 100f;
+            half = MathF.Ceiling(half * 100f) / 100f;
             var centre = Vector3.Transform(eye + forward * along, ToLight);
-            float texel = 2f * radius / _size;
-            _centres[i] = new Vector2(MathF.Round(centre.X / texel) * texel, MathF.Round(centre.Y / texel) * texel);
-            _halves[i] = radius;
-            if (i == Count - 1) DepthCentre = centre.Z;
+            float snap = half / Steps;
+            _centres[i] = new Vector2(MathF.Round(centre.X / snap) * snap, MathF.Round(centre.Y / snap) * snap);
+            _halves[i] = half;
+            // The depth range moves in the far square's steps, so the squares' depths stay comparable
+            // however long each is kept (the range reaches far wider than a step).
+            if (i == Count - 1) DepthCentre = MathF.Round(centre.Z / snap) * snap;
         }
     }
+
+    /// <summary>
+    /// A square's steps across its half side: it moves by 1/<see cref="Steps"/> of its half side (a
+    /// whole number of texels while the map's side is a multiple of twice this).
+    /// </summary>
+    public const int Steps = 16;
 
     /// <summary>The corners (renderer frame) of what a camera sees out to square <paramref name="i"/>'s reach.</summary>
     public ReadOnlySpan<Vector3> SliceCorners(int i, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float tanH, float tanV, float near, float distance)

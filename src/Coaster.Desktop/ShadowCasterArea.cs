@@ -52,12 +52,19 @@ internal sealed class ShadowCasterArea
     /// </summary>
     public bool Holds(Vector3 centre, Vector3 extents, float inset)
     {
-        var (c, rx, ry) = Footprint(centre, extents);
+        var (c, rx, ry) = Project(centre, extents);
         return c.X - rx >= _left + inset && c.X + rx <= _right - inset && c.Y - ry >= _bottom + inset && c.Y + ry <= _top - inset;
     }
 
+    /// <summary>A box's footprint (world, renderer frame: centre and half sizes) seen along the light.</summary>
+    public KeptCasters.Area Footprint(Vector3 centre, Vector3 extents)
+    {
+        var (c, rx, ry) = Project(centre, extents);
+        return KeptCasters.Area.Around(new Vector2(c.X, c.Y), rx, ry);
+    }
+
     // A box's centre under the light and its half sizes along the light's axes.
-    private (Vector3 c, float rx, float ry) Footprint(Vector3 centre, Vector3 extents)
+    private (Vector3 c, float rx, float ry) Project(Vector3 centre, Vector3 extents)
     {
         var v = _toLight;
         float rx = MathF.Abs(v.M11) * extents.X + MathF.Abs(v.M21) * extents.Y + MathF.Abs(v.M31) * extents.Z;
@@ -68,7 +75,7 @@ internal sealed class ShadowCasterArea
     /// <summary>Whether a box (world, renderer frame: centre and half sizes) reaches into the area.</summary>
     public bool Covers(Vector3 centre, Vector3 extents)
     {
-        var (c, rx, ry) = Footprint(centre, extents);
+        var (c, rx, ry) = Project(centre, extents);
         if (c.X + rx < _castLeft || c.X - rx > _castRight || c.Y + ry < _castBottom || c.Y - ry > _castTop) return false;
         for (int i = 0; i < _edgeCount; i++)
         {

@@ -101,10 +101,10 @@ public sealed class LaunchOptions
             _ => Refuse<DeviceChoice>("--device is one of handheld, tv, console, desktop"),
         });
         var size = Value("--size", ParseSize);
-        var settingsUrl = Value("--settings-url", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile)
-            ? text : Refuse<string>($"--settings-url needs an absolute http, https or file address, not '{text}'"));
-        var buildProfile = Value("--build-profile", text => Coaster.Game.Framework.BuildProfileChoice.IsPlainName(text) ? text
-            : Refuse<string>($"--build-profile needs a profile name of letters, digits, '-' and '_', not '{text}'"));
+        var settingsUrl = Checked("--settings-url", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile),
+            "an absolute http, https or file address");
+        var buildProfile = Checked("--build-profile", Coaster.Game.Framework.BuildProfileChoice.IsPlainName,
+            "a profile name of letters, digits, '-' and '_'");
         var backend = Value("--backend", text => IsAddress(text, Uri.UriSchemeHttp, Uri.UriSchemeHttps)
             ? new Uri(text, UriKind.Absolute) : Refuse<Uri>($"--backend needs an absolute http or https address, not '{text}'"));
         var ads = Value("--ads", text => text switch
@@ -113,8 +113,8 @@ public sealed class LaunchOptions
             "nofill" => AdTestNetwork.NoFill,
             _ => Refuse<AdTestNetwork>("--ads is one of fill, nofill"),
         });
-        var openRide = Value("--open-ride", text => Coaster.Backend.EntityIds.IsWellFormed(text) ? text
-            : Refuse<string>($"--open-ride needs a ride id of letters, digits and dashes, starting with a letter or digit (at most {Coaster.Backend.EntityIds.MaxLength}), not '{text}'"));
+        var openRide = Checked("--open-ride", Coaster.Backend.EntityIds.IsWellFormed,
+            $"a ride id of letters, digits and dashes, starting with a letter or digit (at most {Coaster.Backend.EntityIds.MaxLength})");
         var input = Value("--input", LoadScript);
 
         // The usage text above is the help: the library's own help and version options are left out.
@@ -170,6 +170,10 @@ public sealed class LaunchOptions
             }
         },
     };
+
+    /// <summary>An option whose value is taken as written once <paramref name="ok"/> passes it; refused naming what it <paramref name="needs"/>.</summary>
+    private static Option<string> Checked(string name, Func<string, bool> ok, string needs) =>
+        Value(name, text => ok(text) ? text : Refuse<string>($"{name} needs {needs}, not '{text}'"));
 
     private static (int w, int h) ParseSize(string text)
     {

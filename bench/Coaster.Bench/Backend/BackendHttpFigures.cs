@@ -112,23 +112,11 @@ public sealed class BackendHttpFigures : IQuickFigures
         cmd.ExecuteNonQuery();
     }
 
-    // 100,000 players with one entry each, written straight through the store in large groups.
-    private static async Task Seed(IBackendStore store)
+    // 100,000 players with one entry each.
+    private static Task Seed(IBackendStore store)
     {
         var random = new Random(7);
-        for (var start = 0; start < BoardSize; start += 10_000)
-        {
-            var first = start;
-            await store.Write(w =>
-            {
-                for (var i = first; i < first + 10_000; i++)
-                {
-                    var id = $"seed-{i:D6}";
-                    w.InsertProfile(new ProfileRow(id, $"Park {i}", 0, 1, 0, 0, 0));
-                    w.UpsertLeaderboardEntry("bench", id, random.Next(0, 1_000_000), $"{{\"parkName\":\"Park {i}\",\"userId\":\"{id}\"}}", i);
-                }
-                return true;
-            });
-        }
+        return BoardPlayers.Seed(store, BoardSize, (w, i, id) =>
+            w.UpsertLeaderboardEntry("bench", id, random.Next(0, 1_000_000), $"{{\"parkName\":\"Park {i}\",\"userId\":\"{id}\"}}", i));
     }
 }

@@ -23,6 +23,9 @@ public class BuilderDocumentBenchmarks : IDisposable
     private HeadlessHost _host = null!;
     private BuilderManager _bm = null!;
 
+    /// <summary>The builder holding the ride.</summary>
+    public BuilderManager Builder => _bm;
+
     /// <summary>The ride's document, written once the ride was laid piece by piece.</summary>
     public string Document { get; private set; } = "";
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Coaster.Backend;
 using Coaster.Backend.Storage;
-using Coaster.Backend.Transport;
-using Coaster.Engine;
 using Coaster.Game.Online;
 
 namespace Coaster.Bench.Online;
@@ -26,17 +24,14 @@ public sealed class EarningsFigures : IQuickFigures
 
     public IEnumerable<Figure> Run()
     {
-        var folder = Directory.CreateTempSubdirectory("coaster-bench-earnings-").FullName;
         var clock = new MovedClock();
-        var backend = new InProcessTransport(Path.Combine(folder, "backend"), new BackendOptions { PasswordIterations = 1000, Clock = clock, SessionIdleSeconds = 100_000_000 });
-        var transport = new SwitchableTransport(backend);
         var times = new List<double>();
-        using (var host = new HeadlessHost(Path.Combine(folder, "device"), filePreferences: true, services: s => s.Add<IBackendTransport>(transport)))
+        using (var player = new SignedInPlayer("coaster-bench-earnings-", new BackendOptions { PasswordIterations = 1000, Clock = clock, SessionIdleSeconds = 100_000_000 },
+            serve: backend => new SwitchableTransport(backend), filePreferences: true))
         {
-            bool signedIn = false;
-            WUXO.SignIn(() => signedIn = true, e => throw new InvalidOperationException(e.ToString()));
-            host.RunUntilReal(() => signedIn);
-            Seed(backend.Backend.Store, qvCloud.CloudUserId(), Rides).GetAwaiter().GetResult();
+            var host = player.Host;
+            var transport = (SwitchableTransport)player.Transport;
+            Seed(player.Backend.Backend.Store, qvCloud.CloudUserId(), Rides).GetAwaiter().GetResult();
             for (int i = 0; i < Rounds + 5; i++)
             {
                 clock.Offset += TimeSpan.FromMinutes(61);
@@ -51,7 +46,6 @@ public sealed class EarningsFigures : IQuickFigures
                 if (i >= 5) times.Add(watch.Elapsed.TotalMilliseconds);
             }
         }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
         return
         [
             new("wuxo.gather_earning_100_rides.p50", Percentile(times, 0.5), "ms"),

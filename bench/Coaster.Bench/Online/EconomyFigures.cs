@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Coaster.Backend;
-using Coaster.Backend.Transport;
-using Coaster.Engine;
 using Coaster.Game.Online;
 
 namespace Coaster.Bench.Online;
@@ -19,16 +17,12 @@ public sealed class EconomyFigures : IQuickFigures
 
     public IEnumerable<Figure> Run()
     {
-        var folder = Directory.CreateTempSubdirectory("coaster-bench-economy-").FullName;
         var clock = new EarningsFigures.MovedClock();
-        var backend = new InProcessTransport(Path.Combine(folder, "backend"), new BackendOptions { PasswordIterations = 1000, Clock = clock, SessionIdleSeconds = 100_000_000 });
         var times = new List<double>();
-        using (var host = new HeadlessHost(Path.Combine(folder, "device"), filePreferences: true, services: s => s.Add<IBackendTransport>(backend)))
+        using (var player = new SignedInPlayer("coaster-bench-economy-", new BackendOptions { PasswordIterations = 1000, Clock = clock, SessionIdleSeconds = 100_000_000 }, filePreferences: true))
         {
-            bool signedIn = false;
-            WUXO.SignIn(() => signedIn = true, e => throw new InvalidOperationException(e.ToString()));
-            host.RunUntilReal(() => signedIn);
-            EarningsFigures.Seed(backend.Backend.Store, qvCloud.CloudUserId(), Rides).GetAwaiter().GetResult();
+            var host = player.Host;
+            EarningsFigures.Seed(player.Backend.Backend.Store, qvCloud.CloudUserId(), Rides).GetAwaiter().GetResult();
             for (int i = 0; i < Rounds + 3; i++)
             {
                 clock.Offset += TimeSpan.FromMinutes(61);
@@ -48,7 +42,6 @@ public sealed class EconomyFigures : IQuickFigures
                 if (i >= 3) times.Add(watch.Elapsed.TotalMilliseconds);
             }
         }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
         return
         [
             new("economy.gather_claim_10.p50", EarningsFigures.Percentile(times, 0.5), "ms"),

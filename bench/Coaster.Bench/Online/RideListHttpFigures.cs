@@ -71,25 +71,15 @@ public sealed class RideListHttpFigures : IQuickFigures
         ];
     }
 
-    // 100,000 players with one listed ride each, written straight through the store in large groups.
-    private static async Task Seed(IBackendStore store)
+    // 100,000 players with one listed ride each.
+    private static Task Seed(IBackendStore store)
     {
         var random = new Random(11);
-        for (var start = 0; start < BoardSize; start += 10_000)
+        return Coaster.Bench.Backend.BoardPlayers.Seed(store, BoardSize, (w, i, id) =>
         {
-            var first = start;
-            await store.Write(w =>
-            {
-                for (var i = first; i < first + 10_000; i++)
-                {
-                    var id = $"seed-{i:D6}";
-                    w.InsertProfile(new ProfileRow(id, $"Park {i}", 0, 1, 0, 0, 0));
-                    var ride = new WUXO_RIDE_REF { rideDataId = Guid.NewGuid().ToString(), name = $"Ride {i}", contentTags = ["_stock"] };
-                    w.UpsertLeaderboardEntry("wuxTopRides", id, random.Next(1, 1_000_000), ride.ExportJson(), i);
-                }
-                return true;
-            });
-        }
+            var ride = new WUXO_RIDE_REF { rideDataId = Guid.NewGuid().ToString(), name = $"Ride {i}", contentTags = ["_stock"] };
+            w.UpsertLeaderboardEntry("wuxTopRides", id, random.Next(1, 1_000_000), ride.ExportJson(), i);
+        });
     }
 
     private static void Wait(HeadlessHost host, Action<Action> call)

@@ -55,6 +55,7 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     private float _metresPerPixel;
     // Per square of the map, what casts into it.
     private (Mesh Mesh, Matrix4x4 Model)[][] _casters = [];
+    private bool _drawn;
     private Color _clear;
     private bool _sky;
     private float _skyHorizon;
@@ -336,13 +337,16 @@ internal sealed unsafe class RawSceneProgram : IDisposable
     {
         if (_shadow is { } map)
         {
+            // The scene stands still: like the engine, the squares are drawn once and kept.
             map.Begin();
-            for (int i = 0; i < _casters.Length; i++)
+            for (int i = 0; i < _casters.Length && !_drawn; i++)
             {
-                map.BeginCascade(i);
+                map.BeginSquare(i);
                 foreach (ref readonly var c in _casters[i].AsSpan()) map.Draw(c.Mesh, c.Model);
+                map.EndSquare();
             }
             map.End(_width, _height);
+            _drawn = true;
         }
         if (_smooth) Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(_sky ? Color.Black : _clear);

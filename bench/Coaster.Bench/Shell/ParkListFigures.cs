@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Coaster.Backend;
-using Coaster.Backend.Transport;
+using Coaster.Bench.Online;
 using Coaster.Engine;
 using Coaster.Game.Online;
 using Coaster.Game.Shell;
@@ -18,14 +17,10 @@ public sealed class ParkListFigures : IQuickFigures
 
     public IEnumerable<Figure> Run()
     {
-        var folder = Directory.CreateTempSubdirectory("coaster-bench-parks-").FullName;
         var times = new List<double>();
-        using (var host = new HeadlessHost(Path.Combine(folder, "device"), platform: new PlatformServices { ScreenWidth = 1280, ScreenHeight = 720 },
-            services: s => s.Add<IBackendTransport>(new InProcessTransport(Path.Combine(folder, "backend"), new BackendOptions { PasswordIterations = 1000 }))))
+        using (var player = new SignedInPlayer("coaster-bench-parks-", platform: new PlatformServices { ScreenWidth = 1280, ScreenHeight = 720 }))
         {
-            bool signedIn = false;
-            WUXO.SignIn(() => signedIn = true, e => throw new InvalidOperationException(e.ToString()));
-            host.RunUntilReal(() => signedIn);
+            var host = player.Host;
             SceneManager.Register(new ExploreScene());
             SceneManager.LoadScene(Coaster.Game.SceneNames.Explore);
             host.Step(5);
@@ -49,7 +44,6 @@ public sealed class ParkListFigures : IQuickFigures
             int tiles = EngineObject.FindObjectsOfType<UIParkTile>(includeInactive: true).Length;
             if (tiles != Parks + 1) throw new InvalidOperationException("expected the template and " + Parks + " tiles, found " + tiles);
         }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
         times.Sort();
         return
         [

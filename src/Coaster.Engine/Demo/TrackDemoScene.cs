@@ -41,17 +41,19 @@ public sealed class TrackDemoScene : SceneBuilder
         supports.firstSegment = segments[0];
 
         var cartObject = new GameObject("cart");
-        DemoCart.Build(cartObject.transform);
+        // The car the rides use, in the demo track's colour.
+        TrainCar.Build(cartObject.transform, RideTheme.ForTrack(steel.color));
         var cart = cartObject.AddComponent<TrackCart>();
         cart.rideHeight = 0.1f;
         cart.PlaceOn(segments[0], 0.2f);
 
-        // The camera rides in the front row, at a seated rider's eyes, looking a little down the track.
+        // The camera rides in the front row at a seated rider's eyes, as in the builder's test ride: the nose and the
+        // restraint before it, the track ahead over them.
         var camera = stage.camera;
         camera.transform.SetParent(cartObject.transform, false);
-        camera.transform.localPosition = DemoCart.FrontRowHead;
-        camera.transform.localRotation = Quaternion.Euler(4f, 0f, 0f);
-        camera.fieldOfView = 75f;
+        camera.transform.localPosition = TrainCar.FrontRowHead;
+        camera.transform.localRotation = Quaternion.identity;
+        camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.1f;
     }
 }

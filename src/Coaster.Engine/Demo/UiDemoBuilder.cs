@@ -43,7 +43,7 @@ public static class UiDemoBuilder
         var status = UILayout.Label(side, "Press a button", color: UIStyle.TextDim);
         var buttons = UILayout.Row(side, spacing: 10, name: "Buttons");
         UILayout.Button(buttons, "Play", () => { status.text = "Play pressed"; toast.Show("Ride started"); }, PlayColor);
-        UILayout.Button(buttons, "Shop", () => status.text = "Shop pressed", UIStyle.Warm);
+        UILayout.Button(buttons, "Shop", () => status.text = "Shop pressed", UIStyle.Warm).GetComponentInChildren<Text>()!.color = UIStyle.Ink;
 
         var lightLabel = UILayout.Label(side, "Sun 1.10");
         var slider = UIFactory.Slider(side, "Sun", UILayout.TopLeft, Vector2.zero, 300, 0f, 2f, sun.intensity);
@@ -108,7 +108,7 @@ public static class UiDemoBuilder
 
     private static DemoToast BuildToast(Transform root)
     {
-        var panel = UIFactory.Panel(root, "Toast", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 64), new Color(0.08f, 0.10f, 0.14f, 0.95f));
+        var panel = UIFactory.Panel(root, "Toast", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 64), new Color(0.08f, 0.10f, 0.14f, 1f));
         panel.rectTransform.pivot = new Vector2(0.5f, 0);
         var label = UIFactory.Label(panel.transform, "Welcome!", UIStyle.FontSize, TextAnchor.MiddleCenter);
         var toast = panel.gameObject.AddComponent<DemoToast>();

@@ -99,18 +99,23 @@ public sealed class InputActions
         }
     }
 
-    /// <summary>Parses an actions file; <see cref="FormatException"/> names the first fault.</summary>
-    public static InputActions Parse(string json)
+    /// <summary>A settings file's JSON object; <see cref="FormatException"/> when it is not one.</summary>
+    internal static JObject ParseObject(string json)
     {
-        JObject root;
         try
         {
-            root = JObject.Parse(json);
+            return JObject.Parse(json);
         }
         catch (JsonException e)
         {
             throw new FormatException(e.Message, e);
         }
+    }
+
+    /// <summary>Parses an actions file; <see cref="FormatException"/> names the first fault.</summary>
+    public static InputActions Parse(string json)
+    {
+        var root = ParseObject(json);
         foreach (var p in root.Properties())
             if (p.Name is not ("buttons" or "axes")) throw new FormatException($"unknown entry '{p.Name}'");
         var buttons = new Dictionary<string, KeyCode[]>(StringComparer.Ordinal);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -15,8 +14,6 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
 {
-    private static readonly ConditionalWeakTable<Engine, PhysicsSystem> _systems = new();
-
     private readonly World _world = new();
     private readonly HashSet<Collider> _colliders = new();
     private readonly HashSet<Rigidbody> _bodies = new();
@@ -51,17 +48,7 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
     }
 
     /// <summary>The physics system of an engine, made and joined to its frame loop on first use.</summary>
-    public static PhysicsSystem For(Engine engine)
-    {
-        lock (_systems)
-        {
-            if (_systems.TryGetValue(engine, out var s)) return s;
-            s = new PhysicsSystem();
-            _systems.Add(engine, s);
-            engine.AddSystem(s);
-            return s;
-        }
-    }
+    public static PhysicsSystem For(Engine engine) => SystemPerEngine<PhysicsSystem>.For(engine, static _ => new PhysicsSystem());
 
     public Vector3 Gravity { get => ToVector(_world.Gravity); set => _world.Gravity = ToJ(value); }
     public int ColliderCount => _colliders.Count;
@@ -538,11 +525,7 @@ public sealed class PhysicsSystem : EngineSystem, INarrowPhaseFilter
 
     public override void Shutdown()
     {
-        lock (_systems)
-        {
-            foreach (var kv in _systems)
-                if (ReferenceEquals(kv.Value, this)) { _systems.Remove(kv.Key); break; }
-        }
+        SystemPerEngine<PhysicsSystem>.Forget(this);
         _world.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Coaster.Engine;
 
 public enum LightmapsMode { NonDirectional = 0, CombinedDirectional = 1 }
@@ -38,22 +36,11 @@ public static class LightmapSettings
 /// <summary>Hands each lightmapped renderer its lightmap before the draw.</summary>
 internal sealed class LightmapBinding : EngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, LightmapBinding> _systems = new();
     private readonly Engine _engine;
 
     private LightmapBinding(Engine engine) : base(SystemPhase.Draw) => _engine = engine;
 
-    public static LightmapBinding For(Engine engine)
-    {
-        lock (_systems)
-        {
-            if (_systems.TryGetValue(engine, out var s)) return s;
-            s = new LightmapBinding(engine);
-            _systems.Add(engine, s);
-            engine.AddSystem(s);
-            return s;
-        }
-    }
+    public static LightmapBinding For(Engine engine) => SystemPerEngine<LightmapBinding>.For(engine, static e => new LightmapBinding(e));
 
     public override void PreRender()
     {

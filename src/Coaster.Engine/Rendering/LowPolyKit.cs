@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Coaster.Engine;
 
 /// <summary>
@@ -102,6 +104,31 @@ public sealed class LowPolyKit
     public void Clear()
     {
         _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
+    }
+
+    /// <summary>Replaces what <paramref name="mesh"/> holds with the parts of these kits, one after another (one mesh from parts kept apart).</summary>
+    public static void WriteTo(Mesh mesh, IReadOnlyList<LowPolyKit> kits)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var k in kits) { vertices += k._v.Count; indices += k._t.Count; }
+        var v = new Vector3[vertices];
+        var n = new Vector3[vertices];
+        var c = new Color[vertices];
+        var t = new int[indices];
+        int vo = 0, to = 0;
+        foreach (var k in kits)
+        {
+            CollectionsMarshal.AsSpan(k._v).CopyTo(v.AsSpan(vo));
+            CollectionsMarshal.AsSpan(k._n).CopyTo(n.AsSpan(vo));
+            CollectionsMarshal.AsSpan(k._c).CopyTo(c.AsSpan(vo));
+            foreach (int i in CollectionsMarshal.AsSpan(k._t)) t[to++] = vo + i;
+            vo += k._v.Count;
+        }
+        mesh.Clear();
+        mesh.vertices = v;
+        mesh.normals = n;
+        mesh.colors = c;
+        mesh.triangles = t;
     }
 
     public Mesh Build(string name)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Coaster.Engine;
 
 /// <summary>
@@ -8,25 +6,13 @@ namespace Coaster.Engine;
 /// </summary>
 public sealed class VisibilitySystem : EngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, VisibilitySystem> _systems = new();
-
     private readonly Engine _engine;
     private List<CameraFrustum> _frustums = new();
     private List<CameraFrustum> _next = new();
 
     private VisibilitySystem(Engine engine) : base(SystemPhase.Draw) => _engine = engine;
 
-    public static VisibilitySystem For(Engine engine)
-    {
-        lock (_systems)
-        {
-            if (_systems.TryGetValue(engine, out var s)) return s;
-            s = new VisibilitySystem(engine);
-            _systems.Add(engine, s);
-            engine.AddSystem(s);
-            return s;
-        }
-    }
+    public static VisibilitySystem For(Engine engine) => SystemPerEngine<VisibilitySystem>.For(engine, static e => new VisibilitySystem(e));
 
     /// <summary>The frustums taken at the last draw point.</summary>
     public IReadOnlyList<CameraFrustum> Frustums => _frustums;

@@ -11,12 +11,11 @@ public sealed class TrackLayout
     private readonly Material? _material;
     private readonly TrackPose _start;
 
-    public Vector3 position;
-    public float pitch, yaw, roll;
+    private TrackHeading _heading;
 
     public TrackLayout(Vector3 start, Transform? parent = null, Material? material = null)
     {
-        position = start;
+        _heading = new TrackHeading(start);
         _start = new TrackPose(start, Quaternion.identity);
         _parent = parent;
         _material = material;
@@ -24,7 +23,12 @@ public sealed class TrackLayout
 
     public List<TrackSegment> Segments { get; } = new();
 
-    public Quaternion Rotation => Quaternion.Euler(pitch, yaw, roll);
+    public Vector3 position { get => _heading.position; set => _heading.position = value; }
+    public float pitch { get => _heading.pitch; set => _heading.pitch = value; }
+    public float yaw { get => _heading.yaw; set => _heading.yaw = value; }
+    public float roll { get => _heading.roll; set => _heading.roll = value; }
+
+    public Quaternion Rotation => _heading.Rotation;
     public TrackPose Pose => new(position, Rotation);
     public TrackPose StartPose => _start;
 
@@ -54,22 +58,8 @@ public sealed class TrackLayout
     /// </summary>
     public TrackSegment Piece(float length, float pitchTo, float yawBy, float rollTo, string label, float shift = 0f, float slope = 0f)
     {
-        const int steps = 32;
-        float p0 = pitch, y0 = yaw;
-        var pos = position;
-        for (int i = 0; i < steps; i++)
-        {
-            float k = (i + 0.5f) / steps;
-            pos += Quaternion.Euler(Mathx.LerpUnclamped(p0, pitchTo, k), y0 + yawBy * k, 0f) * Vector3.forward * (length / steps);
-        }
-        position = pos + Quaternion.Euler(0f, y0, 0f) * Vector3.right * shift;
-        pitch = pitchTo;
-        yaw += yawBy;
-        roll = rollTo;
-        if (slope == 0f) return Add(Pose, label);
-        var turn = Rotation;
-        var right = Quaternion.Euler(0f, yaw, 0f) * Vector3.right;
-        return Add(new TrackPose(position, Quaternion.LookRotation(turn * Vector3.forward + right * slope, turn * Vector3.up)), label);
+        _heading.Arc(length, pitchTo, yawBy, rollTo, shift);
+        return Add(slope == 0f ? Pose : new TrackPose(position, _heading.Sloped(slope)), label);
     }
 
     /// <summary>

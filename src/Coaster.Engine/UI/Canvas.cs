@@ -22,6 +22,18 @@ public sealed class Canvas : Toggleable
     public float scaleFactor { get; set; } = 1f;
     public float referencePixelsPerUnit { get; set; } = 100f;
 
+    /// <summary>
+    /// A button below this canvas was enabled: made, cloned in or shown again. Every canvas above the button hears it,
+    /// so a screen can fit out the buttons it gains without looking for them.
+    /// </summary>
+    public event Action<Button>? buttonEnabled;
+
+    internal static void NoticeButton(Button button)
+    {
+        for (var t = button.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } canvas) canvas.buttonEnabled?.Invoke(button);
+    }
+
     public bool isRootCanvas
     {
         get

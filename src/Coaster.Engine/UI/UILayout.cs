@@ -177,6 +177,14 @@ public static class UILayout
         return rt;
     }
 
+    /// <summary>Makes a panel as tall as what it holds asks, its width as placed: no empty band under its last row.</summary>
+    public static RectTransform FitHeight(this RectTransform rt)
+    {
+        var fitter = rt.GetComponent<ContentSizeFitter>() ?? rt.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return rt;
+    }
+
     /// <summary>Room for one line of text at a font size.</summary>
     public static float LineHeight(int fontSize) => MathF.Ceiling(fontSize * 1.4f);
 

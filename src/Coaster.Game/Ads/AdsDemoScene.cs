@@ -31,7 +31,8 @@ public sealed class AdsDemoScene : SceneBuilder
         Named(UILayout.Button(controls, "Show VR ad", easy.ShowVRAd), "ShowVRAd");
         Named(UILayout.Button(controls, "Change scene", () => AdService.LoadScene(DemoScenes.EngineDemo, true)), "ChangeScene");
         UILayout.Flexible(controls);
-        demo.status = UILayout.Label(controls, "", UIStyle.FontSize - 2, new Color(0.7f, 0.75f, 0.85f));
+        // Two lines: the cooldown no longer falls off the end.
+        demo.status = UILayout.Label(controls, "", UIStyle.FontSize - 2, new Color(0.7f, 0.75f, 0.85f), height: 2 * UILayout.LineHeight(UIStyle.FontSize - 2));
 
         var logPanel = UILayout.TitledPanel(row, "Log", name: "LogPanel").Prefer(flexibleWidth: 1, flexibleHeight: 1);
         demo.log = UILayout.ScrollList(logPanel, spacing: 2);

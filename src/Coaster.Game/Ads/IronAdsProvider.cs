@@ -4,49 +4,44 @@ using Coaster.Game.Platform;
 namespace Coaster.Game.Ads;
 
 /// <summary>Interstitials over the ads mediation SDK; it also initialises the SDK with the user id and the consent.</summary>
-public sealed class IronAdsProvider : AdProviderBase
+public sealed class IronAdsProvider : MediationAdsProviderBase
 {
     public const string Name = "iron";
 
 #pragma warning disable IDE1006 // named as the framework's design names them
     private bool consent;
-    private string appKey = "";
 #pragma warning restore IDE1006
-    private AdsMediationRecorder? _sdk;
 
     public override void Init(Settings sett, bool rewardedGroup, Action<bool> callback)
     {
-        _sdk = AdsMediationSdk.Recorder;
-        string? key = _sdk.AppKeyFor(sett.BuildProfile.ironAppKey);
-        if (string.IsNullOrEmpty(key))
+        if (TakeAppKey(sett) is not { } sdk)
         {
             callback(false);
             return;
         }
-        appKey = key;
         consent = qvPrivacy.IsConsentEmpty(qvPrivacy.TOPIC_PERSONALADS) || qvPrivacy.CheckConsent(qvPrivacy.TOPIC_PERSONALADS);
-        _sdk.SetConsent(consent);
+        sdk.SetConsent(consent);
         qvPrivacy.OnConsentChanged += ConsentChanged;
-        _sdk.SetUserId(QvApi.GetGeneratedUserId());
-        _sdk.Init(appKey);
+        sdk.SetUserId(QvApi.GetGeneratedUserId());
+        sdk.Init(AppKey);
 
-        _sdk.InterstitialReady += Ready;
-        _sdk.InterstitialLoadFailed += LoadFailed;
-        _sdk.InterstitialShowSucceeded += PauseSound;
-        _sdk.InterstitialShowFailed += ShowFailed;
-        _sdk.InterstitialClosed += Closed;
+        sdk.InterstitialReady += Ready;
+        sdk.InterstitialLoadFailed += LoadFailed;
+        sdk.InterstitialShowSucceeded += PauseSound;
+        sdk.InterstitialShowFailed += ShowFailed;
+        sdk.InterstitialClosed += Closed;
         callback(true);
     }
 
     protected override void OnDestroy()
     {
         qvPrivacy.OnConsentChanged -= ConsentChanged;
-        if (_sdk == null) return;
-        _sdk.InterstitialReady -= Ready;
-        _sdk.InterstitialLoadFailed -= LoadFailed;
-        _sdk.InterstitialShowSucceeded -= PauseSound;
-        _sdk.InterstitialShowFailed -= ShowFailed;
-        _sdk.InterstitialClosed -= Closed;
+        if (Sdk == null) return;
+        Sdk.InterstitialReady -= Ready;
+        Sdk.InterstitialLoadFailed -= LoadFailed;
+        Sdk.InterstitialShowSucceeded -= PauseSound;
+        Sdk.InterstitialShowFailed -= ShowFailed;
+        Sdk.InterstitialClosed -= Closed;
     }
 
     private void ConsentChanged(string topic)
@@ -55,7 +50,7 @@ public sealed class IronAdsProvider : AdProviderBase
         bool now = qvPrivacy.CheckConsent(qvPrivacy.TOPIC_PERSONALADS);
         if (now == consent) return;
         consent = now;
-        _sdk?.SetConsent(consent);
+        Sdk?.SetConsent(consent);
     }
 
     private void Ready()
@@ -70,18 +65,10 @@ public sealed class IronAdsProvider : AdProviderBase
         Engine.Debug.Log("[quorvex] interstitial load failed: " + reason);
     }
 
-    private void ShowFailed(string reason) => Ads.isAdInterstitialActive = false;
-
-    private void Closed()
-    {
-        Ads.isAdInterstitialActive = false;
-        ResumeSound();
-    }
-
     public override void CacheAd()
     {
-        if (_sdk == null || _sdk.IsInterstitialReady()) return;
-        _sdk.LoadInterstitial();
+        if (Sdk == null || Sdk.IsInterstitialReady()) return;
+        Sdk.LoadInterstitial();
         loadingAd = true;
     }
 
@@ -90,12 +77,10 @@ public sealed class IronAdsProvider : AdProviderBase
         if (!HasAd()) return;
         AttributionSdk.SendAdViewEvent("Interstitial", "ironSource", 0.01);
         Ads.isAdInterstitialActive = true;
-        _sdk!.ShowInterstitial();
+        Sdk!.ShowInterstitial();
     }
 
     public override bool IsLoadingAd() => loadingAd;
-    public override bool HasAd() => _sdk != null && _sdk.IsInterstitialReady();
+    public override bool HasAd() => Sdk != null && Sdk.IsInterstitialReady();
     public override bool UseForStartAd() => true;
-    public override bool IsAvailable() => appKey.Length > 0;
-    public override string GetName() => Name;
 }

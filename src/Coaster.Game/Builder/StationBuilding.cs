@@ -3,7 +3,7 @@ using Coaster.Engine;
 namespace Coaster.Game.Builder;
 
 /// <summary>
-/// The station: the platform on the track's left under a gabled canopy that leaves the track open to the sky
+/// The station: the platform on the track's left under a light gabled canopy that leaves the track open to the sky
 /// and the editor's view, its yellow edge at the cars' side, and a short queue of switchback lanes behind it
 /// coming up a ramp from the ground, in one mesh. The track runs along +z at x = 0.
 /// </summary>
@@ -29,6 +29,8 @@ public static class StationBuilding
         var edge = new Color(0.95f, 0.78f, 0.15f);
         var white = new Color(0.92f, 0.92f, 0.9f);
         var roofDark = new Color(0.14f, 0.3f, 0.46f);
+        var sheet = new Color(0.62f, 0.66f, 0.7f);
+        var sheetUnder = new Color(0.5f, 0.53f, 0.57f);
         var steel = new Color(0.55f, 0.57f, 0.62f);
         var wood = new Color(0.55f, 0.36f, 0.22f);
         float mid = (z0 + z1) / 2f, len = z1 - z0;
@@ -49,13 +51,18 @@ public static class StationBuilding
         }
         float ridgeX = (Inner + Outer) / 2f - 0.2f, half = (Inner - Outer) / 2f + 0.55f;
         const float tilt = 16f;
+        // A light sheet on a white frame, the blue kept to its trim: from the editor's view above it
+        // reads as a shelter beside the track rather than a slab across the view.
+        float rad = tilt * MathF.PI / 180f;
         foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var centre = new Vector3(ridgeX + sx * half * 0.48f, CanopyHeight + 0.2f + half * 0.5f * MathF.Tan(tilt * MathF.PI / 180f) * 0.5f, cMid);
-            k.Box(centre, new Vector3(half * 1.04f, 0.12f, CanopyLength + 0.8f), Roof, new Vector3(0f, 0f, -sx * tilt), roofDark);
-            k.Box(centre + new Vector3(0f, -0.09f, 0f), new Vector3(half * 1.02f, 0.05f, CanopyLength + 0.7f), white, new Vector3(0f, 0f, -sx * tilt));
+            var centre = new Vector3(ridgeX + sx * half * 0.48f, CanopyHeight + 0.2f + half * 0.5f * MathF.Tan(rad) * 0.5f, cMid);
+            k.Box(centre, new Vector3(half * 1.04f, 0.06f, CanopyLength + 0.8f), sheet, new Vector3(0f, 0f, -sx * tilt), sheetUnder);
+            k.Box(centre + new Vector3(0f, -0.07f, 0f), new Vector3(half * 1.02f, 0.05f, CanopyLength + 0.7f), white, new Vector3(0f, 0f, -sx * tilt));
+            var eave = centre + new Vector3(sx * half * 0.52f * MathF.Cos(rad), -half * 0.52f * MathF.Sin(rad) - 0.04f, 0f);
+            k.Box(eave, new Vector3(0.08f, 0.2f, CanopyLength + 0.8f), Roof, default, roofDark);
         }
-        k.Box(new Vector3(ridgeX, CanopyHeight + 0.5f, cMid), new Vector3(0.18f, 0.14f, CanopyLength + 0.9f), roofDark);
+        k.Box(new Vector3(ridgeX, CanopyHeight + 0.46f, cMid), new Vector3(0.18f, 0.12f, CanopyLength + 0.9f), Roof, default, roofDark);
         foreach (float z in (ReadOnlySpan<float>)[c0 + 0.8f, c1 - 0.8f])
             k.Box(new Vector3(ridgeX, CanopyHeight - 0.05f, z), new Vector3(half * 1.9f, 0.14f, 0.14f), white);
 

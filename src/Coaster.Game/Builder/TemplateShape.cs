@@ -12,8 +12,7 @@ public sealed class TemplateShape
     private readonly Transform _parent;
     private readonly string _name;
     private readonly List<TrackSegment> _segments = new();
-    private Vector3 _position;
-    private float _pitch, _yaw, _roll;
+    private TrackHeading _heading;
     // Where the last segment ended exactly: a designed run's ends lean with its drift, which angles alone miss.
     private TrackPose? _lastEnd;
 
@@ -25,30 +24,14 @@ public sealed class TemplateShape
 
     public IReadOnlyList<TrackSegment> Segments => _segments;
 
-    private TrackPose Pose => new(_parent.TransformPoint(_position), _parent.rotation * Quaternion.Euler(_pitch, _yaw, _roll));
+    private TrackPose Pose => new(_parent.TransformPoint(_heading.position), _parent.rotation * _heading.Rotation);
 
     /// <summary>One segment: an arc of constant turning to the given pitch and roll, turning the yaw by <paramref name="yawBy"/>.</summary>
     public TrackSegment Arc(float length, float pitchTo, float yawBy, float rollTo, float shift = 0f, float slope = 0f)
     {
         var start = Pose;
-        const int steps = 32;
-        float p0 = _pitch, y0 = _yaw;
-        var pos = _position;
-        for (int i = 0; i < steps; i++)
-        {
-            float k = (i + 0.5f) / steps;
-            pos += Quaternion.Euler(Mathx.LerpUnclamped(p0, pitchTo, k), y0 + yawBy * k, 0f) * Vector3.forward * (length / steps);
-        }
-        _position = pos + Quaternion.Euler(0f, y0, 0f) * Vector3.right * shift;
-        _pitch = pitchTo;
-        _yaw += yawBy;
-        _roll = rollTo;
-        var end = Pose;
-        if (slope != 0f)
-        {
-            var right = _parent.rotation * Quaternion.Euler(0f, _yaw, 0f) * Vector3.right;
-            end = new TrackPose(end.position, Quaternion.LookRotation(end.forward + right * slope, end.up));
-        }
+        _heading.Arc(length, pitchTo, yawBy, rollTo, shift);
+        var end = slope == 0f ? Pose : new TrackPose(_parent.TransformPoint(_heading.position), _parent.rotation * _heading.Sloped(slope));
         var s = Add(start, end);
         // A turn in one plane is a true circle of its radius, whatever its angle.
         if (shift == 0f && slope == 0f) s.curveType = TrackCurveType.Arc;
@@ -59,8 +42,8 @@ public sealed class TemplateShape
     public TrackSegment To(Vector3 position, Vector3 angles)
     {
         var start = Pose;
-        _position = position;
-        (_pitch, _yaw, _roll) = (angles.x, angles.y, angles.z);
+        _heading.position = position;
+        (_heading.pitch, _heading.yaw, _heading.roll) = (angles.x, angles.y, angles.z);
         return Add(start, Pose);
     }
 
@@ -76,7 +59,7 @@ public sealed class TemplateShape
     }
 
     /// <summary>Where the last segment ended, in the template's space.</summary>
-    public Vector3 End => _position;
+    public Vector3 End => _heading.position;
 
     /// <summary>
     /// A designed run of <paramref name="length"/> metres cut into <paramref name="parts"/> smooth segments of equal
@@ -88,9 +71,9 @@ public sealed class TemplateShape
     {
         int steps = 256 * parts;
         var points = new Vector3[steps + 1];
-        float p0 = _pitch, y0 = _yaw, r0 = _roll;
+        float p0 = _heading.pitch, y0 = _heading.yaw, r0 = _heading.roll;
         var right = Quaternion.Euler(0f, y0, 0f) * Vector3.right;
-        var pos = _position;
+        var pos = _heading.position;
         points[0] = pos;
         for (int i = 0; i < steps; i++)
         {
@@ -109,10 +92,10 @@ public sealed class TemplateShape
             int at = (part + 1) * steps / parts;
             var a = turn(at / (float)steps);
             var up = Quaternion.Euler(p0 + a.x, y0 + a.y, r0 + a.z) * Vector3.up;
-            _position = points[at];
-            (_pitch, _yaw, _roll) = (p0 + a.x, y0 + a.y, r0 + a.z);
+            _heading.position = points[at];
+            (_heading.pitch, _heading.yaw, _heading.roll) = (p0 + a.x, y0 + a.y, r0 + a.z);
             var forward = Forward(points, at);
-            var end = new TrackPose(_parent.TransformPoint(_position), _parent.rotation * Quaternion.LookRotation(forward, up));
+            var end = new TrackPose(_parent.TransformPoint(_heading.position), _parent.rotation * Quaternion.LookRotation(forward, up));
             var s = Add(start, end);
             float endCurvature = at < steps ? Curvature(u => turn(u) + new Vector3(p0, y0, 0f), at / (float)steps, length) : 0f;
             // The design's curvature at the joins, as shares of the circle through each segment's poses.
@@ -128,7 +111,7 @@ public sealed class TemplateShape
     {
         int a = Math.Max(at - 1, 0), b = Math.Min(at + 1, points.Length - 1);
         // The ends take their heading from the design so that they meet the straights exactly.
-        if (at == 0 || at == points.Length - 1) return Quaternion.Euler(_pitch, _yaw, 0f) * Vector3.forward;
+        if (at == 0 || at == points.Length - 1) return Quaternion.Euler(_heading.pitch, _heading.yaw, 0f) * Vector3.forward;
         return (points[b] - points[a]).normalized;
     }
 

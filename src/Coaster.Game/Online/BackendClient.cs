@@ -57,13 +57,7 @@ public sealed class BackendClient : Behaviour
     /// </summary>
     public void AuthenticateAnonymous(Action<string> succeeded, Failure failed)
     {
-        var anonymousId = AnonymousId;
-        if (anonymousId.Length == 0)
-        {
-            anonymousId = NewAnonymousId();
-            Preferences.SetString(AnonymousIdKey, anonymousId);
-            SavePreferences();
-        }
+        var anonymousId = SavedAnonymousId();
         var parameters = new JObject { ["anonymousId"] = anonymousId };
         if (ProfileId.Length > 0) parameters["profileId"] = ProfileId;
         _anonymousSignInsOnTheirWay++;
@@ -78,13 +72,7 @@ public sealed class BackendClient : Behaviour
     /// <summary>Signs in by e-mail (no new account) and binds this device to the restored profile.</summary>
     public void AuthenticateEmail(string email, string password, Action<string> succeeded, Failure failed)
     {
-        var anonymousId = AnonymousId;
-        if (anonymousId.Length == 0)
-        {
-            anonymousId = NewAnonymousId();
-            Preferences.SetString(AnonymousIdKey, anonymousId);
-            SavePreferences();
-        }
+        var anonymousId = SavedAnonymousId();
         var parameters = new JObject { ["email"] = email, ["password"] = password, ["anonymousId"] = anonymousId };
         Send("authenticateEmail", parameters, signIn: true, reply =>
         {
@@ -155,6 +143,17 @@ public sealed class BackendClient : Behaviour
                 done(reply);
             });
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    // The device's anonymous id, made and saved first when there is none yet.
+    private string SavedAnonymousId()
+    {
+        var anonymousId = AnonymousId;
+        if (anonymousId.Length > 0) return anonymousId;
+        anonymousId = NewAnonymousId();
+        Preferences.SetString(AnonymousIdKey, anonymousId);
+        SavePreferences();
+        return anonymousId;
     }
 
     private static string NewAnonymousId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));

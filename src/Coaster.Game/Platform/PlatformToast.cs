@@ -8,6 +8,8 @@ namespace Coaster.Game.Platform;
 public sealed class PlatformToast : Behaviour
 {
     private const int FontSize = 22;
+    // Just above the window's top edge.
+    private const float Hidden = 64f;
 
     public string message = "";
     public float seconds = 3f;
@@ -27,19 +29,20 @@ public sealed class PlatformToast : Behaviour
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 0.5f;
-        var group = go.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
 
         float width = Math.Clamp(Font.defaultFont.MeasureWidth(message, FontSize) + 56f, 240f, 1200f);
-        var panel = UIFactory.Panel(go.transform, "Toast", new Vector2(0.5f, 1), new Vector2(0, -24 - slot * 66), new Vector2(width, 56), UIStyle.PanelColor);
+        float rest = -24 - slot * 66;
+        var panel = UIFactory.Panel(go.transform, "Toast", new Vector2(0.5f, 1), new Vector2(0, Hidden), new Vector2(width, 56), UIStyle.PanelColor with { a = 1f });
         panel.raycastTarget = false;
         var text = UIFactory.Label(panel.transform, message, FontSize, TextAnchor.MiddleCenter);
         text.rectTransform.Stretch(12);
 
         var anim = go.AddComponent<Animation>();
-        float fadeOut = Math.Max(0.3f, seconds - 0.3f);
+        // It slides in from above the window and back out, opaque all the way: a fading panel
+        // would show the text under it through its own.
+        float leave = Math.Max(0.3f, seconds - 0.3f);
         anim.AddClip(new AnimationClip("toast") { unscaledTime = true }
-            .SetCurve("", AnimatedProperty.Alpha, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(fadeOut, 1), new Keyframe(Math.Max(fadeOut, seconds), 0))));
+            .SetCurve("Toast", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, Hidden), new Keyframe(0.2f, rest), new Keyframe(leave, rest), new Keyframe(Math.Max(leave, seconds), Hidden))));
         anim.playAutomatically = true;
 
         var toast = go.AddComponent<PlatformToast>();

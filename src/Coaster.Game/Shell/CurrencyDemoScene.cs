@@ -20,11 +20,12 @@ public sealed class CurrencyDemoScene : SceneBuilder
         var demo = new GameObject("Currency Demo").AddComponent<CurrencyDemo>();
 
         var panel = UILayout.TitledPanel(stage.ui!, "Wallet", accent: UIStyle.Warm, name: "WalletPanel")
-            .Place(UILayout.TopLeft, new Vector2(24, -24), new Vector2(380, 360));
-        demo.status = UILayout.Label(panel, "Signing in...", UIStyle.FontSize - 2, UIStyle.TextDim);
+            .Place(UILayout.TopLeft, new Vector2(24, -24), new Vector2(380, 0)).FitHeight();
         Named(UILayout.Button(panel, "Build past the cash", demo.ClickOverspend), "Overspend");
         Named(UILayout.Button(panel, "Give the cash back", demo.ClickRelease), "Release");
         Named(UILayout.Button(panel, "Unlock a pack for 5 crowns", demo.ClickBuyPack), "BuyPack");
+        // Under the buttons, with room for a failure's whole message.
+        demo.status = UILayout.Label(panel, "Signing in...", UIStyle.FontSize - 2, UIStyle.TextDim, height: 4 * UILayout.LineHeight(UIStyle.FontSize - 2));
         var panels = stage.ui!.gameObject.AddComponent<PanelStack>();
         panels.root = panel.gameObject;
         panels.backPressed = static () => QvApi.Input.GetButtonDown(GameActions.Back);

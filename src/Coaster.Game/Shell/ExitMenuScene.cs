@@ -22,12 +22,12 @@ public sealed class ExitMenuScene : SceneBuilder
         var ui = stage.ui!;
 
         var panel = UILayout.TitledPanel(ui, "Quit the game?", accent: UIStyle.Warm, name: "ExitPanel")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 260));
+            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 0)).FitHeight();
         var line = UILayout.Label(panel, EditionLine, UIStyle.FontSize - 2, UIStyle.TextDim);
         line.name = "EditionLine";
         var otherLine = UILayout.Label(panel, OtherEditionLine, UIStyle.FontSize - 2, UIStyle.TextDim);
         otherLine.name = "OtherEditionLine";
-        UILayout.Flexible(panel);
+        UILayout.Space(panel, 4);
         var buttons = UILayout.Row(panel, 12, name: "Buttons").Prefer(height: UIStyle.ControlHeight);
 
         // The ad placements' holders: inert here, hidden with everything in them when ads are off.

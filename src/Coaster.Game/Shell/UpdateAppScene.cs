@@ -19,17 +19,17 @@ public sealed class UpdateAppScene : SceneBuilder
         var manager = new GameObject("UpdateApp").AddComponent<UpdateAppManager>();
 
         var required = UILayout.TitledPanel(stage.ui!, "Update required", accent: UIStyle.Warm, name: "RootRequired")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 260));
+            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 0)).FitHeight();
         UILayout.Label(required, "This version can no longer reach the rides.", UIStyle.FontSize);
         UILayout.Label(required, "Install the update to go on playing.", UIStyle.FontSize - 2, UIStyle.TextDim);
-        UILayout.Flexible(required);
+        UILayout.Space(required, 4);
         UILayout.Button(required, "Update", manager.ClickUpdate).name = UpdateButton;
 
         var recommended = UILayout.TitledPanel(stage.ui!, "Update available", accent: UIStyle.Accent, name: "RootRecommended")
-            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 260));
+            .Place(UILayout.Centre, Vector2.zero, new Vector2(560, 0)).FitHeight();
         UILayout.Label(recommended, "A new version of the game is ready.", UIStyle.FontSize);
         UILayout.Label(recommended, "Update now, or skip and play this one.", UIStyle.FontSize - 2, UIStyle.TextDim);
-        UILayout.Flexible(recommended);
+        UILayout.Space(recommended, 4);
         var buttons = UILayout.Row(recommended, 12, name: "Buttons").Prefer(height: UIStyle.ControlHeight);
         UILayout.Button(buttons, "Update", manager.ClickUpdate).Prefer(flexibleWidth: 1).name = UpdateButton;
         UILayout.Button(buttons, "Skip", manager.ClickSkip).Prefer(flexibleWidth: 1).name = SkipButton;

@@ -21,16 +21,28 @@ public sealed class StereoCanvas : Behaviour
     /// <summary>Whether VR is on; the framework's answer unless a test says otherwise.</summary>
     public Func<bool> vrOn { get; set; } = static () => QvApi.VR.IsVREnabled();
 
-    /// <summary>Seconds between looks for buttons made since, which get their gaze feedback too.</summary>
-    public const float FeedbackScanInterval = 0.5f;
-
     private Canvas? _canvas;
     private bool _inWorld;
-    private float _nextScan;
+    // Buttons the canvas gained while in the world; fitted out at the end of the frame, once their screen has built them.
+    private readonly List<Button> _gained = new();
 
     public bool InWorld => _inWorld;
 
-    protected override void Awake() => _canvas = GetComponent<Canvas>();
+    protected override void Awake()
+    {
+        _canvas = GetComponent<Canvas>();
+        if (_canvas != null) _canvas.buttonEnabled += Gained;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_canvas != null) _canvas.buttonEnabled -= Gained;
+    }
+
+    private void Gained(Button button)
+    {
+        if (_inWorld) _gained.Add(button);
+    }
 
     protected override void LateUpdate()
     {
@@ -40,13 +52,15 @@ public sealed class StereoCanvas : Behaviour
         if (on != _inWorld) Switch(on);
         // The head moved to another rig (the editor's view, a cart seat): hang the panel before it again there.
         else if (on && transform.parent != head!.transform.parent) Hang(head);
-        if (_inWorld && Time.realtimeSinceStartup >= _nextScan) GiveButtonsGazeFeedback();
+        if (_gained.Count == 0) return;
+        foreach (var button in _gained)
+            if (button != null) GazeFeedback.Add(button);
+        _gained.Clear();
     }
 
     // In VR the gaze selects by dwell only a button that shows its progress; screens made for the flat screen have none.
     private void GiveButtonsGazeFeedback()
     {
-        _nextScan = Time.realtimeSinceStartup + FeedbackScanInterval;
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) GazeFeedback.Add(button);
     }
 

@@ -190,4 +190,39 @@ public class BuilderChainTests
         Assert.True(supports.members.Count(m => m.kind == TrackSupports.MemberKind.Arm && m.from.y > 12f) >= 2);
         Coaster.Tests.Track.TrackSupportsTests.AssertClearOfTheRiders(supports, w.BaseTrack);
     }
+
+    [Fact]
+    public void TheSupportsFollowEveryEditAsAFullBuildWouldMakeThem()
+    {
+        using var w = new BuilderWorld();
+        var supports = EngineObject.FindObjectOfType<TrackSupports>()!;
+        var full = new GameObject("full").AddComponent<TrackSupports>();
+        full.firstSegment = w.BaseTrack;
+        void Same()
+        {
+            w.Host.Step(2);
+            full.groundHeight = supports.groundHeight;
+            Coaster.Tests.Track.TrackSupportsTests.AssertSameAsFull(supports, full);
+        }
+        foreach (var id in new[] { "lift", "loop", "curve_right", "curve_right" }) w.Build(id);
+        Same();
+        // A preview bent by its sliders as they move, then built; one of its laps over the track laid before.
+        var custom = w.Add("custom");
+        foreach (float v in new[] { 0.2f, 0.5f, 0.9f })
+        {
+            w.Set(custom, "custom_corner", v);
+            w.Set(custom, "custom_updown", 1f - v);
+            Same();
+        }
+        w.Bm.BuildCurrentInstance(true);
+        Same();
+        // Deleted from the end, and the ground dropping under a dive below it.
+        w.Bm.DeleteCurrentInstance();
+        Same();
+        w.Build("slope_down");
+        w.Build("slope_down");
+        Same();
+        Assert.True(supports.columnCount > 6, $"{supports.columnCount} columns");
+        Coaster.Tests.Track.TrackSupportsTests.AssertClearOfTheRiders(supports, w.BaseTrack);
+    }
 }

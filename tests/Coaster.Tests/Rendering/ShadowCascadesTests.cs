@@ -75,4 +75,31 @@ public class ShadowCascadesTests
             }
         }
     }
+
+    [Fact]
+    public void TheSquaresStayPutAndHoldTheViewWhileTheCameraWalksWithinTheirSteps()
+    {
+        ShadowCascades? last = null;
+        var moves = new int[ShadowCascades.Count];
+        int walks = 0;
+        for (float d = 0f; d < 20f; d += 0.25f, walks++)
+        {
+            var pose = Pose(new Vector3(d, 3f, d * 0.5f), 20f + d, 15f);
+            var fit = Fit(pose);
+            for (int i = 0; i < ShadowCascades.Count; i++)
+            {
+                foreach (var corner in fit.SliceCorners(i, pose.eye, pose.forward, pose.right, pose.up, _tanH, _tanV, Near, Distance))
+                {
+                    var p = Vector3.Transform(corner, fit.ToLight);
+                    var c = fit.Centre(i);
+                    Assert.True(MathF.Abs(p.X - c.X) <= fit.Half(i) && MathF.Abs(p.Y - c.Y) <= fit.Half(i), $"square {i} misses the view's corner {corner}");
+                }
+                if (last is not null && (last.Centre(i) != fit.Centre(i) || last.DepthCentre != fit.DepthCentre)) moves[i]++;
+            }
+            last = fit;
+        }
+        // Each square is kept while it stays, and it stays over most steps of a walk, the far one over more.
+        Assert.True(moves[0] < walks / 2, $"the near square moved {moves[0]} times in {walks} steps");
+        Assert.True(moves[^1] < walks / 4, $"the far square moved {moves[^1]} times in {walks} steps");
+    }
 }

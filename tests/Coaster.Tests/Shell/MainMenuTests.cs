@@ -14,51 +14,10 @@ namespace Coaster.Tests.Shell;
 /// <summary>The real "menu" on the start road, headless on the embedded backend: tabs, hand-back, deletion, currency bar and rating.</summary>
 public class MainMenuTests
 {
-    private sealed class Menu : IDisposable
-    {
-        public ShellWorld World { get; }
-        public RecordingTransport Transport { get; private set; } = null!;
-
-        public Menu(Action<JObject, JObject>? settings = null, Action? beforeBoot = null, bool consent = true)
-        {
-            World = new ShellWorld(settings: settings, transport: t =>
-            {
-                // The house rides, as the executable seeds them: someone else's rides to like.
-                Coaster.Backend.HouseRides.Seed(((InProcessTransport)t).Backend, Coaster.Backend.HouseRides.DefaultFolder).GetAwaiter().GetResult();
-                return Transport = new RecordingTransport(t, synchronous: true);
-            });
-            if (consent) qvPrivacy.SetConsent(qvPrivacy.TOPIC_BASIC, true);
-            beforeBoot?.Invoke();
-            World.Boot();
-            World.RunUntilScene(SceneNames.Menu);
-            World.Host.Step(3);
-        }
-
-        public DashboardNormal Dashboard => EngineObject.FindObjectOfType<DashboardNormal>()!;
-        public InputDriver Input => new(World.Host);
-
-        public void Click(string name)
-        {
-            Input.Click(name);
-            World.Host.Step(3);
-        }
-
-        /// <summary>Loads the menu again, as the builder or a deletion does.</summary>
-        public void Reload()
-        {
-            SceneManager.LoadScene(SceneNames.Menu);
-            World.Host.Step(4);
-        }
-
-        public bool RunUntil(Func<bool> condition, double seconds = 20) => World.Game.RunUntil(condition, seconds);
-
-        public void Dispose() => World.Dispose();
-    }
-
     [Fact]
     public void TheLastTabComesBackWithTheMenuButANewProcessStartsOnFeatured()
     {
-        using (var m = new Menu())
+        using (var m = new RoadMenu())
         {
             Assert.True(m.Dashboard.rootFeatured!.activeSelf);
             Assert.True(m.RunUntil(() => m.Dashboard.templateTopMain == null), "the featured rides never came");
@@ -71,14 +30,14 @@ public class MainMenuTests
             m.Reload();
             Assert.True(m.Dashboard.rootMore!.activeSelf);
         }
-        using var fresh = new Menu();
+        using var fresh = new RoadMenu();
         Assert.True(fresh.Dashboard.rootFeatured!.activeSelf);
     }
 
     [Fact]
     public void TheCurrencyBarShowsOnlyOnceThePlayersOwnRidesAreOnScreen()
     {
-        using var m = new Menu();
+        using var m = new RoadMenu();
         var bar = m.Dashboard.currencyManager!.gameObject;
         m.World.Host.StepSeconds(1);
         Assert.False(bar.activeSelf);
@@ -100,7 +59,7 @@ public class MainMenuTests
     [Fact]
     public void AChangedRideFromTheBuilderClearsTheOwnRidesAndAKeptDraftIsSaidToBeOnTheDevice()
     {
-        using var m = new Menu();
+        using var m = new RoadMenu();
         RideService.Current.userRides = new WUXO_RIDE_LIST();
         BuilderManager._rideData = new WUXO_RIDE_DATA { name = "Back" };
         BuilderManager.o_wasChanged = true;
@@ -108,13 +67,13 @@ public class MainMenuTests
         m.Reload();
         Assert.Null(RideService.Current.userRides);
         Assert.False(BuilderManager.o_wasChanged || BuilderManager.o_wasCached);
-        Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardNormal.KeptOnDevice);
+        Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardFlat.KeptOnDevice);
     }
 
     [Fact]
     public void DeletingALikeACachedDraftAndARideEachClearTheirCacheOnceAndReload()
     {
-        using var m = new Menu();
+        using var m = new RoadMenu();
         WUXO_RIDE_DATA? liked = null;
         WUXO.GetRideData("house-ride-1", r => liked = r, null);
         Assert.True(m.RunUntil(() => liked is not null));
@@ -178,7 +137,7 @@ public class MainMenuTests
     public void TheRatingDialogAsksOnlyAQualifiedOnlinePlayerAndEachAnswerIsRecorded(string name, bool offline, int boots, string qualified, bool asks)
     {
         _ = name;
-        using var m = new Menu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "reviewQualified")["value"] = qualified,
+        using var m = new RoadMenu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "reviewQualified")["value"] = qualified,
             beforeBoot: () =>
             {
                 Preferences.SetInt(QvApi.PrefBoots, boots - 1);
@@ -202,7 +161,7 @@ public class MainMenuTests
     [Fact]
     public void WhileConsentIsAskedBackQuits()
     {
-        using var m = new Menu(consent: false);
+        using var m = new RoadMenu(consent: false);
         Assert.True(m.Dashboard._privacy!.IsShowingUI());
         m.Input.PressKey(KeyCode.Escape);
         m.World.Host.Step(3);
@@ -210,29 +169,31 @@ public class MainMenuTests
         Assert.NotEqual(SceneNames.ExitMenu, m.World.Scene);
     }
 
-    [Fact]
-    public void SettingsOpenOverTheMenuBackClosesThemAndPrivacyShowsTheDetails()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingsOpenOverTheMenuBackClosesThemAndPrivacyShowsTheDetails(bool standAlone)
     {
-        using var m = new Menu();
+        using var m = new RoadMenu(standAlone: standAlone);
         m.Click(MenuButtons.Settings);
-        Assert.True(m.Dashboard.rootSettings!.activeSelf);
-        Assert.Equal("VERSION: 1.0.0", m.Dashboard.txtVersion!.text);
+        Assert.True(m.Flat.rootSettings!.activeSelf);
+        Assert.Equal("VERSION: 1.0.0", m.Flat.txtVersion!.text);
         m.Input.PressKey(KeyCode.Escape);
         m.World.Host.Step(3);
-        Assert.False(m.Dashboard.rootSettings.activeSelf);
+        Assert.False(m.Flat.rootSettings.activeSelf);
         Assert.Equal(SceneNames.Menu, m.World.Scene);
 
         m.Click(MenuButtons.Settings);
         m.Click("Contact");
         Assert.Contains(m.World.Host.Log, l => l.Message.Contains("mailto:support@coaster.example.invalid?subject=Zorvane", StringComparison.Ordinal));
         m.Click("Privacy");
-        Assert.True(m.Dashboard._privacy!.impl!.rootDetail!.activeSelf);
+        Assert.True(m.Flat._privacy!.impl!.rootDetail!.activeSelf);
     }
 
     [Fact]
     public void AnUnseenServerMessageOpensFeaturedWhateverTabWasLast()
     {
-        using var m = new Menu(settings: (core, _) =>
+        using var m = new RoadMenu(settings: (core, _) =>
         {
             var vars = (JArray)core["defaultSharedVariables"]!;
             vars.Add(new JObject { ["name"] = PushMessageHandler.VarTitle, ["value"] = "News" });
@@ -254,7 +215,7 @@ public class MainMenuTests
     [Fact]
     public void AnUpdateTheCheckerReportsOpensTheUpdateSceneOncePerProcess()
     {
-        using var m = new Menu();
+        using var m = new RoadMenu();
         EngineObject.FindObjectOfType<AppUpdateChecker>()!.TriggerUpdateRequired();
         m.World.RunUntilScene(SceneNames.UpdateApp, 1);
         Assert.True(UpdateAppManager._required);
@@ -269,7 +230,7 @@ public class MainMenuTests
     [InlineData(true, 0)]
     public void TheLinkTileGoesWhenAdsAreOff(bool noAds, int links)
     {
-        using var m = new Menu(settings: (_, profile) => { if (noAds) profile["flags"] = new JArray(Coaster.Game.Ads.AdService.NoAdsFlag); });
+        using var m = new RoadMenu(settings: (_, profile) => { if (noAds) profile["flags"] = new JArray(Coaster.Game.Ads.AdService.NoAdsFlag); });
         Assert.Equal(links, EngineObject.FindObjectsOfType<UILinkTile>(includeInactive: true).Length);
         if (noAds) return;
         m.Click(MenuButtons.TabMore);
@@ -280,7 +241,7 @@ public class MainMenuTests
     [Fact]
     public void WithoutASupportMailboxTheContactButtonIsHidden()
     {
-        using var m = new Menu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "support_email")["value"] = "");
+        using var m = new RoadMenu(settings: (core, _) => core["defaultSharedVariables"]!.First(v => (string?)v["name"] == "support_email")["value"] = "");
         m.Click(MenuButtons.Settings);
         Assert.False(m.Dashboard.butContact!.activeSelf);
         m.Dashboard.ClickContactUs();

@@ -10,11 +10,8 @@ public class OpenRideWindowTests
     [Fact]
     public void OpenRideWithAHouseRidesIdPlaysItInTheBuilder()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-open-ride-");
-        try
+        GameProcess.InTempDir("coaster-open-ride-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
             string script = Shot("play.txt");
             File.WriteAllText(script, $"""
                 waitscene {SceneNames.OpenRideEvent}
@@ -36,10 +33,6 @@ public class OpenRideWindowTests
             var events = File.ReadAllText(Path.Combine(Shot("data"), "analytics.jsonl"));
             Assert.Contains("\"name\":\"wux_shareReceived\"", events);
             Assert.Contains("\"listing\":\"share\"", events);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 }

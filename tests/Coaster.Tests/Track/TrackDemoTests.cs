@@ -38,6 +38,31 @@ public class TrackDemoTests
     }
 
     [Fact]
+    public void FromTheSeatTheRidersSeeTheTrainCarsNoseAndGripUnderTheTrackAhead()
+    {
+        using var host = new HeadlessHost();
+        SceneCatalog.RegisterFrom(typeof(TrackDemoScene).Assembly);
+        SceneManager.LoadScene(TrackDemoScene.SceneName);
+        host.Step();
+        var car = EngineObject.FindObjectOfType<TrackCart>()!.GetComponentInChildren<MeshFilter>()!;
+        var mesh = car.sharedMesh!;
+        Assert.Equal("train-car", mesh.name);
+        var cam = Camera.main!;
+        var v = mesh.vertices;
+        bool InView(Vector3 local)
+        {
+            var p = cam.WorldToScreenPoint(car.transform.TransformPoint(local));
+            return p.z > 0f && p.x >= 0f && p.x <= Screen.width && p.y >= 0f && p.y <= Screen.height;
+        }
+        var (nose, grip) = TrainCarTests.NoseAndGrip(mesh, RideTheme.Default);
+        Assert.True(nose.Count(InView) > nose.Count / 4, $"{nose.Count(InView)} of {nose.Count} nose points in view");
+        Assert.True(grip.Count(InView) > grip.Count / 2, $"{grip.Count(InView)} of {grip.Count} grip points in view");
+        // The car takes the lower part of the picture: the track ahead shows over it.
+        var top = Enumerable.Range(0, v.Length).Where(i => InView(v[i])).Max(i => cam.WorldToScreenPoint(car.transform.TransformPoint(v[i])).y);
+        Assert.True(top < Screen.height * 0.45f, $"the car reaches {top / Screen.height:P0} up the picture");
+    }
+
+    [Fact]
     public void DemoRideStaysWithinTheForcesRidersAccept()
     {
         using var host = new HeadlessHost();

@@ -242,4 +242,43 @@ public class EventTests
         ui.Host.Step();
         Assert.Equal(1, clicks);
     }
+
+    // However a button comes to stand enabled below a canvas, each canvas above it hears so once; a button made
+    // under a hidden panel is heard when the panel shows, and one under another canvas is not heard at all.
+    [Theory]
+    [InlineData("made")]
+    [InlineData("cloned")]
+    [InlineData("shown")]
+    public void EveryCanvasAboveAButtonHearsWhenTheButtonIsEnabled(string how)
+    {
+        using var ui = new UiScene();
+        var inner = UIFactory.Canvas("Inner");
+        inner.transform.SetParent(ui.Canvas.transform, false);
+        var outerHeard = new List<Button>();
+        var innerHeard = new List<Button>();
+        ui.Canvas.buttonEnabled += outerHeard.Add;
+        inner.buttonEnabled += innerHeard.Add;
+        var middle = new Vector2(0.5f, 0.5f);
+        var size = new Vector2(200, 60);
+        Button button;
+        switch (how)
+        {
+            case "made":
+                button = UIFactory.Button(inner.transform, "B", middle, Vector2.zero, size);
+                break;
+            case "cloned":
+                var template = UIFactory.Button(UIFactory.Canvas("Elsewhere").transform, "T", middle, Vector2.zero, size);
+                button = EngineObject.Instantiate(template, inner.transform);
+                break;
+            default:
+                var panel = UIFactory.Element("Panel", inner.transform, middle, Vector2.zero, size);
+                panel.gameObject.SetActive(false);
+                button = UIFactory.Button(panel, "B", middle, Vector2.zero, size);
+                Assert.Empty(innerHeard);
+                panel.gameObject.SetActive(true);
+                break;
+        }
+        Assert.Equal([button], innerHeard);
+        Assert.Equal([button], outerHeard);
+    }
 }

@@ -12,10 +12,15 @@ public class FlatLookTests
         { nameof(TouchMouseCamera), 1.0 / 30, 10f },
         { nameof(CamRotationNonVR), 1.0 / 60, 5f },
         { nameof(CamRotationNonVR), 1.0 / 30, 10f },
+        { nameof(VREmulatorInput), 1.0 / 60, 5f },
     };
 
-    private static Behaviour AddLook(GameObject go, string kind) =>
-        kind == nameof(TouchMouseCamera) ? go.AddComponent<TouchMouseCamera>() : go.AddComponent<CamRotationNonVR>();
+    private static Behaviour AddLook(GameObject go, string kind) => kind switch
+    {
+        nameof(TouchMouseCamera) => go.AddComponent<TouchMouseCamera>(),
+        nameof(VREmulatorInput) => go.AddComponent<VREmulatorInput>(),
+        _ => go.AddComponent<CamRotationNonVR>(),
+    };
 
     [Theory]
     [MemberData(nameof(Drags))]

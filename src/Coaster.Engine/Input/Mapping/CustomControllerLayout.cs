@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Coaster.Engine.InputMapping;
@@ -56,15 +55,7 @@ public sealed class CustomControllerLayout
     /// <summary>Parses a layouts file; <see cref="FormatException"/> names the first fault.</summary>
     public static IReadOnlyList<CustomControllerLayout> Parse(string json)
     {
-        JObject root;
-        try
-        {
-            root = JObject.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException(e.Message, e);
-        }
+        var root = InputActions.ParseObject(json);
         Only(root, "the file", "controllers");
         if (root["controllers"] is not JArray list) throw new FormatException("'controllers' is not a list");
         var layouts = new List<CustomControllerLayout>();

@@ -5,6 +5,12 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public EventList onClick { get; set; } = new();
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Canvas.NoticeButton(this);
+    }
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;

@@ -253,7 +253,8 @@ public sealed class AssetDownloadManager : Behaviour
     private static GameObject Panel(Transform parent, string name, string title)
     {
         var holder = UIFactory.Element(name + "Holder", parent, UILayout.Centre, Vector2.zero, new Vector2(560, 200));
-        return UILayout.TitledPanel(holder, title, name: name).gameObject;
+        // Opaque: it may open over the builder's intro card, whose text must not show through.
+        return UILayout.TitledPanel(holder, title, color: UIStyle.PanelColor with { a = 1f }, name: name).gameObject;
     }
 
     private static Image Bar(Transform parent, string name)

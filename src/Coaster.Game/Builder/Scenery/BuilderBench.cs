@@ -46,11 +46,20 @@ public sealed class BuilderBench : Behaviour
     /// <summary>The builder scene the bench rides in.</summary>
     public BuilderContext? context;
 
+    /// <summary>Whether the bench still places the camera: until the player leaves its ride, whose views are then theirs.</summary>
+    public bool IsChasing { get; private set; }
+
     // The bench watches the cart from behind and above rather than from its seat, so the picture
     // holds the cart and the props beside the track.
     protected override void LateUpdate()
     {
-        if (!IsRiding || Camera.main is not { } cam || context?.Cart is not { } cart) return;
+        if (!IsChasing) return;
+        if (context?.Builder?.GetViewMode() != WUXViewMode.Preview)
+        {
+            IsChasing = false;
+            return;
+        }
+        if (Camera.main is not { } cam || context.Cart is not { } cart) return;
         var forward = cart.transform.forward;
         forward.y = 0f;
         forward = forward.sqrMagnitude < 1e-4f ? Vector3.forward : forward.normalized;
@@ -98,6 +107,6 @@ public sealed class BuilderBench : Behaviour
         // The ride starts once the intro card is gone, as a player's would: from then on the view shows the ride.
         while (UIWUXIntro.intoRunning) yield return null;
         bm.StartRidePreview();
-        IsRiding = true;
+        IsRiding = IsChasing = true;
     }
 }

@@ -16,12 +16,7 @@ public static partial class BuilderScreens
 
     private static void SceneryEditor(RectTransform root, UIBuilderManager ui)
     {
-        var editor = UIFactory.Panel(root, "rootScenery", UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
-        editor.rectTransform.anchorMin = Vector2.zero;
-        editor.rectTransform.anchorMax = new Vector2(1, 0);
-        editor.rectTransform.pivot = UILayout.Bottom;
-        editor.rectTransform.sizeDelta = new Vector2(0, BarHeight);
-        editor.sprite = null;
+        var editor = BottomBar(root, "rootScenery");
         ui.rootScenery = editor.gameObject;
         var row = UILayout.Row(editor.transform, 12, new RectOffset(10, 10, 6, 8), name: "SceneryBar");
 
@@ -68,12 +63,7 @@ public static partial class BuilderScreens
         var label = UIFactory.Label(bg.transform, title, Small, TextAnchor.MiddleCenter);
         label.rectTransform.Place(UILayout.Bottom, new Vector2(0, 3), new Vector2(100, SceneryNameHeight - 4));
 
-        var frame = UIFactory.Panel(bg.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
-        frame.rectTransform.Stretch(-3);
-        frame.sprite = UIStyle.panelSmall;
-        frame.fillCenter = false;
-        frame.raycastTarget = false;
-        tile.highlightSelected = frame.gameObject;
+        tile.highlightSelected = SelectedFrame(bg.transform);
 
         // Over the picture only: the scenery's name stays readable under its level, button and price.
         var locked = UIFactory.Panel(bg.transform, "Locked", UILayout.Centre, Vector2.zero, Vector2.zero, new Color(0.05f, 0.06f, 0.09f, 0.74f));
@@ -99,15 +89,32 @@ public static partial class BuilderScreens
         var back = UIFactory.Panel(bg.transform, "IconBack", UILayout.Top, new Vector2(0, -6), new Vector2(60, 60), _iconBack);
         back.sprite = UIStyle.panelSmall;
         back.raycastTarget = false;
-        var icon = UIFactory.Element("Icon", back.transform, UILayout.Centre, Vector2.zero, new Vector2(54, 54)).gameObject.AddComponent<Image>();
-        icon.sprite = UIStyle.disc;
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        tile.imgIcon = icon;
+        tile.imgIcon = TileIcon(back.transform, UILayout.Centre, Vector2.zero, 54);
         var title = UIFactory.Label(bg.transform, "", 13, TextAnchor.MiddleCenter);
         title.rectTransform.Place(UILayout.Bottom, new Vector2(0, 3), new Vector2(92, 24));
         tile.txtTitle = title;
         return tile;
+    }
+
+    // A tile's square picture, a disc until its own arrives; the tile under it takes the clicks.
+    private static Image TileIcon(Transform parent, Vector2 anchor, Vector2 position, float side)
+    {
+        var icon = UIFactory.Element("Icon", parent, anchor, position, new Vector2(side, side)).gameObject.AddComponent<Image>();
+        icon.sprite = UIStyle.disc;
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        return icon;
+    }
+
+    // The outline round a tile that is the chosen one, shown by the tile.
+    private static GameObject SelectedFrame(Transform tile)
+    {
+        var frame = UIFactory.Panel(tile, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
+        frame.rectTransform.Stretch(-3);
+        frame.sprite = UIStyle.panelSmall;
+        frame.fillCenter = false;
+        frame.raycastTarget = false;
+        return frame.gameObject;
     }
 
     private static void PropSelect(RectTransform root, UIBuilderManager ui)
@@ -118,20 +125,11 @@ public static partial class BuilderScreens
         var packs = UILayout.Row(panel, 8, name: "Packs").Prefer(height: 48);
         var (packBack, pack) = Tile<UIContentPackTile>.Create(packs, "PackTile", new Vector2(122, 48), _quiet, nameof(UIContentPackTile.ClickPack));
         pack.context = ui.context;
-        var packIcon = UIFactory.Element("Icon", packBack.transform, UILayout.Left, new Vector2(5, 0), new Vector2(34, 34)).gameObject.AddComponent<Image>();
-        packIcon.sprite = UIStyle.disc;
-        packIcon.preserveAspect = true;
-        packIcon.raycastTarget = false;
-        pack.imgIcon = packIcon;
+        pack.imgIcon = TileIcon(packBack.transform, UILayout.Left, new Vector2(5, 0), 34);
         var packTitle = UIFactory.Label(packBack.transform, "", 13, TextAnchor.MiddleLeft);
         packTitle.rectTransform.Place(UILayout.Left, new Vector2(43, 0), new Vector2(76, 42));
         pack.txtTitle = packTitle;
-        var selected = UIFactory.Panel(packBack.transform, "Selected", UILayout.Centre, Vector2.zero, Vector2.zero, UIStyle.Warm);
-        selected.rectTransform.Stretch(-3);
-        selected.sprite = UIStyle.panelSmall;
-        selected.fillCenter = false;
-        selected.raycastTarget = false;
-        pack.selected = selected.gameObject;
+        pack.selected = SelectedFrame(packBack.transform);
         ui.templateContentPack = pack;
 
         var area = UIFactory.Element("PackProps", panel, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(0, 200, 1, 1);
@@ -160,12 +158,7 @@ public static partial class BuilderScreens
         var inspector = new GameObject("UIObjectInspector").AddComponent<UIObjectInspector>();
         inspector.context = context;
         context.Inspector = inspector;
-        var panel = UIFactory.Panel(root, "InspectorPanel", UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
-        panel.rectTransform.anchorMin = Vector2.zero;
-        panel.rectTransform.anchorMax = new Vector2(1, 0);
-        panel.rectTransform.pivot = UILayout.Bottom;
-        panel.rectTransform.sizeDelta = new Vector2(0, BarHeight);
-        panel.sprite = null;
+        var panel = BottomBar(root, "InspectorPanel");
         var row = UILayout.Row(panel.transform, 14, new RectOffset(24, 24, 14, 14));
         var text = UILayout.Column(row, 2).Prefer(0, flexibleWidth: 1);
         inspector.txtTitle = UILayout.Label(text, "", UIStyle.TitleSize - 4);

@@ -65,17 +65,24 @@ public static partial class BuilderScreens
 
     // ---- Editing ----
 
+    // A bar the screen's width along its bottom edge, in the builder's bar colour.
+    private static Image BottomBar(RectTransform root, string name)
+    {
+        var bar = UIFactory.Panel(root, name, UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
+        bar.rectTransform.anchorMin = Vector2.zero;
+        bar.rectTransform.anchorMax = new Vector2(1, 0);
+        bar.rectTransform.pivot = UILayout.Bottom;
+        bar.rectTransform.sizeDelta = new Vector2(0, BarHeight);
+        bar.sprite = null;
+        return bar;
+    }
+
     private static void EditMode(RectTransform canvas, UIBuilderManager ui)
     {
         var root = UIFactory.Stretched("rootEditMode", canvas);
         ui.rootEditMode = root.gameObject;
 
-        var tracks = UIFactory.Panel(root, "rootEditTracks", UILayout.Bottom, Vector2.zero, Vector2.zero, _bar);
-        tracks.rectTransform.anchorMin = Vector2.zero;
-        tracks.rectTransform.anchorMax = new Vector2(1, 0);
-        tracks.rectTransform.pivot = UILayout.Bottom;
-        tracks.rectTransform.sizeDelta = new Vector2(0, BarHeight);
-        tracks.sprite = null;
+        var tracks = BottomBar(root, "rootEditTracks");
         ui.rootEditTracks = tracks.gameObject;
         var row = UILayout.Row(tracks.transform, 10, new RectOffset(10, 10, 8, 8), name: "Bar");
 
@@ -250,6 +257,7 @@ public static partial class BuilderScreens
         CameraButton(cams, "Tower", "ButtonDistance", false, ui);
         UILayout.Space(side, 4);
         var ride = Button(side, "Ride it", "ButtonPreviewRide", UIStyle.Warm, height: 52, onClick: ui.ClickPreviewRide);
+        ride.GetComponentInChildren<Text>()!.color = UIStyle.Ink;
         Highlight(ride.transform);
         Button(side, "Scenery", "ButtonScenery", UIStyle.Accent, height: 44, onClick: ui.ClickScenery);
     }

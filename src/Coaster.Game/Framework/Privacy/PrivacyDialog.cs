@@ -34,6 +34,9 @@ public static class PrivacyDialog
         };
         manager.fontSize = 18;
         manager.background = UIStyle.panel;
+        // The game's mark over the welcome, as the loading screen shows it.
+        if (Resources.Load<Texture2D>("channels/rollercoaster1") is { } mark)
+            manager.logo = Sprite.Create(mark, new Rect(0, 0, mark.width, mark.height), new Vector2(0.5f, 0.5f));
         manager.textQuickConsent = "Welcome to Coaster! To build and share rides we need your consent to how we use your data.";
         manager.textQuickWithdraw = "You can change your answers at any time in the settings, or press C for the details.";
         manager.textDetailedContactUs = "Questions? Write to privacy@coaster.example.invalid";
@@ -61,8 +64,8 @@ public static class PrivacyDialog
 
     private static void BuildQuick(PrivacyConsentUIImpl impl, Transform canvas)
     {
-        var panel = UIFactory.Panel(canvas, "Quick", UILayout.Centre, Vector2.zero, new Vector2(720, 440));
-        impl.rootQuick = panel.gameObject;
+        var (root, panel) = Card(canvas, "Quick", new Vector2(720, 440));
+        impl.rootQuick = root;
         impl.imgQuickBackground = panel;
         var column = UILayout.Column(panel.transform, 0, new RectOffset(40, 40, 20, 20));
         // The logo keeps its room when there is none, so the texts stay where they are.
@@ -97,8 +100,8 @@ public static class PrivacyDialog
 
     private static void BuildDetail(PrivacyConsentUIImpl impl, Transform canvas, int rows)
     {
-        var panel = UIFactory.Panel(canvas, "Detail", UILayout.Centre, Vector2.zero, new Vector2(820, 520));
-        impl.rootDetail = panel.gameObject;
+        var (root, panel) = Card(canvas, "Detail", new Vector2(820, 520));
+        impl.rootDetail = root;
         impl.imgDetailedBackground = panel;
         var column = UILayout.Column(panel.transform, 0, new RectOffset(30, 30, 30, 24));
         impl.rootTopics = new GameObject[rows];
@@ -137,6 +140,20 @@ public static class PrivacyDialog
         impl.txtDetailedOK = ok.GetComponentInChildren<Text>();
         ok.onClick.AddPersistentCall(impl, nameof(PrivacyConsentUIImpl.ClickConfirm));
         UILayout.Flexible(buttons);
+    }
+
+    /// <summary>The dimmed screen under a dialog panel.</summary>
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
+
+    // A panel over a shade of the whole screen: both drawn at full strength, so the menu under it
+    // reads as dimmed and none of its text shows through the dialog's.
+    private static (GameObject root, Image panel) Card(Transform canvas, string name, Vector2 size)
+    {
+        var shade = UIFactory.Stretched(name, canvas).gameObject.AddComponent<Image>();
+        shade.color = Shade;
+        // Only a look: the stack already keeps what lies under the dialog out of reach.
+        shade.raycastTarget = false;
+        return (shade.gameObject, UIFactory.Panel(shade.transform, "Panel", UILayout.Centre, Vector2.zero, size, UIStyle.PanelColor with { a = 1f }));
     }
 
     // A text link: a see-through button.

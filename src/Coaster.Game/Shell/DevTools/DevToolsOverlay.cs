@@ -14,6 +14,17 @@ public sealed class DevToolsOverlay : Behaviour
     protected override void Update()
     {
         if (sceneText != null) sceneText!.text = "Scene: " + SceneManager.GetActiveScene().name;
-        if (dataText != null) dataText!.text = "Data: " + Application.persistentDataPath;
+        if (dataText != null) dataText!.text = Fit(dataText, "Data: ", Application.persistentDataPath);
+    }
+
+    /// <summary>The label and as much of the path as its line holds: a long path keeps its end, the part that tells folders apart.</summary>
+    public static string Fit(Text text, string label, string path)
+    {
+        var font = text.usedFont;
+        float room = text.rectTransform.rect.width;
+        if (room <= 0 || font.MeasureWidth(label + path, text.fontSize) <= room) return label + path;
+        int from = 0;
+        while (from < path.Length && font.MeasureWidth(label + "..." + path.AsSpan(from).ToString(), text.fontSize) > room) from++;
+        return label + "..." + path[from..];
     }
 }

@@ -57,7 +57,7 @@ public sealed class DevToolsScene : SceneBuilder
         UILayout.Label(column, "A click or tap anywhere shows or hides the overlay.", UIStyle.FontSize - 4, _dim);
 
         var overlay = UILayout.TitledPanel(stage.ui!, "Overlay", spacing: 6, accent: _accent, name: Overlay);
-        overlay.Place(UILayout.TopRight, new Vector2(-24, -24), new Vector2(520, 170));
+        overlay.Place(UILayout.TopRight, new Vector2(-24, -24), new Vector2(520, 0)).FitHeight();
         var sceneText = UILayout.Label(overlay, "Scene:", UIStyle.FontSize - 4);
         var fpsText = UILayout.Label(overlay, "", UIStyle.FontSize - 4);
         var dataText = UILayout.Label(overlay, "Data:", UIStyle.FontSize - 4, _dim);

@@ -13,4 +13,8 @@ public static class MenuButtons
     public const string CancelDelete = "CancelDelete";
     public const string MyRidesTab = "MyRidesTab";
     public const string MyLikesTab = "MyLikesTab";
+    public const string MyFollowingTab = "MyFollowingTab";
+    public const string MyFollowersTab = "MyFollowersTab";
+    public const string Explore = "Explore";
+    public const string Ranking = "Ranking";
 }

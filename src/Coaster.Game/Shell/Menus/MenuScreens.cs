@@ -5,7 +5,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Coaster.Game.Shell;
 
-/// <summary>The main menu's layout: the tab bar, the three pages and the dialogs, wired to the menu they belong to.</summary>
+/// <summary>The flat main menus' layout: the tab bar, the pages and the dialogs, wired to the menu they belong to.</summary>
 internal static class MenuScreens
 {
     public static readonly Vector2 RideTileSize = new(180, 120);
@@ -92,40 +92,78 @@ internal static class MenuScreens
     {
         var page = UILayout.Row(pages, 16, name: "PageWUX");
         menu.rootWUX = page.gameObject;
+        BuildPanel(page, menu);
 
+        var right = UILayout.Column(page, 10, name: "Rides").Prefer(flexibleWidth: 1);
+        var mine = UILayout.Row(right, 10, name: "MyTabs").Prefer(height: 40);
+        MyTab(mine, "My rides", menu.ClickMyRides, MenuButtons.MyRidesTab);
+        MyTab(mine, "Liked", menu.ClickMyLikes, MenuButtons.MyLikesTab);
+        UILayout.Flexible(mine);
+        OwnRides(right, 150, menu);
+        Listings(right, menu, UIStyle.Accent);
+    }
+
+    /// <summary>The builder page's left column: a new ride and the examples; the caller may add below them.</summary>
+    public static RectTransform BuildPanel(RectTransform page, DashboardBase menu)
+    {
         var left = UILayout.TitledPanel(page, "Build", 10, name: "BuildPanel").Prefer(300, flexibleWidth: 0);
         Named(UILayout.Button(left, "New ride", menu.OpenWUX, UIStyle.Accent, height: 64), MenuButtons.NewRide);
         UILayout.Label(left, "Examples", UIStyle.FontSize - 2, UIStyle.TextDim);
         var examples = UILayout.Grid(left, new Vector2(124, 84), 2, new Vector2(12, 12), name: "Examples").Prefer(height: 184);
         for (int i = 0; i < ExampleRides.Length; i++) ExampleTile(examples, i, menu);
+        return left;
+    }
 
-        var right = UILayout.Column(page, 10, name: "Rides").Prefer(flexibleWidth: 1);
-        var mine = UILayout.Row(right, 10, name: "MyTabs").Prefer(height: 40);
-        Named(UILayout.Button(mine, "My rides", menu.ClickMyRides, UIStyle.PanelLight, 160, 40), MenuButtons.MyRidesTab);
-        Named(UILayout.Button(mine, "Liked", menu.ClickMyLikes, UIStyle.PanelLight, 160, 40), MenuButtons.MyLikesTab);
-        UILayout.Flexible(mine);
-        var own = UIFactory.Element("Own", right, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: 150);
+    public static Button MyTab(RectTransform row, string label, Action click, string name) =>
+        Named(UILayout.Button(row, label, click, UIStyle.PanelLight, 160, 40), name);
+
+    /// <summary>The own-ride and liked-ride panels, one over the other in a holder of the given height, which is returned.</summary>
+    public static RectTransform OwnRides(RectTransform column, float height, DashboardFlat menu)
+    {
+        var own = UIFactory.Element("Own", column, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: height);
         menu.rootMyRides = UIFactory.Stretched("rootMyRides", own).gameObject;
-        menu.templateMyWUX = MyRideTile(UILayout.ScrollList(menu.rootMyRides.transform, RideTileSize, 12, name: "MyRideList"), "MyRide", like: false, menu);
+        menu.templateMyWUX = MyRideTile(OwnList(menu.rootMyRides.transform, "MyRideList", "NoRidesYet",
+            "Your rides show here: press New ride to build one."), "MyRide", like: false, menu);
         menu.rootMyLikes = UIFactory.Stretched("rootMyLikes", own).gameObject;
-        menu.templateMyLike = MyRideTile(UILayout.ScrollList(menu.rootMyLikes.transform, RideTileSize, 12, name: "MyLikeList"), "MyLike", like: true, menu);
+        menu.templateMyLike = MyRideTile(OwnList(menu.rootMyLikes.transform, "MyLikeList", "NoLikesYet",
+            "Rides you like show here: like one while you ride it."), "MyLike", like: true, menu);
+        return own;
+    }
 
-        var tabs = UILayout.Row(right, 10, name: "ListingTabs").Prefer(height: 40);
+    /// <summary>A list of ride tiles with the line it shows once it turned out empty.</summary>
+    private static RectTransform OwnList(Transform panel, string name, string noteName, string note)
+    {
+        var content = UILayout.ScrollList(panel, RideTileSize, 12, name: name);
+        var line = UIFactory.Label(panel, note, UIStyle.FontSize - 2, TextAnchor.MiddleCenter, UIStyle.TextDim);
+        line.rectTransform.Stretch(24);
+        line.name = noteName;
+        line.raycastTarget = false;
+        line.gameObject.SetActive(false);
+        var empty = panel.gameObject.AddComponent<UIEmptyListNote>();
+        empty.content = content;
+        empty.note = line.gameObject;
+        return content;
+    }
+
+    /// <summary>The four listings' tabs, the chosen one in <paramref name="selected"/>, and their panels filling the rest of the column.</summary>
+    public static void Listings(RectTransform column, DashboardFlat menu, Color selected)
+    {
+        var tabs = UILayout.Row(column, 10, name: "ListingTabs").Prefer(height: 40);
         menu.tabTopRides = Named(UILayout.Button(tabs, "Top", menu.ActiveListingTop, null, 140, 40), "ListingTop").image;
         menu.tabNewRides = Named(UILayout.Button(tabs, "New", menu.ActiveListingNew, null, 140, 40), "ListingNew").image;
         menu.tabValueRides = Named(UILayout.Button(tabs, "Value", menu.ActiveListingValue, null, 140, 40), "ListingValue").image;
         menu.tabViewsRides = Named(UILayout.Button(tabs, "Views", menu.ActiveListingViews, null, 140, 40), "ListingViews").image;
         UILayout.Flexible(tabs);
         menu.listingTabColorNotSelected = UIStyle.PanelLight;
-        menu.listingTabColorSelected = UIStyle.Accent;
-        var listings = UIFactory.Element("Listings", right, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(flexibleHeight: 1);
+        menu.listingTabColorSelected = selected;
+        var listings = UIFactory.Element("Listings", column, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(flexibleHeight: 1);
         menu.templateTopWUX = Listing(listings, "Top", MenuSections.Top, menu, out menu.rootTopRides);
         menu.templateNewWUX = Listing(listings, "New", MenuSections.New, menu, out menu.rootNewRides);
         menu.templateValueWUX = Listing(listings, "Value", MenuSections.Value, menu, out menu.rootValueRides);
         menu.templateViewsWUX = Listing(listings, "Views", MenuSections.Views, menu, out menu.rootViewsRides);
     }
 
-    private static UIWUXTile Listing(RectTransform listings, string name, string section, DashboardNormal menu, out GameObject? root)
+    private static UIWUXTile Listing(RectTransform listings, string name, string section, DashboardBase menu, out GameObject? root)
     {
         var panel = UIFactory.Stretched("root" + name + "Rides", listings);
         root = panel.gameObject;
@@ -240,7 +278,7 @@ internal static class MenuScreens
     }
 
     /// <summary>Settings: the version, privacy, contact and more apps.</summary>
-    public static void Settings(RectTransform ui, DashboardNormal menu, Action close)
+    public static void Settings(RectTransform ui, DashboardFlat menu, Action close)
     {
         var panel = Dialog.Create(ui, "SettingsRoot", "Settings", 12, "SettingsPanel", Vector2.zero, new Vector2(460, 620), out var root);
         menu.rootSettings = root.gameObject;
@@ -257,15 +295,15 @@ internal static class MenuScreens
     }
 
     /// <summary>The delete confirmation: the question with its buttons, or the wait while it runs.</summary>
-    public static void Delete(RectTransform ui, DashboardNormal menu)
+    public static void Delete(RectTransform ui, DashboardFlat menu)
     {
         var panel = Dialog.Create(ui, "DeleteRoot", "Delete this ride?", 12, "DeletePanel", Vector2.zero, new Vector2(460, 220), out var root);
         menu.rootDeleteRide = root.gameObject;
-        var select = UILayout.Row(panel, 12, name: DashboardNormal.SelectChild).Prefer(height: UIStyle.ControlHeight);
+        var select = UILayout.Row(panel, 12, name: DashboardFlat.SelectChild).Prefer(height: UIStyle.ControlHeight);
         Named(UILayout.Button(select, "Delete", menu.ClickConfirmDeleteRide, new Color(0.75f, 0.22f, 0.2f, 1f)), MenuButtons.ConfirmDelete);
         Named(UILayout.Button(select, "Cancel", menu.ClickCancelDeleteRide, UIStyle.PanelLight), MenuButtons.CancelDelete);
         var loading = UILayout.Label(panel, "Deleting...", UIStyle.FontSize, UIStyle.TextDim);
-        loading.name = DashboardNormal.LoadingChild;
+        loading.name = DashboardFlat.LoadingChild;
         loading.gameObject.SetActive(false);
         root.gameObject.SetActive(false);
     }
@@ -293,7 +331,7 @@ internal static class MenuScreens
         return root.gameObject;
     }
 
-    private static Button Named(Button b, string name)
+    public static Button Named(Button b, string name)
     {
         b.name = name;
         return b;

@@ -14,7 +14,7 @@ public static class ParkScreens
     public const string ParkListName = "ParkList", RideListName = "RideList", DividerName = "Divider";
     // A tile's height and the scroll view's margins and bar.
     private static float ParkListHeight => UIParkTile.Size.y + 36;
-    private static float RideListHeight => ParkRideTile.Size.y + 36;
+    private static float RideListHeight => MenuScreens.RideTileSize.y + 36;
 
     public static UIExploreManager Build(bool leaderboardMode)
     {
@@ -57,7 +57,7 @@ public static class ParkScreens
         var rideHolder = UIFactory.Element(RideListName, screen, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: RideListHeight);
         var rides = UILayout.ScrollRow(rideHolder, 12);
         lists.rootRideList = rideHolder.gameObject;
-        lists.rideTemplate = ParkRideTile.Create(rides);
+        lists.rideTemplate = MenuScreens.RideTile(rides, "RideTile", MenuSections.Park, manager);
         UILayout.Flexible(screen);
 
         var panels = canvas.gameObject.AddComponent<PanelStack>();

@@ -1,5 +1,6 @@
 using Coaster.Engine;
 using Coaster.Game.Online;
+using Coaster.Game.Widgets;
 
 namespace Coaster.Game.Shell;
 
@@ -11,7 +12,7 @@ public sealed class UIParkRideList : Behaviour
 {
 #pragma warning disable IDE1006 // named as the framework's design names them
     public UIParkTile? parkTemplate;
-    public ParkRideTile? rideTemplate;
+    public UIWUXTile? rideTemplate;
     public GameObject? rootParkList;
     public GameObject? rootRideList;
     public GameObject? rootDivider;
@@ -70,10 +71,10 @@ public sealed class UIParkRideList : Behaviour
 
     private void ResetRideList()
     {
-        if (rideTemplate != null && KeepFirst<ParkRideTile>(rideTemplate.transform.parent) is { } first)
+        if (rideTemplate != null && KeepFirst<UIWUXTile>(rideTemplate.transform.parent) is { } first)
         {
             first.gameObject.SetActive(true);
-            first.transform.Find(ParkRideTile.LoadingChild)?.gameObject.SetActive(true);
+            first.transform.Find(UIWUXTile.LoadingChild)?.gameObject.SetActive(true);
         }
         rootDivider?.SetActive(true);
         rootRideList?.SetActive(true);

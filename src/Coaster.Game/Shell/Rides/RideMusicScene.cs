@@ -38,7 +38,7 @@ public sealed class RideMusicScene : SceneBuilder
         var row = UILayout.Row(panel, 12, name: TracksRowName);
         foreach (var (file, title) in MusicTracks.All)
         {
-            var button = UILayout.Button(row, title, width: 164);
+            var button = UILayout.Button(row, title);
             button.name = TrackButtonPrefix + file;
             var marker = UIFactory.Element("Chosen", button.transform, UILayout.Bottom, new Vector2(0, 2), new Vector2(120, 4));
             marker.gameObject.AddComponent<Image>().color = new Color(1f, 0.85f, 0.25f);

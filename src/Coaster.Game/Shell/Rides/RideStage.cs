@@ -126,24 +126,24 @@ public sealed class RideStage
     /// <summary>The mode choice "@@select-mode@@" (VR, Touch) and the back control "@@back@@".</summary>
     public RectTransform ModeChoice(string title, string subtitle, Action<bool> start, Action back, Action<RectTransform>? choices = null)
     {
-        var panel = StartPanel(Ride3DManager.SelectModeName, title, subtitle, start, choices is null ? 280 : 380, choices);
+        var panel = StartPanel(Ride3DManager.SelectModeName, title, subtitle, start, choices);
         var backRoot = UILayout.Row(Ui, 0, name: Ride3DManager.BackName);
         backRoot.Place(UILayout.TopLeft, new Vector2(16, -16), new Vector2(160, UIStyle.ControlHeight));
         UILayout.Button(backRoot, "Back", back, width: 160).name = BackButton;
         return panel;
     }
 
-    /// <summary>The first screen of a ride: its title and the choice of VR or touch.</summary>
-    public RectTransform StartPanel(string name, string title, string subtitle, Action<bool> start, float height = 280, Action<RectTransform>? choices = null)
+    /// <summary>The first screen of a ride: its title and the choice of VR or touch, as tall as what it holds.</summary>
+    public RectTransform StartPanel(string name, string title, string subtitle, Action<bool> start, Action<RectTransform>? choices = null)
     {
         var panel = UILayout.TitledPanel(Ui, title, accent: new Color(0.95f, 0.7f, 0.2f), name: name);
-        panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, height));
+        panel.Place(UILayout.Centre, Vector2.zero, new Vector2(560, 0)).FitHeight();
         UILayout.Label(panel, subtitle, UIStyle.FontSize - 2, UIStyle.TextDim);
         choices?.Invoke(panel);
-        UILayout.Flexible(panel);
+        UILayout.Space(panel, 4);
         var row = UILayout.Row(panel, 16);
-        UILayout.Button(row, "VR", () => start(true), width: 240).name = VrButton;
-        UILayout.Button(row, "Touch", () => start(false), width: 240).name = TouchButton;
+        UILayout.Button(row, "VR", () => start(true)).name = VrButton;
+        UILayout.Button(row, "Touch", () => start(false)).name = TouchButton;
         Panels.root = panel.gameObject;
         return panel;
     }

@@ -3,7 +3,7 @@ using Coaster.Game.Framework;
 
 namespace Coaster.Game.VrInput;
 
-/// <summary>Looks around on the flat screen by dragging with the mouse or a finger: the one drag look behind both look components.</summary>
+/// <summary>Looks around on the flat screen by dragging with the mouse or a finger: the one drag look behind the look components.</summary>
 public abstract class DragLook : Behaviour
 {
     /// <summary>Degrees per pixel of pointer travel per second of frame time.</summary>

@@ -11,4 +11,6 @@ public static class MenuSections
     public const string New = "new";
     public const string Value = "value";
     public const string Views = "views";
+    /// <summary>A park's ride, from the explore and ranking screens or the menu's park lists.</summary>
+    public const string Park = "park";
 }

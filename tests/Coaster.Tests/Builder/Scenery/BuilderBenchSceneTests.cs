@@ -11,7 +11,7 @@ namespace Coaster.Tests.Builder.Scenery;
 public class BuilderBenchSceneTests
 {
     [Fact]
-    public void TheBenchOpensItsRideInTheForestAndStartsThePreview()
+    public void TheBenchOpensItsRideInTheForestStartsThePreviewAndHandsTheViewsBackOnceTheRideStops()
     {
         using var host = OfflineHost.Create();
         CoasterGame.RegisterScenes();
@@ -31,6 +31,16 @@ public class BuilderBenchSceneTests
         // The ride is flat: only the props that sit over high track points find no room, and they have no fallback.
         Assert.All(sm.RideProps.Where(p => !p!.gameObject.activeSelf), p => Assert.True(p!.GetComponent<TrackLoopPropPlacement>() is not null && !p.fallBackPositioning, p.name));
         Assert.True(sm.RideProps.Count(p => p!.gameObject.activeSelf) >= 80);
+
+        // Back in the editor the player's pick of view places the camera, not the bench's chasing view.
+        var input = new InputDriver(host);
+        input.Click("ButtonStopRide");
+        Assert.Equal(WUXViewMode.Editor, bm.GetViewMode());
+        input.Click("ButtonDistance");
+        host.StepSeconds(3);
+        var cam = EngineObject.FindObjectOfType<BuilderCameraManager>()!;
+        Assert.False(EngineObject.FindObjectOfType<BuilderBench>()!.IsChasing);
+        Assert.True(Vector3.Distance(cam.editorTowerPos!.position, cam.transform.position) < 0.2f, $"the camera is at {cam.transform.position}, the tower at {cam.editorTowerPos!.position}");
         Assert.Empty(host.Errors);
     }
 }

@@ -165,9 +165,12 @@ public class BuilderCameraTests
         w.Click("ButtonPreviewRide");
         static bool InView(Vector3 p) => p.z > 0.5f && p.x > Screen.width * 0.1f && p.x < Screen.width * 0.9f && p.y > Screen.height * 0.1f && p.y < Screen.height * 0.9f;
         int onCurves = 0;
+        float mostLean = 0f;
         Assert.True(w.Host.RunUntil(() =>
         {
             var cart = w.B.Cart;
+            // A small lean at most however the track banks: more is sickening on a flat screen.
+            mostLean = MathF.Max(mostLean, MathF.Abs(MathF.Asin(Mathx.Clamp(w.Cam.transform.right.y, -1f, 1f)) * Mathx.Rad2Deg));
             if (!curves.Contains(cart.currentSegment!)) return false;
             onCurves++;
             Assert.True(InView(camera.WorldToScreenPoint(cart.transform.position)), $"the cart leaves the picture on {cart.currentSegment!.name}");
@@ -176,7 +179,10 @@ public class BuilderCameraTests
             return banked.Contains(cart.currentSegment!) && cart.fraction > 0.5f;
         }, 1200));
         Assert.True(onCurves > 10);
+        Assert.InRange(mostLean, 0f, CartChaseAnchor.MaxLean + 0.5f);
         // Halfway round the banked turn the ride leans; leaving it brings the editor's view back as it was.
+        float lean = MathF.Asin(w.Cam.transform.right.y) * Mathx.Rad2Deg;
+        Assert.True(MathF.Abs(lean) > CartChaseAnchor.MaxLean / 2f, $"the view leans {lean} degrees on the banked turn");
         w.Back();
         Assert.Equal(WUXViewMode.Editor, w.Bm.GetViewMode());
         w.Host.Step();

@@ -88,6 +88,31 @@ public class StereoScreenTests
         Assert.Empty(w.Host.Errors);
     }
 
+    // Buttons the screens gain in VR, made or shown later, carry their gaze feedback at the end of that frame, laid
+    // over what their screen built into them.
+    [Fact]
+    public async Task InVrButtonsTheScreensGainGetTheirGazeFeedbackInTheFrameTheyAppear()
+    {
+        await using var w = OfflineInVr();
+        w.Host.Step(2);
+        var canvas = ScreensCanvas();
+        Assert.All(canvas.GetComponentsInChildren<Button>(includeInactive: true), b => Assert.NotNull(b.GetComponent<GazeInteraction>()));
+        var middle = new Vector2(0.5f, 0.5f);
+        var size = new Vector2(200, 60);
+        var made = UIFactory.Button(canvas.transform, "Made later", middle, Vector2.zero, size);
+        var panel = UIFactory.Element("Hidden panel", canvas.transform, middle, Vector2.zero, size);
+        panel.gameObject.SetActive(false);
+        var shown = UIFactory.Button(panel, "Shown later", middle, Vector2.zero, size);
+        w.Host.Step();
+        panel.gameObject.SetActive(true);
+        w.Host.Step();
+        foreach (var button in new[] { made, shown })
+        {
+            Assert.NotNull(button.GetComponent<GazeInteraction>());
+            Assert.Equal("Fill Ring", button.transform.GetChild(button.transform.childCount - 1).name);
+        }
+    }
+
     [Fact]
     public async Task OnTheFlatScreenTheScreensStayFlat()
     {

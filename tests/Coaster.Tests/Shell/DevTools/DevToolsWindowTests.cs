@@ -25,11 +25,8 @@ public class DevToolsWindowTests
     [Fact]
     public void TheDevToolsShowTheLogOfEachButtonAndEachClickTogglesTheOverlay()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
-        var dir = Directory.CreateTempSubdirectory("coaster-dev-tools-");
-        try
+        GameProcess.InTempDir("coaster-dev-tools-", Shot =>
         {
-            string Shot(string name) => Path.Combine(dir.FullName, name);
             string script = Shot("tools.txt");
             File.WriteAllText(script, $"""
                 waitscene {SceneNames.DevTools}
@@ -62,10 +59,6 @@ public class DevToolsWindowTests
             int Top(ImageResult i) => TextPixels(i, 50, 110, 300, 200);
             Assert.True(Bottom(start) == 0 && Bottom(lines) > 300, $"{Bottom(start)} then {Bottom(lines)}");
             Assert.True(Top(lines) == 0 && Top(burst) > 500, $"{Top(lines)} then {Top(burst)}");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        });
     }
 }

@@ -3,6 +3,7 @@ using Coaster.Engine.UI;
 using Coaster.Game;
 using Coaster.Game.Online;
 using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 using Coaster.Tests.Online;
 using Coaster.Tests.Online.RideService;
 using Coaster.Tests.Backend;
@@ -33,8 +34,15 @@ public class ParkScreensTests
         Assert.True(Shown(tile.rootSelected));
         Assert.True(w.Host.RunUntilReal(() => RideTiles.Count == 2, 20));
         Assert.Equal(["Big Loop", "Twister"], RideTiles.Select(r => r.txtTitle!.text).Order());
-        Assert.All(RideTiles, r => Assert.False(Shown(r.transform.Find(ParkRideTile.LoadingChild)!.gameObject)));
+        Assert.All(RideTiles, r => Assert.False(Shown(r.transform.Find(UIWUXTile.LoadingChild)!.gameObject)));
         Assert.True(Shown(Lists.rootDivider));
+
+        // A ride opens to ride, marked as a park's.
+        var opened = Coaster.Tests.Widgets.MenuWorld.Record(w);
+        new InputDriver(w.Host).Click(RideTiles[0].GetComponent<RectTransform>()!);
+        w.Host.Step(2);
+        var (ride, play, section) = Assert.Single(opened.Builder);
+        Assert.Equal((RideTiles[0].Ride!.rideDataId, true, MenuSections.Park), (ride!.rideDataId, play, section));
 
         Assert.True(w.Host.RunUntilReal(() => FollowOf(tile).interactable, 20));
         new InputDriver(w.Host).Click(FollowOf(tile).rectTransform);

@@ -3,6 +3,7 @@ using Coaster.Engine.UI;
 using Coaster.Game;
 using Coaster.Game.Online;
 using Coaster.Game.Shell;
+using Coaster.Game.Widgets;
 using Coaster.Tests.Online;
 using Coaster.Tests.Online.RideService;
 
@@ -39,8 +40,10 @@ internal static class ParkWorld
     public static List<UIParkTile> Tiles =>
         EngineObject.FindObjectsOfType<UIParkTile>().Where(t => t != Lists.parkTemplate).OrderBy(t => t.transform.GetSiblingIndex()).ToList();
 
-    public static List<ParkRideTile> RideTiles =>
-        EngineObject.FindObjectsOfType<ParkRideTile>().Where(t => t != Lists.rideTemplate).OrderBy(t => t.transform.GetSiblingIndex()).ToList();
+    /// <summary>The park's ride tiles listed, the template left out.</summary>
+    public static List<UIWUXTile> RideTiles =>
+        EngineObject.FindObjectsOfType<UIWUXTile>().Where(t => t != Lists.rideTemplate && t.transform.parent == Lists.rideTemplate!.transform.parent)
+            .OrderBy(t => t.transform.GetSiblingIndex()).ToList();
 
     public static void Search(CloudWorld w, UIExploreManager explore, string text)
     {

@@ -1,4 +1,5 @@
 using Coaster.Backend;
+using Coaster.Game.Shell;
 using Coaster.Tests.Window;
 using Microsoft.Data.Sqlite;
 
@@ -8,7 +9,7 @@ namespace Coaster.Tests.Shell.Parks;
 public class ParksWindowTests
 {
     [Fact]
-    public void ANewPlayerFindsTheHouseParkItsRidesFollowsItAndReadsBothRankings()
+    public void ANewPlayerFindsTheHouseParkItsRidesFollowsItReadsBothRankingsAndFindsItInTheMenu()
     {
         Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-parks-");
@@ -40,11 +41,25 @@ public class ParksWindowTests
                 screenshot "{Shot("ranking-followers.png")}"
                 click TabScore
                 waitfor "Park {HouseRides.ParkId}"
+                click Back
+                waitscene menu
+                waitfor "I agree"
+                click "I agree"
+                wait 3
+                click OK
+                wait 3
+                screenshot "{Shot("menu.png")}"
+                # The menu's following tab lists the park followed above, and its rides.
+                click {MenuButtons.MyFollowingTab}
+                waitfor "Park {HouseRides.ParkId}"
+                click "Park {HouseRides.ParkId}"
+                waitfor "Ride {HouseRides.Id(3)}"
+                screenshot "{Shot("menu-following.png")}"
                 """);
             var (code, output) = GameProcess.Run("--build-profile", "DesktopStandAlone", "--scene", "explore", "--input", script, "--data-dir", Shot("data"));
             Assert.True(code == 0, output);
             Assert.DoesNotContain("[error]", output);
-            foreach (var shot in new[] { "explore", "rides", "followed", "ranking-score", "ranking-followers" })
+            foreach (var shot in new[] { "explore", "rides", "followed", "ranking-score", "ranking-followers", "menu", "menu-following" })
                 Assert.True(GameProcess.DistinctColours(GameProcess.LoadPng(Shot(shot + ".png"))) > 8, shot + ": nothing drawn");
 
             using var db = new SqliteConnection($"Data Source={Shot("data/backend.db")};Mode=ReadOnly;Pooling=False");

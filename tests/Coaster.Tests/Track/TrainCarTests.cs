@@ -1,7 +1,6 @@
 using Coaster.Engine;
-using Coaster.Game.Builder;
 
-namespace Coaster.Tests.Builder;
+namespace Coaster.Tests.Track;
 
 public class TrainCarTests
 {
@@ -36,8 +35,6 @@ public class TrainCarTests
     {
         using var host = new HeadlessHost();
         var mesh = TrainCar.BuildMesh(_green);
-        var v = mesh.vertices;
-        var c = mesh.colors;
         // The builder's camera in the seat: 55 degrees high, level, in a 16:9 window.
         float halfHigh = 55f / 2f * MathF.PI / 180f, halfWide = MathF.Atan(MathF.Tan(halfHigh) * 16f / 9f);
         bool InView(Vector3 p)
@@ -45,11 +42,20 @@ public class TrainCarTests
             var d = p - TrainCar.FrontRowHead;
             return d.z > 0.1f && MathF.Abs(MathF.Atan2(d.y, d.z)) < halfHigh && MathF.Abs(MathF.Atan2(d.x, d.z)) < halfWide;
         }
-        var nose = Enumerable.Range(0, v.Length).Where(i => c[i] == _green.Paint && v[i].z > 0.7f).Select(i => v[i]).ToList();
-        var grip = Enumerable.Range(0, v.Length).Where(i => c[i] == _green.Trim && v[i].y > TrainCar.GripHeight - 0.1f
-            && MathF.Abs(v[i].z - (TrainCar.FrontRow + TrainCar.GripAhead)) < 0.1f).Select(i => v[i]).ToList();
-        Assert.NotEmpty(grip);
+        var (nose, grip) = NoseAndGrip(mesh, _green);
         Assert.True(nose.Count(InView) > nose.Count / 4, $"{nose.Count(InView)} of {nose.Count} nose points in view");
         Assert.True(grip.Count(InView) > grip.Count / 2, $"{grip.Count(InView)} of {grip.Count} grip points in view");
+    }
+
+    /// <summary>The car's points (its own space) of the nose's paint and of the front row's grip.</summary>
+    internal static (List<Vector3> nose, List<Vector3> grip) NoseAndGrip(Mesh mesh, RideTheme theme)
+    {
+        var v = mesh.vertices;
+        var c = mesh.colors;
+        var nose = Enumerable.Range(0, v.Length).Where(i => c[i] == theme.Paint && v[i].z > 0.7f).Select(i => v[i]).ToList();
+        var grip = Enumerable.Range(0, v.Length).Where(i => c[i] == theme.Trim && v[i].y > TrainCar.GripHeight - 0.1f
+            && MathF.Abs(v[i].z - (TrainCar.FrontRow + TrainCar.GripAhead)) < 0.1f).Select(i => v[i]).ToList();
+        Assert.NotEmpty(grip);
+        return (nose, grip);
     }
 }

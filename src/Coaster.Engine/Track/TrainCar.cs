@@ -1,6 +1,4 @@
-using Coaster.Engine;
-
-namespace Coaster.Game.Builder;
+namespace Coaster.Engine;
 
 /// <summary>The ride's colours: the car's paint and trim are picked to go with the track's.</summary>
 public sealed record RideTheme(Color Track, Color Paint, Color Trim, Color Seat, Color Steel)
