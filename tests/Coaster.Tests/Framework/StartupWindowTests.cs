@@ -6,7 +6,6 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Framework;
 
-[WindowTests]
 public class StartupWindowTests
 {
     // The road a new player takes: the window opens, start-up fetches the online file and the start message waits for OK.
