@@ -105,7 +105,12 @@ internal static class CurrencyScreens
     {
         var text = UILayout.Label(row, "0", UIStyle.FontSize + 2);
         text.name = name;
-        text.Prefer(flexibleWidth: 1);
+        // Cash runs to six digits and more, crowns seldom past three; a long balance shrinks rather than wrapping a digit away.
+        text.Prefer(flexibleWidth: soft ? 2 : 1);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = UIStyle.FontSize - 8;
+        text.resizeTextMaxSize = UIStyle.FontSize + 2;
         var bind = text.gameObject.AddComponent<UIBindCurrency>();
         bind.bindSoft = soft;
         bind.txt = text;

@@ -11,6 +11,8 @@ public static class Dialog
         Vector2 position, Vector2 size, out RectTransform root)
     {
         root = Backdrop.Create(parent, rootName, Backdrop.Dim);
-        return UILayout.TitledPanel(root, title, spacing, accent: UIStyle.Warm, name: panelName).Place(UILayout.Centre, position, size);
+        // Opaque: the screen's own texts must not show through what the dialog says.
+        return UILayout.TitledPanel(root, title, spacing, color: UIStyle.PanelColor with { a = 1f }, accent: UIStyle.Warm, name: panelName)
+            .Place(UILayout.Centre, position, size);
     }
 }

@@ -199,6 +199,7 @@ public sealed class UICurrencyManager : Behaviour
         {
             rootPurchaseOverlay?.SetActive(false);
             wait = 15;
+            Debug.Log($"currency: a video paid {FormatUtil.FormatNumber(cash)} cash, {FormatUtil.FormatNumber(crowns)} crowns");
             string message = cash > 0 ? "You earned " + FormatUtil.FormatNumber(cash) + "!" : "You earned " + FormatUtil.FormatNumber(crowns) + " crowns!";
             UIUtil.ShowToastMessage(message, true, 3f);
             ActivateCurrencyShop(false, true, false);

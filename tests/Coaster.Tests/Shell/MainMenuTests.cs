@@ -57,15 +57,42 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void AReturningPlayerWithAListedRideFindsTheCurrencyBarAndTheEarningsBadgeOnFeatured()
+    {
+        using var m = new RoadMenu();
+        var ride = new WUXO_RIDE_DATA { name = "Mine", allowListing = true };
+        bool built = false;
+        WUXO.BuildRide(ride, "{\"pieces\":1}", _ => built = true, null);
+        Assert.True(m.RunUntil(() => built));
+        DashboardBase.ClearCacheUserRides();
+        int OwnReads() => m.Transport.Calls.Count(c => c.Operation == "listEntities" && c.Json.Contains(qvCloud.CloudUserId(), StringComparison.Ordinal));
+        int reads = OwnReads();
+        m.Reload();
+
+        // Featured lists no own rides; the menu reads them once all the same, and what waits for them shows.
+        Assert.True(m.Dashboard.rootFeatured!.activeSelf);
+        var badge = EngineObject.FindObjectOfType<UIEarningsBadge>()!;
+        Assert.True(m.RunUntil(() => m.Dashboard.currencyManager!.gameObject.activeSelf && badge.root!.activeSelf));
+        Assert.Equal(1, m.Dashboard.GetLoadedUserRidesCount());
+        Assert.True(badge.buttonConnect!.interactable);
+        // The builder page then lists them from the same read.
+        m.Click(MenuButtons.TabWUX);
+        Assert.True(m.RunUntil(() => m.Dashboard.templateMyWUX == null));
+        Assert.Equal(reads + 1, OwnReads());
+    }
+
+    [Fact]
     public void AChangedRideFromTheBuilderClearsTheOwnRidesAndAKeptDraftIsSaidToBeOnTheDevice()
     {
         using var m = new RoadMenu();
-        RideService.Current.userRides = new WUXO_RIDE_LIST();
+        var stale = new WUXO_RIDE_LIST();
+        RideService.Current.userRides = stale;
         BuilderManager._rideData = new WUXO_RIDE_DATA { name = "Back" };
         BuilderManager.o_wasChanged = true;
         BuilderManager.o_wasCached = true;
         m.Reload();
-        Assert.Null(RideService.Current.userRides);
+        // Cleared, then read afresh by the menu: never the list from before the builder.
+        Assert.NotSame(stale, RideService.Current.userRides);
         Assert.False(BuilderManager.o_wasChanged || BuilderManager.o_wasCached);
         Assert.Contains(EngineObject.FindObjectsOfType<UIToast>(), t => t.message == DashboardFlat.KeptOnDevice);
     }
@@ -178,6 +205,9 @@ public class MainMenuTests
         m.Click(MenuButtons.Settings);
         Assert.True(m.Flat.rootSettings!.activeSelf);
         Assert.Equal("VERSION: 1.0.0", m.Flat.txtVersion!.text);
+        // Settled over the menu, the panel hides the tiles' names under it.
+        m.World.Host.StepSeconds(1);
+        Assert.Empty(Coaster.Tests.UI.TextOverText.FindNow());
         m.Input.PressKey(KeyCode.Escape);
         m.World.Host.Step(3);
         Assert.False(m.Flat.rootSettings.activeSelf);

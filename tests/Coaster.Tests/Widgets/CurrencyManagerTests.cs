@@ -32,6 +32,25 @@ public class CurrencyManagerTests
         Assert.Empty(w.Host.Errors);
     }
 
+    [Theory]
+    [InlineData(33_000, 10)]
+    [InlineData(1_234_567, 12_345)]
+    public async Task ALongBalanceKeepsEveryDigitOnOneLineInTheBar(int cash, int crowns)
+    {
+        await using var w = await SignedIn();
+        Currency(w);
+        RideService.Current.cashAmount = cash;
+        RideService.Current.diamondAmount = crowns;
+        w.Host.Step(2);
+        foreach (var (name, shown) in new[] { ("Cash", FormatUtil.FormatNumber(cash)), ("Crowns", FormatUtil.FormatNumber(crowns)) })
+        {
+            var text = Named<Text>(name);
+            var layout = text.GetLayout();
+            Assert.Equal(shown, Assert.Single(layout.Lines).Text);
+            Assert.True(layout.Width <= text.rectTransform.rect.width + 0.5f, $"{name} {shown}: {layout.Width} in {text.rectTransform.rect.width}");
+        }
+    }
+
     [Fact]
     public async Task TheShopOpensFromTheBarAndSaysWhenAShortageOpenedIt()
     {

@@ -113,6 +113,34 @@ public class OwnRidesTests
         Assert.Equal(c.Warnings, w.Host.Log.Count(l => l.Message.Contains("legacy ride store", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task TwoReadsAtOnceCarryTheLegacyStoreOverOnceAndBothAreAnswered()
+    {
+        await using var w = await SignedIn();
+        Preferences.SetString(WUXLocalStorage.PrefKey, Store("A", "B"));
+        var menu = Menu<DashboardBase>(w);
+        var answers = new List<WUXO_RIDE_LIST>();
+        // As a page listing the rides while the menu counts them for its badge.
+        menu.GetRidesUserOwned(answers.Add, null);
+        menu.GetRidesUserOwned(answers.Add, null);
+        Assert.True(w.Host.RunUntilReal(() => answers.Count == 2, 20));
+        Assert.Same(answers[0], answers[1]);
+        Assert.Equal(["A", "B"], ServerRides(w));
+        Assert.Equal(["A", "B"], Names(answers[0]).Order(StringComparer.Ordinal));
+        Assert.False(Preferences.HasKey(WUXLocalStorage.PrefKey));
+
+        // Out of reach, both hear of the failure, and a later read starts afresh.
+        DashboardBase.ClearCacheUserRides();
+        w.IdleOut();
+        w.Transport!.Unreachable = true;
+        var errors = new List<WUXO_ERROR>();
+        menu.GetRidesUserOwned(null, errors.Add);
+        menu.GetRidesUserOwned(null, errors.Add);
+        Assert.True(w.Host.RunUntilReal(() => errors.Count == 2, 20));
+        w.Transport.Unreachable = false;
+        Assert.Equal(["A", "B"], Names(w.Ok<WUXO_RIDE_LIST>((ok, fail) => menu.GetRidesUserOwned(ok, fail))).Order(StringComparer.Ordinal));
+    }
+
     /// <summary>What the preference still holds: the names left, or "(kept)" for an entry that stayed as it was written.</summary>
     private static string[] StoredNames(string? written)
     {

@@ -25,7 +25,8 @@ public static class ToastTemplate
         var canvas = UIFactory.Canvas(UIToast.TemplatePath, RenderMode.ScreenSpaceOverlay, 500);
         var root = canvas.gameObject;
         var toast = root.AddComponent<UIToast>();
-        var panel = UIFactory.Panel(root.transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(720, 84));
+        // Opaque: it comes over buttons and labels whose text must not show through its own.
+        var panel = UIFactory.Panel(root.transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(720, 84), UIStyle.PanelColor with { a = 1f });
         panel.raycastTarget = false;
         toast.imgWarning = Mark(panel.transform, "Warning", UIStyle.Warm);
         toast.imgOK = Mark(panel.transform, "OK", new Color(0.3f, 0.8f, 0.4f));

@@ -34,6 +34,24 @@ public sealed class DashboardNormal : DashboardFlat
         ListGenVideoRides(templateVidRide);
         StartCoroutine(_ShowRequestRating());
         ActivateLastTab();
+        StartCoroutine(CountOwnRides());
+    }
+
+    /// <summary>
+    /// The currency bar and the earnings badge wait for the own rides, which only the builder page lists: on the other
+    /// pages they are read here. A frame late, so the rating still counts only rides already on screen.
+    /// </summary>
+    private IEnumerator CountOwnRides()
+    {
+        yield return null;
+        if (myRideCount >= 0) yield break;
+        GetRidesUserOwned(list =>
+        {
+            if (this != null && myRideCount < 0) myRideCount = list.rides.Count;
+        }, _ =>
+        {
+            if (this != null && myRideCount < 0) myRideCount = 0;
+        });
     }
 
     private void ActivateLastTab()

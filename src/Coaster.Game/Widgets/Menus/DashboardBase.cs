@@ -113,6 +113,33 @@ public class DashboardBase : Behaviour
     /// </summary>
     public void GetRidesUserOwned(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed)
     {
+        // One read at a time: a second one beside it would carry the legacy rides over twice.
+        if (_ownRidesWaiting is { } waiting)
+        {
+            waiting.Add((succeeded, failed));
+            return;
+        }
+        _ownRidesWaiting = [(succeeded, failed)];
+        ReadRidesUserOwned(list =>
+        {
+            foreach (var (ok, _) in TakeOwnRidesWaiting()) ok?.Invoke(list);
+        }, error =>
+        {
+            foreach (var (_, fail) in TakeOwnRidesWaiting()) fail?.Invoke(error);
+        });
+    }
+
+    private List<(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed)>? _ownRidesWaiting;
+
+    private List<(Action<WUXO_RIDE_LIST>? succeeded, Action<WUXO_ERROR>? failed)> TakeOwnRidesWaiting()
+    {
+        var waiting = _ownRidesWaiting ?? [];
+        _ownRidesWaiting = null;
+        return waiting;
+    }
+
+    private void ReadRidesUserOwned(Action<WUXO_RIDE_LIST> succeeded, Action<WUXO_ERROR> failed)
+    {
         var state = State;
         var legacy = LoadLegacyStore();
         if (legacy.rides.Count > 0)
