@@ -47,13 +47,13 @@ public sealed class TrackDemoScene : SceneBuilder
         cart.rideHeight = 0.1f;
         cart.PlaceOn(segments[0], 0.2f);
 
-        // The camera rides in the front row at a seated rider's eyes, as in the builder's test ride: the nose and the
-        // restraint before it, the track ahead over them.
+        // The camera rides in the front row at a seated rider's eyes, looking a little down the track: the nose and
+        // the restraint before it, the track ahead over them, and over a crest the drop beyond it.
         var camera = stage.camera;
         camera.transform.SetParent(cartObject.transform, false);
         camera.transform.localPosition = TrainCar.FrontRowHead;
-        camera.transform.localRotation = Quaternion.identity;
-        camera.fieldOfView = 60f;
+        camera.transform.localRotation = Quaternion.Euler(4f, 0f, 0f);
+        camera.fieldOfView = 75f;
         camera.nearClipPlane = 0.1f;
     }
 }
