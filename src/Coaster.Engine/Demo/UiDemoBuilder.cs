@@ -43,7 +43,7 @@ public static class UiDemoBuilder
         var status = UILayout.Label(side, "Press a button", color: UIStyle.TextDim);
         var buttons = UILayout.Row(side, spacing: 10, name: "Buttons");
         UILayout.Button(buttons, "Play", () => { status.text = "Play pressed"; toast.Show("Ride started"); }, PlayColor);
-        UILayout.Button(buttons, "Shop", () => status.text = "Shop pressed", UIStyle.Warm);
+        UILayout.Button(buttons, "Shop", () => status.text = "Shop pressed", UIStyle.Warm).GetComponentInChildren<Text>()!.color = UIStyle.Ink;
 
         var lightLabel = UILayout.Label(side, "Sun 1.10");
         var slider = UIFactory.Slider(side, "Sun", UILayout.TopLeft, Vector2.zero, 300, 0f, 2f, sun.intensity);

@@ -20,6 +20,8 @@ public static class UIStyle
     public static readonly Color TextColor = new(0.95f, 0.96f, 0.98f, 1f);
     public static readonly Color TextDim = new(0.66f, 0.70f, 0.78f, 1f);
     public static readonly Color Disabled = new(0.35f, 0.37f, 0.42f, 1f);
+    /// <summary>Dark text for light and warm fills (orange, green), where white would not read.</summary>
+    public static readonly Color Ink = new(0.1f, 0.11f, 0.14f, 1f);
 
     public const int FontSize = 20;
     public const int TitleSize = 30;

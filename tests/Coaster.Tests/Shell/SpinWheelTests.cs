@@ -170,6 +170,8 @@ public class SpinWheelTests
             // The pegs' chase shows one of a slice's first three pegs lit at a time.
             var pegs = w.Wheel.chunkSlices[0].pointCollider.Take(3).Count(p => p.pointSprite!.sprite == w.Wheel.pointSp[1]);
             Assert.InRange(pegs, 0, 1);
+            // A lit slice's amount turns dark, so it reads on the light picture.
+            Assert.All(w.Wheel.chunkSlices, s => Assert.Equal(s.spRend!.sprite == lit ? ChunkSlice.LitValueColor : Color.white, s.valueText!.color));
         }
         Assert.True(runs.Count >= 2, "saw " + runs.Count + " chases");
         // The first run starts from all slices normal, one alternation short of what it shows.

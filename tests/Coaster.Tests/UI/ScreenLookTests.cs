@@ -10,20 +10,30 @@ namespace Coaster.Tests.UI;
 
 /// <summary>
 /// What every screen must look like: no text read through other text, not while something fades or
-/// slides in nor once it settles; no line cut off or running out of its box; dialogs as tall as what they hold.
+/// slides in nor once it settles; no line cut off or running out of its box, none lost in its background;
+/// dialogs as tall as what they hold.
 /// </summary>
 public class ScreenLookTests
 {
     public static TheoryData<string> Scenes => new(CoasterGame.SceneNames());
+
+    // The scene, offline and headless, run for some seconds and laid out as its next frame draws.
+    private static HeadlessHost Load(string scene, double seconds)
+    {
+        var host = OfflineHost.Create();
+        CoasterGame.RegisterScenes();
+        SceneManager.LoadScene(scene);
+        if (seconds > 0) host.StepSeconds(seconds);
+        UISystem.Current.UpdateLayout();
+        return host;
+    }
 
     // Every tenth of a second of the first seconds, where dialogs, toasts and intros come and go.
     [Theory]
     [MemberData(nameof(Scenes))]
     public void NoSceneShowsTextThroughOtherText(string scene)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
+        using var host = Load(scene, 0);
         var seen = new HashSet<string>();
         for (int i = 0; i < 50; i++)
         {
@@ -38,11 +48,7 @@ public class ScreenLookTests
     [MemberData(nameof(Scenes))]
     public void NoSceneCutsOrOverflowsItsText(string scene)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
-        host.StepSeconds(5);
-        UISystem.Current.UpdateLayout();
+        using var host = Load(scene, 5);
         var found = new List<string>();
         foreach (var t in EngineObject.FindObjectsOfType<Text>())
         {
@@ -54,6 +60,42 @@ public class ScreenLookTests
             found.AddRange(shown.Lines.Where(l => l.Width > box.width + 1).Select(l => $"\"{l.Text}\" is {l.Width:0} wide in {box.width:0}"));
         }
         Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    // White on orange or green read at under 2:1; the palette's own pairs (white on the accent blue) at about 3.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void NoSceneDrawsTextItsBackgroundSwallows(string scene)
+    {
+        using var host = Load(scene, 5);
+        var found = new List<string>();
+        foreach (var list in UISystem.Current.BuildDrawLists().Where(l => l.canvas is not { isWorldSpace: true }))
+        {
+            var items = list.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (!items[i].IsText) continue;
+                var at = items[i].Rect.center;
+                // The fills under the line's middle, back to front; a line over nothing opaque lies over the 3D view.
+                var under = items.Take(i).Where(q => !q.IsText && q.Rect.Contains(at) && (!q.Clipped || q.Clip.Contains(at))).ToList();
+                if (!under.Any(q => q.Color.a > 0.9f)) continue;
+                var back = under.Aggregate(new Color(0.5f, 0.5f, 0.5f, 1f), (b, q) => Over(b, q.Color));
+                float ratio = Contrast(Over(back, items[i].Color), back);
+                if (ratio < 2.5f) found.Add($"\"{items[i].Text}\" at {ratio:0.0}:1");
+            }
+        }
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    private static Color Over(Color under, Color c) =>
+        new(under.r + (c.r - under.r) * c.a, under.g + (c.g - under.g) * c.a, under.b + (c.b - under.b) * c.a, 1f);
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+        float la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05f) / (Math.Min(la, lb) + 0.05f);
     }
 
     [Fact]
@@ -91,11 +133,7 @@ public class ScreenLookTests
     [MemberData(nameof(Dialogs))]
     public void ADialogHasNoEmptyBandBetweenItsRows(string scene, string panelName)
     {
-        using var host = OfflineHost.Create();
-        CoasterGame.RegisterScenes();
-        SceneManager.LoadScene(scene);
-        host.StepSeconds(1);
-        UISystem.Current.UpdateLayout();
+        using var host = Load(scene, 1);
         var panel = RectTransform.Of(GameObject.Find(panelName)!);
         var rows = Enumerable.Range(0, panel.transform.childCount).Select(i => panel.transform.GetChild(i))
             // What the player sees: a spacer draws nothing, so the room it takes counts as a gap.

@@ -10,11 +10,11 @@ public static class BuilderCameraRig
 {
     /// <summary>
     /// The cart camera's place out to the right of the cart and a little behind, in the cart's space, and the
-    /// point it looks at, off to the track's left: the track leads into open ground across the middle of the
-    /// view, the station stands beside it rather than under the camera.
+    /// point it looks at, off to the track's left and above the ground: the track leads into open ground across
+    /// the middle of the view under the horizon, the station stands beside it rather than under the camera.
     /// </summary>
-    public static readonly Vector3 CartCamOffset = new(14f, 12f, -14f);
-    public static readonly Vector3 CartCamTarget = new(-12f, 0f, 4f);
+    public static readonly Vector3 CartCamOffset = new(14f, 10f, -14f);
+    public static readonly Vector3 CartCamTarget = new(-12f, 4f, 6f);
     /// <summary>The tower anchor's offset from the positioner, which stands above the station.</summary>
     public static readonly Vector3 TowerOffset = new(0f, 0f, -26f);
     /// <summary>Metres the tower moves per notch of the wheel (the wheel axis gives 0.1 a notch).</summary>

@@ -257,6 +257,7 @@ public static partial class BuilderScreens
         CameraButton(cams, "Tower", "ButtonDistance", false, ui);
         UILayout.Space(side, 4);
         var ride = Button(side, "Ride it", "ButtonPreviewRide", UIStyle.Warm, height: 52, onClick: ui.ClickPreviewRide);
+        ride.GetComponentInChildren<Text>()!.color = UIStyle.Ink;
         Highlight(ride.transform);
         Button(side, "Scenery", "ButtonScenery", UIStyle.Accent, height: 44, onClick: ui.ClickScenery);
     }

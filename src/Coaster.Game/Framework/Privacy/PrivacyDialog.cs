@@ -143,7 +143,7 @@ public static class PrivacyDialog
     }
 
     /// <summary>The dimmed screen under a dialog panel.</summary>
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
 
     // A panel over a shade of the whole screen: both drawn at full strength, so the menu under it
     // reads as dimmed and none of its text shows through the dialog's.
@@ -151,6 +151,8 @@ public static class PrivacyDialog
     {
         var shade = UIFactory.Stretched(name, canvas).gameObject.AddComponent<Image>();
         shade.color = Shade;
+        // Only a look: the stack already keeps what lies under the dialog out of reach.
+        shade.raycastTarget = false;
         return (shade.gameObject, UIFactory.Panel(shade.transform, "Panel", UILayout.Centre, Vector2.zero, size, UIStyle.PanelColor with { a = 1f }));
     }
 

@@ -77,6 +77,7 @@ internal static class RewardsScreens
         title.raycastTarget = false;
         ui.spinBtnFree = UILayout.Button(root, "SPIN", null, CurrencyScreens.CashColor, 220, 56);
         ui.spinBtnFree.name = "SpinButton";
+        ui.spinBtnFree.GetComponentInChildren<Text>()!.color = UIStyle.Ink;
         ui.spinBtnFree.GetComponent<RectTransform>()!.Place(UILayout.Bottom, new Vector2(0, 24), new Vector2(220, 56));
         var loading = UILayout.Label(root, "Booking your prize...", UIStyle.FontSize + 2, UIStyle.TextColor, TextAnchor.MiddleCenter);
         loading.rectTransform.Place(UILayout.Bottom, new Vector2(0, 30), new Vector2(400, 44));

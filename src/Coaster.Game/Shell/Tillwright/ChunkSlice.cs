@@ -54,9 +54,14 @@ public sealed class ChunkSlice : Behaviour
         _ => Color.white,
     };
 
+    /// <summary>The amount on a lit slice: white would not read on its light picture.</summary>
+    public static readonly Color LitValueColor = new(0.36f, 0.06f, 0.08f, 1f);
+
     public void Show(Sprite? sprite)
     {
         if (spRend != null) spRend.sprite = sprite;
+        bool lit = wheel != null && wheel.chunkSp.Length > 1 && sprite != null && ReferenceEquals(sprite, wheel.chunkSp[1]);
+        if (valueText != null) valueText.color = lit ? LitValueColor : Color.white;
     }
 
     private void OnTriggerEnter(Collider other)

@@ -246,8 +246,9 @@ public class BuilderScreensWindowTests
         {
             File.WriteAllLines(Shot("ride.txt"), [.._skipTutorial,
                 "click button_straight", "click ButtonBuild", "click tab_turns", "wait 3",
+                // Long enough for the view to finish turning after the last piece (its turn eases out over seconds).
                 "click button_banked_right", "click ButtonBuild", "click button_curve_left", "click ButtonBuild",
-                "wait 2s", $"screenshot \"{Shot("before.png")}\"",
+                "wait 4s", $"screenshot \"{Shot("before.png")}\"",
                 "click ButtonPreviewRide", "waitfor ButtonStopRide", "wait 3s", $"screenshot \"{Shot("curve.png")}\"",
                 "key Escape", "waitfor ButtonPreviewRide", "wait 2s", $"screenshot \"{Shot("after.png")}\""]);
             var (code, output) = GameProcess.Run("--scene", SceneNames.Wux, "--input", Shot("ride.txt"), "--data-dir", Shot("data"));
