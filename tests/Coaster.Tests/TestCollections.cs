@@ -6,7 +6,8 @@ namespace Coaster.Tests;
 
 /// <summary>
 /// Marks a class whose tests only run the game's executable (each launch its own process, data folder and virtual
-/// display) and never start an engine here: each such class is a collection of its own, run beside the engine's tests.
+/// display) and neither start an engine nor open an HttpListener here: each such class is a collection of its own,
+/// run beside the engine's tests.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = false)]
 public sealed class WindowTestsAttribute : Attribute;

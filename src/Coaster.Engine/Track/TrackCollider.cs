@@ -8,25 +8,13 @@ namespace Coaster.Engine;
 /// and each two neighbouring rings bound one convex cell. A segment takes in a handful of shapes, one per ring
 /// span, not one per triangle.
 /// </summary>
-public sealed class TrackCollider : Collider
+public sealed class TrackCollider : MeshShapedCollider
 {
     public const int RingCorners = 4;
 
-    private Mesh? _mesh;
-    private int _builtVersion = -1;
-
-    public Mesh? sharedMesh { get => _mesh; set { _mesh = value; MarkShapeDirty(); } }
-
-    internal override bool ShapeStale => _mesh is not null && _mesh.version != _builtVersion;
-
-    internal override Bounds LocalBounds() => _mesh is null ? new Bounds(center, Vector3.zero) : _mesh.bounds;
-
-    internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into, out bool alreadyPlaced)
+    internal override void BuildShapes(Mesh mesh, Vector3 scale, List<RigidBodyShape> into)
     {
-        alreadyPlaced = false;
-        _builtVersion = _mesh?.version ?? -1;
-        if (_mesh is null) return;
-        var v = _mesh.vertices;
+        var v = mesh.vertices;
         int rings = v.Length / RingCorners;
         for (int r = 0; r + 1 < rings; r++)
         {

@@ -35,20 +35,33 @@ public class TestCollectionsTests
     }
 
     [Fact]
-    public void NoWindowClassStartsAnEngineInTheTestProcess()
+    public void WindowClassesShareNoProcessStateWithTheEnginesTestsAndEveryClassThatOnlyLaunchesTheGameIsOne()
     {
-        // A window class runs beside the engine's tests: an engine of its own would share their process-wide state.
         using var module = ModuleDefinition.ReadModule(_tests.Location);
-        var types = module.GetTypes().ToDictionary(t => t.FullName);
-        Assert.NotEmpty(EngineStarts(types[typeof(Hosting.SceneSmokeTests).FullName!], module));
-        var offenders = _windowClasses.SelectMany(c => EngineStarts(types[c.FullName!], module).Select(m => $"{c.Name} reaches {m}"));
-        Assert.Empty(offenders);
+        var types = module.Types.Where(t => t.IsPublic && t.IsClass).ToDictionary(t => t.FullName);
+        var shared = types.Values.Where(t => Reaches(t, module, SharesProcessState)).Select(t => t.FullName).ToHashSet();
+        Assert.Contains(typeof(Hosting.SceneSmokeTests).FullName!, shared);
+        Assert.Contains(typeof(Ads.Promo.PromoWindowTests).FullName!, shared);
+        // A window class runs beside the engine's tests: an engine or a listener of its own would share their process-wide state.
+        Assert.Empty(shared.Intersect(_windowClasses.Select(c => c.FullName!)));
+        // One left unmarked is not wrong, only slow: its launches wait their turn among the engine's tests.
+        var unmarked = types.Values.Where(t => !shared.Contains(t.FullName) && !_windowClasses.Any(c => c.FullName == t.FullName)
+            && t.Methods.Any(m => m.CustomAttributes.Any(a => a.AttributeType.Name is nameof(FactAttribute) or nameof(TheoryAttribute)))
+            && Reaches(t, module, Launches)).Select(t => t.Name).ToList();
+        Assert.True(unmarked.Count == 0, "these only launch the game: mark them [WindowTests]: " + string.Join(", ", unmarked));
     }
 
-    /// <summary>The engine constructors that the type's code (its lambdas, and the helpers of this assembly it calls) calls.</summary>
-    private static List<string> EngineStarts(TypeDefinition type, ModuleDefinition module)
+    // .NET's HttpListener keeps one table of endpoints for the whole process: listeners opened and closed in two
+    // collections at once trip over each other ("Address already in use" as one closes).
+    private static bool SharesProcessState(MethodReference m) =>
+        m.Name == ".ctor" && m.DeclaringType.FullName is "Coaster.Engine.Engine" or "Coaster.Engine.HeadlessHost" or "System.Net.HttpListener";
+
+    private static bool Launches(MethodReference m) =>
+        m.DeclaringType.FullName == typeof(Window.GameProcess).FullName && m.Name == nameof(Window.GameProcess.Run);
+
+    /// <summary>Whether the type's code (its lambdas, and the helpers of this assembly it calls) calls a method that passes the test.</summary>
+    private static bool Reaches(TypeDefinition type, ModuleDefinition module, Func<MethodReference, bool> target)
     {
-        var found = new List<string>();
         var seen = new HashSet<MethodDefinition>();
         var todo = new Stack<MethodDefinition>(AllMethods(type));
         while (todo.TryPop(out var method))
@@ -57,12 +70,11 @@ public class TestCollectionsTests
             foreach (var op in method.Body.Instructions)
             {
                 if (op.OpCode.Code is not (Code.Call or Code.Callvirt or Code.Newobj or Code.Ldftn) || op.Operand is not MethodReference callee) continue;
-                if (callee.Name == ".ctor" && callee.DeclaringType.FullName is "Coaster.Engine.Engine" or "Coaster.Engine.HeadlessHost")
-                    found.Add(callee.DeclaringType.Name);
-                else if (callee.DeclaringType.Scope == module && callee.Resolve() is { } own) todo.Push(own);
+                if (target(callee)) return true;
+                if (callee.DeclaringType.Scope == module && callee.Resolve() is { } own) todo.Push(own);
             }
         }
-        return found;
+        return false;
     }
 
     private static IEnumerable<MethodDefinition> AllMethods(TypeDefinition type) => type.Methods.Concat(type.NestedTypes.SelectMany(AllMethods));

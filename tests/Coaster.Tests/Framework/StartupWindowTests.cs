@@ -6,7 +6,6 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Framework;
 
-[WindowTests]
 public class StartupWindowTests
 {
     // The road a new player takes: the window opens, start-up fetches the online file and the start message waits for OK.
@@ -16,7 +15,7 @@ public class StartupWindowTests
     [InlineData(1920, 1080)]
     public void TheWindowShowsTheStartMessageFromTheOnlineFile(int width, int height)
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         using var server = new SettingsServer("""
             <settings><properties>
               <prop name="qv_msg_text" value="Welcome to Coaster! New terms apply from today."/>

@@ -12,7 +12,7 @@ public class AccountWindowTests
     [Fact]
     public void ANewUserRegistersAndTheSceneThenShowsTheAddress()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-account-");
         try
         {

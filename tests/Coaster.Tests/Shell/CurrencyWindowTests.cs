@@ -10,7 +10,7 @@ public class CurrencyWindowTests
     [Fact]
     public void TheBarsPlusOpensTheShopOverADimmedScreen()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-shop-");
         try
         {

@@ -13,7 +13,7 @@ public class RewardsWindowTests
     [Fact]
     public void ASpinThenTheExtraCashVideoPayIntoTheWalletTheBackendHolds()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-rewards-");
         try
         {

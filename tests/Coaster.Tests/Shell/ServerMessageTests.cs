@@ -98,6 +98,8 @@ public class ServerMessageTests
         w.Host.StepSeconds(0.5);
         Assert.True(m.activated);
         Assert.Single(w.Events("message_activated"));
+        // The ride is asked for off the main thread: on a busy machine the call may come after those frames.
+        if (outcome == "ride") w.Host.RunUntilReal(() => recorded[0].Calls.Skip(calls).Any(c => c.Operation == "readEntity"), 10);
         var reads = recorded[0].Calls.Skip(calls).Where(c => c.Operation == "readEntity").Select(c => c.Json).ToList();
         Assert.Equal(outcome == "ride" ? ["{\"entityId\":\"" + ride + "\"}"] : [], reads);
         Assert.Equal(outcome == "link" ? [link] : [], w.Host.Engine.Platform.OpenedUrls);

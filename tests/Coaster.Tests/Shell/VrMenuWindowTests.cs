@@ -24,7 +24,7 @@ public class VrMenuWindowTests
     [Fact]
     public void OnAHandheldLeavingARideByGazeReachesTheVrMenuInBothEyes()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         GameProcess.InTempDir("coaster-vr-menu-", shot =>
         {
             File.WriteAllText(shot("road.txt"), $"""

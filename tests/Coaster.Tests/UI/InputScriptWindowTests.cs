@@ -10,7 +10,7 @@ public class InputScriptWindowTests
     [Fact]
     public void AScriptedClickOnANamedButtonLandsInTheWindow()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-input-");
         try
         {

@@ -15,7 +15,7 @@ public class ConsoleWindowTests
     [InlineData("scripted build")]
     public void TheConsoleShowsWarningsAndUpWhileTheLogFileHoldsEveryLine(string run)
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-console-");
         try
         {

@@ -8,9 +8,9 @@ public static class GameProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
 
-    /// <summary>True when a window can be opened here (a display, or xvfb-run to make one).</summary>
+    /// <summary>True when a window can be opened here (a display, or Xvfb to make one).</summary>
     public static bool CanOpenWindow =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("xvfb-run") is not null;
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("Xvfb") is not null;
 
     // Each launch renders in software on a few cores: a small machine runs fewer of them at once.
     private static readonly SemaphoreSlim _launches = new(Math.Clamp(Environment.ProcessorCount / 3, 1, 4));
@@ -30,50 +30,71 @@ public static class GameProcess
 
     private static (int exitCode, string output) RunNow(string[] args)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        DirectoryInfo? auth = null;
-        if (display)
-        {
-            psi.FileName = "dotnet";
-        }
-        else
-        {
-            psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
-            // Our own authority file: left to itself, xvfb-run makes a folder of its own and, when it fails
-            // to remove it on a busy machine, replaces the game's exit code with 5.
-            auth = Directory.CreateTempSubdirectory("coaster-xauth-");
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add(Path.Combine(auth.FullName, "Xauthority"));
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1920x1080x24");
-            psi.ArgumentList.Add("dotnet");
-        }
+        var psi = new ProcessStartInfo { FileName = "dotnet", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        try
+        // Our own virtual display rather than xvfb-run: on a busy machine xvfb-run's clean-up could fail after the
+        // game had exited and replace the game's exit code with its own.
+        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start() : null;
+        if (xvfb is not null) psi.Environment["DISPLAY"] = xvfb.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
         {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not exit within two minutes");
-            }
-            return (p.ExitCode, stdout.Result + stderr.Result);
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within two minutes");
         }
-        finally
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>An Xvfb server of its own for one launch; it names its free display once it accepts clients.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        public string Display { get; }
+
+        private VirtualDisplay(Process server, string display)
+        {
+            _server = server;
+            Display = display;
+        }
+
+        public static VirtualDisplay Start()
+        {
+            var psi = new ProcessStartInfo
+            {
+                FileName = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed"),
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var server = Process.Start(psi)!;
+            _ = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out int number))
+            {
+                try { server.Kill(); } catch (InvalidOperationException) { }
+                server.Dispose();
+                throw new InvalidOperationException("Xvfb did not name a display");
+            }
+            return new VirtualDisplay(server, ":" + number);
+        }
+
+        public void Dispose()
         {
             try
             {
-                auth?.Delete(true);
+                _server.Kill();
+                _server.WaitForExit(10_000);
             }
-            catch (IOException)
+            catch (InvalidOperationException)
             {
-                // xauth's lock files may still be going away; the folder is a temporary one.
+                // already gone
             }
+            _server.Dispose();
         }
     }
 
@@ -83,7 +104,7 @@ public static class GameProcess
     /// </summary>
     public static (ImageResult image, string output) Screenshot(params string[] args)
     {
-        Assert.True(CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-window-");
         try
         {
@@ -104,7 +125,7 @@ public static class GameProcess
     /// </summary>
     public static (int code, string output, Dictionary<string, ImageResult> shots) Play(string script, params string[] args)
     {
-        Assert.True(CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-play-");
         try
         {
@@ -170,7 +191,7 @@ public static class GameProcess
     /// <summary>Runs a window test with its scripts, shots and data folder in a temporary folder, removed after.</summary>
     public static void InTempDir(string prefix, Action<Func<string, string>> test)
     {
-        Assert.True(CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory(prefix);
         try
         {

@@ -3,7 +3,6 @@ using StbImageSharp;
 
 namespace Coaster.Tests.Ads.Promo;
 
-[WindowTests]
 public class PromoWindowTests
 {
     private const string SampleAddress = "http://127.0.0.1:5080";

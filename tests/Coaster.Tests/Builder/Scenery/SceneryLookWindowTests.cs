@@ -29,7 +29,7 @@ public class SceneryLookWindowTests
     [Fact]
     public void EachSceneryShowsItsGroundAndWhatStandsOnIt()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-sceneries-");
         try
         {

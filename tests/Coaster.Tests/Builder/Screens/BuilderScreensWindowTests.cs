@@ -76,7 +76,7 @@ public class BuilderScreensWindowTests
     [Fact]
     public void ANewPlayerFollowsTheTutorialFromTheIntroToPublishingTheirFirstRide()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-tutorial-");
         try
         {
@@ -130,7 +130,7 @@ public class BuilderScreensWindowTests
     [Fact]
     public void AReturningPlayerShapesACustomPieceDressesTheRideInTheForestAndPublishesItUnderANewName()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-own-ride-");
         try
         {

@@ -12,7 +12,7 @@ public class RideServiceWindowTests
     [Fact]
     public void TheStartSceneShowsTheWalletAndASecondLaunchReachesTheSamePark()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-ride-service-");
         try
         {

@@ -11,7 +11,7 @@ public class ParksWindowTests
     [Fact]
     public void ANewPlayerFindsTheHouseParkItsRidesFollowsItReadsBothRankingsAndFindsItInTheMenu()
     {
-        Assert.True(GameProcess.CanOpenWindow, "no display and no xvfb-run: install xvfb");
+        Assert.True(GameProcess.CanOpenWindow, "no display and no Xvfb: install xvfb");
         var dir = Directory.CreateTempSubdirectory("coaster-parks-");
         try
         {
