@@ -330,4 +330,18 @@ public class StandAloneMenuTests
         Assert.Equal(standAlone, EngineObject.FindObjectOfType<DashboardNormalStandAlone>() != null);
         Assert.Equal(!standAlone, EngineObject.FindObjectOfType<DashboardNormal>() != null);
     }
+
+    [Fact]
+    public void NoMyTabShowsTextThroughOtherText()
+    {
+        using var m = Open();
+        SeedFollowers(m, 1);
+        foreach (var tab in new[] { MenuButtons.MyLikesTab, MenuButtons.MyFollowingTab, MenuButtons.MyFollowersTab, MenuButtons.MyRidesTab })
+        {
+            m.Click(tab);
+            m.World.Host.StepSeconds(1);
+            var overlaps = Coaster.Tests.UI.TextOverText.FindNow();
+            Assert.True(overlaps.Count == 0, tab + ": " + string.Join("\n", overlaps));
+        }
+    }
 }

@@ -56,7 +56,8 @@ public class VrMenuTests
         using var w = OpenVrMenu(standAlone);
         var menu = Menu;
         var newRow = standAlone ? menu.rootNewRidesStandAlone! : menu.rootNewRides!;
-        Assert.True(w.Game.RunUntil(() => newRow.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null) && menu.myRideCount >= 0, 20), "the rides never came");
+        // The ride lists answer off the main thread: wait in real time, as a busy machine may be slow.
+        Assert.True(w.Host.RunUntilReal(() => newRow.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null) && menu.myRideCount >= 0, 20), "the rides never came");
 
         Assert.Equal(!standAlone, menu.rootZorvane!.activeSelf);
         Assert.Equal(standAlone, menu.rootStandAlone!.activeSelf);
@@ -91,7 +92,7 @@ public class VrMenuTests
     public void AFeaturedTileOpensItsRideInTheBuilderToRide()
     {
         using var w = OpenVrMenu(standAlone: false);
-        Assert.True(w.Game.RunUntil(() => Menu.rootTopRides!.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null), 20));
+        Assert.True(w.Host.RunUntilReal(() => Menu.rootTopRides!.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null), 20));
         InputDriver.Find("rootTopRides_0").GetComponent<Coaster.Engine.UI.Button>()!.onClick.Invoke();
         w.RunUntilScene(SceneNames.Wux);
         Assert.True(w.Game.RunUntil(() => EngineObject.FindObjectOfType<Coaster.Game.Builder.BuilderManager>() is { } b && !b.IsLoadingOrSaving(), 20));
@@ -103,7 +104,7 @@ public class VrMenuTests
     {
         using var w = OpenVrMenu(standAlone: false, handheld: true);
         // A row closes up while it has nothing to show: the tile stays put once every row has its rides.
-        Assert.True(w.Game.RunUntil(() => Coaster.Game.Framework.QvApi.VR.IsVREnabled() && Menu.myRideCount >= 0
+        Assert.True(w.Host.RunUntilReal(() => Coaster.Game.Framework.QvApi.VR.IsVREnabled() && Menu.myRideCount >= 0
             && new[] { Menu.rootTopRides!, Menu.rootNewRides! }.All(row => row.GetComponentsInChildren<UIWUXTile>().Any(t => t.Ride is not null)), 20));
         w.Host.Step();
         var module = EngineObject.FindObjectOfType<Coaster.Game.VrInput.UniversalStandaloneInputModule>()!;
