@@ -62,14 +62,15 @@ public class TrackWindowTests
     }
 
     [Theory]
-    [InlineData("120")]  // in the station
-    [InlineData("1000")] // over the lift and into the drop
-    public void TrackDemoShowsTheShadedTrackAheadFromTheSeat(string frames)
+    [InlineData("wait 120")] // in the station
+    [InlineData("wait 9s")]  // out of the station, the lift ahead
+    public void TrackDemoShowsTheShadedTrackAheadFromTheSeat(string wait)
     {
-        var (image, _) = GameProcess.Screenshot("--scene", "track-demo", "--frames", frames);
+        // The ride runs on the real clock: waiting seconds (not frames) finds the car in the same place on a busy machine.
+        var (code, output, shots) = GameProcess.Play($"{wait}\nscreenshot seat", "--scene", "track-demo");
+        Assert.True(code == 0, output);
+        var image = shots["seat"];
         Assert.True(GameProcess.DistinctColours(image) > 8, "the screenshot is (nearly) one flat colour");
-        // The ride runs on the real clock, so frame 1000 may find the car on a crest with less track in view
-        // (about 700 pixels there against thousands on the lift); none at all is the fault this catches.
         Assert.True(TrackPixelsAhead(image) > 500, $"only {TrackPixelsAhead(image)} track pixels above the car");
         Assert.True(TrackShades(image) > 40, $"only {TrackShades(image)} shades of the track");
     }
