@@ -65,7 +65,7 @@ internal sealed class StreamServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after a Stop, Close would bind the freed port again to remove it, and fail when another process took it.
         _listener.Close();
     }
 }

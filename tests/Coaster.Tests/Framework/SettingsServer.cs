@@ -80,7 +80,7 @@ internal sealed class SettingsServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        try { _listener.Close(); } catch (ObjectDisposedException) { }
         _stop.Dispose();
     }
 }

@@ -105,7 +105,7 @@ internal sealed class PromoServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        try { _listener.Close(); } catch (ObjectDisposedException) { }
         foreach (var gate in _gates.Values) gate.Set();
         _stop.Dispose();
     }
