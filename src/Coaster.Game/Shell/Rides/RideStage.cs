@@ -53,10 +53,14 @@ public sealed class RideStage
         return ride;
     }
 
+    /// <summary>The car's colours, taken from the track laid last.</summary>
+    public RideTheme Theme { get; private set; } = RideTheme.Default;
+
     /// <summary>The circuit laid by <paramref name="lay"/> under "@tracks@", with its supports.</summary>
     public List<TrackSegment> Track(Func<Transform, Material, List<TrackSegment>> lay, Color steel)
     {
         Tracks = new GameObject(TracksName);
+        Theme = RideTheme.ForTrack(steel);
         Segments = lay(Tracks.transform, new Material { name = "track-steel", color = steel });
         var supports = new GameObject("supports").AddComponent<TrackSupports>();
         supports.transform.SetParent(Tracks.transform, false);
@@ -79,7 +83,7 @@ public sealed class RideStage
 
         var cartObject = new GameObject("cart");
         cartObject.AddComponent<Rigidbody>().mass = 600f;
-        DemoCart.Build(cartObject.transform);
+        TrainCar.Build(cartObject.transform, Theme);
         var cart = cartObject.AddComponent<TrackCart>();
         cart.rideHeight = 0.1f;
         cart.PlaceOn(Segments[0], 0.3f);
@@ -106,7 +110,7 @@ public sealed class RideStage
         // The head sits at the rider's eyes; the viewer under it starts (and is reset) at its origin.
         var head = new GameObject(HeadName);
         head.transform.SetParent(seat, false);
-        head.transform.localPosition = DemoCart.FrontRowHead;
+        head.transform.localPosition = TrainCar.FrontRowHead;
         head.transform.localRotation = Quaternion.Euler(4f, 0f, 0f);
         var cam = Camera;
         cam.transform.SetParent(head.transform, false);

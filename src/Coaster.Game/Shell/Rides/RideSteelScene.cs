@@ -28,7 +28,7 @@ public sealed class RideSteelScene : SceneBuilder
         var segments = ride.Track(RideCircuits.Steel, new Color(0.95f, 0.55f, 0.1f));
 
         var train = new GameObject(TrainName);
-        DemoCart.Build(train.transform);
+        TrainCar.Build(train.transform, ride.Theme);
         var animation = train.AddComponent<Animation>();
         var clip = SamplePath(segments, SampleStep);
         clip.wrapMode = WrapMode.Loop;
