@@ -37,7 +37,7 @@ public sealed class FetchContentScene : SceneBuilder
             var icon = new GameObject("LogoIcon").AddComponent<Image>();
             icon.transform.SetParent(logo, false);
             icon.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
-            icon.color = UIStyle.Warm;
+            icon.preserveAspect = true;
             icon.Prefer(72, 72);
         }
         UILayout.Label(logo, "Coaster", 64, UIStyle.Warm).Prefer(width: 260);

@@ -70,7 +70,7 @@ public static class PrivacyDialog
         var column = UILayout.Column(panel.transform, 0, new RectOffset(40, 40, 20, 20));
         // The logo keeps its room when there is none, so the texts stay where they are.
         var logoRoom = UIFactory.Element("LogoRoom", column, UILayout.TopLeft, Vector2.zero, Vector2.zero).Prefer(height: 64);
-        var logo = UIFactory.Panel(logoRoom, "Logo", UILayout.Centre, Vector2.zero, new Vector2(64, 64), UIStyle.Warm);
+        var logo = UIFactory.Panel(logoRoom, "Logo", UILayout.Centre, Vector2.zero, new Vector2(64, 64), Color.white);
         logo.sprite = UIStyle.disc;
         impl.imgQuickLogo = logo;
         UILayout.Space(column, 12);
