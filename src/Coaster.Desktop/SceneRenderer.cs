@@ -446,10 +446,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!blending) Rlgl.EnableColorBlend();
     }
 
-    /// <summary>
-    /// Whether a world box may show in a camera's view: its bounding sphere against the view's
-    /// sides, near and far. Software rasterisers pay for every vertex, seen or not.
-    /// </summary>
     /// <summary>2D matrices over a view of that many pixels: x to the right, y down, no depth to speak of.</summary>
     internal static void FlatMatrices(int width, int height)
     {
@@ -460,6 +456,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>
+    /// Whether a world box may show in a camera's view: its bounding sphere against the view's
+    /// sides, near and far. Software rasterisers pay for every vertex, seen or not.
+    /// </summary>
     internal static bool InView(E.Camera cam, E.Bounds bounds, float aspect) => new E.CameraFrustum(cam, aspect).Intersects(bounds);
 
     private static void SetupMatrices(E.Camera cam, int vw, int vh)
